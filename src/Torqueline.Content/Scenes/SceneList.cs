@@ -1,0 +1,26 @@
+using Torqueline.Engine.Scenes;
+
+namespace Torqueline.Content.Scenes;
+
+/// <summary>The game's build list; indices are stored in the profile, so they never change.</summary>
+public static class SceneList
+{
+    public const int LoadingScene = 0;
+    public const int MainMenu = 1;
+
+    public static readonly string[] Names =
+    {
+        "LoadingScene", "MainManu", "OnlineMap", "StuntMod", "Terrain_Day", "Drift_Day", "Sky_Drift",
+    };
+
+    public static IReadOnlyList<SceneDefinition> Create() => new[]
+    {
+        new SceneDefinition(0, Names[0], LoadingSceneBuilder.Build),
+        new SceneDefinition(1, Names[1], s => PlaceholderScene.Build(s, "Main menu")),
+        new SceneDefinition(2, Names[2], s => PlaceholderScene.Build(s, "City at night")),
+        new SceneDefinition(3, Names[3], s => PlaceholderScene.Build(s, "Sky city")),
+        new SceneDefinition(4, Names[4], s => PlaceholderScene.Build(s, "Terrain")),
+        new SceneDefinition(5, Names[5], s => PlaceholderScene.Build(s, "Runway")),
+        new SceneDefinition(6, Names[6], s => PlaceholderScene.Build(s, "Sky drift")),
+    };
+}

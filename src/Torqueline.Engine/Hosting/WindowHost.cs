@@ -1,0 +1,76 @@
+using Raylib_cs;
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Rendering;
+
+namespace Torqueline.Engine.Hosting;
+
+/// <summary>Runs the frame loop in a native window until it is closed (or a screenshot is taken).</summary>
+public sealed class WindowHost
+{
+    readonly LaunchOptions options;
+
+    public WindowHost(LaunchOptions options) => this.options = options;
+
+    public string Title { get; init; } = "Torqueline";
+
+    /// <summary>Opens the window, runs <paramref name="world"/> and returns the process exit code.</summary>
+    public int Run(World world, Action? afterWindowOpened = null)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("Could not open a window (is a display available?)");
+            return 2;
+        }
+        try
+        {
+            if (options.Fullscreen) Raylib.ToggleFullscreen();
+            Raylib.SetExitKey(KeyboardKey.Null);
+            world.Renderer ??= new BasicRenderer();
+            afterWindowOpened?.Invoke();
+            int frames = 0;
+            int fps = -1;
+            while (!Raylib.WindowShouldClose() && !world.QuitRequested)
+            {
+                if (world.Time.TargetFrameRate != fps && options.ScreenshotPath is null)
+                {
+                    fps = world.Time.TargetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(0, fps));
+                }
+                float dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
+                // A screenshot run steps evenly so captures do not depend on the machine's speed.
+                if (options.ScreenshotPath is not null) dt = 1f / 60f;
+                Raylib.BeginDrawing();
+                world.Frame(dt);
+                frames++;
+                bool capture = options.ScreenshotPath is not null && frames >= options.Frames;
+                if (capture) SaveScreenshot(options.ScreenshotPath!);
+                Raylib.EndDrawing();
+                if (capture) break;
+            }
+            return 0;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // Draw calls are batched until the frame ends; flush them so the capture holds this frame.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full)) Log.Error($"Could not write screenshot {full}");
+            else Log.Info($"Screenshot written to {full}");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}

@@ -1,0 +1,47 @@
+using Torqueline.Content.Scenes;
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Hosting;
+using Torqueline.Engine.Storage;
+
+namespace Torqueline;
+
+/// <summary>Parses the command line, opens the profile and runs the game in a window.</summary>
+public static class GameLauncher
+{
+    public static int Main(string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+        if (error is not null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 64;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+
+        var folder = DataFolder.Resolve(options.DataDir);
+        using var store = SqlitePreferenceStore.Open(folder);
+        Preferences.Store = store;
+        Log.Info($"Profile: {store.FilePath}");
+
+        using var world = new World();
+        world.Scenes.SetBuildList(SceneList.Create());
+        int first = SceneList.LoadingScene;
+        if (options.Scene is not null)
+        {
+            var def = world.Scenes.Find(options.Scene);
+            if (def is null)
+            {
+                Console.Error.WriteLine($"No scene '{options.Scene}'. Scenes: {string.Join(", ", world.Scenes.BuildList.Select(s => $"{s.Index} {s.Name}"))}");
+                return 64;
+            }
+            first = def.Index;
+        }
+        world.Scenes.LoadScene(first);
+        return new WindowHost(options).Run(world);
+    }
+}

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Torqueline.WindowTests;
+
+/// <summary>Starts the real game in a window (under a virtual display when none is set) and reads its screenshots.</summary>
+public static class GameProcess
+{
+    public static (int exitCode, string output) Run(TimeSpan timeout, params string[] args)
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "Torqueline.dll");
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        ProcessStartInfo psi;
+        if (hasDisplay) psi = new ProcessStartInfo("dotnet");
+        else
+        {
+            var xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("No display and no xvfb-run: install the xvfb package to run window tests");
+            psi = new ProcessStartInfo(xvfb);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet" }) psi.ArgumentList.Add(a);
+        }
+        psi.ArgumentList.Add(game);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not exit in time");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    static string? FindOnPath(string exe) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, exe)).FirstOrDefault(File.Exists);
+
+    /// <summary>Pixels of a PNG as RGB triples, read without a window.</summary>
+    public sealed class Picture
+    {
+        public int Width, Height;
+        public (byte r, byte g, byte b)[] Pixels = Array.Empty<(byte, byte, byte)>();
+
+        public (byte r, byte g, byte b) At(int x, int y) => Pixels[y * Width + x];
+
+        public static Picture Load(string path)
+        {
+            var img = Raylib.LoadImage(path);
+            try
+            {
+                var pic = new Picture { Width = img.Width, Height = img.Height, Pixels = new (byte, byte, byte)[img.Width * img.Height] };
+                for (int y = 0; y < img.Height; y++)
+                    for (int x = 0; x < img.Width; x++)
+                    {
+                        var c = Raylib.GetImageColor(img, x, y);
+                        pic.Pixels[y * img.Width + x] = (c.R, c.G, c.B);
+                    }
+                return pic;
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+    }
+}
