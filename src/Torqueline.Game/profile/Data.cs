@@ -372,7 +372,8 @@ public static class Data
         SetColor("NeonColor", "R", "G", "B", carName, c.NeonColor);
         Preferences.SetFloat("SuspensionHeight" + carName, c.SuspensionHeight);
         Preferences.SetFloat("SuspensionWidht" + carName, c.SuspensionWidth);
-        Preferences.SetString("PlateText" + carName, c.PlateText ?? "");
+        // A look without a plate or name (a fresh record) leaves the stored ones alone.
+        if (c.PlateText is not null) Preferences.SetString("PlateText" + carName, c.PlateText);
         SetColor("CaliperColor", "R", "G", "B", carName, c.CaliperColor);
         SetColor("CaliperColorMix", "R", "G", "B", carName, c.CaliperColorMix);
         Preferences.SetFloat("CaliperColorMetalic" + carName, c.CaliperColorMetalic);
@@ -383,7 +384,7 @@ public static class Data
         Preferences.SetFloat("CamberRatio" + carName, c.CamberRatio);
         Preferences.SetString("Decal1" + carName, c.decalTexture ?? "");
         Preferences.SetString("Decal2" + carName, c.decalTexture1 ?? "");
-        Preferences.SetString("PlayerName", c.playerName ?? "Player");
+        if (c.playerName is not null) Preferences.SetString("PlayerName", c.playerName);
     }
 
     // ---- player statistics ----

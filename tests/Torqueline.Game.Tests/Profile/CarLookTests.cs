@@ -87,6 +87,16 @@ public sealed class CarLookTests : ProfileTest
     }
 
     [Fact]
+    public void Saving_a_look_without_plate_or_name_keeps_the_stored_ones()
+    {
+        Data.SetCarData(Sample(), "AE86");
+        Data.SetCarData(new CarData(), "AE86");
+        var back = Data.GetCarData("AE86", new CarData());
+        Assert.Equal(("TQ 1234", "Ayla"), (back.PlateText, back.playerName));
+        Assert.Equal("", back.decalTexture); // a missing decal does mean none
+    }
+
+    [Fact]
     public void Looks_of_different_cars_do_not_mix()
     {
         var a = Sample();

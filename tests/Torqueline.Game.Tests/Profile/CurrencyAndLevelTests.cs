@@ -12,6 +12,7 @@ public abstract class CurrencyAndLevelTests : ProfileTest
     [InlineData(1000, 0f, -300, 700, false)]
     [InlineData(1000, 0.5f, 100, 1150, true)]
     [InlineData(1000, 0.2f, 7, 1008, true)]   // 1.2 × 7 = 8.4, truncated
+    [InlineData(1000, 0.5f, 5, 1007, true)]   // 7.5 truncates, never rounds
     [InlineData(1000, 0.5f, -100, 900, false)] // spending is never boosted
     [InlineData(1000, 0f, 0, 1000, false)]
     public void Money_writes_add_with_the_boost_and_announce_after_and_before(int stored, float boost, int write, int expected, bool counts)

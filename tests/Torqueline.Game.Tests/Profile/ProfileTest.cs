@@ -1,3 +1,4 @@
+using System.Globalization;
 using Torqueline.Engine.Content;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Storage;
@@ -47,7 +48,7 @@ public abstract class ProfileTest : GameTest
         var log = new List<string>();
         Data.onChangePlayerData += () => log.Add("data");
         Data.onMoneyAdd += (after, before) => log.Add($"money {after} {before}");
-        Data.onExpAdd += (after, before) => log.Add($"exp {after:0.##} {before:0.##}");
+        Data.onExpAdd += (after, before) => log.Add(string.Create(CultureInfo.InvariantCulture, $"exp {after:0.##} {before:0.##}"));
         Data.onLevelUp += level => log.Add($"level {level}");
         Data.onBuyCar += () => log.Add("buycar");
         Data.onChangeInventory += inv => log.Add($"inventory {inv.items.Count}");
