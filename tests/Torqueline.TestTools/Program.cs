@@ -18,5 +18,8 @@ if (args.Length == 3 && args[0] == "prefs-writer")
     Thread.Sleep(Timeout.Infinite);
     return 0;
 }
-Console.Error.WriteLine("usage: prefs-writer DIR N");
+// profile-writer DIR: writes a known profile through the profile store, prints its keys, exits.
+if (args.Length == 2 && args[0] == "profile-writer")
+    return Torqueline.TestTools.ProfileWriter.Run(args[1]);
+Console.Error.WriteLine("usage: prefs-writer DIR N | profile-writer DIR");
 return 64;
