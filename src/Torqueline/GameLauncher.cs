@@ -2,6 +2,7 @@ using Torqueline.Content.Scenes;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Hosting;
 using Torqueline.Engine.Storage;
+using Torqueline.Game.Menu;
 
 namespace Torqueline;
 
@@ -10,6 +11,9 @@ public static class GameLauncher
 {
     public static int Main(string[] args)
     {
+        // Translation authoring runs and exits before any window or profile opens.
+        if (LocalizationCommand.Handles(args)) return LocalizationCommand.Run(args, Console.Out, Console.Error);
+
         var options = LaunchOptions.Parse(args, out var error);
         if (error is not null)
         {
