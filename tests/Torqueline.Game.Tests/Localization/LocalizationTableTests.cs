@@ -1,4 +1,5 @@
 using Torqueline.Engine.Content;
+using Torqueline.Engine.Text;
 using Torqueline.Game.Menu;
 
 namespace Torqueline.Game.Tests.Localization;
@@ -55,5 +56,16 @@ public class LocalizationTableTests : GameTest
         Assert.Contains((int)'설', points);   // hangul
         Assert.Contains((int)'ع', points);   // Arabic
         Assert.Equal(points.OrderBy(p => p), points);
+    }
+
+    [Fact]
+    public void Every_Arabic_text_shapes_into_presentation_forms_only()
+    {
+        // A letter left in its plain code point would be drawn unjoined.
+        var unshaped = Shipped().locaDatas
+            .Select(r => r.Ar)
+            .Where(ar => ArabicShaper.Shape(ar).Any(c => c is >= '\u0620' and <= '\u064A' or >= '\u0671' and <= '\u06D3'))
+            .ToList();
+        Assert.Empty(unshaped);
     }
 }
