@@ -113,6 +113,8 @@ def make(source, number, unicodes, out_name, licence):
     sub.subset(font)
     to_truetype(font)
     path = os.path.join(OUT, out_name)
+    # Keep the source's timestamps so re-running on the same table gives the same bytes.
+    font.recalcTimestamp = False
     font.save(path)
     with open(os.path.join(HERE, "OFL-1.1.txt"), encoding="utf-8") as f:
         ofl = f.read()
