@@ -32,7 +32,7 @@ public static class LocalizationCommand
         var imports = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
-            string? Next() => i + 1 < args.Count ? args[++i] : null;
+            string? Next() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
             switch (args[i])
             {
                 case ExportSwitch: export = Next(); break;
