@@ -59,12 +59,13 @@ public class LocalizationTableTests : GameTest
     }
 
     [Fact]
-    public void Every_Arabic_text_shapes_into_presentation_forms_only()
+    public void Every_Arabic_text_shapes_into_presentation_forms_without_vowel_marks()
     {
-        // A letter left in its plain code point would be drawn unjoined.
+        // A letter left in its plain code point would be drawn unjoined, and vowel marks would be
+        // drawn as glyphs of their own beside the letter, since glyphs are placed one after another.
         var unshaped = Shipped().locaDatas
             .Select(r => r.Ar)
-            .Where(ar => ArabicShaper.Shape(ar).Any(c => c is >= '\u0620' and <= '\u064A' or >= '\u0671' and <= '\u06D3'))
+            .Where(ar => ArabicShaper.Shape(ar).Any(c => c is >= '\u0620' and <= '\u065F' or >= '\u0670' and <= '\u06D3'))
             .ToList();
         Assert.Empty(unshaped);
     }
