@@ -19,18 +19,23 @@ public sealed class LocalizationManager : Component
     public LocalizationData? localizationData;
     public Enums.Language currentLanguage;
 
-    static LocalizationManager() => StaticState.Register(ResetStatics, sceneScoped: true);
+    static LocalizationManager()
+    {
+        // The instance belongs to its scene; listeners of persistent widgets unsubscribe themselves.
+        StaticState.Register(ResetInstance, sceneScoped: true);
+        StaticState.Register(ResetStatics);
+    }
 
     static Enums.Language DefaultLanguageSource() => Enums.Language.En;
+
+    static void ResetInstance() => Instance = null;
 
     internal static void ResetStatics()
     {
         Instance = null;
         onChangeLangue = null;
+        LanguageSource = DefaultLanguageSource;
     }
-
-    /// <summary>Puts the default language source back (tests and scene tear-down of the wiring).</summary>
-    internal static void ResetLanguageSource() => LanguageSource = DefaultLanguageSource;
 
     protected override void Awake()
     {

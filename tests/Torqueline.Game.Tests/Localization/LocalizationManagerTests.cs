@@ -23,12 +23,6 @@ public class LocalizationManagerTests : GameTest
     LocalizationManager Manager(LocalizationData table) =>
         new GameObject("loc").AddComponent<LocalizationManager>(m => m.localizationData = table);
 
-    public override void Dispose()
-    {
-        LocalizationManager.ResetLanguageSource();
-        base.Dispose();
-    }
-
     [Theory]
     [InlineData(Language.En, "Start", "Start")]
     [InlineData(Language.Ja, "Start", "スタート")]
