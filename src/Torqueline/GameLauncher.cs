@@ -1,7 +1,10 @@
+using Torqueline.Engine.Text;
+using Torqueline.Engine.UI;
 using Torqueline.Content.Scenes;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Hosting;
 using Torqueline.Engine.Storage;
+using Torqueline.Game.Menu;
 
 namespace Torqueline;
 
@@ -10,6 +13,12 @@ public static class GameLauncher
 {
     public static int Main(string[] args)
     {
+        // Translation authoring runs and exits before any window or profile opens.
+        if (LocalizationCommand.Handles(args)) return LocalizationCommand.Run(args, Console.Out, Console.Error);
+
+        // Arabic is stored in logical order; widgets draw it joined and right to left.
+        TextShaping.Shaper = ArabicShaper.Shape;
+
         var options = LaunchOptions.Parse(args, out var error);
         if (error is not null)
         {

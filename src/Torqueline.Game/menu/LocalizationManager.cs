@@ -1,0 +1,74 @@
+using Torqueline.Game.Profile;
+using Torqueline.Engine.Core;
+
+namespace Torqueline.Game.Menu;
+
+/// <summary>The scene's translator: knows the current language and returns the text for a key.</summary>
+public sealed class LocalizationManager : Component
+{
+    public const string NoKey = "No Key";
+    public const string NoData = "No Data";
+
+    /// <summary>Where a new manager takes its language from; the stored settings plug in here.</summary>
+    public static Func<Enums.Language> LanguageSource { get; set; } = DefaultLanguageSource;
+
+    public static LocalizationManager? Instance { get; private set; }
+
+    /// <summary>Raised with the new language after <see cref="ChangeLanguage"/>.</summary>
+    public static event Action<Enums.Language>? onChangeLangue;
+
+    public LocalizationData? localizationData;
+    public Enums.Language currentLanguage;
+
+    static LocalizationManager()
+    {
+        // The instance belongs to its scene; listeners of persistent widgets unsubscribe themselves.
+        StaticState.Register(ResetInstance, sceneScoped: true);
+        StaticState.Register(ResetStatics);
+    }
+
+    // The stored setting, which itself defaults to the system language.
+    static Enums.Language DefaultLanguageSource() => Data.GetGameSetting().language;
+
+    static void ResetInstance() => Instance = null;
+
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        onChangeLangue = null;
+        LanguageSource = DefaultLanguageSource;
+    }
+
+    protected override void Awake()
+    {
+        currentLanguage = LanguageSource();
+        localizationData ??= LocalizationData.Load();
+        if (Instance == null) Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>The current language's text for <paramref name="key"/>; "No Key" when no row has it.</summary>
+    public string GetText(string key)
+    {
+        var rows = localizationData?.locaDatas;
+        if (rows is not null)
+            foreach (var row in rows)
+            {
+                if (!string.Equals(row.Key, key, StringComparison.Ordinal)) continue;
+                var cell = row.Get(currentLanguage);
+                return cell is null ? NoData : cell;
+            }
+        return NoKey;
+    }
+
+    /// <summary>Switches the language and tells every listener; storing the choice is the settings screen's job.</summary>
+    public void ChangeLanguage(Enums.Language language)
+    {
+        currentLanguage = language;
+        onChangeLangue?.Invoke(language);
+    }
+}
