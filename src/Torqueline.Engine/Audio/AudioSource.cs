@@ -11,7 +11,7 @@ public sealed class AudioSource : Component
 {
     struct Voice { public AudioClip Clip; public double Position; public float Volume; }
 
-    readonly List<Voice> oneShots = new();
+    List<Voice> oneShots = new();
     double position;
     bool playing, paused;
     internal Vector3 lastPosition, velocity;
@@ -88,7 +88,12 @@ public sealed class AudioSource : Component
         AudioService.Current.Track(this);
     }
 
-    protected override void Awake() => AudioService.Current.Track(this);
+    protected override void Awake()
+    {
+        // A copy made from a template must not share the template's voices.
+        oneShots = new List<Voice>(oneShots);
+        AudioService.Current.Track(this);
+    }
     bool pausedByDisable;
 
     protected override void OnEnable()

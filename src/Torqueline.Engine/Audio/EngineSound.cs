@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Torqueline.Engine.Audio.Synthesis;
 using Torqueline.Engine.Core;
 
@@ -10,7 +11,8 @@ namespace Torqueline.Engine.Audio;
 public sealed class EngineSound : Component
 {
     EngineSynth? synth;
-    readonly Reverb reverb = new();
+    int owner; // who built the synthesiser: a copy made from an initialised engine must build its own
+    Reverb reverb = new();
 
     public EngineCharacter Character { get; set; } = EngineCharacter.Inline4;
     /// <summary>Normalised engine speed, 0 idle .. 1 red line.</summary>
@@ -54,12 +56,25 @@ public sealed class EngineSound : Component
     /// <summary>Engine speed in rpm after the limit and the pitch multiplier.</summary>
     public float ActualRpm => (Character.IdleRpm + (Character.RedlineRpm - Character.IdleRpm) * MathF.Min(rpm, maxRpm)) * PitchMultiplier;
 
+    protected override void Awake()
+    {
+        // Copies made from a template start with their own synthesiser state.
+        if (synth is not null && owner != RuntimeHelpers.GetHashCode(this))
+        {
+            synth = null;
+            if (Source is not null) Source.Generator = null;
+        }
+        if (Source is not null && !ReferenceEquals(Source.gameObject, gameObject)) Source = null;
+        if (synth is null) reverb = new Reverb { Preset = reverb.Preset };
+    }
+
     /// <summary>Builds the synthesiser and its source; later calls keep the running one.</summary>
     public void Init()
     {
         if (synth is not null) return;
         synth = new EngineSynth(Character, (uint)(GameObject.GetHashCode() | 1));
-        Source = GameObject.AddComponent<AudioSource>();
+        owner = RuntimeHelpers.GetHashCode(this);
+        Source ??= GameObject.AddComponent<AudioSource>();
         Source.Generator = synth;
         Source.Loop = true;
         Source.Settings3D = settings;

@@ -14,6 +14,11 @@ public sealed class ShiftSound : Component
     public AudioSource? Source { get; private set; }
     public int ShiftsPlayed { get; private set; }
 
+    protected override void Awake()
+    {
+        if (Source is not null && !ReferenceEquals(Source.gameObject, gameObject)) Source = null;
+    }
+
     public void Init()
     {
         Engine = GetComponentInParent<EngineSound>();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Torqueline.Engine.Audio.Synthesis;
 using Torqueline.Engine.Core;
 
@@ -7,18 +8,31 @@ namespace Torqueline.Engine.Audio;
 public sealed class SuperchargerSound : Component
 {
     SuperchargerSynth? synth;
+    int owner;
 
     public float MasterVolume { get; set; } = 1f;
     public float WhinePerRev { get; set; } = 12f;
     public EngineSound? Engine { get; private set; }
     public AudioSource? Source { get; private set; }
 
+    protected override void Awake()
+    {
+        // A copy of an initialised part must build its own synthesiser.
+        if (synth is not null && owner != RuntimeHelpers.GetHashCode(this))
+        {
+            synth = null;
+            if (Source is not null) Source.Generator = null;
+        }
+        if (Source is not null && !ReferenceEquals(Source.gameObject, gameObject)) Source = null;
+    }
+
     public void Init()
     {
         Engine = GetComponentInParent<EngineSound>();
         if (synth is not null) return;
         synth = new SuperchargerSynth { WhinePerRev = WhinePerRev };
-        Source = GameObject.AddComponent<AudioSource>();
+        owner = RuntimeHelpers.GetHashCode(this);
+        Source ??= GameObject.AddComponent<AudioSource>();
         Source.Generator = synth;
         Source.Loop = true;
         if (Engine is not null) Source.Settings3D = Engine.Settings3D;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Torqueline.Engine.Audio.Synthesis;
 using Torqueline.Engine.Core;
 
@@ -7,6 +8,7 @@ namespace Torqueline.Engine.Audio;
 public sealed class TurboSound : Component
 {
     TurboSynth? synth;
+    int owner;
 
     public float MasterVolume { get; set; } = 1f;
     public float LowHz { get; set; } = 1800f;
@@ -17,12 +19,24 @@ public sealed class TurboSound : Component
     public AudioSource? Source { get; private set; }
     public TurboSynth? Synth => synth;
 
+    protected override void Awake()
+    {
+        // A copy of an initialised part must build its own synthesiser.
+        if (synth is not null && owner != RuntimeHelpers.GetHashCode(this))
+        {
+            synth = null;
+            if (Source is not null) Source.Generator = null;
+        }
+        if (Source is not null && !ReferenceEquals(Source.gameObject, gameObject)) Source = null;
+    }
+
     public void Init()
     {
         Engine = GetComponentInParent<EngineSound>();
         if (synth is not null) return;
         synth = new TurboSynth { LowHz = LowHz, HighHz = HighHz, SpoolSeconds = SpoolSeconds, BlowOffValve = BlowOffValve };
-        Source = GameObject.AddComponent<AudioSource>();
+        owner = RuntimeHelpers.GetHashCode(this);
+        Source ??= GameObject.AddComponent<AudioSource>();
         Source.Generator = synth;
         Source.Loop = true;
         if (Engine is not null) Source.Settings3D = Engine.Settings3D;

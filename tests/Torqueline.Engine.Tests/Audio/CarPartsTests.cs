@@ -33,6 +33,22 @@ public class CarPartsTests : EngineTest
     }
 
     [Fact]
+    public void A_copy_of_a_sounding_car_gets_its_own_synthesisers()
+    {
+        var (engine, turbo, _) = Car();
+        var copy = EngineObject.Instantiate(engine.GameObject);
+        var engine2 = copy.GetComponent<EngineSound>()!;
+        var turbo2 = copy.GetComponentInChildren<TurboSound>()!;
+        Assert.False(engine2.IsInitialised);
+        engine2.Init();
+        turbo2.Init();
+        Assert.NotSame(engine.Synth, engine2.Synth);
+        Assert.NotSame(turbo.Synth, turbo2.Synth);
+        Assert.Same(engine2.Synth, engine2.Source!.Generator);
+        Assert.Same(copy, engine2.Source.GameObject);
+    }
+
+    [Fact]
     public void A_shift_sound_plays_once_per_gear_change()
     {
         var (engine, _, shift) = Car();
