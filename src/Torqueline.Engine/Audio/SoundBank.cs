@@ -80,7 +80,7 @@ public static class SoundBank
             for (int i = s; i < n; i++)
             {
                 float t = (i - s) / (float)Rate;
-                y[i] += f.Process(noise.White()) * MathF.Exp(-t / decay) * amp;
+                y[i] += f.Process(noise.White()) * MathF.Exp(-t / decay) * amp * 2.5f;
             }
         }
         switch (kind)
@@ -106,6 +106,7 @@ public static class SoundBank
                 }
                 break;
         }
+        for (int i = 0; i < n; i++) y[i] = MathF.Tanh(y[i] * 1.3f);
         return y;
     });
 
