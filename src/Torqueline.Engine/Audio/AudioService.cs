@@ -1,0 +1,171 @@
+using System.Numerics;
+using Torqueline.Engine.Core;
+
+namespace Torqueline.Engine.Audio;
+
+/// <summary>
+/// The sound graph of one world: tracked sources mixed per group into one mono stream. With an
+/// audio device the stream feeds it; without one the same mix runs in step with frame time and
+/// its output is dropped (or captured, for rendering and tests).
+/// </summary>
+public sealed class AudioService : IDisposable
+{
+    public const int DefaultSampleRate = 22050;
+    const int Block = 512;
+
+    readonly List<AudioSource> sources = new();
+    readonly List<AudioListener> listeners = new();
+    readonly float[] scratch = new float[Block];
+    readonly float[] block = new float[Block];
+    readonly IAudioOutput? device;
+    int pumpedFrame = -1;
+    double pendingSamples;
+    float limiterGain = 1f;
+
+    /// <summary>Where the listener is for one mixed block.</summary>
+    public readonly record struct ListenerState(bool Present, Vector3 Position, Vector3 Velocity);
+    ListenerState listenerState;
+    Vector3 lastListenerPosition;
+    AudioListener? lastListener;
+
+    /// <summary>A service on <paramref name="output"/>, or silent when it is null.</summary>
+    public AudioService(IAudioOutput? output = null, int sampleRate = DefaultSampleRate)
+    {
+        SampleRate = sampleRate;
+        device = output;
+        if (device is null) Log.Warning("No audio device is open; sound runs silently");
+    }
+
+    /// <summary>The world's audio service, created on first use (opening a device when a window is up).</summary>
+    public static AudioService Current => World.Current.Services.GetOrAdd(() => new AudioService(RaylibAudioOutput.TryOpen(DefaultSampleRate)));
+
+    public static AudioService? TryCurrent => World.TryCurrent?.Services.Get<AudioService>();
+
+    public int SampleRate { get; }
+    public bool HasDevice => device is not null;
+    public AudioMixer Mixer { get; } = AudioMixer.CreateDefault();
+    public int SourceCount => sources.Count;
+
+    /// <summary>Receives every mixed block (after the master limiter); used to render to files.</summary>
+    public Action<ReadOnlySpan<float>>? Capture { get; set; }
+
+    /// <summary>Samples mixed so far.</summary>
+    public long MixedSamples { get; private set; }
+
+    public AudioListener? ActiveListener
+    {
+        get
+        {
+            for (int i = listeners.Count - 1; i >= 0; i--)
+                if (listeners[i].IsActiveAndEnabled) return listeners[i];
+            return null;
+        }
+    }
+
+    internal void Track(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
+    internal void Untrack(AudioSource s) => sources.Remove(s);
+    internal void AddListener(AudioListener l) { listeners.Remove(l); listeners.Add(l); }
+    internal void RemoveListener(AudioListener l) => listeners.Remove(l);
+
+    /// <summary>Runs the mix for this frame once, however many audio components ask.</summary>
+    internal void PumpFrame()
+    {
+        var world = World.TryCurrent;
+        if (world is null || world.Time.FrameCount == pumpedFrame) return;
+        pumpedFrame = world.Time.FrameCount;
+        Advance(world.Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>
+    /// Moves the graph on by <paramref name="seconds"/>: with a device, fills whatever buffers it
+    /// has consumed; silently, mixes exactly that much time.
+    /// </summary>
+    public void Advance(float seconds)
+    {
+        UpdateMotion(seconds);
+        if (device is not null)
+        {
+            while (device.NeedsData)
+            {
+                var buf = device.Buffer;
+                Mix(buf);
+                device.Submit();
+            }
+            return;
+        }
+        pendingSamples += seconds * SampleRate;
+        int n = (int)pendingSamples;
+        pendingSamples -= n;
+        while (n > 0)
+        {
+            int len = Math.Min(n, Block);
+            Mix(block.AsSpan(0, len));
+            n -= len;
+        }
+    }
+
+    void UpdateMotion(float dt)
+    {
+        var l = ActiveListener;
+        if (l is null) { listenerState = default; lastListener = null; }
+        else
+        {
+            var p = l.Transform.Position;
+            var v = l == lastListener && dt > 0f ? (p - lastListenerPosition) / dt : Vector3.Zero;
+            listenerState = new ListenerState(true, p, v);
+            lastListenerPosition = p;
+            lastListener = l;
+        }
+        foreach (var s in sources)
+        {
+            if (s.gameObject is null || s.destroyed) continue;
+            var p = s.Transform.Position;
+            s.velocity = s.hasLastPosition && dt > 0f ? (p - s.lastPosition) / dt : Vector3.Zero;
+            s.lastPosition = p;
+            s.hasLastPosition = true;
+        }
+    }
+
+    /// <summary>Mixes the next <paramref name="output"/>.Length samples of every playing source.</summary>
+    public void Mix(Span<float> output)
+    {
+        for (int off = 0; off < output.Length; off += Block)
+        {
+            var part = output.Slice(off, Math.Min(Block, output.Length - off));
+            MixBlock(part);
+        }
+    }
+
+    void MixBlock(Span<float> output)
+    {
+        int frames = output.Length;
+        Mixer.EnsureBuffers(frames);
+        var master = Mixer.Master!;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            if (!s.IsPlaying || !s.IsActiveAndEnabled) continue;
+            var group = s.OutputAudioMixerGroup is { } g && g.Mixer == Mixer ? g : master;
+            s.Render(group.buffer.AsSpan(0, frames), scratch, SampleRate, listenerState);
+        }
+        Mixer.Fold(output, SampleRate);
+        // A gentle peak limiter keeps eight cars and a horn from clipping the device.
+        for (int i = 0; i < frames; i++)
+        {
+            float x = output[i] * limiterGain;
+            float a = MathF.Abs(x);
+            if (a > 0.95f) { limiterGain *= 0.95f / a; x = MathF.CopySign(0.95f, x); }
+            else limiterGain += (1f - limiterGain) * 0.0005f;
+            output[i] = x;
+        }
+        MixedSamples += frames;
+        Capture?.Invoke(output);
+    }
+
+    public void Dispose()
+    {
+        device?.Dispose();
+        sources.Clear();
+        listeners.Clear();
+    }
+}
