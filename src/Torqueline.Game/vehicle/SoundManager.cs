@@ -1,5 +1,6 @@
 using Torqueline.Engine.Audio;
 using Torqueline.Engine.Core;
+using Torqueline.Game.Profile;
 
 namespace Torqueline.Game.Vehicle;
 
@@ -22,12 +23,20 @@ public sealed class SoundManager : Component
         set => audioMixer = value;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        Data.onChangeSetting += Apply;
+        Apply(Data.GetGameSetting());
+    }
 
     protected override void OnDestroy()
     {
+        Data.onChangeSetting -= Apply;
         if (instance == this) instance = null;
     }
+
+    void Apply(GameSetting s) => ApplySettings(s.sfxVolume, s.musicVolume, s.masterSoundVolume, s.voiceChatVolume, s.mute);
 
     /// <summary>The settings' volume (0..100) as mixer decibels: natural log, floored so 0 stays finite.</summary>
     public static float ToDecibels(float volume) => 20f * MathF.Log(MathF.Max(0.001f, volume / 100f));

@@ -1,4 +1,5 @@
 using Torqueline.Engine.Core;
+using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
 
 namespace Torqueline.Game.Tests.Sound;
@@ -32,6 +33,23 @@ public class SoundManagerTests : GameTest
         Assert.Equal(-46.05f, Db(m, "Music"), 2);
         Assert.Equal(0f, Db(m, "Master"), 2);
         Assert.Equal(-138.16f, Db(m, "VoiceChat"), 2);
+    }
+
+    [Fact]
+    public void The_stored_settings_apply_at_creation_and_every_settings_change_follows()
+    {
+        var s = Data.GetGameSetting();
+        s.musicVolume = 50f;
+        s.mute = true;
+        Data.SetGameSetting(s);
+        var m = Manager();
+        Assert.Equal(-13.86f, Db(m, "Music"), 2);
+        Assert.Equal(-138.16f, Db(m, "Master"), 2);
+
+        s.mute = false;
+        s.masterSoundVolume = 50f;
+        Data.SetGameSetting(s);
+        Assert.Equal(-13.86f, Db(m, "Master"), 2);
     }
 
     [Theory]
