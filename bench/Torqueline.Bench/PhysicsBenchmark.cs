@@ -13,9 +13,11 @@ public sealed class PhysicsBenchmark : IBenchmark
     public string Description => "physics step cost with 1, 8 and 32 cars on a mesh ground; real-time factor of one car";
 
     const float Step = 0.02f;
+    static int GroundCells = 256;
 
     public void Run(string[] args, Report report)
     {
+        if (args.Length > 0 && int.TryParse(args[0], out int cells)) GroundCells = cells;
         foreach (int cars in new[] { 1, 8, 32 })
         {
             double us = Measure(cars, out _);
@@ -29,7 +31,7 @@ public sealed class PhysicsBenchmark : IBenchmark
     {
         using var host = new HeadlessHost();
         var pw = PhysicsWorld.Current;
-        Ground(256, 2f);
+        Ground(GroundCells, 512f / GroundCells);
         var list = new List<Car>();
         for (int i = 0; i < cars; i++)
         {

@@ -176,6 +176,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         // Static before the shapes go in, so the broad phase files them as never moving.
         b.MotionType = MotionType.Static;
         b.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        // A static body's shapes never move: keep them out of the per-step bounds refresh.
+        foreach (var s in shapes) jw.DynamicTree.DeactivateProxy(s);
         b.Friction = 0.6f;
         b.Restitution = 0f;
         foreach (var s in shapes) { owners[s] = c; c.shapes.Add(s); }
