@@ -20,8 +20,8 @@ sealed class InMemoryServerTransport(InMemoryNetwork network) : IServerTransport
         int id = network.NextPeer();
         client.PeerId = id;
         peers[id] = client;
-        h.Connected(id, key);
         client.Enqueue(c => c.Accepted());
+        h.Connected(id, key);
     });
 
     internal void ClientGone(int peer)
