@@ -7,8 +7,11 @@ using LiteNetLib.Utils;
 namespace Torqueline.Net.Transport;
 
 /// <summary>One connection to a server over LiteNetLib UDP.</summary>
-public sealed class UdpClientTransport(string host, int port, int timeoutMs = 5000) : IClientTransport, INetEventListener
+/// <param name="manualMode">No threads of its own: <see cref="Poll"/> receives and <see cref="Flush"/> sends
+/// (for load tests running hundreds of clients in one process).</param>
+public sealed class UdpClientTransport(string host, int port, int timeoutMs = 5000, bool manualMode = false) : IClientTransport, INetEventListener
 {
+    readonly System.Diagnostics.Stopwatch sinceUpdate = new();
     NetManager? manager;
     NetPeer? server;
     IClientTransportHandler? handler;
@@ -19,14 +22,29 @@ public sealed class UdpClientTransport(string host, int port, int timeoutMs = 50
         handler = h;
         closing = false;
         manager = new NetManager(this) { DisconnectTimeout = timeoutMs, AutoRecycle = true, UpdateTime = 1, IPv6Enabled = true };
-        if (!manager.Start()) { h.Disconnected(DisconnectCause.NetworkError, "Could not open a socket"); return; }
+        bool started = manualMode ? manager.StartInManualMode(0) : manager.Start();
+        sinceUpdate.Restart();
+        if (!started) { h.Disconnected(DisconnectCause.NetworkError, "Could not open a socket"); return; }
         var w = new NetDataWriter();
         w.Put(key);
         server = manager.Connect(host, port, w);
         if (server is null) h.Disconnected(DisconnectCause.NetworkError, "Could not reach the server");
     }
 
-    public void Poll() => manager?.PollEvents();
+    public void Poll()
+    {
+        Flush();
+        manager?.PollEvents();
+    }
+
+    /// <summary>In manual mode, sends what is queued; otherwise the transport's own thread does that.</summary>
+    public void Flush()
+    {
+        if (!manualMode || manager is null) return;
+        float ms = (float)sinceUpdate.Elapsed.TotalMilliseconds;
+        sinceUpdate.Restart();
+        manager.ManualUpdate(ms);
+    }
 
     public void Send(ReadOnlySpan<byte> data, Delivery delivery)
     {
