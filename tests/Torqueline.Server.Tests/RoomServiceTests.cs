@@ -42,7 +42,7 @@ public class RoomServiceTests
         third.JoinRoom("Duo", "pw");
         rig.PumpUntil(() => refused is not null, "the full room refuses");
         Assert.Equal("Room is full", refused);
-        Assert.Equal(ClientState.ConnectedToMaster, third.State);
+        Assert.Equal(ClientState.InLobby, third.State);
 
         host.LeaveRoom();
         rig.PumpUntil(() => watcher.RoomList.Any(r => r.Name == "Duo" && r.PlayerCount == 1), "the lobby sees a seat free again");
@@ -245,7 +245,10 @@ public class RoomServiceTests
         var a = rig.Host("a", "Room", Options(max: 2));
         var b = rig.Joiner("b", "Room");
         var car = b.Instantiate("Online/Car", Vector3.Zero, Quaternion.Identity)!;
+        b.PoseRate = 1000; // a pose every round, so the count runs well ahead before b leaves
+        for (int i = 0; i < 150; i++) { car.SetPose(new Vector3(1, 0, i), Quaternion.Identity, Vector3.Zero); rig.Step(); }
         rig.Settle();
+        Assert.Equal(new Vector3(1, 0, 149), a.CurrentRoom!.Views[car.ViewId].Position);
         b.LeaveRoom(becomeInactive: true);
         rig.PumpUntil(() => a.CurrentRoom!.Players[2].IsInactive, "b's slot turns inactive");
         Assert.True(a.CurrentRoom!.Views.ContainsKey(car.ViewId));
@@ -262,6 +265,15 @@ public class RoomServiceTests
         Assert.Equal(2, b.LocalPlayer!.ActorNumber);
         Assert.True(b.CurrentRoom!.Views[car.ViewId].IsMine);
         rig.PumpUntil(() => !a.CurrentRoom.Players[2].IsInactive, "a sees b back");
+
+        // Back in, b streams its old car and makes a new one without clashing numbers.
+        var again = b.CurrentRoom.Views[car.ViewId];
+        var cone = b.Instantiate("Online/Cone", Vector3.Zero, Quaternion.Identity)!;
+        Assert.NotEqual(car.ViewId, cone.ViewId);
+        b.PoseRate = 20;
+        for (int i = 0; i < 60; i++) { again.SetPose(new Vector3(4, 0, 4), Quaternion.Identity, Vector3.Zero); rig.Step(); }
+        Assert.True(a.CurrentRoom.Views.ContainsKey(cone.ViewId));
+        Assert.Equal(new Vector3(4, 0, 4), a.CurrentRoom.Views[car.ViewId].Position);
 
         b.LeaveRoom(becomeInactive: true);
         rig.PumpUntil(() => a.CurrentRoom.Players[2].IsInactive, "inactive again");

@@ -120,6 +120,7 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
     public void CreateRoom(string name, RoomOptions options)
     {
         if (State is not (ClientState.ConnectedToMaster or ClientState.InLobby)) return;
+        stateBeforeJoin = State;
         State = ClientState.Joining;
         Begin(RoomMessage.CreateRoom).String(name);
         w.Byte((byte)Math.Clamp(options.MaxPlayers, 0, 255));
@@ -139,9 +140,12 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
 
     string lastToken = "";
 
+    ClientState stateBeforeJoin;
+
     void JoinWith(string name, string password, string token)
     {
         if (State is not (ClientState.ConnectedToMaster or ClientState.InLobby)) return;
+        stateBeforeJoin = State;
         State = ClientState.Joining;
         Begin(RoomMessage.JoinRoom).String(name);
         w.String(password);
@@ -295,7 +299,8 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
             {
                 bool create = r.Bool();
                 string reason = r.String(256); r.End();
-                State = ClientState.ConnectedToMaster;
+                // A refused join leaves the client where it was, still in the lobby if it was there.
+                State = stateBeforeJoin;
                 Raise(() => (create ? CreateRoomFailed : JoinRoomFailed)?.Invoke(reason));
                 break;
             }
@@ -364,6 +369,8 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
                 if (room.Views.ContainsKey(id)) break;
                 var v = new NetView(id, owner, path, owner == LocalPlayer?.ActorNumber) { Position = pos, Rotation = rot };
                 room.Views[id] = v;
+                // After a rejoin our old objects come back: new ones must not reuse their numbers.
+                if (v.IsMine) nextView = Math.Max(nextView, id % 1000 + 1);
                 Raise(() => Instantiated?.Invoke(v));
                 break;
             }
@@ -392,7 +399,8 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
                 double time = r.Double();
                 var pos = r.Vector(); var rot = r.Rotation(); var vel = r.Vector(); r.End();
                 if (CurrentRoom is not { } room || !room.Views.TryGetValue(id, out var v) || v.IsMine) break;
-                if (seq <= v.PoseSequence) break; // older than what we have: unreliable delivery reorders
+                // Older than what we have (unreliable delivery reorders) unless far older: the owner started counting afresh.
+                if (seq <= v.PoseSequence && v.PoseSequence - seq < 64) break;
                 v.PoseSequence = seq;
                 v.PoseTime = time;
                 v.Position = pos;
@@ -424,7 +432,6 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
         LocalPlayer = room.Players[me];
         lastToken = token;
         nextView = 1;
-        foreach (var id in room.Views.Keys) if (id / 1000 == me) nextView = Math.Max(nextView, id % 1000 + 1);
         State = ClientState.InRoom;
         Raise(() => JoinedRoom?.Invoke());
     }

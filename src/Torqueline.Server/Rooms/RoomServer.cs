@@ -132,7 +132,7 @@ public sealed class RoomServer : IServerTransportHandler
                 p.InLobby = true;
                 Begin(RoomMessage.LobbyJoined);
                 Send(p, Delivery.Reliable);
-                SendRoomList(p, listed.TryGetValue(p.Version, out var known) ? known : null, full: true);
+                SendRoomList(p, listed.TryGetValue(p.Version, out var known) ? known : null);
                 break;
             case RoomMessage.SetNickname:
             {
@@ -189,14 +189,14 @@ public sealed class RoomServer : IServerTransportHandler
             listed.TryGetValue(version, out var before);
             var now = new HashSet<string>(rooms.Values.Where(r => r.Version == version && r.IsVisible).Select(r => r.Name), StringComparer.Ordinal);
             foreach (var p in peers.Values)
-                if (p.InLobby && p.Version == version) SendRoomList(p, before, full: true);
+                if (p.InLobby && p.Version == version) SendRoomList(p, before);
             listed[version] = now;
         }
         lobbyDirty.Clear();
     }
 
     /// <summary>Sends every visible room of the peer's version, and marks as removed those listed before that are gone.</summary>
-    void SendRoomList(PeerState p, HashSet<string>? before, bool full)
+    void SendRoomList(PeerState p, HashSet<string>? before)
     {
         var visible = rooms.Values.Where(r => r.Version == p.Version && r.IsVisible).Take(NetLimits.MaxListedRooms).ToList();
         var removed = before?.Where(n => !rooms.TryGetValue((p.Version, n), out var r) || !r.IsVisible).Take(NetLimits.MaxListedRooms).ToList() ?? [];
