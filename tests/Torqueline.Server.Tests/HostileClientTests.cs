@@ -111,6 +111,7 @@ public class HostileClientTests
         raw.Send(RawPeer.Message(RoomMessage.Call, w => { w.Int(id); w.Byte((byte)CallTarget.AllBuffered); w.String("CarCustomizeData"); w.UShort(0); }));
         raw.Send(RawPeer.Message(RoomMessage.Destroy, w => w.Int(id)));
         raw.Send(RawPeer.Message(RoomMessage.Instantiate, w => { w.Int(1005); w.String("Online/Fake"); w.Vector(Vector3.Zero); w.Rotation(Quaternion.Identity); }));
+        raw.Send(RawPeer.Message(RoomMessage.SetMaster, w => w.Int(3)));
         // The library refuses to stream for a copy it does not own, and the server ignores its calls.
         s.B.Call(s.B.CurrentRoom!.Views[id], "GetCarData", CallTarget.Others, new byte[] { 1 });
         s.Rig.Settle();
@@ -120,6 +121,7 @@ public class HostileClientTests
         Assert.DoesNotContain(s.B.CurrentRoom.Views.Keys, k => k != id);
         Assert.True(s.B.CurrentRoom.Views.ContainsKey(id));
         Assert.Empty(s.BCalls);
+        Assert.Equal(1, s.B.CurrentRoom.MasterClientId);
         Assert.False(raw.Closed);
 
         var late = s.Rig.Client("late");
@@ -194,6 +196,29 @@ public class HostileClientTests
         s.Rig.PumpUntil(() => raw.Closed, "the flood is cut off");
         Assert.Equal("Rate limit exceeded", raw.Reason);
         s.StillServing();
+    }
+
+    [Fact]
+    public void Room_churn_reaches_the_lobby_at_a_bounded_rate_and_ends_up_right()
+    {
+        using var rig = new Rig("memory");
+        var watcher = rig.Client("watcher");
+        var churner = rig.Client("churner", lobby: false);
+        int lists = 0;
+        watcher.RoomListUpdated += _ => lists++;
+        rig.Settle();
+        lists = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            if (churner.CurrentRoom is null) churner.CreateRoom("Churn", new RoomOptions());
+            else churner.LeaveRoom();
+            rig.Step();
+            rig.Step();
+        }
+        if (churner.CurrentRoom is null && churner.State != ClientState.Joining) churner.CreateRoom("Churn", new RoomOptions());
+        rig.Settle();
+        Assert.InRange(lists, 1, 6); // 0.4 s of churn at one list per 0.1 s at most
+        Assert.Contains(watcher.RoomList, r => r.Name == "Churn" && !r.RemovedFromList);
     }
 
     [Theory]

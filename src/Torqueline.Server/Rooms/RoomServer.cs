@@ -24,13 +24,17 @@ public sealed class RoomServer : IServerTransportHandler
     readonly Dictionary<string, HashSet<string>> listed = new(StringComparer.Ordinal);
     readonly HashSet<string> lobbyDirty = new(StringComparer.Ordinal);
     readonly WireWriter w = new();
-    double lastSweep;
+    double lastSweep, lastLobbyFlush;
 
     public ServerStats Stats { get; } = new();
     /// <summary>A peer that sends nothing for this long is dropped (clients ping every second).</summary>
     public double IdleTimeout { get; set; } = DefaultIdleTimeout;
     /// <summary>How long an inactive slot waits for its player.</summary>
     public double InactiveTtl { get; set; } = DefaultInactiveTtl;
+    /// <summary>Room lists go out at most this often, so churn in rooms cannot flood the lobby.</summary>
+    public double LobbyInterval { get; set; } = 0.1;
+    /// <summary>Connections beyond this are refused.</summary>
+    public int MaxPeers { get; set; } = 4096;
 
     public RoomServer(IServerTransport transport, Func<double>? clock = null, Action<string>? log = null)
     {
@@ -54,7 +58,11 @@ public sealed class RoomServer : IServerTransportHandler
             lastSweep = now;
             Sweep(now);
         }
-        FlushLobbies();
+        if (now - lastLobbyFlush >= LobbyInterval && lobbyDirty.Count > 0)
+        {
+            lastLobbyFlush = now;
+            FlushLobbies();
+        }
     }
 
     void Sweep(double now)
@@ -66,12 +74,12 @@ public sealed class RoomServer : IServerTransportHandler
                 RemoveMember(room, m);
     }
 
-    bool IServerTransportHandler.Accept(string key) => ConnectionKey.VersionOf(ConnectionKey.RoomPrefix, key) is not null;
+    bool IServerTransportHandler.Accept(string key) => peers.Count < MaxPeers && ConnectionKey.VersionOf(ConnectionKey.RoomPrefix, key) is not null;
 
     void IServerTransportHandler.Connected(int peer, string key)
     {
         string? version = ConnectionKey.VersionOf(ConnectionKey.RoomPrefix, key);
-        if (version is null) { transport.Disconnect(peer, "Connection refused"); return; }
+        if (version is null || peers.Count >= MaxPeers) { transport.Disconnect(peer, "Connection refused"); return; }
         var p = new PeerState(peer, version, clock());
         peers[peer] = p;
         Begin(RoomMessage.Welcome).Int(peer);
