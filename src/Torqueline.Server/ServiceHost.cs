@@ -10,6 +10,7 @@ public sealed class ServiceHost : IDisposable
 {
     readonly UdpServerTransport roomTransport, chatTransport;
     readonly Thread thread;
+    readonly Action<string>? log;
     volatile bool stopping;
 
     public RoomServer Rooms { get; }
@@ -21,6 +22,7 @@ public sealed class ServiceHost : IDisposable
     /// <param name="chatPort">0 picks a free port.</param>
     public ServiceHost(IPAddress bind, int roomPort, int chatPort, Action<string>? log = null)
     {
+        this.log = log;
         roomTransport = new UdpServerTransport(bind, roomPort);
         chatTransport = new UdpServerTransport(bind, chatPort);
         Rooms = new RoomServer(roomTransport, log: log);
@@ -36,8 +38,12 @@ public sealed class ServiceHost : IDisposable
     {
         while (!stopping)
         {
-            Rooms.Poll();
-            Chat.Poll();
+            try
+            {
+                Rooms.Poll();
+                Chat.Poll();
+            }
+            catch (Exception e) { log?.Invoke($"service loop error: {e}"); }
             Thread.Sleep(1);
         }
     }

@@ -62,6 +62,31 @@ public class ChatServiceTests
     }
 
     [Fact]
+    public void Random_bytes_never_stop_the_chat_from_serving()
+    {
+        using var rig = new Rig("memory");
+        var ann = rig.Chat("Ann");
+        var texts = new List<string>();
+        ann.MessagesReceived += (_, _, t) => texts.AddRange(t);
+        ann.Subscribe("Room1");
+        var rng = new Random(77);
+        string key = ConnectionKey.For(ConnectionKey.ChatPrefix, Rig.Version);
+        var raw = rig.Raw(key, chat: true);
+        for (int i = 0; i < 3000; i++)
+        {
+            var m = new byte[rng.Next(0, 48)];
+            rng.NextBytes(m);
+            if (m.Length > 0 && rng.Next(2) == 0) m[0] = (byte)rng.Next(1, 7);
+            raw.Send(m);
+            rig.Step();
+            if (raw.Closed) { rig.Forget(raw); raw = rig.Raw(key, chat: true); }
+        }
+        ann.Publish("Room1", "still here");
+        rig.PumpUntil(() => texts.Contains("still here"), "chat still serves");
+        Assert.DoesNotContain(rig.ServerLog, l => l.Contains("internal error"));
+    }
+
+    [Fact]
     public void Overlong_lines_are_cut_to_the_limit()
     {
         using var rig = new Rig("memory");

@@ -181,6 +181,7 @@ public class HostileClientTests
         }
         Assert.Equal(10_000, sent);
         Assert.True(kicked > 1000, $"only {kicked} kicks");
+        Assert.DoesNotContain(s.Rig.ServerLog, l => l.Contains("internal error"));
         s.StillServing();
         Assert.InRange(s.Rig.MemoryServer!.PeerCount, 3, 4);
         Assert.Equal(new[] { "a", "b" }, s.A.CurrentRoom!.PlayerList.Where(p => !p.IsInactive).Select(p => p.NickName).Take(2));

@@ -60,6 +60,12 @@ public sealed class ChatServer : IServerTransportHandler
         if (!p.Budget.Spend(now, data.Length)) { Kick(p, "Rate limit exceeded"); return; }
         try { Handle(p, data); }
         catch (ProtocolException e) { Kick(p, "Malformed message: " + e.Message); }
+        catch (Exception e)
+        {
+            // A fault of ours: contain it to the peer that triggered it and keep serving the rest.
+            log($"internal error on a message from chat peer {p.Id}: {e}");
+            Kick(p, "Server error");
+        }
     }
 
     void Kick(ChatPeer p, string reason)

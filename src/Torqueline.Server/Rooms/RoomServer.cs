@@ -101,6 +101,12 @@ public sealed class RoomServer : IServerTransportHandler
         if (!p.Budget.Spend(now, data.Length)) { Kick(p, "Rate limit exceeded"); return; }
         try { Handle(p, data); }
         catch (ProtocolException e) { Kick(p, "Malformed message: " + e.Message); }
+        catch (Exception e)
+        {
+            // A fault of ours: contain it to the peer that triggered it and keep serving the rest.
+            log($"internal error on a message from peer {p.Id}: {e}");
+            Kick(p, "Server error");
+        }
     }
 
     /// <summary>Disconnects one peer with a logged reason; the room carries on without it.</summary>
@@ -453,7 +459,7 @@ public sealed class RoomServer : IServerTransportHandler
     bool Owned(PeerState p, int view, out Room room)
     {
         room = p.Room!;
-        if (p.Room is null) return false;
+        if (room is null) return false;
         if (!room.Objects.TryGetValue(view, out var o)) return false;
         if (o.Owner != p.Actor) { log($"peer {p.Id}: not the owner of view {view}"); return false; }
         return true;
