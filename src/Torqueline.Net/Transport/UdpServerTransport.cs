@@ -33,8 +33,9 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
     public void Start(IServerTransportHandler h)
     {
         handler = h;
+        // Listening on an IPv6 address also opens an IPv4 socket: keep it to loopback unless "any" was asked for.
         bool ok = bindAddress.AddressFamily == AddressFamily.InterNetworkV6
-            ? manager.Start(IPAddress.Any, bindAddress, requestedPort)
+            ? manager.Start(bindAddress.Equals(IPAddress.IPv6Any) ? IPAddress.Any : IPAddress.Loopback, bindAddress, requestedPort)
             : manager.Start(bindAddress, IPAddress.IPv6None, requestedPort);
         if (!ok) throw new InvalidOperationException($"could not listen on UDP port {requestedPort}");
     }
