@@ -159,7 +159,7 @@ public sealed class RoomsBenchmark : IBenchmark
                 }
                 p.Transport.Flush();
             }
-            Thread.Sleep(0);
+            Thread.Sleep(1);
         }
     }
 

@@ -38,13 +38,16 @@ public sealed class ServiceHost : IDisposable
     {
         while (!stopping)
         {
+            long before = Rooms.Stats.MessagesIn + Chat.Stats.MessagesIn;
             try
             {
                 Rooms.Poll();
                 Chat.Poll();
             }
             catch (Exception e) { log?.Invoke($"service loop error: {e}"); }
-            Thread.Sleep(1);
+            // Busy: go round again at once, so messages do not wait a sleep; idle: give the core back.
+            if (Rooms.Stats.MessagesIn + Chat.Stats.MessagesIn != before) Thread.Yield();
+            else Thread.Sleep(1);
         }
     }
 

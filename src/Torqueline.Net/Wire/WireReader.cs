@@ -6,6 +6,8 @@ namespace Torqueline.Net.Wire;
 /// <summary>Bounds-checked reader: every read past the end or over a limit throws <see cref="ProtocolException"/>.</summary>
 public ref struct WireReader(ReadOnlySpan<byte> data)
 {
+    static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
     readonly ReadOnlySpan<byte> data = data;
     int pos;
 
@@ -52,7 +54,7 @@ public ref struct WireReader(ReadOnlySpan<byte> data)
         int n = UShort();
         if (n > maxChars * 4) throw new ProtocolException("string over its limit");
         string s;
-        try { s = new UTF8Encoding(false, true).GetString(Take(n)); }
+        try { s = StrictUtf8.GetString(Take(n)); }
         catch (DecoderFallbackException) { throw new ProtocolException("invalid text"); }
         if (s.Length > maxChars) throw new ProtocolException("string over its limit");
         foreach (char c in s)
