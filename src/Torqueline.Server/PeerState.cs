@@ -3,14 +3,10 @@ using Torqueline.Server.Rooms;
 namespace Torqueline.Server;
 
 /// <summary>A connected client of the room service.</summary>
-sealed class PeerState(int id, string version, double now)
+sealed class PeerState(int id, string version, double now) : GatedPeer(id, version, now)
 {
-    public int Id { get; } = id;
-    public string Version { get; } = version;
     public string Nickname { get; set; } = "";
     public bool InLobby { get; set; }
     public Room? Room { get; set; }
     public int Actor { get; set; }
-    public double LastHeard { get; set; } = now;
-    public RateBudget Budget { get; } = new(now);
 }

@@ -10,7 +10,8 @@ public sealed class ChatServer : IServerTransportHandler
     readonly IServerTransport transport;
     readonly Func<double> clock;
     readonly Action<string> log;
-    readonly Dictionary<int, ChatPeer> peers = new();
+    readonly PeerGate<ChatPeer> gate;
+    Dictionary<int, ChatPeer> peers => gate.Peers;
     readonly Dictionary<(string, string), HashSet<ChatPeer>> channels = new();
     readonly WireWriter w = new();
     double lastSweep;
@@ -24,6 +25,7 @@ public sealed class ChatServer : IServerTransportHandler
         var sw = Stopwatch.StartNew();
         this.clock = clock ?? (() => sw.Elapsed.TotalSeconds);
         this.log = log ?? (_ => { });
+        gate = new PeerGate<ChatPeer>(transport, this.log, Stats, "chat peer", Handle, Drop);
     }
 
     public void Start() => transport.Start(this);
@@ -34,7 +36,7 @@ public sealed class ChatServer : IServerTransportHandler
         double now = clock();
         if (now - lastSweep < 0.25) return;
         lastSweep = now;
-        foreach (var p in peers.Values.Where(p => now - p.LastHeard > IdleTimeout).ToList()) Kick(p, "Timed out");
+        gate.KickSilent(now, IdleTimeout);
     }
 
     bool IServerTransportHandler.Accept(string key) => ConnectionKey.VersionOf(ConnectionKey.ChatPrefix, key) is not null;
@@ -45,37 +47,11 @@ public sealed class ChatServer : IServerTransportHandler
         peers[peer] = new ChatPeer(peer, v, clock());
     }
 
-    void IServerTransportHandler.Disconnected(int peer, string reason)
-    {
-        if (peers.Remove(peer, out var p)) Drop(p);
-    }
+    void IServerTransportHandler.Disconnected(int peer, string reason) => gate.Disconnected(peer);
 
-    void IServerTransportHandler.Received(int peer, ReadOnlySpan<byte> data)
-    {
-        if (!peers.TryGetValue(peer, out var p)) return;
-        double now = clock();
-        Stats.In(data.Length);
-        p.LastHeard = now;
-        if (data.Length > NetLimits.MaxMessageBytes) { Kick(p, "Malformed message: oversized"); return; }
-        if (!p.Budget.Spend(now, data.Length)) { Kick(p, "Rate limit exceeded"); return; }
-        try { Handle(p, data); }
-        catch (ProtocolException e) { Kick(p, "Malformed message: " + e.Message); }
-        catch (Exception e)
-        {
-            // A fault of ours: contain it to the peer that triggered it and keep serving the rest.
-            log($"internal error on a message from chat peer {p.Id}: {e}");
-            Kick(p, "Server error");
-        }
-    }
+    void IServerTransportHandler.Received(int peer, ReadOnlySpan<byte> data) => gate.Received(peer, data, clock());
 
-    void Kick(ChatPeer p, string reason)
-    {
-        if (!peers.Remove(p.Id)) return;
-        log($"disconnecting chat peer {p.Id}: {reason}");
-        Stats.Kick();
-        Drop(p);
-        transport.Disconnect(p.Id, reason);
-    }
+    void Kick(ChatPeer p, string reason) => gate.Kick(p, reason);
 
     void Drop(ChatPeer p)
     {

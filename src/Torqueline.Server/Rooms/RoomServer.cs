@@ -19,7 +19,8 @@ public sealed class RoomServer : IServerTransportHandler
     readonly IServerTransport transport;
     readonly Func<double> clock;
     readonly Action<string> log;
-    readonly Dictionary<int, PeerState> peers = new();
+    readonly PeerGate<PeerState> gate;
+    Dictionary<int, PeerState> peers => gate.Peers;
     readonly Dictionary<(string, string), Room> rooms = new();
     readonly Dictionary<string, HashSet<string>> listed = new(StringComparer.Ordinal);
     readonly HashSet<string> lobbyDirty = new(StringComparer.Ordinal);
@@ -42,6 +43,7 @@ public sealed class RoomServer : IServerTransportHandler
         var sw = Stopwatch.StartNew();
         this.clock = clock ?? (() => sw.Elapsed.TotalSeconds);
         this.log = log ?? (_ => { });
+        gate = new PeerGate<PeerState>(transport, this.log, Stats, "peer", Handle, Drop);
     }
 
     public int PeerCount => peers.Count;
@@ -67,8 +69,7 @@ public sealed class RoomServer : IServerTransportHandler
 
     void Sweep(double now)
     {
-        foreach (var p in peers.Values.Where(p => now - p.LastHeard > IdleTimeout).ToList())
-            Kick(p, "Timed out");
+        gate.KickSilent(now, IdleTimeout);
         foreach (var room in rooms.Values.ToList())
             foreach (var m in room.Members.Values.Where(m => m.Inactive && now - m.InactiveSince > InactiveTtl).ToList())
                 RemoveMember(room, m);
@@ -86,38 +87,11 @@ public sealed class RoomServer : IServerTransportHandler
         Send(p, Delivery.Reliable);
     }
 
-    void IServerTransportHandler.Disconnected(int peer, string reason)
-    {
-        if (peers.Remove(peer, out var p)) Drop(p);
-    }
+    void IServerTransportHandler.Disconnected(int peer, string reason) => gate.Disconnected(peer);
 
-    void IServerTransportHandler.Received(int peer, ReadOnlySpan<byte> data)
-    {
-        if (!peers.TryGetValue(peer, out var p)) return;
-        double now = clock();
-        Stats.In(data.Length);
-        p.LastHeard = now;
-        if (data.Length > NetLimits.MaxMessageBytes) { Kick(p, "Malformed message: oversized"); return; }
-        if (!p.Budget.Spend(now, data.Length)) { Kick(p, "Rate limit exceeded"); return; }
-        try { Handle(p, data); }
-        catch (ProtocolException e) { Kick(p, "Malformed message: " + e.Message); }
-        catch (Exception e)
-        {
-            // A fault of ours: contain it to the peer that triggered it and keep serving the rest.
-            log($"internal error on a message from peer {p.Id}: {e}");
-            Kick(p, "Server error");
-        }
-    }
+    void IServerTransportHandler.Received(int peer, ReadOnlySpan<byte> data) => gate.Received(peer, data, clock());
 
-    /// <summary>Disconnects one peer with a logged reason; the room carries on without it.</summary>
-    void Kick(PeerState p, string reason)
-    {
-        if (!peers.Remove(p.Id)) return;
-        log($"disconnecting peer {p.Id}: {reason}");
-        Stats.Kick();
-        Drop(p);
-        transport.Disconnect(p.Id, reason);
-    }
+    void Kick(PeerState p, string reason) => gate.Kick(p, reason);
 
     void Drop(PeerState p)
     {
