@@ -41,7 +41,7 @@ public static class DemoScene
         sun.type = LightType.Directional;
         sun.color = ColorF.FromHex("#FFE2BF");
         sun.intensity = 1.15f;
-        sun.Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(new Vector3(0.5f, -0.55f, 0.65f)));
+        sun.Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(new Vector3(-0.55f, -0.6f, 0.6f)));
 
         var asphalt = Material.Standard(ColorF.FromHex("#4A4C55"), 0.25f);
         asphalt.SetTexture("_MainTex", AsphaltTexture());
@@ -54,7 +54,7 @@ public static class DemoScene
         var paint = Material.CarPaint(ColorF.FromHex("#E8431C"), ColorF.FromHex("#6A0FB0"), 0.7f, 0.85f);
         paint.SetTexture("_Decal", StripeDecal());
         Part(car, "Body", MeshFactory.RoundedBox(new Vector3(1.9f, 0.62f, 4.3f), 0.22f, 4), paint, new Vector3(0, 0.62f, 0), shadow: true);
-        Part(car, "Cabin", MeshFactory.RoundedBox(new Vector3(1.6f, 0.55f, 2.1f), 0.2f, 4), Material.Glass(new ColorF(0.10f, 0.14f, 0.2f, 0.55f)), new Vector3(0, 1.18f, -0.25f));
+        Part(car, "Cabin", MeshFactory.RoundedBox(new Vector3(1.55f, 0.52f, 2.0f), 0.22f, 4), Material.Glass(new ColorF(0.06f, 0.09f, 0.14f, 0.8f)), new Vector3(0, 1.12f, -0.2f));
         var tyre = Material.Standard(ColorF.FromHex("#1B1B1E"), 0.35f);
         var rim = Material.Standard(ColorF.FromHex("#C9CED8"), 0.9f, 0.9f);
         foreach (var (x, z) in new[] { (-0.92f, 1.35f), (0.92f, 1.35f), (-0.92f, -1.35f), (0.92f, -1.35f) })

@@ -80,6 +80,31 @@ public sealed class Camera : Component
         return new Vector3(v.X * PixelSize.X, v.Y * PixelSize.Y, v.Z);
     }
 
+    /// <summary>The six inward-facing planes of the view volume (for culling), from a view-projection matrix.</summary>
+    public static Plane[] FrustumPlanes(Matrix4x4 viewProjection)
+    {
+        var m = viewProjection;
+        var planes = new[]
+        {
+            new Plane(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41),
+            new Plane(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41),
+            new Plane(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42),
+            new Plane(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42),
+            new Plane(m.M14 + m.M13, m.M24 + m.M23, m.M34 + m.M33, m.M44 + m.M43),
+            new Plane(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43),
+        };
+        for (int i = 0; i < planes.Length; i++) planes[i] = Plane.Normalize(planes[i]);
+        return planes;
+    }
+
+    /// <summary>Whether a sphere is at least partly inside the view volume.</summary>
+    public static bool SphereVisible(Plane[] planes, Vector3 center, float radius)
+    {
+        foreach (var p in planes)
+            if (Plane.DotCoordinate(p, center) < -radius) return false;
+        return true;
+    }
+
     /// <summary>The world ray through a screen point (pixels from the bottom-left).</summary>
     public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screen)
     {

@@ -26,6 +26,9 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     public ColorF ClearColor { get; set; } = new(0.05f, 0.055f, 0.08f);
 
+    /// <summary>Renderers skipped in the last frame because they were outside the view.</summary>
+    public int Culled { get; private set; }
+
     /// <summary>Draw calls issued for meshes in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -100,13 +103,23 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         foreach (var list in batches.Values) list.Clear();
         var renderers = world.FindObjectsOfType<MeshRenderer>();
         var shadows = new List<MeshRenderer>();
+        var frustum = Camera.FrustumPlanes(view * proj);
+        Culled = 0;
         foreach (var r in renderers)
         {
             if (!r.IsVisible) continue;
+            var (centre, radius) = r.mesh!.BoundingSphere;
+            var world4 = r.Transform.LocalToWorldMatrix;
+            var s = r.Transform.LossyScale;
+            if (!Camera.SphereVisible(frustum, Vector3.Transform(centre, world4), radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)))))
+            {
+                Culled++;
+                continue;
+            }
             r.DrawnFrames++;
             if (r.material!.IsTransparent) { transparent.Add(r); continue; }
             if (r.castShadows && !r.isStatic) shadows.Add(r);
-            var model = r.Transform.LocalToWorldMatrix;
+            var model = world4;
             if (Batching && r.isStatic)
             {
                 var key = (r.mesh!, r.material);
