@@ -18,6 +18,8 @@ public sealed class Camera : Component
     public float farClipPlane = 1000f;
     public float depth;
     public ColorF backgroundColor = new(0.05f, 0.06f, 0.09f);
+    /// <summary>When set, the camera draws into this texture (mini-map, mirrors) instead of the window.</summary>
+    public RenderTexture? targetTexture;
 
     /// <summary>The size of the surface it draws to; the renderer sets it each frame (default 1280×720).</summary>
     public Vector2 PixelSize { get; set; } = new(1280, 720);
@@ -30,10 +32,13 @@ public sealed class Camera : Component
         {
             Camera? best = null;
             foreach (var c in all)
-                if (c.IsActiveAndEnabled && (best is null || c.depth > best.depth)) best = c;
+                if (c.IsActiveAndEnabled && c.targetTexture is null && (best is null || c.depth > best.depth)) best = c;
             return best;
         }
     }
+
+    /// <summary>Enabled cameras that draw into textures.</summary>
+    public static IEnumerable<Camera> TextureCameras => all.Where(c => c.IsActiveAndEnabled && c.targetTexture is not null).ToArray();
 
     static Camera() => StaticState.Register(static () => all.Clear());
 

@@ -39,6 +39,17 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var screen = new ScreenInfo(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.ClearBackground(ClearColor.ToRaylib());
 
+        foreach (var texCam in Camera.TextureCameras)
+        {
+            var rt = texCam.targetTexture!;
+            rt.Ensure();
+            texCam.PixelSize = new Vector2(rt.Width, rt.Height);
+            Raylib.BeginTextureMode(rt.target);
+            Raylib.ClearBackground(texCam.backgroundColor.ToRaylib());
+            DrawWorld(world, texCam, new ScreenInfo(rt.Width, rt.Height));
+            Raylib.EndTextureMode();
+        }
+
         var camera = Camera.Main;
         if (camera is not null)
         {
