@@ -107,6 +107,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         // The left-handed world keeps +X on the right, so front faces reach the screen clockwise.
         Rlgl.SetCullFace(0);
 
+        lastMaterial = default;
         SetFrameUniforms(lit, settings, camPos);
         SetFrameUniforms(litInstanced, settings, camPos);
 
@@ -201,13 +202,18 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             dc[i] = new Vector4(l.Transform.Forward, MathF.Cos(l.spotAngle * 0.5f * MathEx.Deg2Rad));
         }
         SetInt(s, "lightCount", locals.Length);
-        Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "lightPosRange"), pr, ShaderUniformDataType.Vec4, pr.Length);
-        Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "lightColorType"), ct, ShaderUniformDataType.Vec4, ct.Length);
-        Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "lightDirCone"), dc, ShaderUniformDataType.Vec4, dc.Length);
+        Raylib.SetShaderValueV(s, Loc(s, "lightPosRange"), pr, ShaderUniformDataType.Vec4, pr.Length);
+        Raylib.SetShaderValueV(s, Loc(s, "lightColorType"), ct, ShaderUniformDataType.Vec4, ct.Length);
+        Raylib.SetShaderValueV(s, Loc(s, "lightDirCone"), dc, ShaderUniformDataType.Vec4, dc.Length);
     }
+
+    (uint shader, Material? material, int version) lastMaterial;
 
     void SetMaterialUniforms(Raylib_cs.Shader s, Material m, ref Raylib_cs.Material rl)
     {
+        // Runs of props with one material set their uniforms once.
+        if (lastMaterial.shader == s.Id && ReferenceEquals(lastMaterial.material, m) && lastMaterial.version == m.Version) return;
+        lastMaterial = (s.Id, m, m.Version);
         int kind = m.Shader switch
         {
             ShaderKind.Unlit => 1,
@@ -366,11 +372,22 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.EndShaderMode();
     }
 
-    static void SetVec2(Raylib_cs.Shader s, string name, Vector2 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec2);
-    static void SetVec3(Raylib_cs.Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec3);
-    static void SetVec4(Raylib_cs.Shader s, string name, Vector4 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec4);
-    static void SetFloat(Raylib_cs.Shader s, string name, float v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Float);
-    static void SetInt(Raylib_cs.Shader s, string name, int v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Int);
+    static readonly Dictionary<(uint, string), int> locations = new();
+
+    // Uniform lookups go to the driver; ask once per shader and name.
+    static int Loc(Raylib_cs.Shader s, string name)
+    {
+        if (locations.TryGetValue((s.Id, name), out int l)) return l;
+        l = Raylib.GetShaderLocation(s, name);
+        locations[(s.Id, name)] = l;
+        return l;
+    }
+
+    static void SetVec2(Raylib_cs.Shader s, string name, Vector2 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec2);
+    static void SetVec3(Raylib_cs.Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec3);
+    static void SetVec4(Raylib_cs.Shader s, string name, Vector4 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec4);
+    static void SetFloat(Raylib_cs.Shader s, string name, float v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Float);
+    static void SetInt(Raylib_cs.Shader s, string name, int v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Int);
 
     public void Dispose()
     {
