@@ -37,6 +37,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     public void Render(World world)
     {
         EnsureReady();
+        cache.NextFrame();
         DrawCalls = 0;
         var screen = new ScreenInfo(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.ClearBackground(ClearColor.ToRaylib());
