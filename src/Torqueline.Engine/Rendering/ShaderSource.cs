@@ -100,11 +100,11 @@ internal static class ShaderSource
             vec3 l = -sunDir;
             float ndl = max(dot(n, l), 0.0) * sunVisibility(n);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.0 * smooth_;
+            float highlight = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.0 * smooth_;
             vec3 hemi = mix(groundColor * 0.6, ambient, n.y * 0.5 + 0.5);
             vec3 diffuse = base * (1.0 - metal * 0.85);
-            vec3 specTint = mix(vec3(1.0), base, metal);
-            vec3 col = diffuse * (hemi + sunColor * ndl) + specTint * sunColor * spec * ndl;
+            vec3 highlightTint = mix(vec3(1.0), base, metal);
+            vec3 col = diffuse * (hemi + sunColor * ndl) + highlightTint * sunColor * highlight * ndl;
             for (int i = 0; i < MAX_LIGHTS; i++)
             {
                 if (i >= lightCount) break;
@@ -121,12 +121,12 @@ internal static class ShaderSource
                 float nl = max(dot(n, ld), 0.0);
                 vec3 hl = normalize(ld + v);
                 float sl = pow(max(dot(n, hl), 0.0), shininess) * smooth_;
-                col += (diffuse * nl + specTint * sl * nl) * lightColorType[i].rgb * att;
+                col += (diffuse * nl + highlightTint * sl * nl) * lightColorType[i].rgb * att;
             }
             fres = pow(1.0 - max(dot(n, v), 0.0), 5.0);
             vec3 r = reflect(-v, n);
             float reflectAmount = mix(0.04, 1.0, metal) * smooth_ + fres * smooth_ * 0.6;
-            col = mix(col, sky(r) * specTint, clamp(reflectAmount, 0.0, 1.0) * 0.75);
+            col = mix(col, sky(r) * highlightTint, clamp(reflectAmount, 0.0, 1.0) * 0.75);
             return col;
         }
 
