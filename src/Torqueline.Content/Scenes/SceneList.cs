@@ -17,10 +17,10 @@ public static class SceneList
     {
         new SceneDefinition(0, Names[0], LoadingSceneBuilder.Build),
         new SceneDefinition(1, Names[1], s => PlaceholderScene.Build(s, "Main menu")),
-        new SceneDefinition(2, Names[2], s => PlaceholderScene.Build(s, "City at night")),
-        new SceneDefinition(3, Names[3], s => PlaceholderScene.Build(s, "Sky city")),
+        new SceneDefinition(2, Names[2], Maps.CityNight.CityNightMap.Build),
+        new SceneDefinition(3, Names[3], Maps.CitySky.CitySkyMap.Build),
         new SceneDefinition(4, Names[4], s => PlaceholderScene.Build(s, "Terrain")),
-        new SceneDefinition(5, Names[5], s => PlaceholderScene.Build(s, "Runway")),
+        new SceneDefinition(5, Names[5], Maps.Runway.RunwayMap.Build),
         new SceneDefinition(6, Names[6], s => PlaceholderScene.Build(s, "Sky drift")),
     };
 }
