@@ -19,8 +19,8 @@ public static class SceneList
         new SceneDefinition(1, Names[1], s => PlaceholderScene.Build(s, "Main menu")),
         new SceneDefinition(2, Names[2], Maps.CityNight.CityNightMap.Build),
         new SceneDefinition(3, Names[3], Maps.CitySky.CitySkyMap.Build),
-        new SceneDefinition(4, Names[4], s => PlaceholderScene.Build(s, "Terrain")),
+        new SceneDefinition(4, Names[4], Maps.TerrainDay.TerrainDayMap.Build),
         new SceneDefinition(5, Names[5], Maps.Runway.RunwayMap.Build),
-        new SceneDefinition(6, Names[6], s => PlaceholderScene.Build(s, "Sky drift")),
+        new SceneDefinition(6, Names[6], Maps.DriftSky.DriftSkyMap.Build),
     };
 }

@@ -131,7 +131,7 @@ public static class CitySkyMap
         // A white rim, edge lights and a low barrier with gaps for the bridges.
         foreach (var (a, c) in Edges(p))
         {
-            var inward = Vector3.Normalize(p.Center - (a + c) / 2 with { Y = p.Center.Y });
+            var inward = Vector3.Normalize(p.Center - ((a + c) / 2) with { Y = p.Center.Y });
             Props.Marking(b, a + inward * 1.5f, c + inward * 1.5f, 0.4f, Trim);
             var mid = (a + c) / 2;
             var along = Vector3.Normalize(c - a);
