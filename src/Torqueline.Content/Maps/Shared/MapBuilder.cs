@@ -178,8 +178,10 @@ internal sealed class MapBuilder
                 var r = go.AddComponent<MeshRenderer>();
                 r.mesh = part;
                 r.material = Materials.Get(material);
-                // Merged ground and buildings would throw one huge blob shadow; the sun's depth map does their shadows.
-                r.castShadows = material != MapMaterials.Glow && material != MapMaterials.LightPool;
+                // Static: no blob shadow under a merged cell; the sun's depth map shades it instead.
+                r.isStatic = true;
+                // Flat ground and self-lit surfaces cast nothing worth the shadow pass.
+                r.castShadows = material is MapMaterials.Lit or MapMaterials.Shiny or MapMaterials.Glass;
                 n++;
             }
         }
