@@ -41,7 +41,8 @@ public static class DemoScene
         sun.type = LightType.Directional;
         sun.color = ColorF.FromHex("#FFE2BF");
         sun.intensity = 1.15f;
-        sun.Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(new Vector3(0.5f, -0.55f, 0.65f)));
+        sun.shadows = true;
+        sun.Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(new Vector3(-0.75f, -0.55f, -0.35f)));
 
         var asphalt = Material.Standard(ColorF.FromHex("#4A4C55"), 0.25f);
         asphalt.SetTexture("_MainTex", AsphaltTexture());
@@ -54,7 +55,7 @@ public static class DemoScene
         var paint = Material.CarPaint(ColorF.FromHex("#E8431C"), ColorF.FromHex("#6A0FB0"), 0.7f, 0.85f);
         paint.SetTexture("_Decal", StripeDecal());
         Part(car, "Body", MeshFactory.RoundedBox(new Vector3(1.9f, 0.62f, 4.3f), 0.22f, 4), paint, new Vector3(0, 0.62f, 0), shadow: true);
-        Part(car, "Cabin", MeshFactory.RoundedBox(new Vector3(1.6f, 0.55f, 2.1f), 0.2f, 4), Material.Glass(new ColorF(0.10f, 0.14f, 0.2f, 0.55f)), new Vector3(0, 1.18f, -0.25f));
+        Part(car, "Cabin", MeshFactory.RoundedBox(new Vector3(1.55f, 0.52f, 2.0f), 0.22f, 4), Material.Glass(new ColorF(0.06f, 0.09f, 0.14f, 0.8f)), new Vector3(0, 1.12f, -0.2f));
         var tyre = Material.Standard(ColorF.FromHex("#1B1B1E"), 0.35f);
         var rim = Material.Standard(ColorF.FromHex("#C9CED8"), 0.9f, 0.9f);
         foreach (var (x, z) in new[] { (-0.92f, 1.35f), (0.92f, 1.35f), (-0.92f, -1.35f), (0.92f, -1.35f) })
@@ -104,6 +105,19 @@ public static class DemoScene
                 h[i, j] = MathF.Max(0, MathF.Sin(i * 0.35f) * 3f + MathF.Cos(j * 0.5f + i * 0.2f) * 2f + j * 0.6f);
         Prop("Hills", MeshFactory.Heightfield(h, 160, 40), Material.Standard(ColorF.FromHex("#6E8B4E"), 0.1f), new Vector3(0, -0.5f, 70f), castShadows: false);
 
+        var skid = new GameObject("SkidMarks");
+        skid.Transform.SetParent(car.Transform, false);
+        skid.Transform.LocalPosition = new Vector3(0, 0, -1.35f);
+        skid.AddComponent<DemoSkidMarks>();
+
+        // A top-down camera drawing into a texture for the mini-map.
+        var mapCam = new GameObject("MiniMapCamera").AddComponent<Camera>();
+        mapCam.targetTexture = MiniMap;
+        mapCam.fieldOfView = 40f;
+        mapCam.backgroundColor = ColorF.FromHex("#1B2030");
+        mapCam.Transform.Position = new Vector3(0, 40, 0);
+        mapCam.Transform.Rotation = MathEx.Euler(90, 0, 0);
+
         var smoke = new GameObject("Smoke");
         smoke.Transform.SetParent(car.Transform, false);
         smoke.Transform.LocalPosition = new Vector3(0.92f, 0.15f, -1.6f);
@@ -121,13 +135,15 @@ public static class DemoScene
         post.SetProfile("High");
     }
 
+    static readonly RenderTexture MiniMap = new(256, 256);
+
     static MeshRenderer Part(GameObject parent, string name, MeshData mesh, Material material, Vector3 local, bool shadow = false)
     {
         var go = parent.CreateChild(name, local);
         var r = go.AddComponent<MeshRenderer>();
         r.mesh = mesh;
         r.material = material;
-        r.castShadows = shadow;
+        r.castShadows = shadow || material.Shader != ShaderKind.Glass;
         return r;
     }
 
@@ -230,11 +246,16 @@ public static class DemoScene
             ring.color = UiTheme.Accent; ring.type = ImageType.Filled; ring.fillMethod = FillMethod.Radial360; ring.fillAmount = (i + 1) / 9f;
         }
 
+        var mapFrame = UiBuilder.Panel(canvas, "MiniMap", TopRight, new Vector2(-48, 600), new Vector2(240, 240), 20);
+        var map = UiBuilder.Widget<Image>(mapFrame, "Map", Center, Vector2.Zero, new Vector2(216, 216));
+        map.renderTexture = MiniMap;
+        UiBuilder.Widget<Image>(mapFrame, "Marker", Center, Vector2.Zero, new Vector2(18, 18)).color = UiTheme.Accent;
+
         // Speedometer text over the 3D view, outlined for readability.
-        var speed = UiBuilder.Label(canvas, "187", BottomRight, new Vector2(-80, -120), new Vector2(360, 160), 140, TextAnchor.LowerRight);
+        var speed = UiBuilder.Label(canvas, "187", BottomRight, new Vector2(-56, -30), new Vector2(360, 150), 120, TextAnchor.LowerRight);
         speed.outlineColor = new ColorF(0, 0, 0, 0.85f);
         speed.outlineWidth = 4f;
-        var unit = UiBuilder.Label(canvas, "KM/H", BottomRight, new Vector2(-84, -70), new Vector2(200, 50), 36, TextAnchor.LowerRight);
+        var unit = UiBuilder.Label(canvas, "KM/H", BottomRight, new Vector2(-60, -178), new Vector2(200, 44), 34, TextAnchor.LowerRight);
         unit.color = UiTheme.Accent;
         unit.outlineColor = new ColorF(0, 0, 0, 0.8f);
 

@@ -39,7 +39,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         public Collider A, B;
         public bool Trigger;
-        public Vector3 Point, Normal;
+        public Vector3 Point, Normal, RelativeVelocity; // velocity of A relative to B when first seen this step
     }
 
     PhysicsWorld()
@@ -232,7 +232,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         // Normal pushes b away from a; key with a before b so both sides find the same record.
         if (a.id > b.id) { (a, b) = (b, a); normal = -normal; }
-        contactsNow[(a.id, b.id)] = new Contact { A = a, B = b, Trigger = trigger, Point = point, Normal = normal };
+        if (contactsNow.ContainsKey((a.id, b.id))) return;
+        // Read before the solver runs, so an impact reports the speed it hit with.
+        var rel = trigger ? Vector3.Zero : (a.attached?.GetPointVelocity(point) ?? Vector3.Zero) - (b.attached?.GetPointVelocity(point) ?? Vector3.Zero);
+        contactsNow[(a.id, b.id)] = new Contact { A = a, B = b, Trigger = trigger, Point = point, Normal = normal, RelativeVelocity = rel };
     }
 
     const int Enter = 0, Stay = 1, Exit = 2;
@@ -258,8 +261,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 }
                 else if (!contact.Trigger && receiver is ICollisionHandler ch)
                 {
-                    var self = asA ? contact.A : contact.B;
-                    var rel = (self.attached?.GetPointVelocity(contact.Point) ?? Vector3.Zero) - (other.attached?.GetPointVelocity(contact.Point) ?? Vector3.Zero);
+                    var rel = asA ? contact.RelativeVelocity : -contact.RelativeVelocity;
                     var col = new Collision { Collider = other, Point = contact.Point, Normal = asA ? -contact.Normal : contact.Normal, RelativeVelocity = rel };
                     if (kind == Enter) ch.OnCollisionEnter(col);
                     else if (kind == Stay) ch.OnCollisionStay(col);

@@ -13,10 +13,10 @@ public sealed class WheelFrictionPreset
     [JsonInclude] public WheelFriction sideways = new(0.14f, 1f);
     [JsonInclude] public FloatCurve curve = DefaultCurve();
 
-    /// <summary>Rises to 1 at the peak, then falls to 0.75 in a slide and 0.6 in a full spin or lock.</summary>
+    /// <summary>Rises to 1 at the peak, then falls to 0.88 in a slide and 0.78 in a full spin or lock.</summary>
     public static FloatCurve DefaultCurve() => new(
         new CurveKey(0f, 0f, 1.6f, 1.6f),
         new CurveKey(1f, 1f, 0f, 0f),
-        new CurveKey(3f, 0.75f, -0.04f, -0.04f),
-        new CurveKey(10f, 0.6f, 0f, 0f));
+        new CurveKey(3f, 0.88f, -0.02f, -0.02f),
+        new CurveKey(10f, 0.78f, 0f, 0f));
 }

@@ -18,6 +18,8 @@ public sealed class Camera : Component
     public float farClipPlane = 1000f;
     public float depth;
     public ColorF backgroundColor = new(0.05f, 0.06f, 0.09f);
+    /// <summary>When set, the camera draws into this texture (mini-map, mirrors) instead of the window.</summary>
+    public RenderTexture? targetTexture;
 
     /// <summary>The size of the surface it draws to; the renderer sets it each frame (default 1280×720).</summary>
     public Vector2 PixelSize { get; set; } = new(1280, 720);
@@ -30,10 +32,13 @@ public sealed class Camera : Component
         {
             Camera? best = null;
             foreach (var c in all)
-                if (c.IsActiveAndEnabled && (best is null || c.depth > best.depth)) best = c;
+                if (c.IsActiveAndEnabled && c.targetTexture is null && (best is null || c.depth > best.depth)) best = c;
             return best;
         }
     }
+
+    /// <summary>Enabled cameras that draw into textures.</summary>
+    public static IEnumerable<Camera> TextureCameras => all.Where(c => c.IsActiveAndEnabled && c.targetTexture is not null).ToArray();
 
     static Camera() => StaticState.Register(static () => all.Clear());
 
@@ -78,6 +83,31 @@ public sealed class Camera : Component
     {
         var v = WorldToViewportPoint(world);
         return new Vector3(v.X * PixelSize.X, v.Y * PixelSize.Y, v.Z);
+    }
+
+    /// <summary>The six inward-facing planes of the view volume (for culling), from a view-projection matrix.</summary>
+    public static Plane[] FrustumPlanes(Matrix4x4 viewProjection)
+    {
+        var m = viewProjection;
+        var planes = new[]
+        {
+            new Plane(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41),
+            new Plane(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41),
+            new Plane(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42),
+            new Plane(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42),
+            new Plane(m.M14 + m.M13, m.M24 + m.M23, m.M34 + m.M33, m.M44 + m.M43),
+            new Plane(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43),
+        };
+        for (int i = 0; i < planes.Length; i++) planes[i] = Plane.Normalize(planes[i]);
+        return planes;
+    }
+
+    /// <summary>Whether a sphere is at least partly inside the view volume.</summary>
+    public static bool SphereVisible(Plane[] planes, Vector3 center, float radius)
+    {
+        foreach (var p in planes)
+            if (Plane.DotCoordinate(p, center) < -radius) return false;
+        return true;
     }
 
     /// <summary>The world ray through a screen point (pixels from the bottom-left).</summary>

@@ -83,6 +83,25 @@ public sealed class MeshData
         MarkChanged();
     }
 
+    int sphereVersion = -1;
+    (Vector3 center, float radius) sphere;
+
+    /// <summary>A sphere around every position, cached until the mesh changes (used for view culling).</summary>
+    public (Vector3 center, float radius) BoundingSphere
+    {
+        get
+        {
+            if (sphereVersion == Version) return sphere;
+            var (min, max) = Bounds();
+            var c = (min + max) / 2;
+            float r = 0;
+            foreach (var p in Positions) r = MathF.Max(r, Vector3.DistanceSquared(p, c));
+            sphere = (c, MathF.Sqrt(r));
+            sphereVersion = Version;
+            return sphere;
+        }
+    }
+
     /// <summary>Axis-aligned bounds of the positions (zero size when empty).</summary>
     public (Vector3 min, Vector3 max) Bounds()
     {

@@ -13,8 +13,10 @@ namespace Torqueline.Engine.Rendering;
 public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 {
     readonly GpuCache cache = new();
-    Raylib_cs.Shader lit, litInstanced, post;
-    Raylib_cs.Material rlMaterial, rlMaterialInstanced;
+    Raylib_cs.Shader lit, litInstanced, post, depth, depthInstanced;
+    Raylib_cs.Material rlMaterial, rlMaterialInstanced, rlDepth, rlDepthInstanced;
+    readonly ShadowMap shadowMap = new();
+    bool shadowsThisFrame;
     bool ready;
     RenderTexture? sceneTarget;
     readonly Dictionary<(MeshData, Material), List<Matrix4x4>> batches = new();
@@ -26,17 +28,34 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     public ColorF ClearColor { get; set; } = new(0.05f, 0.055f, 0.08f);
 
+    /// <summary>Renderers skipped in the last frame because they were outside the view.</summary>
+    public int Culled { get; private set; }
+
     /// <summary>Draw calls issued for meshes in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
     public void Render(World world)
     {
         EnsureReady();
+        cache.NextFrame();
         DrawCalls = 0;
         var screen = new ScreenInfo(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.ClearBackground(ClearColor.ToRaylib());
 
         var camera = Camera.Main;
+        shadowsThisFrame = camera is not null && RenderShadows(world, camera);
+
+        foreach (var texCam in Camera.TextureCameras)
+        {
+            var rt = texCam.targetTexture!;
+            rt.Ensure();
+            texCam.PixelSize = new Vector2(rt.Width, rt.Height);
+            Raylib.BeginTextureMode(rt.target);
+            Raylib.ClearBackground(texCam.backgroundColor.ToRaylib());
+            DrawWorld(world, texCam, new ScreenInfo(rt.Width, rt.Height));
+            Raylib.EndTextureMode();
+        }
+
         if (camera is not null)
         {
             camera.PixelSize = new Vector2(screen.Width, screen.Height);
@@ -75,6 +94,19 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         rlMaterial.Shader = lit;
         rlMaterialInstanced = Raylib.LoadMaterialDefault();
         rlMaterialInstanced.Shader = litInstanced;
+        // Material map 2 carries the shadow map; both lit programs read it from unit 2.
+        foreach (var sh in new[] { lit, litInstanced })
+        {
+            sh.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(sh, "texture2");
+            sh.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(sh, "texture1");
+        }
+        depth = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.DepthFragment);
+        depthInstanced = Raylib.LoadShaderFromMemory(ShaderSource.Vertex.Replace("#version 330", "#version 330\n#define INSTANCED"), ShaderSource.DepthFragment);
+        depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(depthInstanced, "instanceTransform");
+        rlDepth = Raylib.LoadMaterialDefault();
+        rlDepth.Shader = depth;
+        rlDepthInstanced = Raylib.LoadMaterialDefault();
+        rlDepthInstanced.Shader = depthInstanced;
     }
 
     void DrawWorld(World world, Camera camera, ScreenInfo screen)
@@ -93,6 +125,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         // The left-handed world keeps +X on the right, so front faces reach the screen clockwise.
         Rlgl.SetCullFace(0);
 
+        lastMaterial = default;
         SetFrameUniforms(lit, settings, camPos);
         SetFrameUniforms(litInstanced, settings, camPos);
 
@@ -100,13 +133,23 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         foreach (var list in batches.Values) list.Clear();
         var renderers = world.FindObjectsOfType<MeshRenderer>();
         var shadows = new List<MeshRenderer>();
+        var frustum = Camera.FrustumPlanes(view * proj);
+        Culled = 0;
         foreach (var r in renderers)
         {
             if (!r.IsVisible) continue;
+            var (centre, radius) = r.mesh!.BoundingSphere;
+            var world4 = r.Transform.LocalToWorldMatrix;
+            var s = r.Transform.LossyScale;
+            if (!Camera.SphereVisible(frustum, Vector3.Transform(centre, world4), radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)))))
+            {
+                Culled++;
+                continue;
+            }
             r.DrawnFrames++;
             if (r.material!.IsTransparent) { transparent.Add(r); continue; }
-            if (r.castShadows && !r.isStatic) shadows.Add(r);
-            var model = r.Transform.LocalToWorldMatrix;
+            if (r.castShadows && !r.isStatic && !shadowsThisFrame) shadows.Add(r);
+            var model = world4;
             if (Batching && r.isStatic)
             {
                 var key = (r.mesh!, r.material);
@@ -142,6 +185,55 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>Draws shadow casters into the sun's depth map; false when there is no shadowing sun.</summary>
+    bool RenderShadows(World world, Camera camera)
+    {
+        var sun = Light.Active.FirstOrDefault(l => l.type == LightType.Directional && l.IsActiveAndEnabled && l.shadows);
+        if (sun is null || !shadowMap.Ensure()) return false;
+        shadowMap.Place(camera.Transform.Position, camera.Transform.Forward, sun.Transform.Forward);
+        var vp = shadowMap.ViewProjection;
+        var planes = Camera.FrustumPlanes(vp);
+        foreach (var list in batches.Values) list.Clear();
+        shadowMap.Begin();
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(vp));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        // Only back faces go into the map, which keeps lit surfaces free of self-shadowing.
+        Rlgl.SetCullFace(1);
+        foreach (var r in world.FindObjectsOfType<MeshRenderer>())
+        {
+            if (!r.IsVisible || !r.castShadows || r.material!.IsTransparent) continue;
+            var (centre, radius) = r.mesh!.BoundingSphere;
+            var m = r.Transform.LocalToWorldMatrix;
+            if (!Camera.SphereVisible(planes, Vector3.Transform(centre, m), radius * MaxScale(r))) continue;
+            if (Batching && r.isStatic)
+            {
+                var key = (r.mesh!, r.material);
+                if (!batches.TryGetValue(key, out var list)) batches[key] = list = new List<Matrix4x4>();
+                list.Add(Matrix4x4.Transpose(m));
+                continue;
+            }
+            Raylib.DrawMesh(cache.Get(r.mesh!), rlDepth, Matrix4x4.Transpose(m));
+        }
+        foreach (var ((mesh, _), list) in batches)
+        {
+            if (list.Count == 0) continue;
+            if (instanceBuffer.Length < list.Count) instanceBuffer = new Matrix4x4[Math.Max(list.Count, instanceBuffer.Length * 2)];
+            list.CopyTo(instanceBuffer);
+            Raylib.DrawMeshInstanced(cache.Get(mesh), rlDepthInstanced, instanceBuffer, list.Count);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndMode3D();
+        shadowMap.End();
+        return true;
+    }
+
+    static float MaxScale(MeshRenderer r)
+    {
+        var s = r.Transform.LossyScale;
+        return MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+    }
+
     void DrawMesh(MeshData mesh, Material material, Matrix4x4 model)
     {
         SetMaterialUniforms(lit, material, ref rlMaterial);
@@ -163,6 +255,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         SetVec3(s, "groundColor", settings.groundColor.ToVector3());
         SetVec3(s, "fogColor", settings.fogColor.ToVector3());
         SetFloat(s, "fogDensity", settings.fog ? settings.fogDensity : 0f);
+        SetInt(s, "useShadows", shadowsThisFrame ? 1 : 0);
+        if (shadowsThisFrame) Raylib.SetShaderValueMatrix(s, Loc(s, "lightVP"), Matrix4x4.Transpose(shadowMap.ViewProjection));
 
         var locals = Light.Active.Where(l => l.type != LightType.Directional && l.IsActiveAndEnabled)
             .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, camPos)).Take(Light.MaxLocalLights).ToArray();
@@ -177,13 +271,18 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             dc[i] = new Vector4(l.Transform.Forward, MathF.Cos(l.spotAngle * 0.5f * MathEx.Deg2Rad));
         }
         SetInt(s, "lightCount", locals.Length);
-        Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "lightPosRange"), pr, ShaderUniformDataType.Vec4, pr.Length);
-        Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "lightColorType"), ct, ShaderUniformDataType.Vec4, ct.Length);
-        Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "lightDirCone"), dc, ShaderUniformDataType.Vec4, dc.Length);
+        Raylib.SetShaderValueV(s, Loc(s, "lightPosRange"), pr, ShaderUniformDataType.Vec4, pr.Length);
+        Raylib.SetShaderValueV(s, Loc(s, "lightColorType"), ct, ShaderUniformDataType.Vec4, ct.Length);
+        Raylib.SetShaderValueV(s, Loc(s, "lightDirCone"), dc, ShaderUniformDataType.Vec4, dc.Length);
     }
+
+    (uint shader, Material? material, int version) lastMaterial;
 
     void SetMaterialUniforms(Raylib_cs.Shader s, Material m, ref Raylib_cs.Material rl)
     {
+        // Runs of props with one material set their uniforms once.
+        if (lastMaterial.shader == s.Id && ReferenceEquals(lastMaterial.material, m) && lastMaterial.version == m.Version) return;
+        lastMaterial = (s.Id, m, m.Version);
         int kind = m.Shader switch
         {
             ShaderKind.Unlit => 1,
@@ -229,6 +328,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         rl.Maps[0].Texture = cache.Get(main);
         rl.Maps[0].Color = Raylib_cs.Color.White;
         rl.Maps[1].Texture = decal is null ? cache.White : cache.Get(decal);
+        rl.Maps[2].Texture = shadowsThisFrame ? shadowMap.Depth : cache.White;
     }
 
     void DrawSky(Camera camera, RenderSettings settings, ScreenInfo screen)
@@ -342,21 +442,35 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.EndShaderMode();
     }
 
-    static void SetVec2(Raylib_cs.Shader s, string name, Vector2 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec2);
-    static void SetVec3(Raylib_cs.Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec3);
-    static void SetVec4(Raylib_cs.Shader s, string name, Vector4 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec4);
-    static void SetFloat(Raylib_cs.Shader s, string name, float v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Float);
-    static void SetInt(Raylib_cs.Shader s, string name, int v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Int);
+    static readonly Dictionary<(uint, string), int> locations = new();
+
+    // Uniform lookups go to the driver; ask once per shader and name.
+    static int Loc(Raylib_cs.Shader s, string name)
+    {
+        if (locations.TryGetValue((s.Id, name), out int l)) return l;
+        l = Raylib.GetShaderLocation(s, name);
+        locations[(s.Id, name)] = l;
+        return l;
+    }
+
+    static void SetVec2(Raylib_cs.Shader s, string name, Vector2 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec2);
+    static void SetVec3(Raylib_cs.Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec3);
+    static void SetVec4(Raylib_cs.Shader s, string name, Vector4 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec4);
+    static void SetFloat(Raylib_cs.Shader s, string name, float v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Float);
+    static void SetInt(Raylib_cs.Shader s, string name, int v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Int);
 
     public void Dispose()
     {
         cache.Dispose();
         sceneTarget?.Dispose();
+        shadowMap.Dispose();
         if (ready && Raylib.IsWindowReady())
         {
             Raylib.UnloadShader(lit);
             Raylib.UnloadShader(litInstanced);
             Raylib.UnloadShader(post);
+            Raylib.UnloadShader(depth);
+            Raylib.UnloadShader(depthInstanced);
         }
     }
 }

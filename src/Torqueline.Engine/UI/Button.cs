@@ -11,6 +11,9 @@ public sealed class Button : Selectable
     public readonly UiEvent onPointerUp = new();
     public readonly UiEvent<Vector2> onDrag = new();
 
+    /// <summary>A key that clicks the button while it is on screen and interactable.</summary>
+    public Input.Key? shortcut;
+
     public ColorF? topColor;
     public ColorF? bottomColor;
     public float cornerRadius = UiTheme.Radius;

@@ -17,6 +17,8 @@ public sealed class Image : Graphic
     public float shadowSize;
     public ColorF shadowColor = UiTheme.Shadow;
     public Texture? sprite;
+    /// <summary>Shows what a camera drew into this texture (mini-map); takes the place of the sprite.</summary>
+    public RenderTexture? renderTexture;
     public ImageType type = ImageType.Simple;
     public FillMethod fillMethod = FillMethod.Horizontal;
     public float fillAmount = 1f;
@@ -48,7 +50,13 @@ public sealed class Image : Graphic
             return;
         }
         var fr = FilledRect(r);
-        if (sprite is not null)
+        if (renderTexture is { IsCreated: true } rt)
+        {
+            var t = rt.target.Texture;
+            // Render targets are stored bottom-up.
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), fr.ToRaylib(), Vector2.Zero, 0f, color.WithAlpha(color.A * ctx.Alpha).ToRaylib());
+        }
+        else if (sprite is not null)
         {
             var tex = GpuTexture(sprite);
             var src = new Rectangle(0, 0, sprite.Width * (fr.Width / MathF.Max(1, r.Width)), sprite.Height);

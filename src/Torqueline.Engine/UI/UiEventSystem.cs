@@ -27,6 +27,9 @@ public sealed class UiEventSystem
 
     public bool IsPointerOverUI() => IsPointerOverUI(lastPointer);
 
+    /// <summary>Where the pointer was at the last processed frame, in window pixels from the top-left.</summary>
+    public Vector2 PointerPosition => lastPointer;
+
     /// <summary>The topmost widget at a window point over all canvases, and that point in its canvas's units.</summary>
     public (Graphic? graphic, Vector2 canvasPoint) Raycast(Vector2 screenPoint)
     {
@@ -117,6 +120,12 @@ public sealed class UiEventSystem
             scroll?.OnScroll(input.MouseWheel);
         }
 
+        // Keyboard bindings of visible buttons, unless a text field takes the keys.
+        if (Focused is null && input.AnyKeyDown)
+            foreach (var b in World.Current.FindObjectsOfType<Button>())
+                if (b.shortcut is { } key && input.GetKeyDown(key) && b.IsInteractable && b.GetComponentInParent<Canvas>() is not null && VisibleInGroups(b))
+                    b.Click();
+
         if (Focused is { } f)
         {
             if (!f.IsActiveAndEnabled) { Focus(null); return; }
@@ -130,6 +139,16 @@ public sealed class UiEventSystem
             if (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter)) f.Submit();
             else if (input.GetKeyDown(Key.Escape)) Focus(null);
         }
+    }
+
+    static bool VisibleInGroups(Component c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g is not null && g.Enabled && (g.alpha <= 0.01f || !g.interactable)) return false;
+        }
+        return true;
     }
 
     static Selectable? Handler(Graphic? g)

@@ -135,4 +135,84 @@ public sealed class RigidbodyTests : EngineTest
         Assert.Equal(x - 0.1f, rb.RenderPose.Position.X, 2);
         Assert.Equal(x, rb.Transform.Position.X); // game logic still reads the stepped pose
     }
+
+    sealed class ContactLog : Component, ICollisionHandler
+    {
+        public readonly List<(string kind, Collision c)> Events = new();
+        public void OnCollisionEnter(Collision c) => Events.Add(("enter", c));
+        public void OnCollisionStay(Collision c) => Events.Add(("stay", c));
+        public void OnCollisionExit(Collision c) => Events.Add(("exit", c));
+    }
+
+    [Fact]
+    public void Landing_reports_one_contact_enter_then_stays_and_an_exit_when_lifted_away()
+    {
+        var ground = Ground();
+        var groundLog = ground.AddComponent<ContactLog>();
+        var (box, rb) = Box(new Vector3(0, 3, 0));
+        var log = box.AddComponent<ContactLog>();
+        Host.RunFor(1.5f, Step);
+        Assert.Equal("enter", log.Events[0].kind);
+        Assert.Equal(1, log.Events.Count(e => e.kind == "enter"));
+        Assert.Same(ground.GetComponent<BoxCollider>(), log.Events[0].c.Collider);
+        Assert.True(log.Events[0].c.RelativeVelocity.Y < -3f, "met the ground falling");
+        Assert.True(log.Events[0].c.Normal.Y > 0.9f, "normal points from the ground to the box");
+        Assert.Equal("stay", log.Events[^1].kind);
+        Assert.Same(box.GetComponent<BoxCollider>(), groundLog.Events[0].c.Collider);
+
+        rb.UseGravity = false;
+        box.Transform.Position = new Vector3(0, 10, 0);
+        Host.Steps(3, Step);
+        Assert.Equal("exit", log.Events[^1].kind);
+        Assert.Equal(1, log.Events.Count(e => e.kind == "exit"));
+    }
+
+    [Fact]
+    public void Child_colliders_join_their_parent_body_as_one_compound()
+    {
+        var (box, rb) = Box(new Vector3(0, 5, 0));
+        rb.UseGravity = false;
+        var arm = box.CreateChild("Arm", new Vector3(3, 0, 0));
+        var armCollider = arm.AddComponent<SphereCollider>();
+        Host.Step(Step);
+        Assert.Same(rb, armCollider.AttachedRigidbody);
+        Assert.Equal(2, rb.Colliders.Count);
+        rb.Velocity = new Vector3(0, 0, 2);
+        Host.RunFor(0.5f, Step);
+        Assert.True(PhysicsWorld.Current.Raycast(new Vector3(3, 20, box.Transform.Position.Z), -Vector3.UnitY, out var hit));
+        Assert.Same(armCollider, hit.Collider);
+        Assert.Same(rb, hit.Rigidbody);
+        Assert.Equal(5.5f, hit.Point.Y, 2);
+    }
+
+    [Fact]
+    public void A_force_at_a_moved_centre_of_mass_pushes_without_turning()
+    {
+        var (box, rb) = Box(new Vector3(0, 5, 0), mass: 10f);
+        rb.UseGravity = false;
+        rb.CenterOfMass = new Vector3(0.4f, 0, 0);
+        Host.Step(Step);
+        Assert.Equal(new Vector3(0.4f, 5, 0), rb.WorldCenterOfMass);
+        rb.AddForceAtPosition(new Vector3(0, 0, 100), rb.WorldCenterOfMass);
+        Host.Step(Step);
+        Assert.True(rb.AngularVelocity.Length() < 1e-3f);
+        rb.AddForceAtPosition(new Vector3(0, 0, 100), box.Transform.Position); // the object's origin is now off-centre
+        Host.Step(Step);
+        Assert.True(rb.AngularVelocity.Length() > 0.01f);
+    }
+
+    [Fact]
+    public void Turning_a_moving_body_kinematic_freezes_it_where_it_is()
+    {
+        var (box, rb) = Box(new Vector3(0, 5, 0));
+        rb.Velocity = new Vector3(4, 0, 0);
+        Host.RunFor(0.3f, Step);
+        rb.IsKinematic = true;
+        var at = box.Transform.Position;
+        Host.RunFor(1f, Step);
+        Assert.Equal(at, box.Transform.Position);
+        rb.IsKinematic = false;
+        Host.RunFor(0.3f, Step);
+        Assert.True(box.Transform.Position.Y < at.Y - 0.2f, "falls again once released");
+    }
 }

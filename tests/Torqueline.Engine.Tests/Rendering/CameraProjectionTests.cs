@@ -91,4 +91,19 @@ public class CameraProjectionTests : EngineTest
         a.GameObject.SetActive(false);
         Assert.Null(Camera.Main);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.5f, true)]
+    [InlineData(0f, 0f, -10f, 0.5f, false)]   // behind
+    [InlineData(0f, 0f, 0.1f, 0.1f, false)]   // nearer than the near plane
+    [InlineData(0f, 0f, -0.5f, 1f, true)]     // reaches past the near plane
+    [InlineData(30f, 0f, 10f, 1f, false)]     // far off to the right
+    [InlineData(10.5f, 0f, 10f, 1f, true)]    // just over the right edge
+    [InlineData(0f, 0f, 1200f, 5f, false)]    // past the far plane
+    public void Culling_keeps_exactly_the_spheres_that_touch_the_view(float x, float y, float z, float radius, bool visible)
+    {
+        var cam = MakeCamera(Vector3.Zero); // 90° square view: the right edge at x = z
+        var planes = Camera.FrustumPlanes(cam.ViewMatrix * cam.ProjectionMatrix);
+        Assert.Equal(visible, Camera.SphereVisible(planes, new Vector3(x, y, z), radius));
+    }
 }

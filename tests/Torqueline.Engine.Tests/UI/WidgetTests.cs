@@ -73,6 +73,24 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
+    public void A_shortcut_key_clicks_a_visible_button_but_not_while_typing_or_hidden()
+    {
+        var b = MakeButton();
+        b.shortcut = Key.Return;
+        ui.Press(Key.Return);
+        Assert.Equal(new[] { "click" }, log);
+
+        UiBuilder.Widget<InputField>(canvas, "f", Vector2.Zero, new Vector2(0, 600), new Vector2(300, 60));
+        ui.Click(100, 630);
+        ui.Press(Key.Return); // submits the field instead
+        Assert.Single(log);
+
+        b.GameObject.AddComponent<CanvasGroup>().alpha = 0f;
+        ui.Press(Key.Return);
+        Assert.Single(log);
+    }
+
+    [Fact]
     public void Sliders_clamp_round_and_follow_the_pointer()
     {
         var s = UiBuilder.Widget<Slider>(canvas, "s", Vector2.Zero, new Vector2(0, 0), new Vector2(1040, 40));
