@@ -9,6 +9,7 @@ namespace Torqueline.Content.Scenes;
 public sealed class DriveTestHud : Component
 {
     public CarPhysics? car;
+    public string carName = "";
     public Text? speedText, gearText, infoText;
 
     protected override void Update()
@@ -17,6 +18,6 @@ public sealed class DriveTestHud : Component
         if (speedText is not null) speedText.text = ((int)car.SpeedKmh).ToString(CultureInfo.InvariantCulture);
         if (gearText is not null) gearText.text = car.GearToString;
         if (infoText is not null)
-            infoText.text = $"{car.engineState} · {InputApi.Instance?.GearStates} · drift {car.DriftAngle:F0}°";
+            infoText.text = $"{carName} · {car.engineState} · {InputApi.Instance?.GearStates} · drift {car.DriftAngle:F0}°  (Page Up/Down: car)";
     }
 }

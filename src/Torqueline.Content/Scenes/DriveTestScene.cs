@@ -55,22 +55,25 @@ public static class DriveTestScene
         BuildSkidPan(new Vector3(-70f, 0f, 0f));
 
         CarTemplate.RegisterAll(Enums.CarStatus.Offline);
-        var template = Resources.LoadTemplate(CarTemplate.ResourceFolder + Data.CurrentCarName)
-                       ?? Resources.LoadTemplate(CarTemplate.ResourceFolder + Data.StartingCar);
-        CarPhysics? physics = null;
-        if (template is not null)
-        {
-            var car = EngineObject.Instantiate(template, new Vector3(0f, 0.1f, -50f), Quaternion.Identity);
-            physics = car.GetComponent<CarPhysics>();
-        }
+        var cars = Resources.Load<GameData>(GameData.ResourcePath)?.cars.Where(c => CarSpecs.Find(c.CarName) is not null).ToList() ?? new();
+        var names = cars.Select(c => c.CarName).ToList();
+        int current = Math.Max(0, names.IndexOf(Data.CurrentCarName));
 
         var camGo = new GameObject("Main Camera");
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         camGo.Transform.Position = new Vector3(0f, 3f, -58f);
-        camGo.AddComponent<DriveTestCamera>(c => c.target = physics?.Transform);
+        var view = camGo.AddComponent<DriveTestCamera>();
 
-        BuildControls(physics);
+        var hud = BuildControls();
+        var garage = new GameObject("Garage").AddComponent<DriveTestGarage>(g =>
+        {
+            g.carNames = names;
+            g.displayNames = cars.Select(c => c.CarDisplayName ?? c.CarName).ToList();
+            g.view = view;
+            g.hud = hud;
+        });
+        if (names.Count > 0) garage.Show(current);
     }
 
     static void BuildCircuit()
@@ -133,7 +136,7 @@ public static class DriveTestScene
     }
 
     /// <summary>The on-screen controls; the keyboard and a gamepad work alongside them.</summary>
-    static void BuildControls(CarPhysics? car)
+    static DriveTestHud BuildControls()
     {
         var canvas = UiBuilder.Canvas("Driving UI");
         var group = canvas.GameObject.AddComponent<CanvasGroup>();
@@ -177,7 +180,7 @@ public static class DriveTestScene
         Hold(toggleGas.GetComponent<RectTransform>()!, "GAS", BottomLeft, Vector2.Zero, new Vector2(170, 260), ui.GasButtonDown, ui.GasButtonUp);
         Hold(canvas, "BRAKE", BottomRight, new Vector2(-230, -40), new Vector2(170, 170), ui.BrakeButtonDown, ui.BrakeButtonUp);
         Hold(canvas, "HAND", BottomRight, new Vector2(-230, -230), new Vector2(170, 110), ui.HandBrakeButtonDown, ui.HandBrakeButtonUp);
-        Hold(canvas, "HORN", BottomRight, new Vector2(-40, -420), new Vector2(130, 90), ui.HornButtonDown, ui.HornButtonUp);
+        Hold(canvas, "HORN", BottomRight, new Vector2(-230, -360), new Vector2(170, 90), ui.HornButtonDown, ui.HornButtonUp);
         Hold(gearArrows.GetComponent<RectTransform>()!, "+", TopLeft, Vector2.Zero, new Vector2(120, 115), ui.GearUpButtonDown, null);
         Hold(gearArrows.GetComponent<RectTransform>()!, "−", TopLeft, new Vector2(0, 135), new Vector2(120, 115), ui.GearDownButtonDown, null);
 
@@ -207,9 +210,8 @@ public static class DriveTestScene
         ui.emergencySignalButton = hazard;
         ui.rightSignalButton = right;
 
-        canvas.GameObject.AddComponent<DriveTestHud>(h =>
+        return canvas.GameObject.AddComponent<DriveTestHud>(h =>
         {
-            h.car = car;
             h.speedText = speed;
             h.gearText = gear;
             h.infoText = info;
