@@ -1,3 +1,4 @@
+using Torqueline.Content;
 using Torqueline.Engine.Text;
 using Torqueline.Engine.UI;
 using Torqueline.Content.Scenes;
@@ -37,6 +38,7 @@ public static class GameLauncher
         Preferences.Store = store;
         Log.Info($"Profile: {store.FilePath}");
 
+        ContentRegistry.RegisterAll();
         using var world = new World();
         world.Scenes.SetBuildList(SceneList.Create());
         int first = SceneList.LoadingScene;
