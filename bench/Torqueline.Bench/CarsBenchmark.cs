@@ -77,7 +77,7 @@ public sealed class CarsBenchmark : IBenchmark
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < steps; i++) rig.Frame();
             sw.Stop();
-            report.Add("car_frame_with_physics_step", sw.Elapsed.TotalMilliseconds * 1000.0 / steps, "us");
+            report.Add("one_car_physics_step_frame", sw.Elapsed.TotalMilliseconds * 1000.0 / steps, "us");
         }
     }
 }
