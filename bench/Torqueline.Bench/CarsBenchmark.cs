@@ -15,10 +15,10 @@ public sealed class CarsBenchmark : IBenchmark
     public string Name => "cars";
     public string Description => "0-100 km/h and top speed of every car (headless), held drift of rear-drive cars, cost of one car's frame";
 
-    static void Trace(CarSpec spec, Enums.EngineState state)
+    static void Trace(CarBlueprint blueprint, Enums.EngineState state)
     {
         using var host = new HeadlessHost();
-        var rig = DriveRig.Create(host, spec, state);
+        var rig = DriveRig.Create(host, blueprint, state);
         var w = rig.Car.wheels!;
         rig.Controls(gas: 1f);
         for (int i = 0; i < 200; i++)
@@ -35,42 +35,42 @@ public sealed class CarsBenchmark : IBenchmark
     {
         var only = args.Length > 0 ? args[0] : null;
         var state = args.Length > 1 && Enum.TryParse<Enums.EngineState>(args[1], out var s) ? s : Enums.EngineState.Racing;
-        if (args.Length > 2 && args[2] == "trace") { Trace(CarSpecs.Find(only!)!, state); return; }
+        if (args.Length > 2 && args[2] == "trace") { Trace(CarBlueprints.Find(only!)!, state); return; }
         Console.WriteLine($"{"car",-24} {"0-100 km/h",10} {"top km/h",9}");
-        foreach (var spec in CarSpecs.All)
+        foreach (var blueprint in CarBlueprints.All)
         {
-            if (only is not null && only != "all" && spec.CarName != only) continue;
+            if (only is not null && only != "all" && blueprint.CarName != only) continue;
             float? t;
             float top;
             using (var host = new HeadlessHost())
             {
-                var rig = DriveRig.Create(host, spec, state);
+                var rig = DriveRig.Create(host, blueprint, state);
                 t = rig.TimeTo(100f);
             }
             using (var host = new HeadlessHost())
             {
-                var rig = DriveRig.Create(host, spec, state);
+                var rig = DriveRig.Create(host, blueprint, state);
                 top = rig.TopSpeed();
             }
-            Console.WriteLine($"{spec.CarName,-24} {(t is { } v ? v.ToString("F2") : "-"),10} {top,9:F1}");
-            report.Add($"{spec.CarName}.zero_to_100", t ?? double.NaN, "s");
-            report.Add($"{spec.CarName}.top_speed", top, "km/h");
+            Console.WriteLine($"{blueprint.CarName,-24} {(t is { } v ? v.ToString("F2") : "-"),10} {top,9:F1}");
+            report.Add($"{blueprint.CarName}.zero_to_100", t ?? double.NaN, "s");
+            report.Add($"{blueprint.CarName}.top_speed", top, "km/h");
         }
 
         // Rear-drive cars in the drift set: a held slide under throttle control.
-        foreach (var spec in CarSpecs.All)
+        foreach (var blueprint in CarBlueprints.All)
         {
-            if (!spec.RearDrive || (only is not null && only != "all" && spec.CarName != only)) continue;
+            if (!blueprint.RearDrive || (only is not null && only != "all" && blueprint.CarName != only)) continue;
             using var host = new HeadlessHost();
-            var rig = DriveRig.Create(host, spec, Enums.EngineState.Drift);
+            var rig = DriveRig.Create(host, blueprint, Enums.EngineState.Drift);
             var (angle, lo, hi) = rig.HoldDrift();
-            Console.WriteLine($"{spec.CarName,-24} drift {angle,5:F1} deg at {lo:F0}-{hi:F0} km/h");
-            report.Add($"{spec.CarName}.drift_hold_angle", angle, "deg");
+            Console.WriteLine($"{blueprint.CarName,-24} drift {angle,5:F1} deg at {lo:F0}-{hi:F0} km/h");
+            report.Add($"{blueprint.CarName}.drift_hold_angle", angle, "deg");
         }
 
         using (var host = new HeadlessHost())
         {
-            var rig = DriveRig.Create(host, CarSpecs.All[0], state);
+            var rig = DriveRig.Create(host, CarBlueprints.All[0], state);
             rig.Controls(gas: 1f, steer: 0.3f);
             rig.Run(2f);
             const int steps = 20000;

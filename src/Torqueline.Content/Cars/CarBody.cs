@@ -28,7 +28,7 @@ public static class CarBody
         _ => (-0.25f, 0.1f, 1f, 0.15f, 0.1f),
     };
 
-    public static void Build(GameObject root, CarSpec car)
+    public static void Build(GameObject root, CarBlueprint car)
     {
         var paint = Material.CarPaint(car.Paint, ColorF.Lerp(car.Paint, ColorF.Black, 0.35f), 0.65f, 0.85f);
         var glass = Material.Glass(new ColorF(0.05f, 0.07f, 0.1f, 0.78f));
@@ -143,7 +143,7 @@ public static class CarBody
     static readonly Material Calliper = Material.Standard(ColorF.FromHex("#D32F2F"), 0.6f, 0.4f);
 
     /// <summary>A tyre with a five-spoke rim, axle along X, and a calliper on the non-spinning mount.</summary>
-    public static void Wheel(GameObject mesh, GameObject calliper, CarSpec car, bool left)
+    public static void Wheel(GameObject mesh, GameObject calliper, CarBlueprint car, bool left)
     {
         float r = car.WheelRadius;
         var (tyre, rim, spoke, cal) = WheelMeshes(r);

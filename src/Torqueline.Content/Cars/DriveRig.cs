@@ -30,7 +30,7 @@ public sealed class DriveRig
     }
 
     /// <summary>Builds the pad, the input and the car, and lets the car settle on its springs.</summary>
-    public static DriveRig Create(HeadlessHost host, CarSpec spec, Enums.EngineState state, bool withVisuals = false)
+    public static DriveRig Create(HeadlessHost host, CarBlueprint blueprint, Enums.EngineState state, bool withVisuals = false)
     {
         // Tiles rather than one huge box keep the contact maths well conditioned.
         for (int i = -15; i < 15; i++)
@@ -44,7 +44,7 @@ public sealed class DriveRig
         input.EngineStates = state;
         input.GearStates = Enums.GearState.Oto;
 
-        var template = CarTemplate.Build(spec, Enums.CarStatus.Offline, withVisuals);
+        var template = CarTemplate.Build(blueprint, Enums.CarStatus.Offline, withVisuals);
         var car = EngineObject.Instantiate(template, new Vector3(0f, 0.05f, -14000f), Quaternion.Identity);
         var rig = new DriveRig(host, car.GetComponent<CarPhysics>()!, input);
         rig.Run(1.5f);

@@ -55,7 +55,7 @@ public static class DriveTestScene
         BuildSkidPan(new Vector3(-70f, 0f, 0f));
 
         CarTemplate.RegisterAll(Enums.CarStatus.Offline);
-        var cars = Resources.Load<GameData>(GameData.ResourcePath)?.cars.Where(c => CarSpecs.Find(c.CarName) is not null).ToList() ?? new();
+        var cars = Resources.Load<GameData>(GameData.ResourcePath)?.cars.Where(c => CarBlueprints.Find(c.CarName) is not null).ToList() ?? new();
         var names = cars.Select(c => c.CarName).ToList();
         int current = Math.Max(0, names.IndexOf(Data.CurrentCarName));
 

@@ -8,7 +8,7 @@ namespace Torqueline.Game.Tests.Vehicle;
 
 public sealed class CarPhysicsTests : GameTest
 {
-    static CarSpec Hatch => CarSpecs.Find(Data.StartingCar)!;
+    static CarBlueprint Hatch => CarBlueprints.Find(Data.StartingCar)!;
 
     DriveRig Rig(Enums.EngineState state = Enums.EngineState.Racing) => DriveRig.Create(Host, Hatch, state);
 

@@ -11,7 +11,7 @@ namespace Torqueline.Game.Tests.Vehicle;
 /// <summary>The starting car driven on a flat pad the way a player would.</summary>
 public sealed class DrivingTests : GameTest
 {
-    static CarSpec StartingCar => CarSpecs.Find(Data.StartingCar)!;
+    static CarBlueprint StartingCar => CarBlueprints.Find(Data.StartingCar)!;
 
     [Fact]
     public void Pulls_away_shifts_up_passes_100_and_brakes_to_a_stop()
