@@ -65,6 +65,20 @@ public sealed class DrivingTests : GameTest
         Assert.True(car.Transform.Up.Y > 0.8f, "still on its wheels");
     }
 
+    [Theory]
+    [InlineData("SUBARUBRZ")]
+    [InlineData("TOYOTASUPRA")]
+    [InlineData("BMWM4")]
+    public void A_rear_drive_car_in_the_drift_set_holds_a_slide_under_throttle(string carName)
+    {
+        var rig = DriveRig.Create(Host, CarBlueprints.Find(carName)!, Enums.EngineState.Drift);
+        var (angle, lo, hi) = rig.HoldDrift(target: 40f);
+        Assert.InRange(angle, 30f, 50f);
+        Assert.InRange(lo, 50f, 100f);
+        Assert.InRange(hi, 50f, 100f);
+        Assert.True(rig.Car.Transform.Up.Y > 0.8f);
+    }
+
     [Fact]
     public void A_garage_car_is_held_in_place_in_park_on_the_racing_set()
     {
