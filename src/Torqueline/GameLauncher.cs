@@ -40,6 +40,11 @@ public static class GameLauncher
         using var world = new World();
         world.Scenes.SetBuildList(SceneList.Create());
         int first = SceneList.LoadingScene;
+        if (options.Scene == DemoScene.Name)
+        {
+            // The showroom lives after the stored build list, so indices 0–6 never move.
+            world.Scenes.SetBuildList(SceneList.Create().Append(DemoScene.Definition(SceneList.Names.Length)));
+        }
         if (options.Scene is not null)
         {
             var def = world.Scenes.Find(options.Scene);

@@ -1,6 +1,8 @@
 using Raylib_cs;
 using Torqueline.Engine.Core;
+using Torqueline.Engine.Input;
 using Torqueline.Engine.Rendering;
+using Torqueline.Engine.UI;
 
 namespace Torqueline.Engine.Hosting;
 
@@ -29,7 +31,8 @@ public sealed class WindowHost
         {
             if (options.Fullscreen) Raylib.ToggleFullscreen();
             Raylib.SetExitKey(KeyboardKey.Null);
-            world.Renderer ??= new BasicRenderer();
+            world.Renderer ??= new SceneRenderer();
+            var device = new InputFrame();
             afterWindowOpened?.Invoke();
             int frames = 0;
             int fps = -1;
@@ -43,6 +46,14 @@ public sealed class WindowHost
                 float dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
                 // A screenshot run steps evenly so captures do not depend on the machine's speed.
                 if (options.ScreenshotPath is not null) dt = 1f / 60f;
+                // Devices are read before the frame, so UI events reach widgets ahead of their updates.
+                RaylibInput.Poll(device);
+                var input = InputState.Current;
+                input.BeginFrame(device, dt);
+                var ui = UiEventSystem.Current;
+                ui.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                try { ui.Process(input); }
+                catch (Exception e) { Log.Exception(e); }
                 Raylib.BeginDrawing();
                 world.Frame(dt);
                 frames++;
@@ -55,6 +66,8 @@ public sealed class WindowHost
         }
         finally
         {
+            (world.Renderer as IDisposable)?.Dispose();
+            FontLibrary.Unload();
             Raylib.CloseWindow();
         }
     }

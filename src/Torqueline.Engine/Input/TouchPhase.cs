@@ -1,0 +1,9 @@
+namespace Torqueline.Engine.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}

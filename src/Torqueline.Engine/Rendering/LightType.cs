@@ -1,0 +1,8 @@
+namespace Torqueline.Engine.Rendering;
+
+public enum LightType
+{
+    Directional,
+    Point,
+    Spot,
+}

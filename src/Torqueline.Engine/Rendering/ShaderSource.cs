@@ -1,0 +1,219 @@
+namespace Torqueline.Engine.Rendering;
+
+/// <summary>Our GLSL 330 shaders: one lit program whose <c>kind</c> uniform picks the material model.</summary>
+internal static class ShaderSource
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        void main()
+        {
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragPos = world.xyz;
+            fragUV = vertexTexCoord;
+            fragColor = vertexColor;
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUV;
+        in vec4 fragColor;
+        out vec4 finalColor;
+
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform int kind;          // 0 standard, 1 unlit, 2 car paint, 3 glass, 4 emissive, 5 neon
+        uniform vec4 color1;
+        uniform vec4 color2;
+        uniform vec4 emission;
+        uniform float metallic;
+        uniform float smoothness;
+        uniform int hasDecal;
+        uniform vec4 decalColor;
+
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 groundColor;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+
+        #define MAX_LIGHTS 8
+        uniform int lightCount;
+        uniform vec4 lightPosRange[MAX_LIGHTS];   // xyz position, w range
+        uniform vec4 lightColorType[MAX_LIGHTS];  // rgb colour × intensity, w 0 point / 1 spot
+        uniform vec4 lightDirCone[MAX_LIGHTS];    // xyz direction, w cos of half angle
+
+        vec3 sky(vec3 d)
+        {
+            if (d.y >= 0.0) return mix(skyHorizon, skyTop, pow(d.y, 0.6));
+            return mix(skyHorizon, groundColor, clamp(-d.y * 3.0, 0.0, 1.0));
+        }
+
+        vec3 shade(vec3 base, vec3 n, vec3 v, float metal, float smooth_, out float fres)
+        {
+            float shininess = exp2(10.0 * smooth_ + 1.0);
+            vec3 l = -sunDir;
+            float ndl = max(dot(n, l), 0.0);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.0 * smooth_;
+            vec3 hemi = mix(groundColor * 0.6, ambient, n.y * 0.5 + 0.5);
+            vec3 diffuse = base * (1.0 - metal * 0.85);
+            vec3 specTint = mix(vec3(1.0), base, metal);
+            vec3 col = diffuse * (hemi + sunColor * ndl) + specTint * sunColor * spec * ndl;
+            for (int i = 0; i < MAX_LIGHTS; i++)
+            {
+                if (i >= lightCount) break;
+                vec3 toL = lightPosRange[i].xyz - fragPos;
+                float dist = length(toL);
+                vec3 ld = toL / max(dist, 1e-4);
+                float att = clamp(1.0 - dist / lightPosRange[i].w, 0.0, 1.0);
+                att *= att;
+                if (lightColorType[i].w > 0.5)
+                {
+                    float c = dot(-ld, lightDirCone[i].xyz);
+                    att *= smoothstep(lightDirCone[i].w, mix(lightDirCone[i].w, 1.0, 0.35), c);
+                }
+                float nl = max(dot(n, ld), 0.0);
+                vec3 hl = normalize(ld + v);
+                float sl = pow(max(dot(n, hl), 0.0), shininess) * smooth_;
+                col += (diffuse * nl + specTint * sl * nl) * lightColorType[i].rgb * att;
+            }
+            fres = pow(1.0 - max(dot(n, v), 0.0), 5.0);
+            vec3 r = reflect(-v, n);
+            float reflectAmount = mix(0.04, 1.0, metal) * smooth_ + fres * smooth_ * 0.6;
+            col = mix(col, sky(r) * specTint, clamp(reflectAmount, 0.0, 1.0) * 0.75);
+            return col;
+        }
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPos);
+            vec4 tex = texture(texture0, fragUV) * fragColor;
+            vec4 outc;
+            float fres = 0.0;
+            if (kind == 1)
+            {
+                outc = tex * color1;
+            }
+            else if (kind == 2)
+            {
+                // Two-tone paint: the second colour shows where the surface turns away from the eye.
+                float facing = max(dot(n, v), 0.0);
+                vec3 paint = mix(color2.rgb, color1.rgb, smoothstep(0.05, 0.55, facing)) * tex.rgb;
+                if (hasDecal == 1)
+                {
+                    vec4 d = texture(texture1, fragUV) * decalColor;
+                    paint = mix(paint, d.rgb, d.a);
+                }
+                vec3 lit = shade(paint, n, v, metallic, smoothness, fres);
+                // Clear coat on top of the metallic base.
+                vec3 h = normalize(-sunDir + v);
+                lit += sunColor * pow(max(dot(n, h), 0.0), 600.0) * 1.5 * smoothness;
+                outc = vec4(lit, 1.0);
+            }
+            else if (kind == 3)
+            {
+                vec3 lit = shade(color1.rgb * tex.rgb, n, v, metallic, smoothness, fres);
+                vec3 r = reflect(-v, n);
+                lit = mix(lit, sky(r), 0.35 + 0.5 * fres);
+                outc = vec4(lit, clamp(color1.a + fres * 0.6, 0.0, 1.0));
+            }
+            else if (kind == 4)
+            {
+                vec3 lit = shade(color2.rgb * tex.rgb, n, v, 0.0, 0.5, fres);
+                outc = vec4(lit * 0.2 + emission.rgb, 1.0);
+            }
+            else if (kind == 5)
+            {
+                float rim = 1.0 - max(dot(n, v), 0.0);
+                outc = vec4(color1.rgb * (metallic * (0.7 + rim * 0.6)), 1.0);
+            }
+            else
+            {
+                vec4 base = tex * color1;
+                outc = vec4(shade(base.rgb, n, v, metallic, smoothness, fres), base.a);
+            }
+            if (kind != 1 && kind != 5 && kind != 4)
+            {
+                float d = length(viewPos - fragPos) * fogDensity;
+                outc.rgb = mix(outc.rgb, fogColor, 1.0 - exp(-d * d));
+            }
+            else if (kind != 1)
+            {
+                float d = length(viewPos - fragPos) * fogDensity * 0.5;
+                outc.rgb = mix(outc.rgb, fogColor, 1.0 - exp(-d * d));
+            }
+            finalColor = outc;
+        }
+        """;
+
+    /// <summary>Full-screen pass of the post-processing stage.</summary>
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform float exposure;
+        uniform float contrast;
+        uniform float saturation;
+        uniform float vignette;
+        uniform float bloom;
+        uniform float bloomThreshold;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            if (bloom > 0.0)
+            {
+                vec3 glow = vec3(0.0);
+                float total = 0.0;
+                for (int x = -3; x <= 3; x++)
+                    for (int y = -3; y <= 3; y++)
+                    {
+                        float w = 1.0 / (1.0 + float(x * x + y * y));
+                        vec3 s = texture(texture0, fragTexCoord + vec2(x, y) * texel * 3.0).rgb;
+                        glow += max(s - vec3(bloomThreshold), vec3(0.0)) * w;
+                        total += w;
+                    }
+                c += glow / total * bloom * 4.0;
+            }
+            c *= exposure;
+            float l = dot(c, vec3(0.299, 0.587, 0.114));
+            c = mix(vec3(l), c, saturation);
+            c = (c - 0.5) * contrast + 0.5;
+            vec2 d = fragTexCoord - 0.5;
+            c *= 1.0 - vignette * dot(d, d) * 2.2;
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+}

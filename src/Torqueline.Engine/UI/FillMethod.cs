@@ -1,0 +1,8 @@
+namespace Torqueline.Engine.UI;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}

@@ -1,0 +1,7 @@
+namespace Torqueline.Engine.UI;
+
+public enum ImageType
+{
+    Simple,
+    Filled,
+}

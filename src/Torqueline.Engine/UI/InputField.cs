@@ -1,0 +1,144 @@
+using System.Numerics;
+using System.Text;
+using Torqueline.Engine.Rendering;
+
+namespace Torqueline.Engine.UI;
+
+/// <summary>
+/// A one-line text field: focus on click, a caret, any Unicode character typed, a character limit
+/// in 16-bit units (a character is never split), Return submits.
+/// </summary>
+public sealed class InputField : Selectable
+{
+    string value = "";
+    int caret;
+    float blink;
+
+    /// <summary>0 means no limit.</summary>
+    public int characterLimit;
+    public string placeholder = "";
+    public float fontSize = 32f;
+    public readonly UiEvent<string> onValueChanged = new();
+    public readonly UiEvent<string> onEndEdit = new();
+    public readonly UiEvent<string> onSubmit = new();
+
+    public bool IsFocused { get; private set; }
+
+    public string text
+    {
+        get => value;
+        set
+        {
+            var v = Limit(value ?? "");
+            if (v == this.value) return;
+            this.value = v;
+            caret = Math.Min(caret, v.Length);
+            FontLibrary.RequireText(v);
+            onValueChanged.Invoke(v);
+        }
+    }
+
+    public int CaretPosition
+    {
+        get => caret;
+        set
+        {
+            caret = Math.Clamp(value, 0, this.value.Length);
+            if (caret > 0 && caret < this.value.Length && char.IsLowSurrogate(this.value[caret])) caret--;
+        }
+    }
+
+    protected internal override void OnPointerClick(Vector2 point) => UiEventSystem.Current.Focus(this);
+
+    internal void GainFocus() { IsFocused = true; caret = value.Length; blink = 0; }
+
+    internal void LoseFocus()
+    {
+        if (!IsFocused) return;
+        IsFocused = false;
+        onEndEdit.Invoke(value);
+    }
+
+    /// <summary>Types one character at the caret; refused when the limit would be passed or it is a control character.</summary>
+    public bool InsertCodepoint(int codepoint)
+    {
+        if (!Rune.IsValid(codepoint) || codepoint < 32 || codepoint == 127) return false;
+        var s = new Rune(codepoint).ToString();
+        if (characterLimit > 0 && value.Length + s.Length > characterLimit) return false;
+        var v = value.Insert(caret, s);
+        caret += s.Length;
+        value = v;
+        FontLibrary.RequireText(s);
+        onValueChanged.Invoke(v);
+        return true;
+    }
+
+    public void InsertText(string s)
+    {
+        foreach (var r in s.EnumerateRunes()) InsertCodepoint(r.Value);
+    }
+
+    public void Backspace()
+    {
+        if (caret == 0) return;
+        int n = caret >= 2 && char.IsLowSurrogate(value[caret - 1]) && char.IsHighSurrogate(value[caret - 2]) ? 2 : 1;
+        caret -= n;
+        value = value.Remove(caret, n);
+        onValueChanged.Invoke(value);
+    }
+
+    public void DeleteForward()
+    {
+        if (caret >= value.Length) return;
+        int n = caret + 1 < value.Length && char.IsHighSurrogate(value[caret]) && char.IsLowSurrogate(value[caret + 1]) ? 2 : 1;
+        value = value.Remove(caret, n);
+        onValueChanged.Invoke(value);
+    }
+
+    public void MoveCaret(int runes)
+    {
+        for (int i = 0; i < Math.Abs(runes); i++)
+        {
+            if (runes < 0 && caret > 0) caret -= caret >= 2 && char.IsLowSurrogate(value[caret - 1]) ? 2 : 1;
+            else if (runes > 0 && caret < value.Length) caret += caret + 1 < value.Length && char.IsHighSurrogate(value[caret]) ? 2 : 1;
+        }
+        blink = 0;
+    }
+
+    /// <summary>Return: reports the text and leaves the field.</summary>
+    public void Submit()
+    {
+        onSubmit.Invoke(value);
+        if (UiEventSystem.Current.Focused == this) UiEventSystem.Current.Focus(null);
+        else LoseFocus();
+    }
+
+    string Limit(string s)
+    {
+        if (characterLimit <= 0 || s.Length <= characterLimit) return s;
+        int n = characterLimit;
+        if (char.IsHighSurrogate(s[n - 1])) n--;
+        return s[..n];
+    }
+
+    protected internal override void Draw(UiDrawContext ctx)
+    {
+        blink += 1f / 60f;
+        var r = ctx.Screen;
+        float radius = 12 * ctx.Scale;
+        UiPainter.Panel(r, radius, UiTheme.Track, ColorF.FromHex("#171B28"), ctx.Alpha);
+        UiPainter.Border(r, radius, (IsFocused ? 2.5f : 1.5f) * ctx.Scale, IsFocused ? UiTheme.Accent : IsHovered ? new ColorF(1, 1, 1, 0.35f) : UiTheme.Border, ctx.Alpha);
+        var box = new UiRect(r.X + 20 * ctx.Scale, r.Y, r.Width - 40 * ctx.Scale, r.Height);
+        float size = fontSize * ctx.Scale;
+        var shown = TextShaping.Shape(value);
+        if (value.Length == 0 && !IsFocused)
+            UiPainter.Text(placeholder, box, size, UiTheme.TextDim, TextAnchor.MiddleLeft, alpha: ctx.Alpha);
+        else
+            UiPainter.Text(shown, box, size, UiTheme.Text, TextAnchor.MiddleLeft, alpha: ctx.Alpha);
+        if (IsFocused && (blink % 1f) < 0.6f)
+        {
+            float x = box.X + FontLibrary.Measure(value[..caret], size).X + 2 * ctx.Scale;
+            UiPainter.Panel(new UiRect(x, r.Y + r.Height * 0.22f, 3 * ctx.Scale, r.Height * 0.56f), 1.5f * ctx.Scale, UiTheme.Accent, ctx.Alpha);
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Torqueline.Engine.Input;
+using Torqueline.Engine.UI;
+
+namespace Torqueline.Engine.Tests.UI;
+
+public class InputFieldTests : EngineTest
+{
+    readonly UiFixture ui;
+    readonly InputField field;
+
+    public InputFieldTests()
+    {
+        ui = new UiFixture();
+        var canvas = UiBuilder.Canvas("c");
+        field = UiBuilder.Widget<InputField>(canvas, "name", Vector2.Zero, Vector2.Zero, new Vector2(400, 60));
+    }
+
+    [Fact]
+    public void A_click_focuses_typing_edits_at_the_caret_and_return_submits()
+    {
+        var submitted = new List<string>();
+        var ended = new List<string>();
+        field.onSubmit.AddListener(submitted.Add);
+        field.onEndEdit.AddListener(ended.Add);
+
+        ui.Type("ignored");
+        Assert.Equal("", field.text);
+        ui.Click(100, 30);
+        Assert.True(field.IsFocused);
+        ui.Type("Drift");
+        ui.Press(Key.Left);
+        ui.Press(Key.Left);
+        ui.Type("é");
+        ui.Press(Key.Backspace);
+        ui.Press(Key.Backspace);
+        ui.Press(Key.Delete);
+        Assert.Equal("Drt", field.text);
+        ui.Press(Key.End);
+        ui.Type("!");
+        ui.Press(Key.Return);
+        Assert.Equal(new[] { "Drt!" }, submitted);
+        Assert.Equal(new[] { "Drt!" }, ended);
+        Assert.False(field.IsFocused);
+        Assert.Null(ui.Ui.Focused);
+    }
+
+    [Theory]
+    // Typed text, limit in 16-bit units, expected text.
+    [InlineData("Привет мир", 0, "Привет мир")]
+    [InlineData("abcdef", 4, "abcd")]
+    [InlineData("ab😀c", 3, "abc")]     // the emoji needs two units and would pass the limit; "c" still fits
+    [InlineData("a😀b", 4, "a😀b")]
+    [InlineData("日本語한국어عربي", 5, "日本語한국")]
+    [InlineData("a\u0007b\tc", 0, "abc")] // control characters are not typed
+    public void Any_character_can_be_typed_up_to_the_limit_without_splitting_it(string typed, int limit, string expected)
+    {
+        field.characterLimit = limit;
+        ui.Click(100, 30);
+        ui.Type(typed);
+        Assert.Equal(expected, field.text);
+    }
+
+    [Fact]
+    public void Surrogate_pairs_are_erased_and_stepped_over_whole()
+    {
+        field.text = "a😀b";
+        field.CaretPosition = 3;
+        field.Backspace();
+        Assert.Equal("ab", field.text);
+        field.text = "😀😀";
+        field.CaretPosition = 4;
+        field.MoveCaret(-1);
+        Assert.Equal(2, field.CaretPosition);
+        field.CaretPosition = 1; // inside a pair: snaps before it
+        Assert.Equal(0, field.CaretPosition);
+        field.DeleteForward();
+        Assert.Equal("😀", field.text);
+    }
+
+    [Fact]
+    public void Setting_text_in_code_respects_the_limit_and_clicking_elsewhere_ends_editing()
+    {
+        field.characterLimit = 5;
+        field.text = "😀😀😀";
+        Assert.Equal("😀😀", field.text);
+        var ended = 0;
+        field.onEndEdit.AddListener(_ => ended++);
+        ui.Click(100, 30);
+        ui.Click(900, 900);
+        Assert.False(field.IsFocused);
+        Assert.Equal(1, ended);
+    }
+}
