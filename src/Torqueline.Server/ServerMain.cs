@@ -1,11 +1,50 @@
+using System.Globalization;
+using System.Net;
+
 namespace Torqueline.Server;
 
-/// <summary>Runs the room and chat service on its own.</summary>
+/// <summary>Runs the room and chat service on its own: <c>--port N</c> (rooms), <c>--chat-port M</c> (default N+1),
+/// <c>--bind ADDRESS</c>, <c>--stats SECONDS</c> (print traffic counters at that interval).</summary>
 public static class ServerMain
 {
+    public const int DefaultPort = 5055;
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("The room service is not built yet.");
-        return 1;
+        int port = DefaultPort;
+        int? chatPort = null;
+        var bind = IPAddress.Any;
+        double statsEvery = 0;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? next = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--port" when next is not null && int.TryParse(next, CultureInfo.InvariantCulture, out var p) && p is > 0 and < 65536: port = p; i++; break;
+                case "--chat-port" when next is not null && int.TryParse(next, CultureInfo.InvariantCulture, out var c) && c is > 0 and < 65536: chatPort = c; i++; break;
+                case "--stats" when next is not null && double.TryParse(next, CultureInfo.InvariantCulture, out var s) && s > 0: statsEvery = s; i++; break;
+                case "--bind" when next is not null && IPAddress.TryParse(next, out var a): bind = a; i++; break;
+                default:
+                    Console.Error.WriteLine("usage: Torqueline.Server [--port N] [--chat-port M] [--bind ADDRESS] [--stats SECONDS]");
+                    return 64;
+            }
+        }
+        static void Write(string line) => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
+        using var host = new ServiceHost(bind, port, chatPort ?? port + 1, Write);
+        Write($"room service on {bind}:{host.RoomPort}, chat on {bind}:{host.ChatPort}");
+        using var stats = statsEvery > 0 ? new Timer(_ => WriteStats(host), null, TimeSpan.FromSeconds(statsEvery), TimeSpan.FromSeconds(statsEvery)) : null;
+        using var stop = new ManualResetEventSlim();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
+        stop.Wait();
+        Write("stopping");
+        return 0;
+    }
+
+    static void WriteStats(ServiceHost host)
+    {
+        var s = host.Rooms.Stats;
+        Console.WriteLine(FormattableString.Invariant(
+            $"stats messages-in={s.MessagesIn} messages-out={s.MessagesOut} bytes-in={s.BytesIn} bytes-out={s.BytesOut} kicked={s.Kicked}"));
     }
 }

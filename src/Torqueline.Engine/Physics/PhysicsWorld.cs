@@ -1,0 +1,390 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Torqueline.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Torqueline.Engine.Physics;
+
+/// <summary>
+/// The physics of one <see cref="World"/>: a Jitter world stepped after the components' fixed
+/// updates, the layer collision matrix, trigger and contact reports, and ray and sphere casts.
+/// </summary>
+public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
+{
+    readonly JWorld jw;
+    readonly List<Rigidbody> bodies = new();
+    readonly HashSet<Rigidbody> dirtyBodies = new();
+    readonly HashSet<Collider> dirtyStatics = new();
+    readonly Dictionary<Collider, JBody> staticBodies = new();
+    readonly Dictionary<RigidBodyShape, Collider> owners = new(ReferenceEqualityComparer.Instance);
+    internal readonly List<WheelCollider> wheels = new();
+    readonly uint[] ignoreMatrix = new uint[32];
+    readonly Filters filters;
+    Dictionary<(int, int), Contact> contactsNow = new();
+    Dictionary<(int, int), Contact> contactsBefore = new();
+    readonly List<(Component receiver, Collider other, int kind, Contact contact, bool asA)> deliveries = new();
+
+    // Query state, reused so casts allocate nothing; queries run on the main thread only.
+    LayerMask queryMask;
+    bool queryTriggers;
+    JBody? queryIgnore;
+    readonly DynamicTree.RayCastFilterPre rayPre;
+    readonly DynamicTree.SweepCastFilterPre sweepPre;
+
+    struct Contact
+    {
+        public Collider A, B;
+        public bool Trigger;
+        public Vector3 Point, Normal, RelativeVelocity; // velocity of A relative to B when first seen this step
+    }
+
+    PhysicsWorld()
+    {
+        jw = new JWorld();
+        jw.Gravity = new JVector(0f, -9.81f, 0f);
+        jw.AllowDeactivation = false; // sleeping islands would stop trigger stays and wheel contacts
+        jw.SubstepCount = 2;
+        jw.SolverIterations = (6, 2);
+        filters = new Filters(this);
+        jw.BroadPhaseFilter = filters;
+        jw.NarrowPhaseFilter = filters;
+        rayPre = AcceptProxy;
+        sweepPre = AcceptProxy;
+    }
+
+    /// <summary>The physics of the running world, created and hooked into its fixed step on first use.</summary>
+    public static PhysicsWorld Current => Of(World.Current);
+
+    public static PhysicsWorld Of(World world) => world.Services.GetOrAdd(() =>
+    {
+        var p = new PhysicsWorld();
+        world.AddFixedStepSystem(p);
+        return p;
+    });
+
+    public Vector3 Gravity
+    {
+        get => jw.Gravity;
+        set => jw.Gravity = value;
+    }
+
+    public int BodyCount => bodies.Count;
+
+    // Layer matrix.
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= 32 || (uint)b >= 32) throw new ArgumentOutOfRangeException(nameof(a));
+        if (ignore) { ignoreMatrix[a] |= 1u << b; ignoreMatrix[b] |= 1u << a; }
+        else { ignoreMatrix[a] &= ~(1u << b); ignoreMatrix[b] &= ~(1u << a); }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => (uint)a < 32 && (uint)b < 32 && (ignoreMatrix[a] & (1u << b)) != 0;
+
+    // Registration.
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.body is not null) return;
+        rb.body = jw.CreateRigidBody();
+        bodies.Add(rb);
+        // Colliders already live under this body stop being static.
+        foreach (var c in rb.GetComponentsInChildren<Collider>())
+        {
+            var owner = c.GetComponentInParent<Rigidbody>();
+            if (owner != rb) continue;
+            c.attached = rb;
+            RemoveStatic(c);
+        }
+        RebuildBody(rb);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.body is null) return;
+        ForgetShapes(rb.ownShapes);
+        rb.ownShapes.Clear();
+        jw.Remove(rb.body);
+        rb.body = null;
+        bodies.Remove(rb);
+        dirtyBodies.Remove(rb);
+        foreach (var c in rb.GetComponentsInChildren<Collider>())
+        {
+            if (c.attached != rb) continue;
+            c.shapes.Clear();
+            c.attached = null;
+            if (c.IsActiveAndEnabled) dirtyStatics.Add(c);
+        }
+    }
+
+    internal void MarkDirty(Rigidbody rb) => dirtyBodies.Add(rb);
+
+    internal void ColliderChanged(Collider c)
+    {
+        c.attached = c.GetComponentInParent<Rigidbody>();
+        if (c.attached is { body: not null } rb) { RemoveStatic(c); dirtyBodies.Add(rb); }
+        else dirtyStatics.Add(c);
+    }
+
+    internal void ColliderRemoved(Collider c)
+    {
+        dirtyStatics.Remove(c);
+        RemoveStatic(c);
+        if (c.attached is { body: not null } rb) dirtyBodies.Add(rb);
+        c.shapes.Clear();
+    }
+
+    internal void Own(RigidBodyShape s, Collider c) => owners[s] = c;
+
+    internal void ForgetShapes(List<RigidBodyShape> shapes)
+    {
+        foreach (var s in shapes) owners.Remove(s);
+    }
+
+    void RemoveStatic(Collider c)
+    {
+        if (!staticBodies.Remove(c, out var b)) return;
+        foreach (var s in b.Shapes) owners.Remove(s);
+        jw.Remove(b);
+        c.shapes.Clear();
+    }
+
+    void RebuildBody(Rigidbody rb)
+    {
+        var list = new List<Collider>();
+        foreach (var c in rb.GetComponentsInChildren<Collider>())
+            if (c.IsActiveAndEnabled && c.GetComponentInParent<Rigidbody>() == rb) { c.attached = rb; list.Add(c); }
+        rb.Rebuild(this, list);
+    }
+
+    void RebuildStatic(Collider c)
+    {
+        RemoveStatic(c);
+        if (!c.IsActiveAndEnabled || c.attached is { body: not null }) return;
+        var shapes = new List<RigidBodyShape>();
+        c.shapes.Clear();
+        c.BuildShapes(shapes, Vector3.Zero, Quaternion.Identity, c.Transform.LossyScale);
+        if (shapes.Count == 0) return;
+        var b = jw.CreateRigidBody();
+        b.Tag = c;
+        b.Position = c.Transform.Position;
+        b.Orientation = c.Transform.Rotation;
+        // Static before the shapes go in, so the broad phase files them as never moving.
+        b.MotionType = MotionType.Static;
+        b.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        // A static body's shapes never move: keep them out of the per-step bounds refresh.
+        foreach (var s in shapes) jw.DynamicTree.DeactivateProxy(s);
+        b.Friction = 0.6f;
+        b.Restitution = 0f;
+        foreach (var s in shapes) { owners[s] = c; c.shapes.Add(s); }
+        staticBodies[c] = b;
+        staticVersions[c] = c.Transform.Version;
+    }
+
+    readonly Dictionary<Collider, long> staticVersions = new();
+
+    /// <summary>Applies pending changes of bodies and colliders; steps and queries call it first.</summary>
+    public void SyncPending()
+    {
+        if (dirtyBodies.Count > 0)
+        {
+            foreach (var rb in dirtyBodies.ToArray())
+                if (rb.body is not null) RebuildBody(rb);
+            dirtyBodies.Clear();
+        }
+        if (dirtyStatics.Count > 0)
+        {
+            foreach (var c in dirtyStatics.ToArray()) RebuildStatic(c);
+            dirtyStatics.Clear();
+        }
+        // Static colliders follow their transforms when moved.
+        foreach (var (c, b) in staticBodies)
+        {
+            if (staticVersions.TryGetValue(c, out var v) && v == c.Transform.Version) continue;
+            b.Position = c.Transform.Position;
+            b.Orientation = c.Transform.Rotation;
+            staticVersions[c] = c.Transform.Version;
+        }
+    }
+
+    // The step.
+
+    public void Step(float dt)
+    {
+        if (dt <= 0f) return;
+        SyncPending();
+        foreach (var rb in bodies) rb.PreStep(dt);
+        foreach (var w in wheels) w.Simulate(dt, this);
+
+        (contactsBefore, contactsNow) = (contactsNow, contactsBefore);
+        contactsNow.Clear();
+        jw.Step(dt, false);
+
+        foreach (var rb in bodies) rb.PostStep();
+        DispatchContacts();
+    }
+
+    void Record(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal)
+    {
+        // Normal pushes b away from a; key with a before b so both sides find the same record.
+        if (a.id > b.id) { (a, b) = (b, a); normal = -normal; }
+        if (contactsNow.ContainsKey((a.id, b.id))) return;
+        // Read before the solver runs, so an impact reports the speed it hit with.
+        var rel = trigger ? Vector3.Zero : (a.attached?.GetPointVelocity(point) ?? Vector3.Zero) - (b.attached?.GetPointVelocity(point) ?? Vector3.Zero);
+        contactsNow[(a.id, b.id)] = new Contact { A = a, B = b, Trigger = trigger, Point = point, Normal = normal, RelativeVelocity = rel };
+    }
+
+    const int Enter = 0, Stay = 1, Exit = 2;
+
+    void DispatchContacts()
+    {
+        deliveries.Clear();
+        foreach (var (key, c) in contactsNow)
+            Queue(c, contactsBefore.ContainsKey(key) ? Stay : Enter);
+        foreach (var (key, c) in contactsBefore)
+            if (!contactsNow.ContainsKey(key)) Queue(c, Exit);
+
+        foreach (var (receiver, other, kind, contact, asA) in deliveries)
+        {
+            if (!receiver.IsActiveAndEnabled) continue;
+            try
+            {
+                if (contact.Trigger && receiver is ITriggerHandler th)
+                {
+                    if (kind == Enter) th.OnTriggerEnter(other);
+                    else if (kind == Stay) th.OnTriggerStay(other);
+                    else th.OnTriggerExit(other);
+                }
+                else if (!contact.Trigger && receiver is ICollisionHandler ch)
+                {
+                    var rel = asA ? contact.RelativeVelocity : -contact.RelativeVelocity;
+                    var col = new Collision { Collider = other, Point = contact.Point, Normal = asA ? -contact.Normal : contact.Normal, RelativeVelocity = rel };
+                    if (kind == Enter) ch.OnCollisionEnter(col);
+                    else if (kind == Stay) ch.OnCollisionStay(col);
+                    else ch.OnCollisionExit(col);
+                }
+            }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    void Queue(Contact c, int kind)
+    {
+        QueueSide(c.A, c.B, kind, c, true);
+        QueueSide(c.B, c.A, kind, c, false);
+    }
+
+    void QueueSide(Collider self, Collider other, int kind, Contact c, bool asA)
+    {
+        if (self.destroyed || self.gameObject is null) return;
+        AddReceivers(self.GameObject, other, kind, c, asA);
+        var rbObject = self.attached?.gameObject;
+        if (rbObject is not null && rbObject != self.gameObject) AddReceivers(rbObject, other, kind, c, asA);
+    }
+
+    void AddReceivers(GameObject go, Collider other, int kind, Contact c, bool asA)
+    {
+        foreach (var comp in go.Components)
+            if (c.Trigger ? comp is ITriggerHandler : comp is ICollisionHandler)
+                deliveries.Add((comp, other, kind, c, asA));
+    }
+
+    // Queries.
+
+    bool AcceptProxy(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s || !owners.TryGetValue(s, out var c)) return false;
+        if (c.IsTrigger && !queryTriggers) return false;
+        if (queryIgnore is not null && s.RigidBody == queryIgnore) return false;
+        return queryMask.Contains(c.gameObject?.Layer ?? 0);
+    }
+
+    /// <summary>The nearest collider along a ray within <paramref name="maxDistance"/>, on the layers of <paramref name="layerMask"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, LayerMask? layerMask = null, bool hitTriggers = false)
+        => Raycast(origin, direction, out hit, maxDistance, layerMask ?? LayerMask.DefaultRaycastLayers, hitTriggers, null);
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, LayerMask layerMask, bool hitTriggers, Rigidbody? ignore)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (!(len > 1e-9f) || !(maxDistance > 0f)) return false;
+        SyncPending();
+        var dir = direction / len;
+        queryMask = layerMask; queryTriggers = hitTriggers; queryIgnore = ignore?.body;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? jw.DynamicTree.RayCast(origin, dir, rayPre, null, out var proxy, out var normal, out var lambda)
+            : jw.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, null, out proxy, out normal, out lambda);
+        queryIgnore = null;
+        if (!found || proxy is not RigidBodyShape s || !owners.TryGetValue(s, out var c)) return false;
+        hit = new RaycastHit { Point = origin + dir * lambda, Normal = Facing(normal, dir), Distance = lambda, Collider = c };
+        return true;
+    }
+
+    /// <summary>The first collider met by a sphere moved along a direction.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, LayerMask? layerMask = null, bool hitTriggers = false)
+        => SphereCast(origin, radius, direction, out hit, maxDistance, layerMask ?? LayerMask.DefaultRaycastLayers, hitTriggers, null);
+
+    internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, LayerMask layerMask, bool hitTriggers, Rigidbody? ignore)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (!(len > 1e-9f) || !(radius > 0f) || !(maxDistance > 0f)) return false;
+        SyncPending();
+        JVector dir = direction / len;
+        JVector pos = origin;
+        queryMask = layerMask; queryTriggers = hitTriggers; queryIgnore = ignore?.body;
+        float maxLambda = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        bool found = jw.DynamicTree.SweepCastSphere(radius, pos, dir, maxLambda, sweepPre, null, out var proxy, out _, out var pointB, out var normal, out var lambda);
+        queryIgnore = null;
+        if (!found || proxy is not RigidBodyShape s || !owners.TryGetValue(s, out var c)) return false;
+        hit = new RaycastHit { Point = pointB, Normal = Facing(normal, dir), Distance = lambda, Collider = c };
+        return true;
+    }
+
+    static Vector3 Facing(Vector3 n, Vector3 dir)
+    {
+        if (n.LengthSquared() < 1e-12f) return -dir;
+        n = Vector3.Normalize(n);
+        return Vector3.Dot(n, dir) > 0f ? -n : n;
+    }
+
+    public void Dispose()
+    {
+        World.TryCurrent?.RemoveFixedStepSystem(this);
+        jw.Dispose();
+    }
+
+    /// <summary>Layer matrix before shape tests; trigger and contact records after them.</summary>
+    sealed class Filters : IBroadPhaseFilter, INarrowPhaseFilter
+    {
+        readonly PhysicsWorld p;
+        readonly TriangleEdgeCollisionFilter edges = new();
+
+        public Filters(PhysicsWorld p) => this.p = p;
+
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        {
+            if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+            if (!p.owners.TryGetValue(sa, out var ca) || !p.owners.TryGetValue(sb, out var cb)) return true;
+            if (ca.IsTrigger && cb.IsTrigger) return false;
+            return !p.GetIgnoreLayerCollision(ca.gameObject?.Layer ?? 0, cb.gameObject?.Layer ?? 0);
+        }
+
+        public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (!p.owners.TryGetValue(a, out var ca) || !p.owners.TryGetValue(b, out var cb)) return true;
+            if (ca.IsTrigger || cb.IsTrigger)
+            {
+                if (penetration >= 0f) p.Record(ca, cb, true, pointB, normal);
+                return false;
+            }
+            bool keep = a is not TriangleShape && b is not TriangleShape || edges.Filter(a, b, ref pointA, ref pointB, ref normal, ref penetration);
+            if (keep && penetration > -0.01f) p.Record(ca, cb, false, pointB, normal);
+            return keep;
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Torqueline.Net.Rooms;
+
+public enum ClientState { Disconnected, Connecting, ConnectedToMaster, InLobby, Joining, InRoom }

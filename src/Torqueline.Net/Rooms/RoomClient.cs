@@ -1,0 +1,478 @@
+using System.Diagnostics;
+using System.Numerics;
+using Torqueline.Net.Transport;
+using Torqueline.Net.Wire;
+
+namespace Torqueline.Net.Rooms;
+
+/// <summary>
+/// The game's side of the room service. Nothing happens on its own: <see cref="Service"/> (called once a frame
+/// on the main thread) moves messages and raises every event, so callbacks always run on the caller's thread.
+/// </summary>
+public sealed class RoomClient : IClientTransportHandler, IDisposable
+{
+    const int MaxInbound = 256 * 1024;
+
+    readonly Func<IClientTransport> transportFactory;
+    readonly Func<double> clock;
+    readonly WireWriter w = new();
+    IClientTransport? transport;
+    double lastPing, lastPoseSend;
+    int nextView = 1;
+    string nickName = "";
+
+    public RoomClient(Func<IClientTransport> transportFactory, Func<double>? clock = null)
+    {
+        this.transportFactory = transportFactory;
+        var sw = Stopwatch.StartNew();
+        this.clock = clock ?? (() => sw.Elapsed.TotalSeconds);
+    }
+
+    public ClientState State { get; private set; }
+    public string GameVersion { get; private set; } = "";
+    public RoomState? CurrentRoom { get; private set; }
+    public RoomPlayer? LocalPlayer { get; private set; }
+    public bool IsMasterClient => LocalPlayer?.IsMasterClient == true;
+    public IReadOnlyList<RoomListing> RoomList { get; private set; } = [];
+    /// <summary>Last measured round trip to the server, in milliseconds; -1 before the first answer.</summary>
+    public int RoundTripTime { get; private set; } = -1;
+    /// <summary>Poses of owned objects go out at this rate.</summary>
+    public double PoseRate { get; set; } = 20;
+
+    public event Action? ConnectedToMaster;
+    public event Action? JoinedLobby;
+    public event Action<IReadOnlyList<RoomListing>>? RoomListUpdated;
+    public event Action? JoinedRoom;
+    public event Action<string>? JoinRoomFailed;
+    public event Action<string>? CreateRoomFailed;
+    public event Action? LeftRoom;
+    public event Action<RoomPlayer>? PlayerEntered;
+    public event Action<RoomPlayer>? PlayerLeft;
+    public event Action<RoomPlayer>? MasterClientSwitched;
+    public event Action<IReadOnlyDictionary<string, object?>>? RoomPropertiesUpdated;
+    public event Action<RoomPlayer, IReadOnlyDictionary<string, object?>>? PlayerPropertiesUpdated;
+    public event Action<NetView>? Instantiated;
+    public event Action<NetView>? Destroyed;
+    /// <summary>A remote call for an object: the view, the sending player (null if gone), the method name and its arguments.</summary>
+    public event Action<NetView, RoomPlayer?, string, object?[]>? CallReceived;
+    public event Action<NetView>? PoseReceived;
+    public event Action<DisconnectCause, string>? Disconnected;
+
+    public string NickName
+    {
+        get => nickName;
+        set
+        {
+            nickName = value.Length > NetLimits.MaxNicknameChars ? value[..NetLimits.MaxNicknameChars] : value;
+            if (LocalPlayer is not null) LocalPlayer.NickName = nickName;
+            if (State >= ClientState.ConnectedToMaster) { Begin(RoomMessage.SetNickname).String(nickName); Send(Delivery.Reliable); }
+        }
+    }
+
+    public void Connect(string gameVersion)
+    {
+        if (State != ClientState.Disconnected) return;
+        GameVersion = gameVersion;
+        State = ClientState.Connecting;
+        transport = transportFactory();
+        transport.Connect(ConnectionKey.For(ConnectionKey.RoomPrefix, gameVersion), this);
+    }
+
+    public void Disconnect() => transport?.Disconnect();
+
+    public void Dispose() => Disconnect();
+
+    /// <summary>Moves messages both ways and raises events. Call once a frame.</summary>
+    public void Service()
+    {
+        transport?.Poll();
+        if (State < ClientState.ConnectedToMaster) return;
+        double now = clock();
+        if (now - lastPing >= 1)
+        {
+            lastPing = now;
+            Begin(RoomMessage.Ping).Double(now);
+            Send(Delivery.Reliable);
+        }
+        if (CurrentRoom is { } room && PoseRate > 0 && now - lastPoseSend >= 1 / PoseRate - 1e-6)
+        {
+            lastPoseSend = now;
+            foreach (var v in room.Views.Values)
+                if (v.IsMine && v.PoseDirty) SendPose(v, now);
+        }
+    }
+
+    void SendPose(NetView v, double now)
+    {
+        v.PoseDirty = false;
+        v.PoseSequence++;
+        Begin(RoomMessage.Pose).Int(v.ViewId);
+        w.UInt(v.PoseSequence);
+        w.Double(now);
+        w.Vector(v.Position);
+        w.Rotation(v.Rotation);
+        w.Vector(v.Velocity);
+        Send(Delivery.Unreliable);
+    }
+
+    public void JoinLobby() { Begin(RoomMessage.JoinLobby); Send(Delivery.Reliable); }
+
+    public void CreateRoom(string name, RoomOptions options)
+    {
+        if (State is not (ClientState.ConnectedToMaster or ClientState.InLobby)) return;
+        stateBeforeJoin = State;
+        State = ClientState.Joining;
+        Begin(RoomMessage.CreateRoom).String(name);
+        w.Byte((byte)Math.Clamp(options.MaxPlayers, 0, 255));
+        w.Bool(options.IsOpen);
+        w.Bool(options.IsVisible);
+        w.String(options.Password);
+        WireValues.WriteTable(w, options.CustomProperties);
+        w.UShort((ushort)options.LobbyProperties.Count);
+        foreach (var k in options.LobbyProperties) w.String(k);
+        Send(Delivery.Reliable);
+    }
+
+    public void JoinRoom(string name, string password = "") => JoinWith(name, password, "");
+
+    /// <summary>Takes back the slot this client left inactive.</summary>
+    public void RejoinRoom(string name) => JoinWith(name, "", lastToken);
+
+    string lastToken = "";
+
+    ClientState stateBeforeJoin;
+
+    void JoinWith(string name, string password, string token)
+    {
+        if (State is not (ClientState.ConnectedToMaster or ClientState.InLobby)) return;
+        stateBeforeJoin = State;
+        State = ClientState.Joining;
+        Begin(RoomMessage.JoinRoom).String(name);
+        w.String(password);
+        w.String(token);
+        Send(Delivery.Reliable);
+    }
+
+    /// <param name="becomeInactive">Keep the slot (number and objects) for a later <see cref="RejoinRoom"/>.</param>
+    public void LeaveRoom(bool becomeInactive = false)
+    {
+        if (CurrentRoom is null) return;
+        Begin(RoomMessage.LeaveRoom).Bool(becomeInactive);
+        Send(Delivery.Reliable);
+    }
+
+    /// <summary>Sets room properties (null removes a key); applied here at once and sent to every member.</summary>
+    public void SetRoomProperties(IReadOnlyDictionary<string, object?> changes)
+    {
+        if (CurrentRoom is not { } room) return;
+        Apply(room.CustomProperties, changes);
+        Begin(RoomMessage.SetRoomProperties);
+        WireValues.WriteTable(w, changes);
+        Send(Delivery.Reliable);
+    }
+
+    public void SetPlayerProperties(IReadOnlyDictionary<string, object?> changes)
+    {
+        if (LocalPlayer is not { } me || CurrentRoom is null) return;
+        Apply(me.CustomProperties, changes);
+        Begin(RoomMessage.SetPlayerProperties);
+        WireValues.WriteTable(w, changes);
+        Send(Delivery.Reliable);
+    }
+
+    /// <summary>Hands the master role to another player; only the master may.</summary>
+    public void SetMasterClient(RoomPlayer player)
+    {
+        if (!IsMasterClient) return;
+        Begin(RoomMessage.SetMaster).Int(player.ActorNumber);
+        Send(Delivery.Reliable);
+    }
+
+    /// <summary>Creates an object on every client of the room, owned by this one; returns the local copy at once.</summary>
+    public NetView? Instantiate(string path, Vector3 position, Quaternion rotation)
+    {
+        if (CurrentRoom is not { } room || LocalPlayer is not { } me) return null;
+        if (nextView >= 1000) throw new InvalidOperationException("out of object numbers");
+        var v = new NetView(me.ActorNumber * 1000 + nextView++, me.ActorNumber, path, true) { Position = position, Rotation = rotation };
+        room.Views[v.ViewId] = v;
+        Begin(RoomMessage.Instantiate).Int(v.ViewId);
+        w.String(path);
+        w.Vector(position);
+        w.Rotation(rotation);
+        Send(Delivery.Reliable);
+        return v;
+    }
+
+    public void Destroy(NetView view)
+    {
+        if (CurrentRoom is not { } room || !view.IsMine || !room.Views.Remove(view.ViewId)) return;
+        Begin(RoomMessage.Destroy).Int(view.ViewId);
+        Send(Delivery.Reliable);
+    }
+
+    /// <summary>Calls a method on every copy of an object. The sender's own copy runs at once for All and AllBuffered.</summary>
+    public void Call(NetView view, string method, CallTarget target, params object?[] args)
+    {
+        if (CurrentRoom is null || LocalPlayer is not { } me) return;
+        Begin(RoomMessage.Call).Int(view.ViewId);
+        w.Byte((byte)target);
+        w.String(method);
+        WireValues.WriteArgs(w, args);
+        Send(Delivery.Reliable);
+        if (target is CallTarget.All or CallTarget.AllBuffered || (target == CallTarget.MasterClient && IsMasterClient))
+            Raise(() => CallReceived?.Invoke(view, me, method, args));
+    }
+
+    // ---- transport events ----
+
+    void IClientTransportHandler.Connected() { }
+
+    void IClientTransportHandler.Disconnected(DisconnectCause cause, string reason)
+    {
+        bool was = State != ClientState.Disconnected;
+        State = ClientState.Disconnected;
+        CurrentRoom = null;
+        LocalPlayer = null;
+        transport = null;
+        if (was) Raise(() => Disconnected?.Invoke(cause, reason));
+    }
+
+    void IClientTransportHandler.Received(ReadOnlySpan<byte> data)
+    {
+        try
+        {
+            if (data.Length > MaxInbound) throw new ProtocolException("oversized");
+            Handle(data);
+        }
+        catch (ProtocolException e)
+        {
+            var t = transport;
+            State = ClientState.Disconnected;
+            transport = null;
+            CurrentRoom = null;
+            t?.Disconnect();
+            Raise(() => Disconnected?.Invoke(DisconnectCause.NetworkError, "Malformed message from server: " + e.Message));
+        }
+    }
+
+    void Handle(ReadOnlySpan<byte> data)
+    {
+        var r = new WireReader(data);
+        switch ((RoomMessage)r.Byte())
+        {
+            case RoomMessage.Welcome:
+                r.Int(); r.End();
+                State = ClientState.ConnectedToMaster;
+                lastPing = clock();
+                if (nickName.Length > 0) { Begin(RoomMessage.SetNickname).String(nickName); Send(Delivery.Reliable); }
+                Raise(() => ConnectedToMaster?.Invoke());
+                break;
+            case RoomMessage.Pong:
+            {
+                double t = r.Double(); r.Double(); r.End();
+                RoundTripTime = (int)Math.Round((clock() - t) * 1000);
+                break;
+            }
+            case RoomMessage.LobbyJoined:
+                r.End();
+                if (State == ClientState.ConnectedToMaster) State = ClientState.InLobby;
+                Raise(() => JoinedLobby?.Invoke());
+                break;
+            case RoomMessage.RoomList:
+            {
+                int n = r.Count(2 * NetLimits.MaxListedRooms);
+                var list = new List<RoomListing>(n);
+                for (int i = 0; i < n; i++)
+                {
+                    string name = r.String(NetLimits.MaxRoomNameChars);
+                    bool removed = r.Bool();
+                    int count = r.Byte(), max = r.Byte();
+                    bool open = r.Bool(), pw = r.Bool();
+                    list.Add(new RoomListing(name, count, max, open, pw, removed, WireValues.ReadTable(ref r)));
+                }
+                r.End();
+                RoomList = list;
+                Raise(() => RoomListUpdated?.Invoke(list));
+                break;
+            }
+            case RoomMessage.JoinFailed:
+            {
+                bool create = r.Bool();
+                string reason = r.String(256); r.End();
+                // A refused join leaves the client where it was, still in the lobby if it was there.
+                State = stateBeforeJoin;
+                Raise(() => (create ? CreateRoomFailed : JoinRoomFailed)?.Invoke(reason));
+                break;
+            }
+            case RoomMessage.JoinedRoom: ReadJoined(ref r); break;
+            case RoomMessage.LeftRoom:
+                r.End();
+                CurrentRoom = null;
+                LocalPlayer = null;
+                State = ClientState.ConnectedToMaster;
+                Raise(() => LeftRoom?.Invoke());
+                break;
+            case RoomMessage.PlayerEntered:
+            {
+                var room = RequireRoom();
+                var p = ReadPlayer(ref r, room); r.End();
+                p.IsInactive = false;
+                Raise(() => PlayerEntered?.Invoke(p));
+                break;
+            }
+            case RoomMessage.PlayerLeft:
+            {
+                int actor = r.Int(); bool inactive = r.Bool(); r.End();
+                var room = RequireRoom();
+                if (!room.Players.TryGetValue(actor, out var p)) break;
+                p.IsInactive = inactive;
+                if (!inactive) room.Players.Remove(actor);
+                Raise(() => PlayerLeft?.Invoke(p));
+                break;
+            }
+            case RoomMessage.MasterSwitched:
+            {
+                int actor = r.Int(); r.End();
+                var room = RequireRoom();
+                room.MasterClientId = actor;
+                foreach (var p in room.Players.Values) p.IsMasterClient = p.ActorNumber == actor;
+                if (room.Players.TryGetValue(actor, out var m)) Raise(() => MasterClientSwitched?.Invoke(m));
+                break;
+            }
+            case RoomMessage.RoomProperties:
+            {
+                r.Int();
+                var delta = WireValues.ReadTable(ref r); r.End();
+                var room = RequireRoom();
+                Apply(room.CustomProperties, delta);
+                Raise(() => RoomPropertiesUpdated?.Invoke(delta));
+                break;
+            }
+            case RoomMessage.PlayerProperties:
+            {
+                int actor = r.Int();
+                string nick = r.String(NetLimits.MaxNicknameChars);
+                var delta = WireValues.ReadTable(ref r); r.End();
+                var room = RequireRoom();
+                if (!room.Players.TryGetValue(actor, out var p)) break;
+                p.NickName = nick;
+                Apply(p.CustomProperties, delta);
+                Raise(() => PlayerPropertiesUpdated?.Invoke(p, delta));
+                break;
+            }
+            case RoomMessage.Instantiated:
+            {
+                int id = r.Int(), owner = r.Int();
+                string path = r.String(NetLimits.MaxPathChars);
+                var pos = r.Vector(); var rot = r.Rotation(); r.End();
+                var room = RequireRoom();
+                if (room.Views.ContainsKey(id)) break;
+                var v = new NetView(id, owner, path, owner == LocalPlayer?.ActorNumber) { Position = pos, Rotation = rot };
+                room.Views[id] = v;
+                // After a rejoin our old objects come back: new ones must not reuse their numbers.
+                if (v.IsMine) nextView = Math.Max(nextView, id % 1000 + 1);
+                Raise(() => Instantiated?.Invoke(v));
+                break;
+            }
+            case RoomMessage.Destroyed:
+            {
+                int id = r.Int(); r.End();
+                var room = RequireRoom();
+                if (room.Views.Remove(id, out var v)) Raise(() => Destroyed?.Invoke(v));
+                break;
+            }
+            case RoomMessage.CallRelayed:
+            {
+                int id = r.Int(), sender = r.Int();
+                string method = r.String(NetLimits.MaxMethodNameChars);
+                var args = WireValues.ReadArgs(ref r); r.End();
+                var room = RequireRoom();
+                if (!room.Views.TryGetValue(id, out var v)) break;
+                room.Players.TryGetValue(sender, out var from);
+                Raise(() => CallReceived?.Invoke(v, from, method, args));
+                break;
+            }
+            case RoomMessage.PoseRelayed:
+            {
+                int id = r.Int();
+                uint seq = r.UInt();
+                double time = r.Double();
+                var pos = r.Vector(); var rot = r.Rotation(); var vel = r.Vector(); r.End();
+                if (CurrentRoom is not { } room || !room.Views.TryGetValue(id, out var v) || v.IsMine) break;
+                // Older than what we have (unreliable delivery reorders) unless far older: the owner started counting afresh.
+                if (seq <= v.PoseSequence && v.PoseSequence - seq < 64) break;
+                v.PoseSequence = seq;
+                v.PoseTime = time;
+                v.Position = pos;
+                v.Rotation = rot;
+                v.Velocity = vel;
+                Raise(() => PoseReceived?.Invoke(v));
+                break;
+            }
+            default: throw new ProtocolException("unknown message");
+        }
+    }
+
+    void ReadJoined(ref WireReader r)
+    {
+        string name = r.String(NetLimits.MaxRoomNameChars);
+        int me = r.Int(), master = r.Int();
+        int max = r.Byte();
+        bool open = r.Bool(), visible = r.Bool();
+        string token = r.String(64);
+        var room = new RoomState(name, max, open, visible) { MasterClientId = master, RejoinToken = token };
+        foreach (var (k, v) in WireValues.ReadTable(ref r)) room.CustomProperties[k] = v;
+        int nk = r.Count(NetLimits.MaxPropertiesPerTable);
+        for (int i = 0; i < nk; i++) room.LobbyProperties.Add(r.String(NetLimits.MaxPropertyKeyChars));
+        int np = r.Count(NetLimits.MaxPlayersPerRoom);
+        CurrentRoom = room;
+        LocalPlayer = null;
+        for (int i = 0; i < np; i++) ReadPlayer(ref r, room, me);
+        r.End();
+        LocalPlayer = room.Players[me];
+        lastToken = token;
+        nextView = 1;
+        State = ClientState.InRoom;
+        Raise(() => JoinedRoom?.Invoke());
+    }
+
+    RoomPlayer ReadPlayer(ref WireReader r, RoomState room, int localActor = -1)
+    {
+        int actor = r.Int();
+        string nick = r.String(NetLimits.MaxNicknameChars);
+        bool inactive = r.Bool();
+        var props = WireValues.ReadTable(ref r);
+        if (localActor < 0) localActor = LocalPlayer?.ActorNumber ?? -1;
+        var p = room.Players.TryGetValue(actor, out var known) ? known : new RoomPlayer(actor, nick, actor == localActor);
+        p.NickName = nick;
+        p.IsInactive = inactive;
+        p.IsMasterClient = actor == room.MasterClientId;
+        foreach (var (k, v) in props) p.CustomProperties[k] = v;
+        room.Players[actor] = p;
+        return p;
+    }
+
+    RoomState RequireRoom() => CurrentRoom ?? throw new ProtocolException("room message outside a room");
+
+    static void Apply(Dictionary<string, object?> table, IReadOnlyDictionary<string, object?> delta)
+    {
+        foreach (var (k, v) in delta)
+            if (v is null) table.Remove(k); else table[k] = v;
+    }
+
+    /// <summary>A failing game callback must not break the message loop; it is reported and the loop goes on.</summary>
+    public event Action<Exception>? CallbackFailed;
+
+    void Raise(Action a)
+    {
+        try { a(); }
+        catch (Exception e)
+        {
+            if (CallbackFailed is { } f) f(e); else Console.Error.WriteLine(e);
+        }
+    }
+
+    WireWriter Begin(RoomMessage type) { w.Reset().Byte((byte)type); return w; }
+
+    void Send(Delivery d) => transport?.Send(w.Span, d);
+}

@@ -1,0 +1,36 @@
+namespace Torqueline.Net.Wire;
+
+/// <summary>First byte of every room-service message. Client requests below 64, server notices from 64.</summary>
+public enum RoomMessage : byte
+{
+    JoinLobby = 1,
+    SetNickname = 2,
+    CreateRoom = 3,
+    JoinRoom = 4,
+    LeaveRoom = 5,
+    SetRoomProperties = 6,
+    SetPlayerProperties = 7,
+    SetMaster = 8,
+    Instantiate = 9,
+    Destroy = 10,
+    Call = 11,
+    Pose = 12,
+    Ping = 13,
+
+    Welcome = 64,
+    LobbyJoined = 65,
+    RoomList = 66,
+    JoinedRoom = 67,
+    JoinFailed = 68,
+    PlayerEntered = 69,
+    PlayerLeft = 70,
+    MasterSwitched = 71,
+    RoomProperties = 72,
+    PlayerProperties = 73,
+    Instantiated = 74,
+    Destroyed = 75,
+    CallRelayed = 76,
+    PoseRelayed = 77,
+    Pong = 78,
+    LeftRoom = 79,
+}

@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using Torqueline.Net.Transport;
+using Torqueline.Net.Wire;
+
+namespace Torqueline.Server.Chat;
+
+/// <summary>Text chat on its own transport: channels per game version, publish to subscribers, presence status.</summary>
+public sealed class ChatServer : IServerTransportHandler
+{
+    readonly IServerTransport transport;
+    readonly Func<double> clock;
+    readonly Action<string> log;
+    readonly PeerGate<ChatPeer> gate;
+    Dictionary<int, ChatPeer> peers => gate.Peers;
+    readonly Dictionary<(string, string), HashSet<ChatPeer>> channels = new();
+    readonly WireWriter w = new();
+    double lastSweep;
+
+    public ServerStats Stats { get; } = new();
+    public double IdleTimeout { get; set; } = 15;
+
+    public ChatServer(IServerTransport transport, Func<double>? clock = null, Action<string>? log = null)
+    {
+        this.transport = transport;
+        var sw = Stopwatch.StartNew();
+        this.clock = clock ?? (() => sw.Elapsed.TotalSeconds);
+        this.log = log ?? (_ => { });
+        gate = new PeerGate<ChatPeer>(transport, this.log, Stats, "chat peer", Handle, Drop);
+    }
+
+    public void Start() => transport.Start(this);
+
+    public void Poll()
+    {
+        transport.Poll();
+        double now = clock();
+        if (now - lastSweep < 0.25) return;
+        lastSweep = now;
+        gate.KickSilent(now, IdleTimeout);
+    }
+
+    bool IServerTransportHandler.Accept(string key) => ConnectionKey.VersionOf(ConnectionKey.ChatPrefix, key) is not null;
+
+    void IServerTransportHandler.Connected(int peer, string key)
+    {
+        if (ConnectionKey.VersionOf(ConnectionKey.ChatPrefix, key) is not { } v) { transport.Disconnect(peer, "Connection refused"); return; }
+        peers[peer] = new ChatPeer(peer, v, clock());
+    }
+
+    void IServerTransportHandler.Disconnected(int peer, string reason) => gate.Disconnected(peer);
+
+    void IServerTransportHandler.Received(int peer, ReadOnlySpan<byte> data) => gate.Received(peer, data, clock());
+
+    void Kick(ChatPeer p, string reason) => gate.Kick(p, reason);
+
+    void Drop(ChatPeer p)
+    {
+        foreach (var ch in p.Channels) Leave(p, ch);
+        p.Channels.Clear();
+    }
+
+    void Leave(ChatPeer p, string channel)
+    {
+        if (!channels.TryGetValue((p.Version, channel), out var set)) return;
+        set.Remove(p);
+        if (set.Count == 0) channels.Remove((p.Version, channel));
+    }
+
+    void Handle(ChatPeer p, ReadOnlySpan<byte> data)
+    {
+        var r = new WireReader(data);
+        var type = (ChatMessage)r.Byte();
+        if (type != ChatMessage.Hello && type != ChatMessage.Ping && p.UserId.Length == 0) throw new ProtocolException("not introduced");
+        switch (type)
+        {
+            case ChatMessage.Hello:
+            {
+                string user = r.String(NetLimits.MaxNicknameChars); r.End();
+                if (p.UserId.Length > 0) throw new ProtocolException("introduced twice");
+                if (user.Trim().Length == 0) throw new ProtocolException("empty user id");
+                p.UserId = user;
+                Begin(ChatMessage.Connected);
+                Send(p);
+                break;
+            }
+            case ChatMessage.Ping:
+            {
+                double t = r.Double(); r.End();
+                Begin(ChatMessage.Pong).Double(t);
+                Send(p);
+                break;
+            }
+            case ChatMessage.Subscribe:
+            {
+                var list = ReadChannels(ref r);
+                var done = new List<string>();
+                foreach (var ch in list)
+                {
+                    if (p.Channels.Contains(ch) || p.Channels.Count >= NetLimits.MaxChatChannelsPerClient) continue;
+                    p.Channels.Add(ch);
+                    if (!channels.TryGetValue((p.Version, ch), out var set)) channels[(p.Version, ch)] = set = [];
+                    set.Add(p);
+                    done.Add(ch);
+                }
+                Begin(ChatMessage.Subscribed).UShort((ushort)done.Count);
+                foreach (var ch in done) w.String(ch);
+                Send(p);
+                break;
+            }
+            case ChatMessage.Unsubscribe:
+            {
+                var list = ReadChannels(ref r);
+                foreach (var ch in list) if (p.Channels.Remove(ch)) Leave(p, ch);
+                Begin(ChatMessage.Unsubscribed).UShort((ushort)list.Count);
+                foreach (var ch in list) w.String(ch);
+                Send(p);
+                break;
+            }
+            case ChatMessage.Publish:
+            {
+                string ch = r.String(NetLimits.MaxChatChannelChars);
+                string text = r.String(NetLimits.MaxChatLineChars); r.End();
+                if (!p.Channels.Contains(ch) || !channels.TryGetValue((p.Version, ch), out var set)) { log($"chat peer {p.Id}: publish to an unsubscribed channel dropped"); break; }
+                Begin(ChatMessage.Message).String(ch);
+                w.String(p.UserId);
+                w.String(text);
+                foreach (var s in set) Send(s);
+                break;
+            }
+            case ChatMessage.SetStatus:
+            {
+                int status = r.Byte();
+                string message = r.String(NetLimits.MaxStatusMessageChars); r.End();
+                p.Status = status;
+                p.StatusMessage = message;
+                Begin(ChatMessage.StatusUpdate).String(p.UserId);
+                w.Byte((byte)status);
+                w.String(message);
+                var seen = new HashSet<ChatPeer>();
+                foreach (var ch in p.Channels)
+                    if (channels.TryGetValue((p.Version, ch), out var set))
+                        foreach (var s in set) if (s != p && seen.Add(s)) Send(s);
+                break;
+            }
+            default: throw new ProtocolException($"unknown message type {(byte)type}");
+        }
+    }
+
+    static List<string> ReadChannels(ref WireReader r)
+    {
+        int n = r.Count(NetLimits.MaxChatChannelsPerClient);
+        var list = new List<string>(n);
+        for (int i = 0; i < n; i++)
+        {
+            string ch = r.String(NetLimits.MaxChatChannelChars);
+            if (ch.Length == 0) throw new ProtocolException("empty channel name");
+            list.Add(ch);
+        }
+        r.End();
+        return list;
+    }
+
+    WireWriter Begin(ChatMessage type) { w.Reset().Byte((byte)type); return w; }
+
+    void Send(ChatPeer p)
+    {
+        Stats.Out(w.Length);
+        transport.Send(p.Id, w.Span, Delivery.Reliable);
+    }
+}

@@ -1,0 +1,510 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Security.Cryptography;
+using Torqueline.Net.Transport;
+using Torqueline.Net.Wire;
+
+namespace Torqueline.Server.Rooms;
+
+/// <summary>
+/// The room service. It alone decides membership, master client and ownership; every message is
+/// length-checked and budgeted, and a peer that breaks the format is disconnected without touching anyone else.
+/// Single-threaded: everything happens inside <see cref="Poll"/>.
+/// </summary>
+public sealed class RoomServer : IServerTransportHandler
+{
+    public const double DefaultIdleTimeout = 15;
+    public const double DefaultInactiveTtl = 60;
+
+    readonly IServerTransport transport;
+    readonly Func<double> clock;
+    readonly Action<string> log;
+    readonly PeerGate<PeerState> gate;
+    Dictionary<int, PeerState> peers => gate.Peers;
+    readonly Dictionary<(string, string), Room> rooms = new();
+    readonly Dictionary<string, HashSet<string>> listed = new(StringComparer.Ordinal);
+    readonly HashSet<string> lobbyDirty = new(StringComparer.Ordinal);
+    readonly WireWriter w = new();
+    double lastSweep, lastLobbyFlush;
+
+    public ServerStats Stats { get; } = new();
+    /// <summary>A peer that sends nothing for this long is dropped (clients ping every second).</summary>
+    public double IdleTimeout { get; set; } = DefaultIdleTimeout;
+    /// <summary>How long an inactive slot waits for its player.</summary>
+    public double InactiveTtl { get; set; } = DefaultInactiveTtl;
+    /// <summary>Room lists go out at most this often, so churn in rooms cannot flood the lobby.</summary>
+    public double LobbyInterval { get; set; } = 0.1;
+    /// <summary>Connections beyond this are refused.</summary>
+    public int MaxPeers { get; set; } = 4096;
+
+    public RoomServer(IServerTransport transport, Func<double>? clock = null, Action<string>? log = null)
+    {
+        this.transport = transport;
+        var sw = Stopwatch.StartNew();
+        this.clock = clock ?? (() => sw.Elapsed.TotalSeconds);
+        this.log = log ?? (_ => { });
+        gate = new PeerGate<PeerState>(transport, this.log, Stats, "peer", Handle, Drop);
+    }
+
+    public int PeerCount => peers.Count;
+    public int RoomCount => rooms.Count;
+
+    public void Start() => transport.Start(this);
+
+    public void Poll()
+    {
+        transport.Poll();
+        double now = clock();
+        if (now - lastSweep >= 0.25)
+        {
+            lastSweep = now;
+            Sweep(now);
+        }
+        if (now - lastLobbyFlush >= LobbyInterval && lobbyDirty.Count > 0)
+        {
+            lastLobbyFlush = now;
+            FlushLobbies();
+        }
+    }
+
+    void Sweep(double now)
+    {
+        gate.KickSilent(now, IdleTimeout);
+        foreach (var room in rooms.Values.ToList())
+            foreach (var m in room.Members.Values.Where(m => m.Inactive && now - m.InactiveSince > InactiveTtl).ToList())
+                RemoveMember(room, m);
+    }
+
+    bool IServerTransportHandler.Accept(string key) => peers.Count < MaxPeers && ConnectionKey.VersionOf(ConnectionKey.RoomPrefix, key) is not null;
+
+    void IServerTransportHandler.Connected(int peer, string key)
+    {
+        string? version = ConnectionKey.VersionOf(ConnectionKey.RoomPrefix, key);
+        if (version is null || peers.Count >= MaxPeers) { transport.Disconnect(peer, "Connection refused"); return; }
+        var p = new PeerState(peer, version, clock());
+        peers[peer] = p;
+        Begin(RoomMessage.Welcome).Int(peer);
+        Send(p, Delivery.Reliable);
+    }
+
+    void IServerTransportHandler.Disconnected(int peer, string reason) => gate.Disconnected(peer);
+
+    void IServerTransportHandler.Received(int peer, ReadOnlySpan<byte> data) => gate.Received(peer, data, clock());
+
+    void Kick(PeerState p, string reason) => gate.Kick(p, reason);
+
+    void Drop(PeerState p)
+    {
+        if (p.Room is { } room && room.Members.TryGetValue(p.Actor, out var m)) RemoveMember(room, m);
+        p.Room = null;
+        p.InLobby = false;
+    }
+
+    void Handle(PeerState p, ReadOnlySpan<byte> data)
+    {
+        var r = new WireReader(data);
+        var type = (RoomMessage)r.Byte();
+        switch (type)
+        {
+            case RoomMessage.Ping:
+            {
+                double t = r.Double(); r.End();
+                Begin(RoomMessage.Pong).Double(t);
+                w.Double(clock());
+                Send(p, Delivery.Reliable);
+                break;
+            }
+            case RoomMessage.JoinLobby:
+                r.End();
+                if (p.Room is not null) break;
+                p.InLobby = true;
+                Begin(RoomMessage.LobbyJoined);
+                Send(p, Delivery.Reliable);
+                SendRoomList(p, listed.TryGetValue(p.Version, out var known) ? known : null);
+                break;
+            case RoomMessage.SetNickname:
+            {
+                string nick = r.String(NetLimits.MaxNicknameChars); r.End();
+                p.Nickname = nick;
+                if (p.Room is { } room && room.Members.TryGetValue(p.Actor, out var me))
+                {
+                    me.Nickname = nick;
+                    BroadcastPlayerProperties(room, me, new Dictionary<string, object?>());
+                }
+                break;
+            }
+            case RoomMessage.CreateRoom: Create(p, ref r); break;
+            case RoomMessage.JoinRoom: Join(p, ref r); break;
+            case RoomMessage.LeaveRoom:
+            {
+                bool keep = r.Bool(); r.End();
+                Leave(p, keep);
+                break;
+            }
+            case RoomMessage.SetRoomProperties: SetRoomProperties(p, ref r); break;
+            case RoomMessage.SetPlayerProperties: SetPlayerProperties(p, ref r); break;
+            case RoomMessage.SetMaster:
+            {
+                int actor = r.Int(); r.End();
+                if (p.Room is not { } room || room.MasterActor != p.Actor) { log($"peer {p.Id}: master hand-over by a non-master ignored"); break; }
+                if (!room.Members.TryGetValue(actor, out var target) || target.Inactive) break;
+                SwitchMaster(room, actor);
+                break;
+            }
+            case RoomMessage.Instantiate: Instantiate(p, ref r); break;
+            case RoomMessage.Destroy:
+            {
+                int view = r.Int(); r.End();
+                if (!Owned(p, view, out var room)) break;
+                DestroyObject(room, view, exceptActor: p.Actor);
+                break;
+            }
+            case RoomMessage.Call: Call(p, ref r, data); break;
+            case RoomMessage.Pose: Pose(p, ref r, data); break;
+            default: throw new ProtocolException($"unknown message type {(byte)type}");
+        }
+    }
+
+    // ---- lobby ----
+
+    void MarkLobby(Room room) => lobbyDirty.Add(room.Version);
+
+    void FlushLobbies()
+    {
+        if (lobbyDirty.Count == 0) return;
+        foreach (var version in lobbyDirty)
+        {
+            listed.TryGetValue(version, out var before);
+            var now = new HashSet<string>(rooms.Values.Where(r => r.Version == version && r.IsVisible).Select(r => r.Name), StringComparer.Ordinal);
+            foreach (var p in peers.Values)
+                if (p.InLobby && p.Version == version) SendRoomList(p, before);
+            listed[version] = now;
+        }
+        lobbyDirty.Clear();
+    }
+
+    /// <summary>Sends every visible room of the peer's version, and marks as removed those listed before that are gone.</summary>
+    void SendRoomList(PeerState p, HashSet<string>? before)
+    {
+        var visible = rooms.Values.Where(r => r.Version == p.Version && r.IsVisible).Take(NetLimits.MaxListedRooms).ToList();
+        var removed = before?.Where(n => !rooms.TryGetValue((p.Version, n), out var r) || !r.IsVisible).Take(NetLimits.MaxListedRooms).ToList() ?? [];
+        Begin(RoomMessage.RoomList).UShort((ushort)(visible.Count + removed.Count));
+        foreach (var room in visible)
+        {
+            w.String(room.Name);
+            w.Bool(false);
+            w.Byte((byte)room.Members.Count);
+            w.Byte((byte)room.MaxPlayers);
+            w.Bool(room.IsOpen);
+            w.Bool(room.HasPassword);
+            var published = room.Properties.Where(kv => room.PublishedKeys.Contains(kv.Key)).ToDictionary(kv => kv.Key, kv => kv.Value);
+            WireValues.WriteTable(w, published);
+        }
+        foreach (var name in removed)
+        {
+            w.String(name);
+            w.Bool(true);
+            w.Byte(0); w.Byte(0); w.Bool(false); w.Bool(false);
+            WireValues.WriteTable(w, new Dictionary<string, object?>());
+        }
+        Send(p, Delivery.Reliable);
+    }
+
+    // ---- rooms ----
+
+    void Create(PeerState p, ref WireReader r)
+    {
+        string name = r.String(NetLimits.MaxRoomNameChars);
+        int max = r.Byte();
+        bool open = r.Bool(), visible = r.Bool();
+        string password = r.String(NetLimits.MaxPasswordChars);
+        var props = WireValues.ReadTable(ref r);
+        int nKeys = r.Count(NetLimits.MaxPropertiesPerTable);
+        var keys = new List<string>(nKeys);
+        for (int i = 0; i < nKeys; i++) keys.Add(r.String(NetLimits.MaxPropertyKeyChars));
+        r.End();
+
+        if (p.Room is not null) { Refuse(p, true, "Already in a room"); return; }
+        if (name.Trim().Length == 0) { Refuse(p, true, "Room name is empty"); return; }
+        if (max < 1 || max > NetLimits.MaxPlayersPerRoom) { Refuse(p, true, "Room size out of range"); return; }
+        if (rooms.ContainsKey((p.Version, name))) { Refuse(p, true, "A room with this name exists"); return; }
+
+        var room = new Room(p.Version, name, max, open, visible, password);
+        foreach (var (k, v) in props) if (v is not null) room.Properties[k] = v;
+        foreach (var k in keys) room.PublishedKeys.Add(k);
+        rooms[(p.Version, name)] = room;
+        log($"room '{name}' created by peer {p.Id} ({max} players)");
+        Enter(p, room, null);
+    }
+
+    void Join(PeerState p, ref WireReader r)
+    {
+        string name = r.String(NetLimits.MaxRoomNameChars);
+        string password = r.String(NetLimits.MaxPasswordChars);
+        string token = r.String(64);
+        r.End();
+
+        if (p.Room is not null) { Refuse(p, false, "Already in a room"); return; }
+        if (!rooms.TryGetValue((p.Version, name), out var room)) { Refuse(p, false, "Room not found"); return; }
+        RoomMember? slot = token.Length > 0 ? room.Members.Values.FirstOrDefault(m => m.Inactive && m.RejoinToken == token) : null;
+        if (slot is null)
+        {
+            if (!room.IsOpen) { Refuse(p, false, "Room is closed"); return; }
+            if (room.IsFull) { Refuse(p, false, "Room is full"); return; }
+            if (room.HasPassword && !FixedTimeEquals(room.Password, password)) { Refuse(p, false, "Wrong password"); return; }
+        }
+        Enter(p, room, slot);
+    }
+
+    static bool FixedTimeEquals(string a, string b) =>
+        CryptographicOperations.FixedTimeEquals(System.Text.Encoding.UTF8.GetBytes(a), System.Text.Encoding.UTF8.GetBytes(b));
+
+    void Refuse(PeerState p, bool create, string reason)
+    {
+        Begin(RoomMessage.JoinFailed).Bool(create);
+        w.String(reason);
+        Send(p, Delivery.Reliable);
+    }
+
+    void Enter(PeerState p, Room room, RoomMember? slot)
+    {
+        var me = slot ?? new RoomMember(room.NextActor++, p.Nickname, Convert.ToHexString(RandomNumberGenerator.GetBytes(16)));
+        me.Nickname = p.Nickname;
+        me.Peer = p;
+        room.Members[me.Actor] = me;
+        if (room.MasterActor == 0 || !room.Members.TryGetValue(room.MasterActor, out var master) || master.Inactive)
+            room.MasterActor = me.Actor;
+        p.Room = room;
+        p.Actor = me.Actor;
+        p.InLobby = false;
+
+        Begin(RoomMessage.JoinedRoom).String(room.Name);
+        w.Int(me.Actor);
+        w.Int(room.MasterActor);
+        w.Byte((byte)room.MaxPlayers);
+        w.Bool(room.IsOpen);
+        w.Bool(room.IsVisible);
+        w.String(me.RejoinToken);
+        WireValues.WriteTable(w, room.Properties);
+        w.UShort((ushort)room.PublishedKeys.Count);
+        foreach (var k in room.PublishedKeys) w.String(k);
+        w.UShort((ushort)room.Members.Count);
+        foreach (var m in room.Members.Values) WriteMember(m);
+        Send(p, Delivery.Reliable);
+        foreach (var o in room.Objects.Values) { WriteInstantiated(o); Send(p, Delivery.Reliable); }
+        foreach (var c in room.Buffered) SendRaw(p, c.Message, Delivery.Reliable);
+
+        Begin(RoomMessage.PlayerEntered);
+        WriteMember(me);
+        Broadcast(room, me.Actor, Delivery.Reliable);
+        MarkLobby(room);
+    }
+
+    void WriteMember(RoomMember m)
+    {
+        w.Int(m.Actor);
+        w.String(m.Nickname);
+        w.Bool(m.Inactive);
+        WireValues.WriteTable(w, m.Properties);
+    }
+
+    void Leave(PeerState p, bool keepInactive)
+    {
+        if (p.Room is not { } room || !room.Members.TryGetValue(p.Actor, out var me)) return;
+        p.Room = null;
+        if (keepInactive)
+        {
+            me.Peer = null;
+            me.InactiveSince = clock();
+            Begin(RoomMessage.PlayerLeft).Int(me.Actor);
+            w.Bool(true);
+            Broadcast(room, me.Actor, Delivery.Reliable);
+            AfterDeparture(room, me.Actor);
+        }
+        else RemoveMember(room, me);
+        Begin(RoomMessage.LeftRoom);
+        Send(p, Delivery.Reliable);
+    }
+
+    /// <summary>The player is gone for good: its objects and their stored calls go with it.</summary>
+    void RemoveMember(Room room, RoomMember m)
+    {
+        room.Members.Remove(m.Actor);
+        if (m.Peer is { } peer && peer.Room == room) peer.Room = null;
+        m.Peer = null;
+        foreach (var view in room.Objects.Values.Where(o => o.Owner == m.Actor).Select(o => o.ViewId).ToList())
+            DestroyObject(room, view, exceptActor: m.Actor);
+        Begin(RoomMessage.PlayerLeft).Int(m.Actor);
+        w.Bool(false);
+        Broadcast(room, m.Actor, Delivery.Reliable);
+        AfterDeparture(room, m.Actor);
+    }
+
+    void AfterDeparture(Room room, int actor)
+    {
+        if (room.ActiveCount == 0)
+        {
+            rooms.Remove((room.Version, room.Name));
+            log($"room '{room.Name}' closed");
+        }
+        else if (room.MasterActor == actor) SwitchMaster(room, room.Active.First().Actor);
+        MarkLobby(room);
+    }
+
+    void SwitchMaster(Room room, int actor)
+    {
+        room.MasterActor = actor;
+        Begin(RoomMessage.MasterSwitched).Int(actor);
+        Broadcast(room, 0, Delivery.Reliable);
+    }
+
+    void SetRoomProperties(PeerState p, ref WireReader r)
+    {
+        var delta = WireValues.ReadTable(ref r); r.End();
+        if (p.Room is not { } room) return;
+        if (!Merge(room.Properties, delta)) { log($"peer {p.Id}: room property table full, change dropped"); return; }
+        Begin(RoomMessage.RoomProperties).Int(p.Actor);
+        WireValues.WriteTable(w, delta);
+        Broadcast(room, 0, Delivery.Reliable);
+        if (delta.Keys.Any(room.PublishedKeys.Contains)) MarkLobby(room);
+    }
+
+    void SetPlayerProperties(PeerState p, ref WireReader r)
+    {
+        var delta = WireValues.ReadTable(ref r); r.End();
+        if (p.Room is not { } room || !room.Members.TryGetValue(p.Actor, out var me)) return;
+        if (!Merge(me.Properties, delta)) { log($"peer {p.Id}: player property table full, change dropped"); return; }
+        BroadcastPlayerProperties(room, me, delta);
+    }
+
+    void BroadcastPlayerProperties(Room room, RoomMember m, Dictionary<string, object?> delta)
+    {
+        Begin(RoomMessage.PlayerProperties).Int(m.Actor);
+        w.String(m.Nickname);
+        WireValues.WriteTable(w, delta);
+        Broadcast(room, 0, Delivery.Reliable);
+    }
+
+    static bool Merge(Dictionary<string, object?> table, Dictionary<string, object?> delta)
+    {
+        int added = delta.Count(kv => kv.Value is not null && !table.ContainsKey(kv.Key));
+        if (table.Count + added > NetLimits.MaxPropertiesPerTable) return false;
+        foreach (var (k, v) in delta)
+            if (v is null) table.Remove(k); else table[k] = v;
+        return true;
+    }
+
+    // ---- objects, calls, poses ----
+
+    void Instantiate(PeerState p, ref WireReader r)
+    {
+        int view = r.Int();
+        string path = r.String(NetLimits.MaxPathChars);
+        Vector3 pos = r.Vector();
+        Quaternion rot = r.Rotation();
+        r.End();
+        if (p.Room is not { } room) return;
+        if (view / 1000 != p.Actor || view % 1000 == 0 || room.Objects.ContainsKey(view)) { log($"peer {p.Id}: view id {view} refused"); return; }
+        if (room.Objects.Values.Count(o => o.Owner == p.Actor) >= NetLimits.MaxObjectsPerPlayer) { log($"peer {p.Id}: too many objects"); return; }
+        var o = new NetObjectState(view, p.Actor, path, pos, rot);
+        room.Objects[view] = o;
+        WriteInstantiated(o);
+        Broadcast(room, p.Actor, Delivery.Reliable);
+    }
+
+    void WriteInstantiated(NetObjectState o)
+    {
+        Begin(RoomMessage.Instantiated).Int(o.ViewId);
+        w.Int(o.Owner);
+        w.String(o.Path);
+        w.Vector(o.Position);
+        w.Rotation(o.Rotation);
+    }
+
+    void DestroyObject(Room room, int view, int exceptActor)
+    {
+        if (!room.Objects.Remove(view)) return;
+        room.Buffered.RemoveAll(c => c.ViewId == view);
+        Begin(RoomMessage.Destroyed).Int(view);
+        Broadcast(room, exceptActor, Delivery.Reliable);
+    }
+
+    /// <summary>Only the owner of an object may speak for it.</summary>
+    bool Owned(PeerState p, int view, out Room room)
+    {
+        room = p.Room!;
+        if (room is null) return false;
+        if (!room.Objects.TryGetValue(view, out var o)) return false;
+        if (o.Owner != p.Actor) { log($"peer {p.Id}: not the owner of view {view}"); return false; }
+        return true;
+    }
+
+    void Call(PeerState p, ref WireReader r, ReadOnlySpan<byte> data)
+    {
+        int view = r.Int();
+        var target = (CallTarget)r.Byte();
+        if (target > CallTarget.Others) throw new ProtocolException("unknown call target");
+        r.String(NetLimits.MaxMethodNameChars);
+        WireValues.ReadArgs(ref r);
+        r.End();
+        if (!Owned(p, view, out var room)) return;
+
+        // Relayed form: type, view, sender, then the method and arguments exactly as received.
+        Begin(RoomMessage.CallRelayed).Int(view);
+        w.Int(p.Actor);
+        w.Raw(data[(1 + 4 + 1)..]);
+        switch (target)
+        {
+            case CallTarget.All:
+            case CallTarget.Others:
+                Broadcast(room, p.Actor, Delivery.Reliable);
+                break;
+            case CallTarget.AllBuffered:
+                if (room.Buffered.Count < NetLimits.MaxBufferedCallsPerRoom) room.Buffered.Add(new BufferedCall(view, w.ToArray()));
+                else log($"room '{room.Name}': stored-call limit reached, call relayed without storing");
+                Broadcast(room, p.Actor, Delivery.Reliable);
+                break;
+            case CallTarget.MasterClient:
+                if (room.MasterActor != p.Actor && room.Members.TryGetValue(room.MasterActor, out var m) && m.Peer is { } mp)
+                    Send(mp, Delivery.Reliable);
+                break;
+        }
+    }
+
+    void Pose(PeerState p, ref WireReader r, ReadOnlySpan<byte> data)
+    {
+        int view = r.Int();
+        r.UInt(); r.Double(); r.Vector(); r.Rotation(); r.Vector();
+        r.End();
+        if (!Owned(p, view, out var room)) return;
+        Begin(RoomMessage.PoseRelayed);
+        w.Raw(data[1..]);
+        Broadcast(room, p.Actor, Delivery.Unreliable);
+    }
+
+    // ---- sending ----
+
+    WireWriter Begin(RoomMessage type)
+    {
+        w.Reset().Byte((byte)type);
+        return w;
+    }
+
+    void Send(PeerState p, Delivery d)
+    {
+        Stats.Out(w.Length);
+        transport.Send(p.Id, w.Span, d);
+    }
+
+    void SendRaw(PeerState p, byte[] message, Delivery d)
+    {
+        Stats.Out(message.Length);
+        transport.Send(p.Id, message, d);
+    }
+
+    void Broadcast(Room room, int exceptActor, Delivery d)
+    {
+        foreach (var m in room.Members.Values)
+            if (m.Actor != exceptActor && m.Peer is { } peer) Send(peer, d);
+    }
+}

@@ -1,0 +1,61 @@
+using System.Net;
+using Torqueline.Net.Transport;
+using Torqueline.Server.Chat;
+using Torqueline.Server.Rooms;
+
+namespace Torqueline.Server;
+
+/// <summary>Runs the room service and the chat service over UDP on one background thread.</summary>
+public sealed class ServiceHost : IDisposable
+{
+    readonly UdpServerTransport roomTransport, chatTransport;
+    readonly Thread thread;
+    readonly Action<string>? log;
+    volatile bool stopping;
+
+    public RoomServer Rooms { get; }
+    public ChatServer Chat { get; }
+    public int RoomPort => roomTransport.Port;
+    public int ChatPort => chatTransport.Port;
+
+    /// <param name="roomPort">0 picks a free port.</param>
+    /// <param name="chatPort">0 picks a free port.</param>
+    public ServiceHost(IPAddress bind, int roomPort, int chatPort, Action<string>? log = null)
+    {
+        this.log = log;
+        roomTransport = new UdpServerTransport(bind, roomPort);
+        chatTransport = new UdpServerTransport(bind, chatPort);
+        Rooms = new RoomServer(roomTransport, log: log);
+        Chat = new ChatServer(chatTransport, log: log);
+        Rooms.Start();
+        try { Chat.Start(); }
+        catch { roomTransport.Dispose(); throw; }
+        thread = new Thread(Loop) { IsBackground = true, Name = "room service" };
+        thread.Start();
+    }
+
+    void Loop()
+    {
+        while (!stopping)
+        {
+            long before = Rooms.Stats.MessagesIn + Chat.Stats.MessagesIn;
+            try
+            {
+                Rooms.Poll();
+                Chat.Poll();
+            }
+            catch (Exception e) { log?.Invoke($"service loop error: {e}"); }
+            // Busy: go round again at once, so messages do not wait a sleep; idle: give the core back.
+            if (Rooms.Stats.MessagesIn + Chat.Stats.MessagesIn != before) Thread.Yield();
+            else Thread.Sleep(1);
+        }
+    }
+
+    public void Dispose()
+    {
+        stopping = true;
+        thread.Join(2000);
+        roomTransport.Dispose();
+        chatTransport.Dispose();
+    }
+}

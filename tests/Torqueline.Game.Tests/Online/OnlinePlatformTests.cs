@@ -1,0 +1,62 @@
+using System.Net;
+using System.Net.Sockets;
+using Torqueline.Game.Platform.Online;
+using Torqueline.Net.Rooms;
+
+namespace Torqueline.Game.Tests.Online;
+
+public class OnlinePlatformTests : GameTest
+{
+    [Theory]
+    [InlineData("rooms.example:6000", "rooms.example", 6000)]
+    [InlineData(" 127.0.0.1:5055 ", "127.0.0.1", 5055)]
+    [InlineData("[::1]:7000", "::1", 7000)]
+    public void A_configured_server_is_host_and_port_with_chat_on_the_next_port(string value, string host, int port)
+    {
+        Assert.Equal(new OnlineEndpoint(host, port, port + 1, false), OnlineEndpoint.Parse(value));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("nohost")]
+    [InlineData(":5055")]
+    [InlineData("host:")]
+    [InlineData("host:0")]
+    [InlineData("host:65535")]
+    [InlineData("host:-1")]
+    [InlineData("::1:5055")]
+    public void An_unusable_setting_is_no_server(string value) => Assert.Null(OnlineEndpoint.Parse(value));
+
+    static int FreePort()
+    {
+        using var u = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)u.Client.LocalEndPoint!).Port;
+    }
+
+    [Fact]
+    public void The_embedded_service_answers_and_callbacks_run_on_the_main_thread_during_frames()
+    {
+        int port = FreePort();
+        var platform = OnlinePlatform.Current(new OnlineEndpoint("127.0.0.1", port, FreePort(), true));
+        Assert.Same(platform, OnlinePlatform.Current());
+        platform.EnsureService();
+        Assert.True(platform.HostsService);
+
+        int mainThread = Environment.CurrentManagedThreadId;
+        var seen = new List<(string what, int thread)>();
+        platform.Rooms.ConnectedToMaster += () => { seen.Add(("master", Environment.CurrentManagedThreadId)); platform.Rooms.JoinLobby(); };
+        platform.Rooms.JoinedLobby += () => seen.Add(("lobby", Environment.CurrentManagedThreadId));
+        platform.Rooms.NickName = "Brindlewickhaus";
+        platform.Rooms.Connect("1.0");
+
+        bool done = Host.RunUntil(() => { Thread.Sleep(1); return seen.Count == 2; }, maxFrames: 5000);
+        Assert.True(done);
+        Assert.Equal(new[] { ("master", mainThread), ("lobby", mainThread) }, seen);
+        Assert.Equal(ClientState.InLobby, platform.Rooms.State);
+
+        // A second platform on the same port finds the service running and does not start another.
+        using var second = new OnlinePlatform(platform.Endpoint);
+        second.EnsureService();
+        Assert.False(second.HostsService);
+    }
+}

@@ -1,0 +1,101 @@
+using Torqueline.Net.Chat;
+using Torqueline.Net.Wire;
+
+namespace Torqueline.Server.Tests;
+
+public class ChatServiceTests
+{
+    [Theory]
+    [InlineData("memory")]
+    [InlineData("udp")]
+    public void Lines_reach_the_subscribers_of_their_channel_only(string kind)
+    {
+        using var rig = new Rig(kind);
+        var ann = rig.Chat("Ann");
+        var bob = rig.Chat("Bob");
+        var eve = rig.Chat("Eve");
+        var got = new Dictionary<string, List<string>> { ["Ann"] = [], ["Bob"] = [], ["Eve"] = [] };
+        foreach (var (c, name) in new[] { (ann, "Ann"), (bob, "Bob"), (eve, "Eve") })
+            c.MessagesReceived += (ch, senders, texts) => got[name].AddRange(senders.Zip(texts, (s, t) => $"{ch}|{s}:{t}"));
+        string[]? subscribed = null;
+        ann.Subscribed += chs => subscribed = chs;
+        ann.Subscribe("Room1");
+        bob.Subscribe("Room1");
+        eve.Subscribe("Other");
+        rig.PumpUntil(() => subscribed is not null && bob.Channels.Count == 1 && eve.Channels.Count == 1, "subscriptions confirmed");
+        Assert.Equal(new[] { "Room1" }, subscribed);
+
+        ann.Publish("Room1", " Joined");
+        bob.Publish("Room1", "hi");
+        eve.Publish("Room1", "not subscribed, not delivered");
+        rig.PumpUntil(() => got["Ann"].Count == 2 && got["Bob"].Count == 2, "lines arrive");
+        rig.Settle();
+        // Two senders have no order between them, but every subscriber sees the server's one order.
+        Assert.Equal(new[] { "Room1|Ann: Joined", "Room1|Bob:hi" }, got["Ann"].Order());
+        Assert.Equal(got["Ann"], got["Bob"]);
+        Assert.Empty(got["Eve"]);
+
+        string? status = null;
+        bob.StatusUpdated += (user, s, _) => status = $"{user}={s}";
+        ann.SetOnlineStatus(ChatClient.StatusOnline);
+        rig.PumpUntil(() => status is not null, "status reaches the channel mate");
+        Assert.Equal("Ann=2", status);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { (byte)ChatMessage.Publish, 1, 0, 65 })]
+    [InlineData(new byte[] { 99 })]
+    public void A_malformed_chat_message_drops_the_sender_only(byte[] message)
+    {
+        using var rig = new Rig("memory");
+        var ann = rig.Chat("Ann");
+        var lines = 0;
+        ann.MessagesReceived += (_, s, _) => lines += s.Length;
+        ann.Subscribe("Room1");
+        var raw = rig.Raw(ConnectionKey.For(ConnectionKey.ChatPrefix, Rig.Version), chat: true);
+        raw.Send(RawPeer.Message((RoomMessage)ChatMessage.Hello, w => w.String("Mallory")));
+        raw.Send(message);
+        rig.PumpUntil(() => raw.Closed, "the sender is dropped");
+        Assert.StartsWith("Malformed message", raw.Reason);
+        ann.Publish("Room1", "still here");
+        rig.PumpUntil(() => lines == 1, "chat still serves");
+    }
+
+    [Fact]
+    public void Random_bytes_never_stop_the_chat_from_serving()
+    {
+        using var rig = new Rig("memory");
+        var ann = rig.Chat("Ann");
+        var texts = new List<string>();
+        ann.MessagesReceived += (_, _, t) => texts.AddRange(t);
+        ann.Subscribe("Room1");
+        var rng = new Random(77);
+        string key = ConnectionKey.For(ConnectionKey.ChatPrefix, Rig.Version);
+        var raw = rig.Raw(key, chat: true);
+        for (int i = 0; i < 3000; i++)
+        {
+            var m = new byte[rng.Next(0, 48)];
+            rng.NextBytes(m);
+            if (m.Length > 0 && rng.Next(2) == 0) m[0] = (byte)rng.Next(1, 7);
+            raw.Send(m);
+            rig.Step();
+            if (raw.Closed) { rig.Forget(raw); raw = rig.Raw(key, chat: true); }
+        }
+        ann.Publish("Room1", "still here");
+        rig.PumpUntil(() => texts.Contains("still here"), "chat still serves");
+        Assert.DoesNotContain(rig.ServerLog, l => l.Contains("internal error"));
+    }
+
+    [Fact]
+    public void Overlong_lines_are_cut_to_the_limit()
+    {
+        using var rig = new Rig("memory");
+        var ann = rig.Chat("Ann");
+        string? text = null;
+        ann.MessagesReceived += (_, _, t) => text = t[0];
+        ann.Subscribe("Room1");
+        ann.Publish("Room1", new string('x', NetLimits.MaxChatLineChars + 40));
+        rig.PumpUntil(() => text is not null, "the line arrives");
+        Assert.Equal(NetLimits.MaxChatLineChars, text!.Length);
+    }
+}
