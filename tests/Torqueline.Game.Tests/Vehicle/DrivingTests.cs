@@ -105,6 +105,26 @@ public sealed class DrivingTests : GameTest
     }
 
     [Fact]
+    public void The_map_car_loader_spawns_the_current_car_driveable_offline()
+    {
+        CarTemplate.RegisterAll(Enums.CarStatus.Online);
+        new GameObject("Input").AddComponent<InputApi>();
+        new GameObject("Floor").AddComponent<BoxCollider>(b => b.Size = new Vector3(200f, 1f, 200f)).Transform.Position = new Vector3(0f, -0.5f, 0f);
+        var loader = new GameObject("CarLoader").AddComponent<Torqueline.Game.Modes.SceneCarLoader>();
+        loader.Transform.Position = new Vector3(0f, 0.1f, 0f);
+        GameObject? ready = null;
+        Torqueline.Game.Modes.SceneCarLoader.onReadyCar += c => ready = c;
+        Host.RunFor(1.5f);
+        Assert.NotNull(ready);
+        var physics = ready!.GetComponent<CarPhysics>()!;
+        Assert.True(physics.start);
+        Assert.Equal(Enums.CarStatus.Offline, physics.carStatus);
+        InputApi.Instance!.desktopGas = 1f;
+        Host.RunFor(2f);
+        Assert.True(physics.SpeedKmh > 20f, $"speed {physics.SpeedKmh}");
+    }
+
+    [Fact]
     public void Every_catalogue_car_has_a_template_with_three_sets_and_four_wheels()
     {
         CarTemplate.RegisterAll();
