@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Torqueline.Content.Cars;
+using Torqueline.Engine.Content;
 using Torqueline.Engine.Hosting;
 using Torqueline.Game.Profile;
 
@@ -35,11 +36,21 @@ public sealed class CarsBenchmark : IBenchmark
     {
         var only = args.Length > 0 ? args[0] : null;
         var state = args.Length > 1 && Enum.TryParse<Enums.EngineState>(args[1], out var s) ? s : Enums.EngineState.Racing;
-        if (args.Length > 2 && args[2] == "trace") { Trace(CarBlueprints.Find(only!)!, state); return; }
+        // Figures carry the showroom names; the catalogue keys are only resource paths.
+        var shown = Resources.Load<GameData>(GameData.ResourcePath)?.cars.ToDictionary(c => c.CarName, c => c.CarDisplayName ?? c.CarName) ?? new();
+        string Shown(CarBlueprint b) => shown.TryGetValue(b.CarName, out var n) ? n : b.CarName;
+        string Key(CarBlueprint b) => Shown(b).ToLowerInvariant().Replace(' ', '_');
+        if (args.Length > 2 && args[2] == "trace")
+        {
+            var traced = CarBlueprints.Find(only!) ?? CarBlueprints.All.FirstOrDefault(b => Shown(b) == only);
+            if (traced is null) { Console.Error.WriteLine($"No car '{only}'"); return; }
+            Trace(traced, state);
+            return;
+        }
         Console.WriteLine($"{"car",-24} {"0-100 km/h",10} {"top km/h",9}");
         foreach (var blueprint in CarBlueprints.All)
         {
-            if (only is not null && only != "all" && blueprint.CarName != only) continue;
+            if (only is not null && only != "all" && blueprint.CarName != only && Shown(blueprint) != only) continue;
             float? t;
             float top;
             using (var host = new HeadlessHost())
@@ -52,20 +63,20 @@ public sealed class CarsBenchmark : IBenchmark
                 var rig = DriveRig.Create(host, blueprint, state);
                 top = rig.TopSpeed();
             }
-            Console.WriteLine($"{blueprint.CarName,-24} {(t is { } v ? v.ToString("F2") : "-"),10} {top,9:F1}");
-            report.Add($"{blueprint.CarName}.zero_to_100", t ?? double.NaN, "s");
-            report.Add($"{blueprint.CarName}.top_speed", top, "km/h");
+            Console.WriteLine($"{Shown(blueprint),-24} {(t is { } v ? v.ToString("F2") : "-"),10} {top,9:F1}");
+            report.Add($"{Key(blueprint)}.zero_to_100", t ?? double.NaN, "s");
+            report.Add($"{Key(blueprint)}.top_speed", top, "km/h");
         }
 
         // Rear-drive cars in the drift set: a held slide under throttle control.
         foreach (var blueprint in CarBlueprints.All)
         {
-            if (!blueprint.RearDrive || (only is not null && only != "all" && blueprint.CarName != only)) continue;
+            if (!blueprint.RearDrive || (only is not null && only != "all" && blueprint.CarName != only && Shown(blueprint) != only)) continue;
             using var host = new HeadlessHost();
             var rig = DriveRig.Create(host, blueprint, Enums.EngineState.Drift);
             var (angle, lo, hi) = rig.HoldDrift();
-            Console.WriteLine($"{blueprint.CarName,-24} drift {angle,5:F1} deg at {lo:F0}-{hi:F0} km/h");
-            report.Add($"{blueprint.CarName}.drift_hold_angle", angle, "deg");
+            Console.WriteLine($"{Shown(blueprint),-24} drift {angle,5:F1} deg at {lo:F0}-{hi:F0} km/h");
+            report.Add($"{Key(blueprint)}.drift_hold_angle", angle, "deg");
         }
 
         using (var host = new HeadlessHost())

@@ -65,13 +65,21 @@ public sealed class DrivingTests : GameTest
         Assert.True(car.Transform.Up.Y > 0.8f, "still on its wheels");
     }
 
-    [Theory]
-    [InlineData("SUBARUBRZ")]
-    [InlineData("TOYOTASUPRA")]
-    [InlineData("BMWM4")]
-    public void A_rear_drive_car_in_the_drift_set_holds_a_slide_under_throttle(string carName)
+    static CarBlueprint ByShowroomName(string shown)
     {
-        var rig = DriveRig.Create(Host, CarBlueprints.Find(carName)!, Enums.EngineState.Drift);
+        var entry = Resources.Load<GameData>(GameData.ResourcePath)!.cars.Single(c => c.CarDisplayName == shown);
+        return CarBlueprints.Find(entry.CarName)!;
+    }
+
+    [Theory]
+    [InlineData("Tamarin GT")]
+    [InlineData("Solano Classic")]
+    [InlineData("Ardent Coupe")]
+    public void A_rear_drive_car_in_the_drift_set_holds_a_slide_under_throttle(string shown)
+    {
+        var blueprint = ByShowroomName(shown);
+        Assert.True(blueprint.RearDrive);
+        var rig = DriveRig.Create(Host, blueprint, Enums.EngineState.Drift);
         var (angle, lo, hi) = rig.HoldDrift(target: 40f);
         Assert.InRange(angle, 30f, 50f);
         Assert.InRange(lo, 50f, 100f);
