@@ -121,6 +121,8 @@ public static class CarTuning
         s.frontAxleTransfer = car.FrontDrive >= 1f ? 1f : car.FrontDrive * 0.4f;
         s.fakeDriftWheel = true;
         s.handBrakeTorque *= 2f;
+        // Heavy cars need more shove to keep the rear tyres spinning through a slide.
+        s.maxHp = car.Power * MathF.Max(1f, 0.16f * car.Mass / car.Power);
         s.skidShiftBan = 1.2f;
         // Shorter gearing leaves the rear tyres room to spin; sliding tyres lose grip so a slide, once started, carries on.
         s.gearsMultipler = FinalDrive * 1.15f;
