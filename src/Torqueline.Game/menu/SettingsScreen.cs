@@ -18,13 +18,20 @@ public static class SettingsScreen
     /// <summary>Language names in their own language, in the order of <see cref="Enums.Language"/>.</summary>
     public static readonly string[] LanguageNames = { "English", "Türkçe", "Русский", "日本語", "Français", "Português", "Español", "한국어", "Deutsch", "العربية", "Italiano" };
 
-    /// <summary>The screen on its own canvas, open; closing it stores the settings.</summary>
-    public static GameSettingManager Build(int sortingOrder = 20)
+    /// <summary>
+    /// The screen on its own canvas; closing it stores the settings. Built closed (as a menu holds
+    /// it) it still loads and applies the stored settings at once; <c>panelAlpha.PanelOpen()</c> shows it.
+    /// </summary>
+    public static GameSettingManager Build(bool open = true, int sortingOrder = 20)
     {
         var canvas = UiBuilder.Canvas("Settings UI", sortingOrder);
         var root = UiBuilder.Node(canvas, "SettingsScreen", Center, Vector2.Zero, new Vector2(1920, 1080));
         root.GetComponent<RectTransform>()!.Stretch();
-        var group = root.AddComponent<CanvasGroup>();
+        var group = root.AddComponent<CanvasGroup>(g =>
+        {
+            g.alpha = open ? 1f : 0f;
+            g.blocksRaycasts = g.interactable = open;
+        });
         var backdrop = root.AddComponent<Image>();
         backdrop.color = new ColorF(0.02f, 0.03f, 0.06f, 0.72f);
         backdrop.raycastTarget = true;
