@@ -71,6 +71,8 @@ public static class SettingsScreen
         var voice = SliderRow(sound, 3, "Voice Chat Volume", 0f, 100f, Percent);
         var mute = ToggleRow(sound, 4, "Mute");
 
+        panel.GameObject.AddComponent<RightToLeftLayout>();
+
         return root.AddComponent<GameSettingManager>(m =>
         {
             m.panelAlpha = fade;
