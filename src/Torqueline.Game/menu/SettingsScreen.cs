@@ -59,7 +59,7 @@ public static class SettingsScreen
         var vibration = ToggleRow(controls, 4, "Vibration");
 
         var quality = Selector<Enums.GraphicQuality>(graphics, 0, "Graphic Quality", new[] { "High", "Medium", "Low" });
-        var fps = SliderRow(graphics, 1, "Frame Rate", 30f, 120f, v => ((int)v).ToString(CultureInfo.InvariantCulture));
+        var fps = SliderRow(graphics, 1, "Frame Rate", 30f, 144f, v => ((int)v).ToString(CultureInfo.InvariantCulture));
         var speedType = Selector<Enums.SpeedType>(graphics, 2, "Speed Unit", new[] { "KMH", "MPH" });
         var lang = Selector<Enums.Language>(graphics, 3, "Language", LanguageNames, localize: false);
         var bannerSize = SliderRow(graphics, 4, "Banner Size", 0.5f, 2f, v => v.ToString("0.0", CultureInfo.InvariantCulture) + "×");
