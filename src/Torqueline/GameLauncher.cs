@@ -54,6 +54,8 @@ public static class GameLauncher
             // The handling pad also lives after the stored build list.
             world.Scenes.SetBuildList(SceneList.Create().Append(DriveTestScene.Definition(SceneList.Names.Length)));
         }
+        else if (options.Scene == SettingsScene.Name)
+            world.Scenes.SetBuildList(SceneList.Create().Append(SettingsScene.Definition(SceneList.Names.Length)));
         if (options.Scene is not null)
         {
             var def = world.Scenes.Find(options.Scene);
