@@ -15,14 +15,14 @@ public static class CarBody
     /// <summary>Cabin placement by style, as fractions of the length from the middle: rear end, front end, roof height share.</summary>
     static (float rear, float front, float roof, float screen, float rearScreen) Cabin(BodyStyle s) => s switch
     {
-        BodyStyle.Hatchback => (-0.44f, 0.08f, 1f, 0.16f, 0.04f),
+        BodyStyle.Hatchback => (-0.36f, 0.08f, 1f, 0.16f, 0.1f),
         BodyStyle.Estate => (-0.45f, 0.1f, 1f, 0.15f, 0.03f),
         BodyStyle.Saloon => (-0.24f, 0.12f, 1f, 0.15f, 0.11f),
         BodyStyle.Coupe => (-0.22f, 0.08f, 1f, 0.16f, 0.14f),
         BodyStyle.Muscle => (-0.26f, 0.02f, 1f, 0.14f, 0.14f),
         BodyStyle.Sports => (-0.2f, 0.02f, 1f, 0.15f, 0.16f),
         BodyStyle.Supercar => (-0.16f, 0.16f, 1f, 0.2f, 0.18f),
-        BodyStyle.Suv => (-0.44f, 0.14f, 1f, 0.12f, 0.04f),
+        BodyStyle.Suv => (-0.4f, 0.14f, 1f, 0.12f, 0.06f),
         BodyStyle.Pickup => (-0.06f, 0.22f, 1f, 0.12f, 0.02f),
         BodyStyle.Limousine => (-0.3f, 0.12f, 1f, 0.12f, 0.06f),
         _ => (-0.25f, 0.1f, 1f, 0.15f, 0.1f),
