@@ -31,4 +31,25 @@ public class DriveTestWindowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void Escape_on_the_keyboard_opens_the_pause_menu_over_the_pad()
+    {
+        var dir = Directory.CreateTempSubdirectory("tq-drive-").FullName;
+        try
+        {
+            var shot = Path.Combine(dir, "pause.png");
+            var script = Path.Combine(dir, "pause.txt");
+            File.WriteAllLines(script, new[] { "wait 30", "key Escape", "wait 3", "screenshot " + shot });
+            var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(90), "--scene", "drivetest", "--width", "1920", "--height", "1080",
+                "--script", script, "--data-dir", dir);
+            Assert.True(code == 0, output);
+            var pic = GameProcess.Picture.Load(shot);
+            var button = pic.At(860, 594);
+            Assert.True(Orange(button), $"continue button {button}");
+            var panel = pic.At(700, 660);
+            Assert.True(panel.r < 60 && panel.g < 60 && panel.b < 80 && panel.b >= panel.r, $"pause panel {panel}");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
