@@ -66,6 +66,9 @@ public sealed class AdManager : Component
 
     public bool RewardIsReady => adClient is { isReadyReward: true };
 
+    /// <summary>A rewarded advertisement is on screen.</summary>
+    public bool RewardShowing => adClient is { rewardShowing: true };
+
     public void ShowNextReward(object? requester)
     {
         obj = requester;

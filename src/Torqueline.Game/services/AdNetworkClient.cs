@@ -24,6 +24,8 @@ public sealed class AdNetworkClient : Component
     public volatile bool rewardClosed;
     public volatile bool rewardCompleted;
     public bool isInit;
+    /// <summary>A rewarded advertisement is on screen (shown and not yet closed or failed).</summary>
+    public bool rewardShowing;
 
     /// <summary>The advertising service; by default the one on this object.</summary>
     public IAdService? service;
@@ -78,6 +80,7 @@ public sealed class AdNetworkClient : Component
     {
         if (!ReferenceEquals(ad, rewarded)) return;
         // A show that failed had already muted the game.
+        rewardShowing = false;
         SoundManager.Instance?.SetMute(false);
         ad.Destroy();
         LoadRewarded();
@@ -95,6 +98,7 @@ public sealed class AdNetworkClient : Component
     {
         if (!isReadyReward) return;
         SoundManager.Instance?.SetMute(true);
+        rewardShowing = true;
         rewarded!.Show();
     }
 
@@ -126,6 +130,7 @@ public sealed class AdNetworkClient : Component
 
     public void InvoekClose()
     {
+        rewardShowing = false;
         SoundManager.Instance?.SetMute(false);
         rewarded?.Destroy();
         LoadRewarded();
