@@ -14,6 +14,6 @@ public interface IOnlineEvents
     /// <summary>The level the room plays for <paramref name="modType"/>.</summary>
     int RoomLevelIndex(Enums.ModType modType, int fallback);
     void StartCountdown(ModManager manager, Enums.ModType modType, int seconds);
-    void SubmitDriftPoints(float points);
+    void SubmitDriftPoints(int points);
     void SubmitTime(string time);
 }

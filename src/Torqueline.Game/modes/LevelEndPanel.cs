@@ -21,14 +21,11 @@ public sealed class LevelEndPanel : Component
     public const float RewardGrace = 0.5f;
 
     public PanelAlpha? panelAlpha;
-    public IEventScores? TotalScore;
+    public TotalScoreText? TotalScore;
     public Text? driftExpText, driftMoneyText, flightExpText, flightMoneyText, highSpeedExpText, highSpeedMoneyText, LevelEndExpText, LevelEndMoneyText, totalExpText, totalMoneyText;
     public GameObject? EndEventButton, NextEventButton, restartButton, twoXButton, reStartButton;
     public int driftExp, driftMoney, flightExp, flightMoney, highSpeedExp, highSpeedMoney, LevelEndExp, LevelEndMoney, totalExp, totalMoney;
     public bool freeModEvent;
-
-    /// <summary>The HUD the screen hands back to; found in the scene when not set.</summary>
-    public IModeHud? hud;
 
     bool paid, granted;
 
@@ -38,8 +35,8 @@ public sealed class LevelEndPanel : Component
 
     public bool Paid => paid;
     bool IsOpen => panelAlpha is not null ? panelAlpha.Active && IsActiveAndEnabled : IsActiveAndEnabled;
-    IModeHud? Hud => hud is Component c && !c ? (hud = ModManager.FindHud()) : (hud ??= ModManager.FindHud());
-    IEventScores? Scores => TotalScore is Component c && !c ? (TotalScore = World.Current.FindObjectOfType<IEventScores>()) : (TotalScore ??= World.Current.FindObjectOfType<IEventScores>());
+    static GameUiManager? Hud => GameUiManager.Instance;
+    TotalScoreText? Scores => TotalScore ? TotalScore : (TotalScore = World.Current.FindObjectOfType<TotalScoreText>());
 
     protected override void OnEnable() => AdManager.onFinishReward += AdManager_onFinishReward;
     protected override void OnDisable() => AdManager.onFinishReward -= AdManager_onFinishReward;
@@ -67,7 +64,7 @@ public sealed class LevelEndPanel : Component
         SetText(LevelEndExpText, CompletionBonus);
         SetText(LevelEndMoneyText, CompletionBonus);
         StartCoroutine(LerpValues());
-        s?.ResetDriftMeter();
+        DriftMeter.Instance?.ResetDriftMeter();
     }
 
     void SetButtonsInteractable(bool on)

@@ -3,6 +3,7 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Input;
 using Torqueline.Engine.Physics;
 using Torqueline.Engine.Storage;
+using Torqueline.Engine.UI;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Services;
 using Torqueline.Game.Vehicle;
@@ -31,7 +32,8 @@ public sealed class ModManager : Component
     public Enums.ModType modType;
     public Enums.MapType mapType;
     public int levelIndex;
-    public IModeHud? stuntPanel;
+    /// <summary>The event panel's time text.</summary>
+    public Text? eventTimeText;
     public int currentStuntlevelSecond, currentDriftlevelSecond, currentRallylevelSecond;
     public GameObject[] stuntMapPrefabs = Array.Empty<GameObject>();
     public int stuntLevelSecond;
@@ -54,9 +56,6 @@ public sealed class ModManager : Component
     public GameObject? driftStartPointObj, stuntStartPointObj, rallyStartPointObj;
     public bool freeOfflineEvent;
 
-    /// <summary>The scorers; found in the scene when not set.</summary>
-    public IEventScores? scores;
-
     static ModManager() => StaticState.Register(ResetStatics);
 
     internal static void ResetStatics()
@@ -66,11 +65,7 @@ public sealed class ModManager : Component
         OnlineEvents = NoOnlineEvents.Instance;
     }
 
-    /// <summary>The HUD of the running scene, if there is one.</summary>
-    public static IModeHud? FindHud() => World.TryCurrent?.FindObjectOfType<IModeHud>();
-
-    IModeHud? Hud => stuntPanel is Component c && !c ? (stuntPanel = FindHud()) : (stuntPanel ??= FindHud());
-    IEventScores? Scores => scores is Component c && !c ? (scores = World.Current.FindObjectOfType<IEventScores>()) : (scores ??= World.Current.FindObjectOfType<IEventScores>());
+    static GameUiManager? Hud => GameUiManager.Instance;
 
     protected override void Awake()
     {
@@ -82,7 +77,6 @@ public sealed class ModManager : Component
     {
         SceneCarLoader.onReadyCar += SceneCarLoader_onReadyCar;
         levelIndex = Data.GameModeLoading;
-        stuntPanel ??= FindHud();
     }
 
     protected override void OnDestroy()
@@ -263,7 +257,12 @@ public sealed class ModManager : Component
 
     protected override void Update()
     {
-        Hud?.ShowEventTime(EventTimeText);
+        if (eventTimeText is not null)
+        {
+            var text = EventTimeText;
+            eventTimeText.GameObject.SetActive(text is not null);
+            if (text is not null) eventTimeText.text = text;
+        }
         if (InputState.Current.GetKeyDown(RestartKey)) ReStartLevel();
     }
 
@@ -272,7 +271,7 @@ public sealed class ModManager : Component
     {
         eventStart = false;
         SetCarPos();
-        Scores?.ResetDriftMeter();
+        DriftMeter.Instance?.ResetDriftMeter();
     }
 
     /// <summary>The car crossed the finish line.</summary>
@@ -289,7 +288,7 @@ public sealed class ModManager : Component
         }
         if (modType == Enums.ModType.DriftOnline)
         {
-            var points = Scores?.DriftPointReal ?? 0f;
+            var points = DriftMeter.Instance?.DriftPointReal ?? 0;
             Freeze(true);
             ReStartLevel();
             OnlineEvents.SubmitDriftPoints(points);

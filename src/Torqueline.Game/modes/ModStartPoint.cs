@@ -28,10 +28,10 @@ public sealed class ModStartPoint : Component, ITriggerHandler
         if (net is null || physics is null) return;
         if (physics.SpeedKmh >= MaxSpeedKmh) return;
         if (net.carStatus != Enums.CarStatus.Offline && !ModManager.OnlineEvents.IsMine(net.GameObject)) return;
-        var hud = ModManager.FindHud();
+        var hud = GameUiManager.Instance;
         if (hud is null) return;
         collider.Enabled = false;
-        hud.OpenEventStartPanel(this);
+        hud.OpenEventStartPanel(this, modType);
     }
 
     /// <summary>The player accepted: the marker goes and the event loads.</summary>

@@ -13,6 +13,6 @@ public sealed class NoOnlineEvents : IOnlineEvents
     public void StartEvent(ModManager manager) => Log.Warning(NoOnlineManager.Message + "; the online event does not start");
     public int RoomLevelIndex(Enums.ModType modType, int fallback) => fallback;
     public void StartCountdown(ModManager manager, Enums.ModType modType, int seconds) => Log.Warning(NoOnlineManager.Message + "; no shared countdown");
-    public void SubmitDriftPoints(float points) => Log.Warning(NoOnlineManager.Message + "; drift points not submitted");
+    public void SubmitDriftPoints(int points) => Log.Warning(NoOnlineManager.Message + "; drift points not submitted");
     public void SubmitTime(string time) => Log.Warning(NoOnlineManager.Message + "; time not submitted");
 }

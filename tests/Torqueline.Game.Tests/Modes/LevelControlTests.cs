@@ -5,7 +5,7 @@ using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 using Lock = Torqueline.Game.Modes.Lock;
 
-namespace Torqueline.Game.Tests.Modes;
+namespace Torqueline.Game.Tests.EventModes;
 
 public class LevelControlTests : GameTest
 {

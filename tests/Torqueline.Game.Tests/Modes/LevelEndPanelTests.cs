@@ -5,20 +5,20 @@ using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Services;
 
-namespace Torqueline.Game.Tests.Modes;
+namespace Torqueline.Game.Tests.EventModes;
 
 public class LevelEndPanelTests : GameTest
 {
-    readonly RecordingHud hud;
-    readonly FakeScores scores;
+    readonly GameUiManager hud;
+    readonly TotalScoreText scores;
     readonly LevelEndPanel panel;
     readonly Text totalMoneyText, driftMoneyText;
     readonly Button twoX, collect, restart;
 
     public LevelEndPanelTests()
     {
-        hud = new GameObject("Hud").AddComponent<RecordingHud>();
-        scores = new GameObject("Scores").AddComponent<FakeScores>();
+        hud = ModesFixture.Hud();
+        scores = ModesFixture.Scores();
         var go = new GameObject("Results");
         Text T(string n) => go.CreateChild(n).AddComponent<Text>();
         Button B(string n) => go.CreateChild(n).AddComponent<Button>();
@@ -36,9 +36,17 @@ public class LevelEndPanelTests : GameTest
             p.EndEventButton = go.CreateChild("End");
             p.restartButton = restart.GameObject;
         });
-        hud.Results = panel;
         Host.Step();
     }
+
+    /// <summary>The HUD opens the results screen; the tests then press its buttons.</summary>
+    void Finish(bool free)
+    {
+        hud.ModFinish(free);
+        panel.SetPanel(free);
+    }
+
+    bool MovedOn => !hud.modPanelFinish!.Active && hud.GUI!.Active;
 
     void Score(float drift, float running, float flight, float top)
     {
@@ -53,7 +61,7 @@ public class LevelEndPanelTests : GameTest
     {
         int money = Data.Money, exp = Data.Experience;
         Score(1234.9f, 300.5f, 0f, 250f);
-        panel.SetPanel(false);
+        Finish(false);
         Assert.Equal((1534, 0, 250, 2284, 2284), (panel.driftMoney, panel.flightMoney, panel.highSpeedMoney, panel.totalMoney, panel.totalExp));
         Assert.Equal((0f, 0f, 0f, 0f), (scores.Drift, scores.CurrentDriftPoint, scores.Flight, scores.Hight));
         Assert.True(collect.GameObject.ActiveSelf);
@@ -62,7 +70,7 @@ public class LevelEndPanelTests : GameTest
         panel.NoThanksButton();
         Assert.Equal(money + 2284, Data.Money);
         Assert.Equal(exp + 2284, Data.Experience);
-        Assert.Equal(new[] { "ModNextLevel False" }, hud.Calls);
+        Assert.True(MovedOn);
     }
 
     [Fact]
@@ -73,7 +81,7 @@ public class LevelEndPanelTests : GameTest
         Assert.True(ads.RewardIsReady);
         int money = Data.Money, exp = Data.Experience;
         Score(1234.9f, 300.5f, 0f, 250f);
-        panel.SetPanel(true);
+        Finish(true);
         Host.RunFor(2.1f);
         panel.TwoXButton();
         Assert.False(collect.interactable || twoX.interactable || restart.interactable);
@@ -86,10 +94,11 @@ public class LevelEndPanelTests : GameTest
         // Another screen's reward changes nothing here.
         panel.AdManager_onFinishReward(AdType.Primary, "daily bonus");
         Assert.Equal(money, Data.Money);
+        Assert.False(MovedOn);
         Host.RunFor(1.3f);
         Assert.Equal(money + 4568, Data.Money);
         Assert.Equal(exp + 4568, Data.Experience);
-        Assert.Equal(new[] { "ModNextLevel True" }, hud.Calls);
+        Assert.True(MovedOn);
         shown!.Close();
         Host.RunFor(1f);
         Assert.Equal(money + 4568, Data.Money);
@@ -100,7 +109,7 @@ public class LevelEndPanelTests : GameTest
     {
         int money = Data.Money;
         Score(100f, 0f, 0f, 0f);
-        panel.SetPanel(false);
+        Finish(false);
         panel.TwoXButton();
         Host.RunFor(2.1f + LevelEndPanel.AdDelay + 0.1f);
         Assert.True(collect.interactable);
@@ -114,7 +123,7 @@ public class LevelEndPanelTests : GameTest
     public void An_event_without_points_still_pays_the_bonus()
     {
         int money = Data.Money;
-        panel.SetPanel(false);
+        Finish(false);
         Assert.Equal((500, 500), (panel.totalMoney, panel.totalExp));
         panel.NoThanksButton();
         Assert.Equal(money + 500, Data.Money);
@@ -125,14 +134,14 @@ public class LevelEndPanelTests : GameTest
     {
         int money = Data.Money;
         Score(900f, 0f, 50f, 70f);
-        panel.SetPanel(false);
+        Finish(false);
         scores.Drift = 5f; // points made on the results screen's backdrop are dropped by restart
         panel.RestartButton();
         Assert.Equal(money, Data.Money);
-        Assert.Equal("ModRestart", hud.Calls.Single());
+        Assert.True(MovedOn);
         Assert.Equal(0f, scores.Drift);
         Score(40f, 0f, 0f, 0f);
-        panel.SetPanel(false);
+        Finish(false);
         Assert.Equal(540, panel.totalMoney);
         panel.MainMenuButton();
         Assert.Equal(money, Data.Money);
@@ -159,7 +168,7 @@ public class LevelEndPanelTests : GameTest
     public void The_screen_counts_its_totals_up_in_two_seconds()
     {
         Score(123456f, 0f, 0f, 0f);
-        panel.SetPanel(false);
+        Finish(false);
         Host.RunFor(1f);
         var half = int.Parse(totalMoneyText.text, System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(half, 123956 * 0.45, 123956 * 0.55);

@@ -6,19 +6,21 @@ using Torqueline.Engine.Storage;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 
-namespace Torqueline.Game.Tests.Modes;
+namespace Torqueline.Game.Tests.EventModes;
 
 public class ModManagerTests : GameTest
 {
     readonly List<Enums.ModType> announced = new();
-    readonly RecordingHud hud;
-    readonly FakeScores scores;
+    readonly GameUiManager hud;
+    readonly DriftMeter drift;
 
     public ModManagerTests()
     {
-        hud = new GameObject("Hud").AddComponent<RecordingHud>();
-        scores = new GameObject("Scores").AddComponent<FakeScores>();
+        hud = ModesFixture.Hud();
+        drift = ModesFixture.Scores().driftMeter!;
     }
+
+    bool ResultsOpen => hud.modPanelFinish!.Active;
 
     ModManager Enter(Enums.MapType map, string mode, int perKind = 3, GameObject? car = null)
     {
@@ -72,6 +74,8 @@ public class ModManagerTests : GameTest
         Preferences.SetString(ProfileKeys.GameMode, "DriftOffline");
         var m = ModesFixture.Manager(Enums.MapType.Runway);
         m.driftModClosedObj = new[] { scenery };
+        var time = new GameObject("Time").AddComponent<Torqueline.Engine.UI.Text>();
+        m.eventTimeText = time;
         ModManager.SendModType += announced.Add;
         Host.Step();
         m.SceneCarLoader_onReadyCar(car);
@@ -85,14 +89,15 @@ public class ModManagerTests : GameTest
         Assert.Null(m.driftStartPointObj);
         Host.RunFor(2.9f);
         Assert.False(m.eventStart);
-        Assert.Null(hud.EventTime);
+        Assert.False(time.GameObject.ActiveSelf);
         Assert.Single(announced);
         Host.RunFor(0.2f);
         Assert.True(m.eventStart);
         Assert.False(car.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.Equal(new[] { Enums.ModType.DriftOffline, Enums.ModType.DriftOffline }, announced);
         Host.Step();
-        Assert.Matches(@"^\d\d:\d\d:\d\d+$", hud.EventTime);
+        Assert.True(time.GameObject.ActiveSelf);
+        Assert.Matches(@"^00:00:\d\d+$", time.text);
     }
 
     [Theory]
@@ -110,7 +115,7 @@ public class ModManagerTests : GameTest
         Assert.Equal(expected, Data.DriftCurrentLevelIndex2);
         Assert.Equal(0, Data.DriftCurrentLevelIndex);
         Assert.False(m.eventStart);
-        Assert.Contains("ModFinish False", hud.Calls);
+        Assert.True(ResultsOpen);
         Assert.True(m.car!.GetComponent<Rigidbody>()!.IsKinematic);
     }
 
@@ -178,16 +183,23 @@ public class ModManagerTests : GameTest
         var finish = m.driftPrefab!.GetComponentInChildren<ModFinish>()!;
         var (_, other) = ModesFixture.Car(Vector3.Zero);
         var untagged = new GameObject("Cone").AddComponent<BoxCollider>();
+        var finishes = 0;
+        void Cross()
+        {
+            finish.OnTriggerEnter(other);
+            if (ResultsOpen) finishes++;
+            hud.modPanelFinish!.PanelClose();
+        }
         finish.OnTriggerEnter(untagged);
-        Assert.DoesNotContain(hud.Calls, c => c.StartsWith("ModFinish"));
-        finish.OnTriggerEnter(other);
-        finish.OnTriggerEnter(other); // the cabin collider, same step
+        Assert.False(ResultsOpen);
+        Cross();
+        Cross(); // the cabin collider, same step
         Host.RunFor(2.5f);
-        finish.OnTriggerEnter(other);
-        Assert.Single(hud.Calls, c => c.StartsWith("ModFinish"));
+        Cross();
+        Assert.Equal(1, finishes);
         Host.RunFor(0.6f);
-        finish.OnTriggerEnter(other);
-        Assert.Equal(2, hud.Calls.Count(c => c.StartsWith("ModFinish")));
+        Cross();
+        Assert.Equal(2, finishes);
     }
 
     [Fact]
@@ -199,7 +211,7 @@ public class ModManagerTests : GameTest
         Host.RunFor(3.1f);
         var body = car.GetComponent<Rigidbody>()!;
         body.Velocity = car.Transform.Forward * 30f;
-        Assert.True(Host.RunUntil(() => hud.Calls.Any(c => c.StartsWith("ModFinish")), maxFrames: 600));
+        Assert.True(Host.RunUntil(() => ResultsOpen, maxFrames: 600));
         Assert.False(m.eventStart);
     }
 
@@ -215,7 +227,8 @@ public class ModManagerTests : GameTest
         var (car, collider) = ModesFixture.Car(point.Transform.Position);
         car.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, kmh / 3.6f);
         point.OnTriggerStay(collider);
-        Assert.Equal(opens, hud.Offered == point);
+        Assert.Equal(opens, hud.modStartPoint == point);
+        Assert.Equal(opens, hud.eventStartPanel!.Active);
         Assert.Equal(!opens, point.collider!.Enabled);
     }
 
@@ -227,7 +240,7 @@ public class ModManagerTests : GameTest
         var point = m.driftStartPointObj!.GetComponent<ModStartPoint>()!;
         var (visitor, collider) = ModesFixture.Car(point.Transform.Position);
         point.OnTriggerStay(collider);
-        Assert.Same(point, hud.Offered);
+        Assert.Same(point, hud.modStartPoint);
         visitor.Transform.Position = new Vector3(0, 0, -300);
         point.EventCancel();
         Host.RunFor(1.9f);
@@ -240,7 +253,7 @@ public class ModManagerTests : GameTest
         Assert.False(point.GameObject.ActiveSelf);
         Assert.Equal(Enums.ModType.DriftOffline, m.modType);
         Assert.True(m.freeOfflineEvent);
-        Assert.Contains("SetEventPanel DriftOffline", hud.Calls);
+        Assert.True(hud.eventPanel!.Active); // the HUD shows the drift event's panel
         Assert.Equal(1, m.levelIndex); // the profile's loading index, not the start point's level
         Near(StartOf(m.driftMapPrefabs[1]), m.car!.Transform.Position);
         Assert.Empty(announced);
@@ -249,7 +262,7 @@ public class ModManagerTests : GameTest
 
         // Finish and collect: back to free roam with the start points in place again.
         m.Finish();
-        Assert.Contains("ModFinish True", hud.Calls);
+        Assert.True(ResultsOpen);
         var level = m.driftPrefab;
         m.NextLevel(true);
         Host.Step();
@@ -257,7 +270,6 @@ public class ModManagerTests : GameTest
         Assert.Null(m.driftPrefab);
         Assert.Equal(Enums.ModType.FreeOffline, m.modType);
         Assert.Equal(Enums.ModType.FreeOffline, announced[^1]);
-        Assert.Equal("SetEventPanel FreeOffline", hud.Calls[^1]);
         Assert.NotNull(m.driftStartPointObj);
         Assert.False(m.car.GetComponent<Rigidbody>()!.IsKinematic);
     }
@@ -269,12 +281,14 @@ public class ModManagerTests : GameTest
         var m = Enter(Enums.MapType.Runway, "DriftOffline");
         Host.RunFor(3.1f);
         m.car!.Transform.Position = new Vector3(30, 0, 30);
-        scores.CurrentDriftPoint = 420f;
-        scores.Drift = 1000f;
+        drift.tempDriftPoint = 420f;
+        drift.levelDriftTotal = 420f;
+        drift.DriftPoint = 1000f;
         m.ReStartLevel();
         Assert.False(m.eventStart);
-        Assert.Equal(0f, scores.CurrentDriftPoint);
-        Assert.Equal(1000f, scores.Drift); // banked points stay until the results screen
+        Assert.Equal(0f, drift.tempDriftPoint);
+        Assert.Equal(0f, drift.levelDriftTotal);
+        Assert.Equal(1000f, drift.DriftPoint); // banked points stay until the results screen
         Near(StartOf(m.driftPrefab!), m.car.Transform.Position);
         Assert.True(m.car.GetComponent<Rigidbody>()!.IsKinematic);
         Host.RunFor(2.9f);
@@ -287,7 +301,7 @@ public class ModManagerTests : GameTest
         InputState.Current.BeginFrame(frame);
         Host.Step();
         Assert.False(m.eventStart);
-        Assert.Equal(2, scores.Resets);
+        Assert.True(m.IsInvoking(nameof(ModManager.StarEvent)));
     }
 
     [Theory]
@@ -307,6 +321,6 @@ public class ModManagerTests : GameTest
         Assert.False(ModManager.OnlineEvents.Available);
         Assert.NotNull(m.driftPrefab); // the level still loads; only the shared parts are missing
         m.Finish();
-        Assert.DoesNotContain(hud.Calls, c => c.StartsWith("ModFinish"));
+        Assert.False(ResultsOpen);
     }
 }

@@ -2,54 +2,42 @@ using System.Numerics;
 using Torqueline.Engine.Content;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Physics;
+using Torqueline.Engine.UI;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
 
-namespace Torqueline.Game.Tests.Modes;
-
-/// <summary>Records what the mode code asks of the HUD and forwards results to the manager as the HUD does.</summary>
-sealed class RecordingHud : Component, IModeHud
-{
-    public readonly List<string> Calls = new();
-    public string? EventTime;
-    public ModStartPoint? Offered;
-    public LevelEndPanel? Results;
-
-    public void SetEventPanel(Enums.ModType modType) => Calls.Add("SetEventPanel " + modType);
-    public void ModFinish(bool freeOfflineEvent)
-    {
-        Calls.Add("ModFinish " + freeOfflineEvent);
-        Results?.SetPanel(freeOfflineEvent);
-    }
-    public void ModNextLevel(bool freeOfflineEvent)
-    {
-        Calls.Add("ModNextLevel " + freeOfflineEvent);
-        ModManager.Instance?.NextLevel(freeOfflineEvent);
-    }
-    public void ModRestart()
-    {
-        Calls.Add("ModRestart");
-        ModManager.Instance?.ReStartLevel();
-    }
-    public void MainMenuButton() => Calls.Add("MainMenuButton");
-    public void OpenEventStartPanel(ModStartPoint startPoint) { Calls.Add("OpenEventStartPanel " + startPoint.modType); Offered = startPoint; }
-    public void ShowEventTime(string? text) => EventTime = text;
-}
-
-sealed class FakeScores : Component, IEventScores
-{
-    public float Drift { get; set; }
-    public float CurrentDriftPoint { get; set; }
-    public float Flight { get; set; }
-    public float Hight { get; set; }
-    public float DriftPointReal => Drift + CurrentDriftPoint;
-    public int Resets;
-    public void ResetDriftMeter() { Resets++; CurrentDriftPoint = 0f; }
-}
+namespace Torqueline.Game.Tests.EventModes;
 
 static class ModesFixture
 {
+    /// <summary>The map's HUD manager with the panels the mode code opens and closes.</summary>
+    public static GameUiManager Hud()
+    {
+        var go = new GameObject("Hud");
+        PanelAlpha P(string n)
+        {
+            var panel = go.CreateChild(n);
+            panel.AddComponent<CanvasGroup>(c => c.alpha = 0f); // closed until opened
+            return panel.AddComponent<PanelAlpha>();
+        }
+        var gui = P("GUI");
+        var results = P("Results");
+        var start = P("EventStart");
+        var events = P("EventPanel");
+        return go.AddComponent<GameUiManager>(h => { h.GUI = gui; h.modPanelFinish = results; h.eventStartPanel = start; h.eventPanel = events; });
+    }
+
+    /// <summary>The three scorers behind the results screen's totals.</summary>
+    public static TotalScoreText Scores()
+    {
+        var go = new GameObject("Scores");
+        var drift = go.AddComponent<DriftMeter>();
+        var flight = go.AddComponent<FlightScore>();
+        var speed = go.AddComponent<HighSpeed>();
+        return go.AddComponent<TotalScoreText>(t => { t.driftMeter = drift; t.flight = flight; t.highSpeed = speed; });
+    }
+
     /// <summary>A level template whose car start is at <paramref name="start"/>, turned <paramref name="yaw"/> degrees, with a finish line child.</summary>
     public static GameObject Level(string name, Vector3 start, float yaw = 0f) => TemplateBuilder.Build(name, root =>
     {
