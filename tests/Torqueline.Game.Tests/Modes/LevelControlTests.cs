@@ -1,9 +1,8 @@
 using Torqueline.Engine.Core;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Menu;
-using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
-using Lock = Torqueline.Game.Modes.Lock;
+using Lock = Torqueline.Game.Menu.Lock;
 
 namespace Torqueline.Game.Tests.EventModes;
 
@@ -15,8 +14,7 @@ public class LevelControlTests : GameTest
         var button = go.CreateChild("Button").AddComponent<Button>();
         var overlay = go.CreateChild("Overlay");
         var text = go.CreateChild("Text").AddComponent<Text>();
-        var loc = LocalizationText.Attach(text, "Level", Enums.LocalizationType.Null);
-        return go.AddComponent<Lock>(l => { l.requiredLevel = required; l.modeButton = button; l.lockPanel = overlay; l.requiredLevelText = loc; });
+        return go.AddComponent<Lock>(l => { l.requiredLevel = required; l.modeButton = button; l.lockPanel = overlay; l.requiredLevelText = text; });
     }
 
     [Theory]
@@ -29,7 +27,7 @@ public class LevelControlTests : GameTest
         l.Init(level);
         Assert.Equal(open, l.modeButton!.interactable);
         Assert.Equal(!open, l.lockPanel!.ActiveSelf);
-        Assert.EndsWith(": " + required, l.requiredLevelText!.textRef!.text);
+        Assert.EndsWith(": " + required, l.requiredLevelText!.text);
     }
 
     static List<Lock> Buttons(int count) => Enumerable.Range(1, count).Select(MakeLock).ToList();
@@ -41,6 +39,7 @@ public class LevelControlTests : GameTest
         var stunt4 = Buttons(5);
         var stages = new[] { 0, 1, 2 }.Select(MakeLock).ToList();
         var player = Buttons(3);
+        Host.Step();
         var control = new GameObject("Levels").AddComponent<LevelControl>(c =>
         {
             c.driftModeLocksStage2 = drift2;
@@ -48,7 +47,8 @@ public class LevelControlTests : GameTest
             c.driftStageLocks = stages;
             c.locks = player;
         });
-        bool[] Open(List<Lock> ls) => ls.Select(l => l.IsOpen).ToArray();
+        Host.Step();
+        bool[] Open(List<Lock> ls) => ls.Select(l => !l.IsLocked).ToArray();
         Assert.Equal(new[] { true, false, false, false, false }, Open(drift2));
         Assert.Equal(new[] { true, false, false, false, false }, Open(stunt4));
         Assert.Equal(new[] { true, false, false }, Open(stages));
