@@ -1,4 +1,5 @@
 using Torqueline.Engine.Core;
+using Torqueline.Game.Menu;
 
 namespace Torqueline.Game.Services;
 
@@ -47,13 +48,19 @@ public sealed class AdManager : Component
     protected override void OnDestroy()
     {
         AdNetworkClient.onFinishReward -= AdClient_onFinishReward;
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (!ReferenceEquals(Instance, this)) return;
+        Instance = null;
+        RewardedAds.IsReady = null;
+        RewardedAds.Show = null;
     }
 
     public void Init()
     {
         if (Instance is not null) return;
         Instance = this;
+        // The menu asks for rewards through its own door.
+        RewardedAds.IsReady = () => RewardIsReady;
+        RewardedAds.Show = ShowNextReward;
         adClient?.Init();
     }
 
@@ -62,6 +69,7 @@ public sealed class AdManager : Component
     {
         if (!ReferenceEquals(Instance, this)) return;
         onFinishReward?.Invoke(rewardType, obj);
+        if (obj is not null) RewardedAds.Finish(obj);
     }
 
     public bool RewardIsReady => adClient is { isReadyReward: true };

@@ -166,4 +166,21 @@ public class AdManagerTests : GameTest
         service.Live(true).FailShow();
         Assert.Equal(normal, MasterDb(sound), 2);
     }
+
+    [Fact]
+    public void The_menus_reward_door_is_served_by_the_instance()
+    {
+        var (manager, _, service) = Make();
+        Assert.True(Torqueline.Game.Menu.RewardedAds.RewardIsReady);
+        var granted = new List<object>();
+        Torqueline.Game.Menu.RewardedAds.onFinishReward += granted.Add;
+        Torqueline.Game.Menu.RewardedAds.ShowNextReward("menu");
+        Assert.Equal("menu", manager.obj);
+        service.Live(true).Earn();
+        Host.RunFor(0.3f);
+        Assert.Equal(new object[] { "menu" }, granted);
+        EngineObject.Destroy(manager);
+        Host.Step();
+        Assert.False(Torqueline.Game.Menu.RewardedAds.RewardIsReady);
+    }
 }
