@@ -42,17 +42,17 @@ public sealed class HouseAdPanel : Component
 
         var card = UiBuilder.Panel(canvas, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(1280, 640), 32f);
         card.gradientBottom = ColorF.FromHex("#3A1A0AF2");
-        var tag = UiBuilder.Label(card, ad.Rewarded ? "TORQUELINE  ·  WATCH TO EARN YOUR REWARD" : "TORQUELINE", new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(1100, 50), 30f, TextAnchor.MiddleCenter);
+        var tag = UiBuilder.Label(card, ad.Rewarded ? "TORQUELINE  ·  WATCH TO EARN YOUR REWARD" : "TORQUELINE", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(1100, 50), 30f, TextAnchor.MiddleCenter);
         tag.color = UiTheme.Accent;
-        UiBuilder.Label(card, title, new Vector2(0.5f), new Vector2(0, 40), new Vector2(1200, 160), 110f, TextAnchor.MiddleCenter);
-        var sub = UiBuilder.Label(card, line, new Vector2(0.5f), new Vector2(0, -90), new Vector2(1150, 60), 36f, TextAnchor.MiddleCenter);
+        UiBuilder.Label(card, title, new Vector2(0.5f), new Vector2(0, -40), new Vector2(1200, 160), 110f, TextAnchor.MiddleCenter);
+        var sub = UiBuilder.Label(card, line, new Vector2(0.5f), new Vector2(0, 90), new Vector2(1150, 60), 36f, TextAnchor.MiddleCenter);
         sub.color = UiTheme.TextDim;
-        var stripe = UiBuilder.Widget<Image>(card, "Stripe", new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(900, 10));
+        var stripe = UiBuilder.Widget<Image>(card, "Stripe", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(900, 10));
         stripe.color = UiTheme.Accent;
         stripe.cornerRadius = 5f;
 
-        panel.countdownText = UiBuilder.Label(canvas, "", new Vector2(1f, 1f), new Vector2(-300, -60), new Vector2(360, 60), 34f, TextAnchor.MiddleRight);
-        panel.closeButton = UiBuilder.Button(canvas, "X", new Vector2(1f, 1f), new Vector2(-70, -60), new Vector2(90, 90), panel.Close, 44f);
+        panel.countdownText = UiBuilder.Label(canvas, "", new Vector2(1f, 0f), new Vector2(-300, 60), new Vector2(360, 60), 34f, TextAnchor.MiddleRight);
+        panel.closeButton = UiBuilder.Button(canvas, "X", new Vector2(1f, 0f), new Vector2(-70, 60), new Vector2(90, 90), panel.Close, 44f);
         panel.closeButton.shortcut = Key.Escape;
         panel.closeButton.GameObject.SetActive(!ad.Rewarded);
         panel.ShowCountdown();
