@@ -323,4 +323,17 @@ public class ModManagerTests : GameTest
         m.Finish();
         Assert.False(ResultsOpen);
     }
+
+    [Fact]
+    public void Setting_the_mode_shows_a_closable_interstitial_when_one_is_loaded()
+    {
+        var ads = Torqueline.Game.Services.AdManager.CreateHouse(new Torqueline.Game.Services.HouseAdSettings { InitDelay = 0.05f, LoadDelay = 0.05f });
+        Host.RunFor(1f);
+        var m = Enter(Enums.MapType.Runway, "FreeOffline");
+        var shown = ads.GetComponent<Torqueline.Game.Services.HouseAdService>()!.Showing;
+        Assert.NotNull(shown);
+        Assert.False(shown!.Advertisement!.Rewarded);
+        Assert.True(shown.CanClose);
+        Assert.NotNull(m.driftStartPointObj); // free roam goes on underneath
+    }
 }
