@@ -161,8 +161,8 @@ public sealed class ModManager : Component
         var start = level.GetComponent<ModPrefabs>()?.carStartPoint;
         if (start is null) return null;
         var root = level.Transform;
-        var local = root.InverseTransformPoint(start.Transform.Position);
-        var localRot = System.Numerics.Quaternion.Inverse(root.Rotation) * start.Transform.Rotation;
+        var local = root.InverseTransformPoint(start.Position);
+        var localRot = System.Numerics.Quaternion.Inverse(root.Rotation) * start.Rotation;
         return (Transform.TransformPoint(local), Transform.Rotation * localRot);
     }
 
@@ -234,7 +234,7 @@ public sealed class ModManager : Component
                 body.Velocity = System.Numerics.Vector3.Zero;
                 body.AngularVelocity = System.Numerics.Vector3.Zero;
             }
-            car.Transform.SetPositionAndRotation(start.Transform.Position, start.Transform.Rotation);
+            car.Transform.SetPositionAndRotation(start.Position, start.Rotation);
         }
         Invoke(StarEvent, HoldSeconds, nameof(StarEvent));
     }

@@ -65,7 +65,7 @@ public sealed class DriftEventFlowTests : IDisposable
     static GameObject Level(string name) => TemplateBuilder.Build(name, root =>
     {
         var start = root.CreateChild("CarStart", new Vector3(0, 0.05f, 0));
-        root.AddComponent<ModPrefabs>(p => p.carStartPoint = start);
+        root.AddComponent<ModPrefabs>(p => p.carStartPoint = start.Transform);
         var finish = root.CreateChild("Finish", new Vector3(0, 2, 90));
         finish.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(120, 8, 4); });
         finish.AddComponent<ModFinish>();

@@ -32,7 +32,7 @@ public class ModManagerTests : GameTest
         return m;
     }
 
-    static Vector3 StartOf(GameObject level) => level.GetComponent<ModPrefabs>()!.carStartPoint!.Transform.Position;
+    static Vector3 StartOf(GameObject level) => level.GetComponent<ModPrefabs>()!.carStartPoint!.Position;
 
     static void Near(Vector3 expected, Vector3 actual)
     {

@@ -43,7 +43,7 @@ static class ModesFixture
     {
         var s = root.CreateChild("CarStart", start);
         s.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, 0, 0);
-        root.AddComponent<ModPrefabs>(p => p.carStartPoint = s);
+        root.AddComponent<ModPrefabs>(p => p.carStartPoint = s.Transform);
         var finish = root.CreateChild("Finish", start + Vector3.Transform(new Vector3(0, 0, 60), s.Transform.Rotation));
         finish.Transform.Rotation = s.Transform.Rotation;
         finish.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(20, 4, 2); });
