@@ -1,3 +1,4 @@
+using System.Numerics;
 using Torqueline.Engine.Core;
 
 namespace Torqueline.Engine.Rendering;
@@ -41,6 +42,10 @@ public sealed class QualitySettings
 
     /// <summary>Switches to a level; values outside 0..2 are clamped.</summary>
     public void SetQualityLevel(int value) => level = Math.Clamp(value, Low, High);
+
+    /// <summary>Whether a bounding sphere is near enough to the camera to be drawn at this level (never beyond the far plane).</summary>
+    public bool WithinDrawDistance(Vector3 centre, float radius, Vector3 camera, float farClip) =>
+        Vector3.Distance(centre, camera) - radius <= MathF.Min(Active.DrawDistance, farClip);
 
     /// <summary>Particles an emitter may make at this level from what it asks for (at least one when it asks for any).</summary>
     public int ScaleParticles(int count) => count <= 0 ? 0 : Math.Max(1, (int)MathF.Round(count * Active.ParticleFraction));

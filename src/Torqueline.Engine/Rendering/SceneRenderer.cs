@@ -136,8 +136,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var renderers = world.FindObjectsOfType<MeshRenderer>();
         var shadows = new List<MeshRenderer>();
         var frustum = Camera.FrustumPlanes(view * proj);
-        var quality = QualitySettings.Current.Active;
-        float drawDistance = MathF.Min(quality.DrawDistance, camera.farClipPlane);
+        var qualitySettings = QualitySettings.Current;
+        var quality = qualitySettings.Active;
         Culled = 0;
         foreach (var r in renderers)
         {
@@ -147,7 +147,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             var s = r.Transform.LossyScale;
             var worldCentre = Vector3.Transform(centre, world4);
             float worldRadius = radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            if (!Camera.SphereVisible(frustum, worldCentre, worldRadius) || Vector3.Distance(worldCentre, camPos) - worldRadius > drawDistance)
+            if (!Camera.SphereVisible(frustum, worldCentre, worldRadius) || !qualitySettings.WithinDrawDistance(worldCentre, worldRadius, camPos, camera.farClipPlane))
             {
                 Culled++;
                 continue;

@@ -18,13 +18,20 @@ public static class SettingsScreen
     /// <summary>Language names in their own language, in the order of <see cref="Enums.Language"/>.</summary>
     public static readonly string[] LanguageNames = { "English", "Türkçe", "Русский", "日本語", "Français", "Português", "Español", "한국어", "Deutsch", "العربية", "Italiano" };
 
-    /// <summary>The screen on its own canvas, open; closing it stores the settings.</summary>
-    public static GameSettingManager Build(int sortingOrder = 20)
+    /// <summary>
+    /// The screen on its own canvas; closing it stores the settings. Built closed (as a menu holds
+    /// it) it still loads and applies the stored settings at once; <c>panelAlpha.PanelOpen()</c> shows it.
+    /// </summary>
+    public static GameSettingManager Build(bool open = true, int sortingOrder = 20)
     {
         var canvas = UiBuilder.Canvas("Settings UI", sortingOrder);
         var root = UiBuilder.Node(canvas, "SettingsScreen", Center, Vector2.Zero, new Vector2(1920, 1080));
         root.GetComponent<RectTransform>()!.Stretch();
-        var group = root.AddComponent<CanvasGroup>();
+        var group = root.AddComponent<CanvasGroup>(g =>
+        {
+            g.alpha = open ? 1f : 0f;
+            g.blocksRaycasts = g.interactable = open;
+        });
         var backdrop = root.AddComponent<Image>();
         backdrop.color = new ColorF(0.02f, 0.03f, 0.06f, 0.72f);
         backdrop.raycastTarget = true;
@@ -52,7 +59,7 @@ public static class SettingsScreen
         var vibration = ToggleRow(controls, 4, "Vibration");
 
         var quality = Selector<Enums.GraphicQuality>(graphics, 0, "Graphic Quality", new[] { "High", "Medium", "Low" });
-        var fps = SliderRow(graphics, 1, "Frame Rate", 30f, 120f, v => ((int)v).ToString(CultureInfo.InvariantCulture));
+        var fps = SliderRow(graphics, 1, "Frame Rate", 30f, 144f, v => ((int)v).ToString(CultureInfo.InvariantCulture));
         var speedType = Selector<Enums.SpeedType>(graphics, 2, "Speed Unit", new[] { "KMH", "MPH" });
         var lang = Selector<Enums.Language>(graphics, 3, "Language", LanguageNames, localize: false);
         var bannerSize = SliderRow(graphics, 4, "Banner Size", 0.5f, 2f, v => v.ToString("0.0", CultureInfo.InvariantCulture) + "×");
@@ -63,6 +70,8 @@ public static class SettingsScreen
         var sfx = SliderRow(sound, 2, "Effects Volume", 0f, 100f, Percent);
         var voice = SliderRow(sound, 3, "Voice Chat Volume", 0f, 100f, Percent);
         var mute = ToggleRow(sound, 4, "Mute");
+
+        panel.GameObject.AddComponent<RightToLeftLayout>();
 
         return root.AddComponent<GameSettingManager>(m =>
         {

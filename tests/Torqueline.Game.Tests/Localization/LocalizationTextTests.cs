@@ -1,3 +1,4 @@
+using Torqueline.Engine.Content;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Menu;
@@ -126,5 +127,35 @@ public class LocalizationTextTests : GameTest
         new GameObject("loc").AddComponent<LocalizationManager>(m => m.localizationData = table);
         Assert.True(FontLibrary.IsRequired('鰻'));
         Assert.True(FontLibrary.IsRequired('丼'));
+    }
+
+    [Fact]
+    public void Authoring_adds_edits_and_finds_rows_by_the_components_key()
+    {
+        var text = new GameObject("w").AddComponent<Text>();
+        text.text = "A text nobody wrote yet";
+        var loc = text.GameObject.AddComponent<LocalizationText>(l => l.localizationType = LocalizationType.Null);
+        Assert.False(loc.GetKeyFound());          // no table yet
+        try { Author(loc); }
+        finally { Resources.ResetCaches(); }      // Reset wrote into the cached shipped table
+    }
+
+    static void Author(LocalizationText loc)
+    {
+        loc.Reset();
+        var data = loc.localizationData!;
+        int index = loc.GetKey();
+        Assert.Equal(data.locaDatas.Count - 1, index);
+        Assert.Equal(("A text nobody wrote yet", "A text nobody wrote yet"), (data.locaDatas[index].Key, data.locaDatas[index].En));
+        loc.Reset();                               // a second time adds nothing
+        Assert.Equal(index, data.locaDatas.Count - 1);
+
+        loc.EditKey(loc.key, "en", "tr", "ru", "ja", "fr", "pt", "es", "ko", "de", "ar", "it", index);
+        Assert.Equal("ja", loc.GetLocalData(index)!.Ja);
+        loc.AddKey("Other", "en", "tr", "ru", "ja", "fr", "pt", "es", "ko", "de", "ar", "it");
+        Assert.Equal("Other", loc.GetLocalData(index + 1)!.Key);
+        Assert.Null(loc.GetLocalData(index + 2));
+        loc.key = "Missing";
+        Assert.Equal(-1, loc.GetKey());
     }
 }

@@ -187,6 +187,26 @@ public class GameSettingManagerTests : GameTest
         Assert.NotEqual(5f, m.gameSetting.musicVolume);
     }
 
+    [Fact]
+    public void A_screen_built_closed_applies_the_stored_settings_and_saves_only_after_being_opened_and_closed()
+    {
+        Data.SetGameSetting(Stored(s => { s.graphicQuality = GraphicQuality.Low; s.targetFps = 45; }));
+        raised.Clear();
+        var m = SettingsScreen.Build(open: false);
+        Host.Steps(3);
+        Assert.False(m.IsOpen);
+        Assert.Equal(QualitySettings.Low, QualitySettings.Current.Level);
+        Assert.Equal(45, Time.TargetFrameRate);
+        Assert.Empty(raised);
+
+        m.panelAlpha!.PanelOpen();
+        Host.RunFor(1f);
+        Assert.True(m.IsOpen);
+        Assert.Empty(raised);
+        Close(m);
+        Assert.Single(raised);
+    }
+
     public override void Dispose()
     {
         Data.onChangeSetting -= raised.Add;
