@@ -17,10 +17,10 @@ public static class SceneList
     {
         new SceneDefinition(0, Names[0], LoadingSceneBuilder.Build),
         new SceneDefinition(1, Names[1], PlaceholderScene.Menu),
-        new SceneDefinition(2, Names[2], s => PlaceholderScene.Map(s, "City at night")),
-        new SceneDefinition(3, Names[3], s => PlaceholderScene.Map(s, "Sky city")),
-        new SceneDefinition(4, Names[4], s => PlaceholderScene.Map(s, "Terrain")),
-        new SceneDefinition(5, Names[5], s => PlaceholderScene.Map(s, "Runway")),
-        new SceneDefinition(6, Names[6], s => PlaceholderScene.Map(s, "Sky drift")),
+        new SceneDefinition(2, Names[2], s => Maps.Shared.MapSceneFlow.Build(s, Maps.CityNight.CityNightMap.Build)),
+        new SceneDefinition(3, Names[3], s => Maps.Shared.MapSceneFlow.Build(s, Maps.CitySky.CitySkyMap.Build)),
+        new SceneDefinition(4, Names[4], s => Maps.Shared.MapSceneFlow.Build(s, Maps.TerrainDay.TerrainDayMap.Build)),
+        new SceneDefinition(5, Names[5], s => Maps.Shared.MapSceneFlow.Build(s, Maps.Runway.RunwayMap.Build)),
+        new SceneDefinition(6, Names[6], s => Maps.Shared.MapSceneFlow.Build(s, Maps.DriftSky.DriftSkyMap.Build)),
     };
 }

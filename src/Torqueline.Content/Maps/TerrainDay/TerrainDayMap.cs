@@ -25,7 +25,8 @@ public static class TerrainDayMap
     static readonly Vector3 Origin = new(-Size / 2, 0, -Size / 2);
     static readonly Vector2 LakeCenter = new(150, 90);
     const float LakeRadius = 88f;
-    static readonly Vector2 PadCenter = new(-120, -20);
+    // Off the heightfield's grid lines, so no start pose sits on a triangle edge.
+    static readonly Vector2 PadCenter = new(-118.3f, -21.7f);
     const float PadSize = 140f;
     static readonly Vector2 StripCenter = new(10, -200);
     static readonly Vector2 StripSize = new(380, 44);
@@ -80,6 +81,9 @@ public static class TerrainDayMap
         FlattenRect(h, StripCenter, StripSize, 20f);
         FlattenAlong(h, road, RoadWidth, 18f);
         FlattenAlong(h, gravel, GravelWidth, 12f);
+        // Again, so the roads that meet the paved areas leave them level.
+        FlattenRect(h, PadCenter, new Vector2(PadSize, PadSize), 24f);
+        FlattenRect(h, StripCenter, StripSize, 20f);
 
         var data = new TerrainData(n, new Vector3(Size, MaxHeight, Size), AlphaRes, SurfaceTable.TerrainLayerCount);
         var norm = new float[n, n];
@@ -98,7 +102,7 @@ public static class TerrainDayMap
         b.UsedTags.Add(SurfaceTable.Terrain);
         TerrainMesh(b, data, splat);
 
-        float Y(Vector2 p) => Origin.Y + data.GetInterpolatedHeight(p.X - Origin.X, p.Y - Origin.Z);
+        float Y(Vector2 p) => Origin.Y + SurfaceHeight(data, p.X - Origin.X, p.Y - Origin.Z);
         Vector3 At(Vector2 p, float lift = 0f) => new(p.X, Y(p) + lift, p.Y);
 
         Lake(b, root);
@@ -107,7 +111,7 @@ public static class TerrainDayMap
         Paddock(b, root, content, new Vector3(PadCenter.X, padY, PadCenter.Y));
         Forest(b, noise, road, gravel, At);
 
-        MapScene.Spawn(content, root, new Vector3(PadCenter.X - 20, padY, PadCenter.Y - 40), 20f);
+        MapScene.Spawn(content, root, new Vector3(PadCenter.X - 20, padY, PadCenter.Y - 40), 140f);
         MapScene.Podium(content, b, new Vector3(PadCenter.X - PadSize / 2 + 35, padY, PadCenter.Y + PadSize / 2 - 10), 180f);
         MapScene.Gifts(content, root, new[] { road[40], road[160], road[280], gravel[30], gravel[70], gravel[120], LakeCenter + new Vector2(-LakeRadius - 14, 0), StripCenter }.Select(p => At(p)));
         var roads = root.CreateChild("TrafficRoads");
@@ -122,8 +126,9 @@ public static class TerrainDayMap
         var rally = new List<GameObject>();
         for (int i = 0; i < 6; i++)
         {
-            int count = Math.Min(gravel.Count, 18 + i * (gravel.Count - 18) / 5);
-            rally.Add(LevelKit.Rally(b.Materials, "TerrainRally" + i, gravel.Take(count).Where((_, k) => k % 3 == 0 || k == count - 1).Select(p => At(p)).ToList(), GravelWidth, i, seed + 200 + i));
+            // The route leaves the paddock first; the start is out on the gravel.
+            int count = Math.Min(gravel.Count, 26 + i * (gravel.Count - 26) / 5);
+            rally.Add(LevelKit.Rally(b.Materials, "TerrainRally" + i, gravel.Take(count).Skip(8).Where((_, k) => k % 3 == 0 || k == count - 9).Select(p => At(p)).ToList(), GravelWidth, i, seed + 200 + i, p => At(new Vector2(p.X, p.Z))));
         }
         content.rallyMapPrefabs = rally.ToArray();
         var stripY = Y(StripCenter);
@@ -148,6 +153,21 @@ public static class TerrainDayMap
         }), layers);
         MapScene.MiniMap(content, root, "Terrain", Vector2.Zero, new Vector2(Size, Size), LayerColors[0]);
         return content;
+    }
+
+    /// <summary>
+    /// Height of the collider's surface at local (x, z): each grid cell is the two triangles the
+    /// terrain collider makes, split along the diagonal from (x+1, z) to (x, z+1).
+    /// </summary>
+    public static float SurfaceHeight(TerrainData d, float localX, float localZ)
+    {
+        int n = d.HeightmapResolution - 1;
+        float fx = Math.Clamp(localX / d.Size.X, 0f, 1f) * n, fz = Math.Clamp(localZ / d.Size.Z, 0f, 1f) * n;
+        int x = Math.Min((int)fx, n - 1), z = Math.Min((int)fz, n - 1);
+        float tx = fx - x, tz = fz - z;
+        float ha = d.GetHeight(x, z), hb = d.GetHeight(x + 1, z), hc = d.GetHeight(x, z + 1), he = d.GetHeight(x + 1, z + 1);
+        float h = tx + tz <= 1f ? ha + (hb - ha) * tx + (hc - ha) * tz : he + (hc - he) * (1 - tx) + (hb - he) * (1 - tz);
+        return h * d.Size.Y;
     }
 
     static float NaturalHeight(ValueNoise noise, Vector2 p)
@@ -308,6 +328,9 @@ public static class TerrainDayMap
                 else if (roadDist[y, x] <= RoadWidth / 2 + 3) grav = MathF.Max(grav, 1.1f);
                 if (gravelDist[y, x] <= GravelWidth / 2 && asphalt < 1f) grav = 3f;
                 else if (gravelDist[y, x] <= GravelWidth / 2 + 3) dirt = MathF.Max(dirt, 1.2f);
+                // Paved and gravel ground is only that, with no grass mixed in.
+                if (asphalt >= 3f) { grass = 0; dirt = 0; sand = 0; grav = 0; }
+                else if (grav >= 3f) { grass = 0; dirt = 0; sand = 0; }
                 float total = grass + dirt + sand + asphalt + grav;
                 w[y, x, SurfaceTable.GrassLayer] = grass / total;
                 w[y, x, SurfaceTable.DirtLayer] = dirt / total;
@@ -377,7 +400,7 @@ public static class TerrainDayMap
                             float wgt = Blur(splat, ax, az, layer);
                             col = new ColorF(col.R + LayerColors[layer].R * wgt, col.G + LayerColors[layer].G * wgt, col.B + LayerColors[layer].B * wgt);
                         }
-                        m.AddVertex(pos, normal, new Vector2(pos.X, pos.Z) * 0.25f, col);
+                        m.AddVertex(pos, normal, new Vector2(pos.X, pos.Z) * 0.4f, col);
                     }
                 int w = per + 1;
                 for (int z = 0; z < per; z++)
