@@ -52,6 +52,8 @@ public static class GameLauncher
             world.Scenes.SetBuildList(SceneList.Create().Append(HudTestScene.Definition(SceneList.Names.Length)));
             HudTestScene.Shot = options.Extra.TryGetValue("hud-shot", out var shot) && shot.Length > 0 ? shot : null;
         }
+        else if (options.Scene == SettingsScene.Name)
+            world.Scenes.SetBuildList(SceneList.Create().Append(SettingsScene.Definition(SceneList.Names.Length)));
         if (options.Scene is not null)
         {
             var def = world.Scenes.Find(options.Scene);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Physics;
 using Torqueline.Engine.Rendering;
+using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
 
@@ -52,7 +53,7 @@ public sealed class HudTestDriver : Component
         switch (shot)
         {
             case "menu": Invoke(() => hud.ui!.MenuOpenButton(), 1.2f, "OpenMenu"); break;
-            case "event": Invoke(() => hud.ui!.OpenEventStartPanel(hud.ui, Enums.ModType.DriftOffline), 0.8f, "OfferEvent"); break;
+            case "event": Invoke(() => hud.ui!.OpenEventStartPanel(new GameObject("Offer").AddComponent<ModStartPoint>(), Enums.ModType.DriftOffline), 0.8f, "OfferEvent"); break;
             case "map": Invoke(OpenMap, 0.8f); break;
             // A reward arriving mid-drift, as a bank in free roam gives, slides the experience bar in.
             case "drift": Invoke(() => Data.Experience = 240, 4.5f, "Reward"); break;

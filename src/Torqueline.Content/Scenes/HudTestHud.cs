@@ -450,8 +450,8 @@ public sealed class HudTestHud : Component
         ui.eventTitleText = Label(panel, "DRIFT EVENT", TC, new Vector2(0, 30), new Vector2(800, 90), 64, color: Cyan);
         ui.eventDisText = Label(panel, "Would you like to enter in the drift event ?", TC, new Vector2(0, 136), new Vector2(780, 110), 34, color: ColorF.White, outline: false);
         ui.eventDisText.wrap = true;
-        UiBuilder.Button(panel, "YES", BC, new Vector2(-170, -40), new Vector2(300, 96), () => p.PanelClose(), 40);
-        var no = UiBuilder.Button(panel, "NO", BC, new Vector2(170, -40), new Vector2(300, 96), () => p.PanelClose(), 40);
+        UiBuilder.Button(panel, "YES", BC, new Vector2(-170, -40), new Vector2(300, 96), () => { ui.EventRecive(); p.PanelClose(); }, 40);
+        var no = UiBuilder.Button(panel, "NO", BC, new Vector2(170, -40), new Vector2(300, 96), () => { ui.EventCancel(); p.PanelClose(); }, 40);
         no.topColor = UiTheme.ControlTop; no.bottomColor = UiTheme.ControlBottom;
         return p;
     }

@@ -105,11 +105,15 @@ public class GameUiManagerTests : GameTest
     {
         var h = Hud();
         h.eventTitleText!.text = h.eventDisText!.text = "old";
-        var point = new GameObject("Start").AddComponent<Animator>();
+        var point = new GameObject("Start").AddComponent<ModStartPoint>(p => p.modType = mode);
         h.OpenEventStartPanel(point, mode);
         Assert.Equal((title, text), (h.eventTitleText.text, h.eventDisText.text));
         Assert.Same(point, h.modStartPoint);
         Assert.True(h.eventStartPanel!.Active);
+        h.EventCancel();
+        Assert.True(point.IsInvoking(nameof(ModStartPoint.InvokeOpen)));
+        h.EventRecive();
+        Assert.False(point.GameObject.ActiveSelf);
     }
 
     [Fact]
