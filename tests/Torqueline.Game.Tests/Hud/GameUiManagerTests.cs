@@ -147,4 +147,16 @@ public class GameUiManagerTests : GameTest
         h.AdvanceUIButton();
         Assert.False(h.advanceUI.Active);
     }
+
+    [Fact]
+    public void Only_a_reward_requested_by_this_hud_closes_the_gift_panel()
+    {
+        var h = Hud();
+        h.giftPanel = Fader("gift", 0f);
+        h.GiftPanelOpen();
+        h.AdManager_onFinishReward(Torqueline.Game.Services.AdType.Primary, new object());
+        Assert.True(h.giftPanel.Active);
+        h.AdManager_onFinishReward(Torqueline.Game.Services.AdType.Primary, h);
+        Assert.False(h.giftPanel.Active);
+    }
 }

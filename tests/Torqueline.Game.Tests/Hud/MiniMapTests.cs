@@ -181,3 +181,32 @@ public class MiniMapTests : GameTest
         public int GetHashCode(Vector2 v) => 0;
     }
 }
+
+public class StandAloneMinimapTests : GameTest
+{
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]            // the middle of the bounds is the middle of the picture
+    [InlineData(200f, 100f, 100f, -50f)]    // the north-east corner is top right (interface Y points down)
+    [InlineData(-200f, -100f, -100f, 50f)]
+    [InlineData(100f, 0f, 50f, 0f)]
+    public void The_icon_sits_at_the_players_place_within_the_bounds(float x, float z, float ex, float ey)
+    {
+        var player = new GameObject("Player");
+        player.Transform.Position = new Vector3(x, 0, z);
+        var icon = new GameObject("Icon").AddComponent<RectTransform>();
+        icon.GameObject.SetActive(false);
+        var map = new GameObject("Map");
+        map.AddComponent<RectTransform>().sizeDelta = new Vector2(200, 100);
+        var m = map.AddComponent<Minimap>(c =>
+        {
+            c.minPos = new Vector2(-200, -100);
+            c.maxPos = new Vector2(200, 100);
+            c.player = player.Transform;
+            c.playerIcon = icon;
+        });
+        Host.Step();
+        Assert.True(icon.GameObject.ActiveSelf);
+        Assert.Equal(new Vector2(ex, ey), icon.anchoredPosition);
+        Assert.Equal((200f, 100f), (m.sizeX, m.sizeY));
+    }
+}
