@@ -1,3 +1,4 @@
+using Torqueline.Content;
 using Torqueline.Engine.Text;
 using Torqueline.Engine.UI;
 using Torqueline.Content.Scenes;
@@ -39,6 +40,7 @@ public static class GameLauncher
         Preferences.Store = store;
         Log.Info($"Profile: {store.FilePath}");
 
+        ContentRegistry.RegisterAll();
         using var world = new World();
         world.Scenes.SetBuildList(SceneList.Create());
         int first = SceneList.LoadingScene;
@@ -51,6 +53,11 @@ public static class GameLauncher
         {
             world.Scenes.SetBuildList(SceneList.Create().Append(HudTestScene.Definition(SceneList.Names.Length)));
             HudTestScene.Shot = options.Extra.TryGetValue("hud-shot", out var shot) && shot.Length > 0 ? shot : null;
+        }
+        else if (options.Scene == DriveTestScene.Name)
+        {
+            // The handling pad also lives after the stored build list.
+            world.Scenes.SetBuildList(SceneList.Create().Append(DriveTestScene.Definition(SceneList.Names.Length)));
         }
         else if (options.Scene == SettingsScene.Name)
             world.Scenes.SetBuildList(SceneList.Create().Append(SettingsScene.Definition(SceneList.Names.Length)));

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Torqueline.Content.Cars;
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Rendering;
+using Torqueline.Game.Customization;
+using Torqueline.Game.Profile;
+using Torqueline.Game.Vehicle;
+
+namespace Torqueline.Game.Tests.Vehicle;
+
+public sealed class NetworkCarTests : GameTest
+{
+    sealed class Marker : Component { }
+
+    [Theory]
+    [InlineData(Enums.CarStatus.Offline)]
+    [InlineData(Enums.CarStatus.Garage)]
+    public void Starting_a_car_removes_only_what_its_role_lists(Enums.CarStatus status)
+    {
+        var car = new GameObject("Car");
+        car.SetActive(false);
+        var physics = car.AddComponent<CarPhysics>();
+        var offlineObject = car.CreateChild("OnlineBanner");
+        var garageObject = car.CreateChild("DriverCamera");
+        var offlineComponent = car.AddComponent<Marker>();
+        var garageComponent = car.AddComponent<Marker>();
+        var net = car.AddComponent<NetworkCar>(n =>
+        {
+            n.carStatus = status;
+            n.gameObjectsOffline.Add(offlineObject);
+            n.componentsOffline.Add(offlineComponent);
+            n.gameObjectsGarage.Add(garageObject);
+            n.scriptsGarage.Add(garageComponent);
+        });
+        car.SetActive(true);
+        Host.Step();
+        Host.Step();
+
+        Assert.True(net.start);
+        Assert.True(physics.start);
+        Assert.Equal(status, physics.carStatus);
+        bool offline = status == Enums.CarStatus.Offline;
+        Assert.Equal(offline, offlineObject.IsDestroyed);
+        Assert.Equal(offline, offlineComponent.IsDestroyed);
+        Assert.Equal(!offline, garageObject.IsDestroyed);
+        Assert.Equal(!offline, garageComponent.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_car_body_names_its_customizable_parts_and_its_start_initialises_the_look()
+    {
+        new GameObject("Input").AddComponent<InputApi>();
+        var blueprint = CarBlueprints.Find(Data.StartingCar)!;
+        var car = EngineObject.Instantiate(CarTemplate.Build(blueprint, Enums.CarStatus.Garage), Vector3.Zero, Quaternion.Identity);
+        MeshRenderer? Named(string n) => car.GetComponentsInChildren<MeshRenderer>(true).SingleOrDefault(r => r.Name == n);
+        var body = Named("Body");
+        Assert.NotNull(body);
+        Assert.NotNull(Named("Glass"));
+        Assert.NotNull(Named("HeadLightLed"));
+        Assert.NotNull(Named("Neon"));
+        Assert.Equal(4, car.GetComponentsInChildren<MeshRenderer>(true).Count(r => r.Name == "Caliper"));
+        // Every painted panel is in the one body mesh, so a paint change reaches all of it.
+        Assert.DoesNotContain(car.GetComponentsInChildren<MeshRenderer>(true), r => r != body && r.material == body!.material);
+
+        var look = car.AddComponent<CarCustomize>(c => { c.carName = blueprint.CarName; c.body = body; });
+        Host.Step();
+        Assert.True(look.start);
+        Assert.Equal(Enums.CarStatus.Garage, look.carStatus);
+    }
+}
