@@ -49,6 +49,11 @@ public static class GameLauncher
             // The showroom lives after the stored build list, so indices 0–6 never move.
             world.Scenes.SetBuildList(SceneList.Create().Append(DemoScene.Definition(SceneList.Names.Length)));
         }
+        else if (options.Scene == HudTestScene.Name)
+        {
+            world.Scenes.SetBuildList(SceneList.Create().Append(HudTestScene.Definition(SceneList.Names.Length)));
+            HudTestScene.Shot = options.Extra.TryGetValue("hud-shot", out var shot) && shot.Length > 0 ? shot : null;
+        }
         else if (options.Scene == DriveTestScene.Name)
         {
             // The handling pad also lives after the stored build list.
