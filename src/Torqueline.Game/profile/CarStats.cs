@@ -1,3 +1,5 @@
+using Torqueline.Engine.Physics;
+
 namespace Torqueline.Game.Profile;
 
 /// <summary>
@@ -17,12 +19,12 @@ public class CarStats
     public float turboMultipler;
     public bool speedLimiter;
     public int maxSpeedKmh;
-    public List<CurveKey> powerGraph = new();
+    public FloatCurve powerGraph = new();
     public float maxHp;
     public float maxRpm;
     public float minRpm;
     public bool autoClutch;
-    public List<CurveKey> rpmClutchCurve = new();
+    public FloatCurve rpmClutchCurve = new();
     public float frontBrakeTransfer;
     public float brakeTorque;
     public float handBrakeTorque;
@@ -43,7 +45,7 @@ public class CarStats
     public float backForcePoint;
     public float stabilityLerp;
     public float gridmultipler;
-    public List<CurveKey> wheelCurve = new();
+    public FloatCurve wheelCurve = new();
     public float SuspensionHeight;
     public float SuspensionForce;
     public float SuspensionWidth;

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using Torqueline.Content.Cars;
+using Torqueline.Engine.Hosting;
+using Torqueline.Game.Profile;
+
+namespace Torqueline.Bench;
+
+/// <summary>Acceleration and top speed of every car in the racing set, and the cost of one car's physics step.</summary>
+public sealed class CarsBenchmark : IBenchmark
+{
+    public string Name => "cars";
+    public string Description => "0-100 km/h and top speed of every car (headless), cost of one car's physics step";
+
+    static void Trace(CarSpec spec, Enums.EngineState state)
+    {
+        using var host = new HeadlessHost();
+        var rig = DriveRig.Create(host, spec, state);
+        var w = rig.Car.wheels!;
+        rig.Controls(gas: 1f);
+        for (int i = 0; i < 200; i++)
+        {
+            if (i == 180) rig.Controls(brake: 1f);
+            rig.Run(0.5f);
+            var c = rig.Car;
+            Console.WriteLine($"t={rig.Elapsed,5:F1} v={c.SpeedKmh,6:F1} g={c.GearToString} rpm={c.Rpm:F2} cur={c.currentRpm,6:F0} cl={c.clutch:F2} P={c.currentPower,7:F0} y={rig.Body.Position.Y:F2} " +
+                $"w=[{w.wheels[0].Rpm:F0} {w.wheels[2].Rpm:F0}] T=[{w.wheels[0].MotorTorque:F0} {w.wheels[2].MotorTorque:F0}] gr={c.isground} up={rig.Car.Transform.Up.Y:F2}");
+        }
+    }
+
+    public void Run(string[] args, Report report)
+    {
+        var only = args.Length > 0 ? args[0] : null;
+        var state = args.Length > 1 && Enum.TryParse<Enums.EngineState>(args[1], out var s) ? s : Enums.EngineState.Racing;
+        if (args.Length > 2 && args[2] == "trace") { Trace(CarSpecs.Find(only!)!, state); return; }
+        Console.WriteLine($"{"car",-24} {"0-100 km/h",10} {"top km/h",9}");
+        foreach (var spec in CarSpecs.All)
+        {
+            if (only is not null && only != "all" && spec.CarName != only) continue;
+            float? t;
+            float top;
+            using (var host = new HeadlessHost())
+            {
+                var rig = DriveRig.Create(host, spec, state);
+                t = rig.TimeTo(100f);
+            }
+            using (var host = new HeadlessHost())
+            {
+                var rig = DriveRig.Create(host, spec, state);
+                top = rig.TopSpeed();
+            }
+            Console.WriteLine($"{spec.CarName,-24} {(t is { } v ? v.ToString("F2") : "-"),10} {top,9:F1}");
+            report.Add($"{spec.CarName}.zero_to_100", t ?? double.NaN, "s");
+            report.Add($"{spec.CarName}.top_speed", top, "km/h");
+        }
+
+        using (var host = new HeadlessHost())
+        {
+            var rig = DriveRig.Create(host, CarSpecs.All[0], state);
+            rig.Controls(gas: 1f, steer: 0.3f);
+            rig.Run(2f);
+            const int steps = 20000;
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < steps; i++) rig.Frame();
+            sw.Stop();
+            report.Add("car_frame_with_physics_step", sw.Elapsed.TotalMilliseconds * 1000.0 / steps, "us");
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Torqueline.Engine.Audio;
+using Torqueline.Engine.Audio.Synthesis;
+using Torqueline.Engine.Content;
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Physics;
+using Torqueline.Game.Profile;
+using Torqueline.Game.Vehicle;
+
+namespace Torqueline.Content.Cars;
+
+/// <summary>
+/// Builds a drivable car template: body with colliders on a rigid body, four suspended wheels with
+/// meshes and callipers, the drive model with its three sets, sound, camera anchors and the
+/// procedural body. The root's origin is on the ground between the axles.
+/// </summary>
+public static class CarTemplate
+{
+    public const string ResourceFolder = "Online/";
+
+    /// <summary>Spring travel left at rest; the mounts sit this far above the tyre centres.</summary>
+    const float RideTravel = 0.12f;
+
+    public static GameObject Build(CarSpec car, Enums.CarStatus status = Enums.CarStatus.Offline, bool withVisuals = true) =>
+        TemplateBuilder.Build(car.CarName, root => Assemble(root, car, status, withVisuals));
+
+    static void Assemble(GameObject root, CarSpec car, Enums.CarStatus status, bool withVisuals)
+    {
+        root.Layer = Layers.Car;
+        root.Tag = "Player";
+        float r = car.WheelRadius;
+        float bodyBottom = r * 0.85f;
+        float beltLine = MathF.Max(bodyBottom + 0.35f, car.Height * 0.6f);
+
+        var lower = root.CreateChild("BodyCollider");
+        lower.Layer = Layers.CarPaint;
+        lower.Tag = "CarCollider";
+        lower.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(car.Width, beltLine - bodyBottom, car.Length);
+            b.Center = new Vector3(0f, (beltLine + bodyBottom) * 0.5f, 0f);
+        });
+        var cabin = root.CreateChild("CabinCollider");
+        cabin.Layer = Layers.CarPaint;
+        cabin.Tag = "CarCollider";
+        cabin.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(car.Width * 0.8f, car.Height - beltLine, car.Length * 0.45f);
+            b.Center = new Vector3(0f, (car.Height + beltLine) * 0.5f, -car.Length * 0.04f);
+        });
+
+        var rb = root.AddComponent<Rigidbody>(b =>
+        {
+            b.Mass = car.Mass;
+            b.Drag = 0.012f;
+            b.AngularDrag = 0.6f;
+        });
+        // Low and slightly behind the middle: planted, and willing to rotate under power.
+        root.AddComponent<CenterOfMass>(c => c.centerOfMass = new Vector3(0f, r * 0.9f, car.RearDrive ? -0.08f * car.Wheelbase : 0f));
+
+        var stats = CarTuning.Build(car);
+        var normal = stats[0];
+        var wheelSet = root.AddComponent<Wheels>();
+        var mountY = r + RideTravel;
+        var positions = new[]
+        {
+            new Vector3(-car.Track / 2f, mountY, car.Wheelbase / 2f), new Vector3(car.Track / 2f, mountY, car.Wheelbase / 2f),
+            new Vector3(-car.Track / 2f, mountY, -car.Wheelbase / 2f), new Vector3(car.Track / 2f, mountY, -car.Wheelbase / 2f),
+        };
+        string[] names = { "FrontLeft", "FrontRight", "RearLeft", "RearRight" };
+        float corner = car.Mass / 4f;
+        for (int i = 0; i < 4; i++)
+        {
+            var mount = root.CreateChild("Wheel" + names[i], positions[i]);
+            mount.Layer = Layers.Wheel;
+            wheelSet.wheels[i] = mount.AddComponent<WheelCollider>(w =>
+            {
+                w.Radius = r;
+                w.Mass = 18f + r * 20f;
+                w.SpringLength = normal.SuspensionHeight;
+                w.MaxSpringForce = normal.SuspensionForce;
+                float k = normal.SuspensionForce / normal.SuspensionHeight;
+                w.Damper = 2f * MathF.Sqrt(k * corner) * 0.45f;
+                w.GroundLayers = LayerMask.DefaultRaycastLayers;
+            });
+            var meshObj = root.CreateChild("WheelMesh" + names[i], positions[i] - new Vector3(0, RideTravel, 0));
+            var calliper = root.CreateChild("Calliper" + names[i], positions[i] - new Vector3(0, RideTravel, 0));
+            wheelSet.wheelsMesh[i] = meshObj.Transform;
+            wheelSet.calliperMesh[i] = calliper.Transform;
+            if (withVisuals) CarBody.Wheel(meshObj, calliper, car, i % 2 == 0);
+        }
+
+        var physics = root.AddComponent<CarPhysics>(p =>
+        {
+            p.carStats = stats;
+            p.wheels = wheelSet;
+        });
+        physics.ChangeState(stats[(int)Enums.EngineState.Racing]);
+
+        var sound = root.CreateChild("Sound").AddComponent<CarSound>(s =>
+        {
+            s.carEngineSounds.Add(TemplateBuilder.Build("Engine", go => go.AddComponent<EngineSound>(e => e.Character = EngineFor(car))));
+            s.shiftingSounds.Add(TemplateBuilder.Build("Shift", go => go.AddComponent<ShiftSound>()));
+            s.HornSounds.AddRange(Enumerable.Range(0, SoundBank.HornCount).Select(SoundBank.Horn));
+        });
+        physics.carSound = sound;
+
+        var points = root.AddComponent<CarCameraPoints>();
+        points.hood = root.CreateChild("CamHood", new Vector3(0f, car.Height * 0.78f, car.Length * 0.18f)).Transform;
+        points.front = root.CreateChild("CamFront", new Vector3(0f, car.Height * 0.55f, car.Length * 0.52f)).Transform;
+        points.wheel = root.CreateChild("CamWheel", new Vector3(-car.Width * 0.55f, r * 1.2f, car.Wheelbase * 0.15f)).Transform;
+        points.fps = root.CreateChild("CamFps", new Vector3(-car.Track * 0.22f, car.Height * 0.82f, -car.Length * 0.05f)).Transform;
+
+        root.AddComponent<NetworkCar>(n =>
+        {
+            n.carStatus = status;
+            n.carPhysics = physics;
+            n.carSound = sound;
+        });
+
+        if (withVisuals) CarBody.Build(root, car);
+    }
+
+    static EngineCharacter EngineFor(CarSpec car) => car.Power switch
+    {
+        < 150f => EngineCharacter.Inline4,
+        < 250f => car.Style == BodyStyle.Coupe ? EngineCharacter.Flat4 : EngineCharacter.Inline6,
+        < 330f => car.Style == BodyStyle.Muscle ? EngineCharacter.V8 : EngineCharacter.Inline6,
+        < 500f => EngineCharacter.V8,
+        _ => EngineCharacter.V12,
+    };
+
+    /// <summary>Registers "Online/" + car name for every car of the catalogue that has a spec.</summary>
+    public static void RegisterAll(Enums.CarStatus status = Enums.CarStatus.Offline)
+    {
+        var catalogue = Resources.Load<GameData>(GameData.ResourcePath);
+        var names = catalogue?.cars.Select(c => c.CarName) ?? CarSpecs.All.Select(s => s.CarName);
+        foreach (var name in names)
+        {
+            var spec = CarSpecs.Find(name);
+            if (spec is null)
+            {
+                Log.Warning($"Car '{name}' has no body or tuning and cannot be driven");
+                continue;
+            }
+            Resources.RegisterTemplate(ResourceFolder + name, () => Build(spec, status));
+        }
+    }
+}

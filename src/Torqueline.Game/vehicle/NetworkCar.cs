@@ -1,0 +1,61 @@
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Physics;
+using Torqueline.Game.Profile;
+
+namespace Torqueline.Game.Vehicle;
+
+/// <summary>
+/// Every car's role at start: it starts the drive model and removes what the role does not need
+/// (a garage car loses its drivable parts and is held in place; an offline car loses the online ones).
+/// </summary>
+public sealed class NetworkCar : Component
+{
+    public CarSound? carSound;
+    public CarPhysics? carPhysics;
+    public Enums.CarStatus carStatus = Enums.CarStatus.Online;
+    public Enums.ModType modType = Enums.ModType.FreeOnline;
+
+    public List<Component> scriptsOffline = new(), componentsOffline = new();
+    public List<GameObject> gameObjectsOffline = new();
+    public List<Component> scriptsGarage = new(), componentsGarage = new();
+    public List<GameObject> gameObjectsGarage = new();
+    public List<Component> scriptsOnline = new(), componentsOnline = new();
+    public List<GameObject> gameObjectsOnline = new();
+
+    public bool start;
+    public bool ground;
+
+    protected override void Start()
+    {
+        carPhysics ??= GetComponent<CarPhysics>();
+        carSound ??= GetComponent<CarSound>();
+        carPhysics?.Init(carStatus);
+        switch (carStatus)
+        {
+            case Enums.CarStatus.Offline:
+                DestroyAll(scriptsOffline, componentsOffline, gameObjectsOffline);
+                if (carSound is not null) carSound.isMine = true;
+                break;
+            case Enums.CarStatus.Garage:
+                DestroyAll(scriptsGarage, componentsGarage, gameObjectsGarage);
+                if (carPhysics is not null) carPhysics.fakeDriftWheel = false;
+                if (GetComponent<Rigidbody>() is { } rb)
+                    rb.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationY;
+                if (carSound is not null) carSound.isMine = true;
+                if (InputApi.Instance is { } input) input.clutch = 1f;
+                break;
+            case Enums.CarStatus.Online:
+                // Online roles arrive with the room service; until then an online car only drives.
+                Log.Warning($"Car '{Name}' started online, which this build does not replicate yet");
+                break;
+        }
+        start = true;
+    }
+
+    static void DestroyAll(List<Component> scripts, List<Component> components, List<GameObject> objects)
+    {
+        foreach (var c in scripts) if (c is not null) Destroy(c);
+        foreach (var c in components) if (c is not null) Destroy(c);
+        foreach (var g in objects) if (g is not null) Destroy(g);
+    }
+}
