@@ -27,11 +27,36 @@ public sealed class CarsBenchmark : IBenchmark
         }
     }
 
+    static void DriftTrace(CarSpec spec, Enums.EngineState state, float target)
+    {
+        using var host = new HeadlessHost();
+        var rig = DriveRig.Create(host, spec, state);
+        var c = rig.Car;
+        while (c.SpeedKmh < 70f && rig.Elapsed < 30f)
+        {
+            rig.Controls(gas: 0.7f, steer: Math.Clamp(-c.DriftAngleNo / c.steeringAngle, -1f, 1f));
+            rig.Frame();
+        }
+        rig.Controls(gas: 1f, steer: -1f, handBrake: true);
+        rig.Run(0.5f);
+        for (int i = 0; i < 400; i++)
+        {
+            float b = c.DriftAngleNo;
+            float steer = Math.Clamp((-b + MathF.Sign(b) * 1.5f * (target - MathF.Abs(b))) / c.steeringAngle, -1f, 1f);
+            float gas = Math.Clamp(0.55f + 0.04f * (target - MathF.Abs(b)), 0f, 1f);
+            rig.Controls(gas: gas, steer: steer);
+            rig.Frame();
+            if (i % 10 == 0)
+                Console.WriteLine($"t={rig.Elapsed,5:F1} v={c.SpeedKmh,6:F1} g={c.GearToString} drift={b,6:F1} steer={steer:F2} gas={gas:F2} yawrate={rig.Body.AngularVelocity.Y:F2} up={c.Transform.Up.Y:F2} w=[{c.wheels!.wheels[0].Rpm:F0} {c.wheels.wheels[2].Rpm:F0}]");
+        }
+    }
+
     public void Run(string[] args, Report report)
     {
         var only = args.Length > 0 ? args[0] : null;
         var state = args.Length > 1 && Enum.TryParse<Enums.EngineState>(args[1], out var s) ? s : Enums.EngineState.Racing;
         if (args.Length > 2 && args[2] == "trace") { Trace(CarSpecs.Find(only!)!, state); return; }
+        if (args.Length > 2 && args[2] == "drift") { DriftTrace(CarSpecs.Find(only!)!, state, args.Length > 3 ? float.Parse(args[3]) : 40f); return; }
         Console.WriteLine($"{"car",-24} {"0-100 km/h",10} {"top km/h",9}");
         foreach (var spec in CarSpecs.All)
         {

@@ -83,6 +83,7 @@ public static class CarTemplate
                 w.Damper = 2f * MathF.Sqrt(k * corner) * 0.45f;
                 w.GroundLayers = LayerMask.DefaultRaycastLayers;
             });
+            wheelSet.wheelSkids[i] = mount.AddComponent<WheelSlipSkid>(k => k.wheelCollider = wheelSet.wheels[i]);
             var meshObj = root.CreateChild("WheelMesh" + names[i], positions[i] - new Vector3(0, RideTravel, 0));
             var calliper = root.CreateChild("Calliper" + names[i], positions[i] - new Vector3(0, RideTravel, 0));
             wheelSet.wheelsMesh[i] = meshObj.Transform;

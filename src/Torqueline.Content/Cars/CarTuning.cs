@@ -120,8 +120,10 @@ public static class CarTuning
         // All-wheel-drive cars send most of their power to the rear to hold a slide.
         s.frontAxleTransfer = car.FrontDrive >= 1f ? 1f : car.FrontDrive * 0.4f;
         s.fakeDriftWheel = true;
-        s.skidShiftBan = 2.4f;
-        s.wheelCurve = Tyre(1f, 0.9f);
+        s.skidShiftBan = 1.2f;
+        // Shorter gearing leaves the rear tyres room to spin; sliding tyres lose grip so a slide, once started, carries on.
+        s.gearsMultipler = FinalDrive * 1.15f;
+        s.wheelCurve = Tyre(1f, 0.7f);
         s.CamberRatioFront = 4f;
         s.CamberRatioBack = 1f;
         s.SuspensionHeight = 0.18f;
