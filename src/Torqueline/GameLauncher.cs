@@ -5,6 +5,8 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Hosting;
 using Torqueline.Engine.Storage;
 using Torqueline.Game.Menu;
+using Torqueline.Game.Modes;
+using Raylib_cs;
 
 namespace Torqueline;
 
@@ -55,7 +57,33 @@ public static class GameLauncher
             }
             first = def.Index;
         }
+        InputScript? script = null;
+        if (options.Extra.TryGetValue("script", out var scriptFile))
+        {
+            if (scriptFile.Length == 0 || !File.Exists(scriptFile))
+            {
+                Console.Error.WriteLine("--script needs a script file");
+                return 64;
+            }
+            script = InputScript.Parse(File.ReadAllLines(scriptFile), options, out var scriptError);
+            if (script is null)
+            {
+                Console.Error.WriteLine(scriptError);
+                return 64;
+            }
+        }
         world.Scenes.LoadScene(first);
-        return new WindowHost(options).Run(world);
+        var host = new WindowHost(options) { InputHook = script is null ? null : script.Feed };
+        int code = host.Run(world, RecordScreen);
+        return script is { Failed: true } && code == 0 ? 3 : code;
+    }
+
+    // The start-up records the native screen size once; the window is open by now.
+    static void RecordScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
+        DeviceInfo.ScreenWidth = w > 0 ? w : Raylib.GetScreenWidth();
+        DeviceInfo.ScreenHeight = h > 0 ? h : Raylib.GetScreenHeight();
     }
 }

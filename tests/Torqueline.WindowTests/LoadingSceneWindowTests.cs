@@ -3,7 +3,7 @@ namespace Torqueline.WindowTests;
 public class LoadingSceneWindowTests
 {
     [Fact]
-    public void The_game_opens_a_window_shows_the_loading_page_and_keeps_its_profile()
+    public void A_fresh_profile_opens_the_loading_page_with_the_name_panel()
     {
         var dir = Directory.CreateTempSubdirectory("tq-window-").FullName;
         try
@@ -16,15 +16,13 @@ public class LoadingSceneWindowTests
             var pic = GameProcess.Picture.Load(shot);
             Assert.Equal((1280, 720), (pic.Width, pic.Height));
             Assert.True(pic.Pixels.Distinct().Count() > 50, "the screenshot is nearly blank");
-
-            // The progress bar: its filled part is the accent orange, its track is dark.
-            int barY = (int)(720 * 0.72f) + 3;
-            var filled = pic.At(640 - 200, barY);
-            Assert.True(filled.r > 200 && filled.g is > 80 and < 170 && filled.b < 90, $"bar start {filled}");
-            var track = pic.At(640 + 200, barY);
-            Assert.True(track.r < 80 && track.g < 80 && track.b < 90, $"bar end {track}");
             // The title is drawn in near-white across the upper middle.
-            Assert.Contains(Enumerable.Range(380, 520).Select(x => pic.At(x, 300)), p => p.r > 220 && p.g > 220 && p.b > 220);
+            Assert.Contains(Enumerable.Range(400, 480).Select(x => pic.At(x, 250)), p => p.r > 220 && p.g > 220 && p.b > 220);
+            // The name panel's OK button is the accent orange; the page around the panel is dark.
+            var ok = pic.At(600, 600);
+            Assert.True(ok.r > 200 && ok.g is > 60 and < 150 && ok.b < 80, $"OK button {ok}");
+            var page = pic.At(100, 500);
+            Assert.True(page.r < 40 && page.g < 40 && page.b < 50, $"page {page}");
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -16,11 +16,11 @@ public static class SceneList
     public static IReadOnlyList<SceneDefinition> Create() => new[]
     {
         new SceneDefinition(0, Names[0], LoadingSceneBuilder.Build),
-        new SceneDefinition(1, Names[1], s => PlaceholderScene.Build(s, "Main menu")),
-        new SceneDefinition(2, Names[2], s => PlaceholderScene.Build(s, "City at night")),
-        new SceneDefinition(3, Names[3], s => PlaceholderScene.Build(s, "Sky city")),
-        new SceneDefinition(4, Names[4], s => PlaceholderScene.Build(s, "Terrain")),
-        new SceneDefinition(5, Names[5], s => PlaceholderScene.Build(s, "Runway")),
-        new SceneDefinition(6, Names[6], s => PlaceholderScene.Build(s, "Sky drift")),
+        new SceneDefinition(1, Names[1], PlaceholderScene.Menu),
+        new SceneDefinition(2, Names[2], s => PlaceholderScene.Map(s, "City at night")),
+        new SceneDefinition(3, Names[3], s => PlaceholderScene.Map(s, "Sky city")),
+        new SceneDefinition(4, Names[4], s => PlaceholderScene.Map(s, "Terrain")),
+        new SceneDefinition(5, Names[5], s => PlaceholderScene.Map(s, "Runway")),
+        new SceneDefinition(6, Names[6], s => PlaceholderScene.Map(s, "Sky drift")),
     };
 }

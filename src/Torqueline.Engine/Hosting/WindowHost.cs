@@ -15,6 +15,9 @@ public sealed class WindowHost
 
     public string Title { get; init; } = "Torqueline";
 
+    /// <summary>Called each frame after the devices are read; may add to what they reported (scripted runs).</summary>
+    public Action<InputFrame>? InputHook { get; init; }
+
     /// <summary>Opens the window, runs <paramref name="world"/> and returns the process exit code.</summary>
     public int Run(World world, Action? afterWindowOpened = null)
     {
@@ -48,6 +51,7 @@ public sealed class WindowHost
                 if (options.ScreenshotPath is not null) dt = 1f / 60f;
                 // Devices are read before the frame, so UI events reach widgets ahead of their updates.
                 RaylibInput.Poll(device);
+                InputHook?.Invoke(device);
                 var input = InputState.Current;
                 input.BeginFrame(device, dt);
                 var ui = UiEventSystem.Current;

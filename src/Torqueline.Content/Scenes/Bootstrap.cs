@@ -1,0 +1,24 @@
+using Torqueline.Engine.Content;
+using Torqueline.Engine.Core;
+using Torqueline.Game.Modes;
+using Torqueline.Game.Services;
+
+namespace Torqueline.Content.Scenes;
+
+/// <summary>The persistent set every scene brings along; only the first scene of a run creates it.</summary>
+internal static class Bootstrap
+{
+    public static GameObject Template() => TemplateBuilder.Build("Persistent", root =>
+    {
+        root.Tag = DontDestroyObj.PersistentTag;
+        root.AddComponent<SceneManagerAPI>();
+        root.AddComponent<AchievementsApi>();
+    });
+
+    /// <summary>Adds the object that creates the persistent set to the scene being built.</summary>
+    public static void AddTo()
+    {
+        var go = new GameObject("DontDestroyObj");
+        go.AddComponent<DontDestroyObj>(d => d.dontDestroyObj = Template());
+    }
+}

@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Numerics;
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Hosting;
+using Torqueline.Engine.Input;
+using Torqueline.Engine.Scenes;
+
+namespace Torqueline;
+
+/// <summary>
+/// Plays a scripted session through the input layer, one command after another, for end-to-end
+/// runs (<c>--script FILE</c>). Commands, one a line ("#" starts a comment):
+/// <c>wait FRAMES</c>, <c>waitscene NAME [FRAMES]</c>, <c>type TEXT</c>, <c>key NAME</c>,
+/// <c>click X Y</c> (window pixels), <c>screenshot PATH</c> (writes this frame and ends the run), <c>quit</c>.
+/// </summary>
+public sealed class InputScript
+{
+    public const int DefaultSceneWaitFrames = 1800;
+
+    readonly List<string[]> commands;
+    readonly LaunchOptions options;
+    int next;
+    int waitFrames;
+    int phase;
+
+    InputScript(List<string[]> commands, LaunchOptions options)
+    {
+        this.commands = commands;
+        this.options = options;
+    }
+
+    /// <summary>True when a wait ran out; the run then ends with an error.</summary>
+    public bool Failed { get; private set; }
+
+    public bool Finished => next >= commands.Count;
+
+    /// <summary>Reads a script; a line that is no command gives an error text naming it.</summary>
+    public static InputScript? Parse(IEnumerable<string> lines, LaunchOptions options, out string? error)
+    {
+        error = null;
+        var list = new List<string[]>();
+        int n = 0;
+        foreach (var raw in lines)
+        {
+            n++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            int space = line.IndexOf(' ');
+            var verb = space < 0 ? line : line[..space];
+            var rest = space < 0 ? "" : line[(space + 1)..].Trim();
+            var args = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            bool ok = verb switch
+            {
+                "wait" => args.Length == 1 && IsCount(args[0]),
+                "waitscene" => args.Length == 1 || (args.Length == 2 && IsCount(args[1])),
+                "type" => rest.Length > 0,
+                "key" => args.Length == 1 && Enum.TryParse<Key>(args[0], ignoreCase: true, out _),
+                "click" => args.Length == 2 && IsCount(args[0]) && IsCount(args[1]),
+                "screenshot" => rest.Length > 0,
+                "quit" => args.Length == 0,
+                _ => false,
+            };
+            if (!ok)
+            {
+                error = $"Script line {n}: cannot read '{line}'";
+                return null;
+            }
+            list.Add(verb == "type" || verb == "screenshot" ? new[] { verb, rest } : new[] { verb }.Concat(args).ToArray());
+        }
+        return new InputScript(list, options);
+    }
+
+    static bool IsCount(string s) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out _);
+
+    static int Count(string s) => int.Parse(s, NumberStyles.None, CultureInfo.InvariantCulture);
+
+    /// <summary>Adds this frame's scripted input to what the devices reported.</summary>
+    public void Feed(InputFrame frame)
+    {
+        while (next < commands.Count)
+        {
+            var c = commands[next];
+            switch (c[0])
+            {
+                case "wait":
+                    if (phase == 0) { waitFrames = Count(c[1]); phase = 1; }
+                    if (waitFrames-- > 0) return;
+                    break;
+                case "waitscene":
+                    if (phase == 0) { waitFrames = c.Length > 2 ? Count(c[2]) : DefaultSceneWaitFrames; phase = 1; }
+                    if (SceneManager.GetActiveScene().Name == c[1]) break;
+                    if (waitFrames-- > 0) return;
+                    Log.Error($"script: scene '{c[1]}' did not open");
+                    Failed = true;
+                    World.Current.Quit();
+                    next = commands.Count;
+                    return;
+                case "type":
+                    foreach (var r in c[1].EnumerateRunes()) frame.Typed.Add(r.Value);
+                    Log.Info($"script: typed '{c[1]}'");
+                    Advance();
+                    return;
+                case "key":
+                    // Held for one frame, released the next.
+                    if (phase == 0)
+                    {
+                        frame.Keys.Add(Enum.Parse<Key>(c[1], ignoreCase: true));
+                        phase = 1;
+                        return;
+                    }
+                    Log.Info($"script: pressed {c[1]}");
+                    Advance();
+                    return;
+                case "click":
+                    frame.MousePosition = new Vector2(Count(c[1]), Count(c[2]));
+                    if (phase == 0)
+                    {
+                        frame.MouseButtons[0] = true;
+                        phase = 1;
+                        return;
+                    }
+                    frame.MouseButtons[0] = false;
+                    Log.Info($"script: clicked {c[1]},{c[2]}");
+                    Advance();
+                    return;
+                case "screenshot":
+                    // The host writes the picture after this frame and ends the run.
+                    options.ScreenshotPath = c[1];
+                    options.Frames = 0;
+                    Advance();
+                    return;
+                case "quit":
+                    World.Current.Quit();
+                    Advance();
+                    return;
+            }
+            Advance();
+        }
+    }
+
+    void Advance()
+    {
+        next++;
+        phase = 0;
+    }
+}
