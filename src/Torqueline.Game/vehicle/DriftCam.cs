@@ -1,5 +1,6 @@
 using System.Numerics;
 using Torqueline.Engine.Core;
+using Torqueline.Game.Modes;
 
 namespace Torqueline.Game.Vehicle;
 
@@ -17,6 +18,10 @@ public sealed class DriftCam : Component
     public float rotlerp = 2.6f;
 
     Quaternion pivotPrevious = Quaternion.Identity, pivotCurrent = Quaternion.Identity;
+
+    protected override void Awake() => SceneCarLoader.onReadyCar += OnReadyCar;
+
+    protected override void OnDestroy() => SceneCarLoader.onReadyCar -= OnReadyCar;
 
     public void OnReadyCar(GameObject readyCar)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Torqueline.Engine.Core;
+using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 
 namespace Torqueline.Game.Vehicle;
@@ -23,6 +24,10 @@ public sealed class FpsCam : Component
 
     /// <summary>The pivot's turn, degrees about the seat's up axis.</summary>
     public float Yaw { get; private set; }
+
+    protected override void Awake() => SceneCarLoader.onReadyCar += OnReadyCar;
+
+    protected override void OnDestroy() => SceneCarLoader.onReadyCar -= OnReadyCar;
 
     public void OnReadyCar(GameObject readyCar)
     {

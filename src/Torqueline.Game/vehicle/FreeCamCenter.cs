@@ -1,5 +1,6 @@
 using System.Numerics;
 using Torqueline.Engine.Core;
+using Torqueline.Game.Modes;
 using Torqueline.Engine.Input;
 using Torqueline.Engine.UI;
 
@@ -22,6 +23,10 @@ public sealed class FreeCamCenter : Component
     public float yaw, pitch = 12f;
 
     bool dragging;
+
+    protected override void Awake() => SceneCarLoader.onReadyCar += OnReadyCar;
+
+    protected override void OnDestroy() => SceneCarLoader.onReadyCar -= OnReadyCar;
 
     public void OnReadyCar(GameObject readyCar) => target = readyCar.Transform;
 

@@ -4,6 +4,7 @@ using Torqueline.Engine.Content;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Physics;
 using Torqueline.Engine.Rendering;
+using Torqueline.Game.Modes;
 
 namespace Torqueline.Game.Vehicle;
 
@@ -44,11 +45,16 @@ public sealed class GroundDetected : Component
 
     readonly WheelSkid?[] skids = new WheelSkid?[4];
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        SceneCarLoader.onReadyCar += OnReadyCar;
+    }
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        SceneCarLoader.onReadyCar -= OnReadyCar;
         if (vc?.wheels is { } w) w.handBrakeListener -= OnHandBrake;
     }
 
@@ -78,6 +84,7 @@ public sealed class GroundDetected : Component
         wheels.handBrakeListener -= OnHandBrake;
         wheels.handBrakeListener += OnHandBrake;
         var network = car.GetComponent<NetworkCar>();
+        WheelSkid.EnsureOn(car);
 
         for (int i = 0; i < 4; i++)
         {
@@ -129,7 +136,6 @@ public sealed class GroundDetected : Component
     public void StartInvoke(GameObject gameObjectCar, IReadOnlyList<Transform> pos)
     {
         var network = gameObjectCar.GetComponent<NetworkCar>();
-        var made = new List<ParticalParent>();
         for (int i = 0; i < pos.Count; i++)
         {
             var holder = NewHolder(pos[i]);
@@ -141,7 +147,6 @@ public sealed class GroundDetected : Component
                 if (g.dustPaticlePrefab is not null) NewEmitter(g.dustPaticlePrefab, holder.Transform, g.dustParticalColor);
                 if (g.skidPaticlePrefab is not null) NewEmitter(g.skidPaticlePrefab, holder.Transform, g.skidParticalColor);
             }
-            made.Add(holder);
         }
         foreach (var h in gameObjectCar.GetComponentsInChildren<ParticalParent>()) h.GetParticle();
         start = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Torqueline.Engine.Core;
+using Torqueline.Game.Modes;
 
 namespace Torqueline.Game.Vehicle;
 
@@ -19,6 +20,10 @@ public sealed class RacingCam : Component
 
     Vector3 posPrevious, posCurrent;
     Quaternion rotPrevious = Quaternion.Identity, rotCurrent = Quaternion.Identity;
+
+    protected override void Awake() => SceneCarLoader.onReadyCar += OnReadyCar;
+
+    protected override void OnDestroy() => SceneCarLoader.onReadyCar -= OnReadyCar;
 
     public void OnReadyCar(GameObject readyCar)
     {

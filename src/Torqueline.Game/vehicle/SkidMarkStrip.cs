@@ -1,6 +1,7 @@
 using System.Numerics;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Rendering;
+using Torqueline.Game.Modes;
 
 namespace Torqueline.Game.Vehicle;
 
@@ -43,12 +44,15 @@ public sealed class SkidMarkStrip : Component
         r.mesh = marksMesh;
         r.material ??= material ?? Material.Standard(new ColorF(1f, 1f, 1f, 0.99f), 0.05f);
         r.castShadows = false;
+        SceneCarLoader.onReadyCar += OnReadyCar;
     }
+
+    protected override void OnDestroy() => SceneCarLoader.onReadyCar -= OnReadyCar;
 
     /// <summary>The player's car gets marks: its four skid components draw into this strip.</summary>
     public void OnReadyCar(GameObject car)
     {
-        foreach (var s in car.GetComponentsInChildren<WheelSkid>()) s.skidmarksController = this;
+        foreach (var s in WheelSkid.EnsureOn(car)) s.skidmarksController = this;
     }
 
     /// <summary>

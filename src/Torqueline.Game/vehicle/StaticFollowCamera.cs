@@ -1,4 +1,5 @@
 using Torqueline.Engine.Core;
+using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 
 namespace Torqueline.Game.Vehicle;
@@ -11,6 +12,10 @@ public sealed class StaticFollowCamera : Component
     public CarCameraPoints? cameraPoints;
 
     /// <summary>The car is ready: follow its anchor for this view, if it has one.</summary>
+    protected override void Awake() => SceneCarLoader.onReadyCar += OnReadyCar;
+
+    protected override void OnDestroy() => SceneCarLoader.onReadyCar -= OnReadyCar;
+
     public void OnReadyCar(GameObject car)
     {
         cameraPoints = car.GetComponent<CarCameraPoints>() ?? car.GetComponentInChildren<CarCameraPoints>();

@@ -40,6 +40,26 @@ public sealed class WheelSkid : Component, IWheelSkid
         wheels.wheelSkids[i] = this;
     }
 
+    /// <summary>Gives every wheel of the car a skid component (cars may come without).</summary>
+    public static WheelSkid[] EnsureOn(GameObject car)
+    {
+        var wheels = car.GetComponent<CarPhysics>()?.wheels ?? car.GetComponent<Wheels>();
+        if (wheels is null) return Array.Empty<WheelSkid>();
+        var result = new List<WheelSkid>();
+        for (int i = 0; i < wheels.wheels.Length; i++)
+        {
+            var wc = wheels.wheels[i];
+            if (wc is null) continue;
+            var skid = wc.GetComponent<WheelSkid>() ?? wc.GameObject.AddComponent<WheelSkid>();
+            skid.rb ??= car.GetComponent<Rigidbody>();
+            skid.cp ??= car.GetComponent<CarPhysics>();
+            skid.isFrontWheel = i < 2;
+            if (i < wheels.wheelSkids.Length) wheels.wheelSkids[i] = skid;
+            result.Add(skid);
+        }
+        return result.ToArray();
+    }
+
     protected override void FixedUpdate() => lastFixedUpdateTime = Time.Elapsed;
 
     protected override void LateUpdate()
