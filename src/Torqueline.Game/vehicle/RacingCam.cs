@@ -21,6 +21,9 @@ public sealed class RacingCam : Component
     Vector3 posPrevious, posCurrent;
     Quaternion rotPrevious = Quaternion.Identity, rotCurrent = Quaternion.Identity;
 
+    /// <summary>Where the rig stands after the last physics step (it is drawn between this and the step before).</summary>
+    public Vector3 StepPosition => posCurrent;
+
     protected override void Awake() => SceneCarLoader.onReadyCar += OnReadyCar;
 
     protected override void OnDestroy() => SceneCarLoader.onReadyCar -= OnReadyCar;
