@@ -5,11 +5,15 @@ using Torqueline.Game.Profile;
 
 namespace Torqueline.Bench;
 
-/// <summary>Acceleration and top speed of every car in the racing set, and the cost of one car's physics step.</summary>
+/// <summary>
+/// Acceleration and top speed of every car (racing set unless another is named), the drift a
+/// rear-drive car holds in its drift set, and the cost of a frame with one car's physics step.
+/// Arguments: [car|all] [set] [trace].
+/// </summary>
 public sealed class CarsBenchmark : IBenchmark
 {
     public string Name => "cars";
-    public string Description => "0-100 km/h and top speed of every car (headless), cost of one car's physics step";
+    public string Description => "0-100 km/h and top speed of every car (headless), held drift of rear-drive cars, cost of one car's frame";
 
     static void Trace(CarSpec spec, Enums.EngineState state)
     {
@@ -27,36 +31,11 @@ public sealed class CarsBenchmark : IBenchmark
         }
     }
 
-    static void DriftTrace(CarSpec spec, Enums.EngineState state, float target)
-    {
-        using var host = new HeadlessHost();
-        var rig = DriveRig.Create(host, spec, state);
-        var c = rig.Car;
-        while (c.SpeedKmh < 70f && rig.Elapsed < 30f)
-        {
-            rig.Controls(gas: 0.7f, steer: Math.Clamp(-c.DriftAngleNo / c.steeringAngle, -1f, 1f));
-            rig.Frame();
-        }
-        rig.Controls(gas: 1f, steer: -1f, handBrake: true);
-        rig.Run(0.5f);
-        for (int i = 0; i < 400; i++)
-        {
-            float b = c.DriftAngleNo;
-            float steer = Math.Clamp((-b + MathF.Sign(b) * 1.5f * (target - MathF.Abs(b))) / c.steeringAngle, -1f, 1f);
-            float gas = Math.Clamp(0.55f + 0.04f * (target - MathF.Abs(b)), 0f, 1f);
-            rig.Controls(gas: gas, steer: steer);
-            rig.Frame();
-            if (i % 10 == 0)
-                Console.WriteLine($"t={rig.Elapsed,5:F1} v={c.SpeedKmh,6:F1} g={c.GearToString} drift={b,6:F1} steer={steer:F2} gas={gas:F2} yawrate={rig.Body.AngularVelocity.Y:F2} up={c.Transform.Up.Y:F2} w=[{c.wheels!.wheels[0].Rpm:F0} {c.wheels.wheels[2].Rpm:F0}]");
-        }
-    }
-
     public void Run(string[] args, Report report)
     {
         var only = args.Length > 0 ? args[0] : null;
         var state = args.Length > 1 && Enum.TryParse<Enums.EngineState>(args[1], out var s) ? s : Enums.EngineState.Racing;
         if (args.Length > 2 && args[2] == "trace") { Trace(CarSpecs.Find(only!)!, state); return; }
-        if (args.Length > 2 && args[2] == "drift") { DriftTrace(CarSpecs.Find(only!)!, state, args.Length > 3 ? float.Parse(args[3]) : 40f); return; }
         Console.WriteLine($"{"car",-24} {"0-100 km/h",10} {"top km/h",9}");
         foreach (var spec in CarSpecs.All)
         {
@@ -76,6 +55,17 @@ public sealed class CarsBenchmark : IBenchmark
             Console.WriteLine($"{spec.CarName,-24} {(t is { } v ? v.ToString("F2") : "-"),10} {top,9:F1}");
             report.Add($"{spec.CarName}.zero_to_100", t ?? double.NaN, "s");
             report.Add($"{spec.CarName}.top_speed", top, "km/h");
+        }
+
+        // Rear-drive cars in the drift set: a held slide under throttle control.
+        foreach (var spec in CarSpecs.All)
+        {
+            if (!spec.RearDrive || (only is not null && only != "all" && spec.CarName != only)) continue;
+            using var host = new HeadlessHost();
+            var rig = DriveRig.Create(host, spec, Enums.EngineState.Drift);
+            var (angle, lo, hi) = rig.HoldDrift();
+            Console.WriteLine($"{spec.CarName,-24} drift {angle,5:F1} deg at {lo:F0}-{hi:F0} km/h");
+            report.Add($"{spec.CarName}.drift_hold_angle", angle, "deg");
         }
 
         using (var host = new HeadlessHost())

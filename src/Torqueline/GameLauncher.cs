@@ -47,6 +47,11 @@ public static class GameLauncher
             // The showroom lives after the stored build list, so indices 0–6 never move.
             world.Scenes.SetBuildList(SceneList.Create().Append(DemoScene.Definition(SceneList.Names.Length)));
         }
+        else if (options.Scene == DriveTestScene.Name)
+        {
+            // The handling pad also lives after the stored build list.
+            world.Scenes.SetBuildList(SceneList.Create().Append(DriveTestScene.Definition(SceneList.Names.Length)));
+        }
         if (options.Scene is not null)
         {
             var def = world.Scenes.Find(options.Scene);

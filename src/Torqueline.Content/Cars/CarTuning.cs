@@ -120,6 +120,7 @@ public static class CarTuning
         // All-wheel-drive cars send most of their power to the rear to hold a slide.
         s.frontAxleTransfer = car.FrontDrive >= 1f ? 1f : car.FrontDrive * 0.4f;
         s.fakeDriftWheel = true;
+        s.handBrakeTorque *= 2f;
         s.skidShiftBan = 1.2f;
         // Shorter gearing leaves the rear tyres room to spin; sliding tyres lose grip so a slide, once started, carries on.
         s.gearsMultipler = FinalDrive * 1.15f;

@@ -85,6 +85,39 @@ public sealed class DriveRig
         return null;
     }
 
+    /// <summary>
+    /// Throws the car into a left-hand slide at <paramref name="entryKmh"/> with the handbrake, then
+    /// holds it with counter-steer and throttle as a driver would, aiming at <paramref name="target"/>
+    /// degrees. Returns the mean drift angle and the speed range over the last <paramref name="hold"/> seconds.
+    /// </summary>
+    public (float meanAngle, float minKmh, float maxKmh) HoldDrift(float target = 40f, float entryKmh = 75f, float hold = 5f)
+    {
+        var c = Car;
+        while (c.SpeedKmh < entryKmh && Elapsed < 40f)
+        {
+            Controls(gas: 0.7f, steer: Math.Clamp(-c.DriftAngleNo / c.steeringAngle, -1f, 1f));
+            Frame();
+        }
+        Controls(gas: 1f, steer: -1f, handBrake: true);
+        Run(0.5f);
+        float sum = 0f, lo = float.MaxValue, hi = 0f;
+        int frames = (int)(hold / Step), settle = (int)(1.5f / Step);
+        for (int i = 0; i < settle + frames; i++)
+        {
+            float b = c.DriftAngleNo;
+            // Counter-steer along the slide, opening or closing the angle towards the target; throttle feeds the slide.
+            float steer = Math.Clamp((-b + MathF.Sign(b) * 1.5f * (target - MathF.Abs(b))) / c.steeringAngle, -1f, 1f);
+            float gas = Math.Clamp(0.6f + 0.04f * (target - MathF.Abs(b)), 0f, 1f);
+            Controls(gas: gas, steer: steer);
+            Frame();
+            if (i < settle) continue;
+            sum += MathF.Abs(b);
+            lo = MathF.Min(lo, c.SpeedKmh);
+            hi = MathF.Max(hi, c.SpeedKmh);
+        }
+        return (sum / frames, lo, hi);
+    }
+
     /// <summary>Highest speed at full gas: runs until the speed gains under 0.5 km/h in 4 s.</summary>
     public float TopSpeed(float limit = 120f)
     {
