@@ -1,6 +1,7 @@
 using Torqueline.Engine.Text;
 using Torqueline.Engine.UI;
 using Torqueline.Content.Scenes;
+using Torqueline.Content.Surfaces;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Hosting;
 using Torqueline.Engine.Storage;
@@ -51,6 +52,11 @@ public static class GameLauncher
         {
             // The handling pad also lives after the stored build list.
             world.Scenes.SetBuildList(SceneList.Create().Append(DriveTestScene.Definition(SceneList.Names.Length)));
+        }
+        else if (options.Scene == DriftShowcase.Name)
+        {
+            // So is the drift showcase of the cameras and surfaces.
+            world.Scenes.SetBuildList(SceneList.Create().Append(DriftShowcase.Definition(SceneList.Names.Length)));
         }
         if (options.Scene is not null)
         {

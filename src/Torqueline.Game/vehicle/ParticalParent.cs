@@ -25,6 +25,9 @@ public sealed class ParticalParent : Component
     /// <summary>Entries kept while nobody drains the lists (an offline car never does).</summary>
     public const int MaxPending = 1024;
 
+    /// <summary>Start size (m) below which an emitter stops spawning.</summary>
+    public const float MinVisibleSize = 0.02f;
+
     protected override void Update()
     {
         // Stale entries are worthless to a receiver, so an undrained holder starts over instead of growing forever.
@@ -37,7 +40,10 @@ public sealed class ParticalParent : Component
         for (int k = 0; k < particles.Count; k++)
         {
             var e = particles[k];
-            if (e is null || e.startSize <= 0f) continue;
+            if (e is null) continue;
+            // A puff too small to see is not worth spawning.
+            e.Emission = e.startSize > MinVisibleSize;
+            if (e.startSize <= 0f) continue;
             parentt.Add((byte)particalIndex);
             particle.Add((byte)k);
             size.Add((ushort)Math.Clamp((int)(e.startSize * 1000f), 0, ushort.MaxValue));
