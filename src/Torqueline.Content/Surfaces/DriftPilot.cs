@@ -27,6 +27,12 @@ public sealed class DriftPilot : Component
     {
         var garage = FindObjectOfType<DriveTestGarage>();
         if (garage is null) return;
+        // The pad's own chase view gives way to the map's camera rig.
+        if (garage.view is { } padView)
+        {
+            Destroy(padView.GameObject);
+            garage.view = null;
+        }
         int wanted = garage.carNames.IndexOf(carName);
         if (car is null && wanted >= 0 && garage.index != wanted) garage.Show(wanted);
         if (garage.car is not { } current) return;

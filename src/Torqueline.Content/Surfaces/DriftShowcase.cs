@@ -21,8 +21,6 @@ public static class DriftShowcase
     static void Build(Scene scene)
     {
         DriveTestScene.Build(scene);
-        // The pad's own chase view gives way to the map's camera rig.
-        if (GameObject.Find("Main Camera") is { } padCamera) EngineObject.DestroyImmediate(padCamera);
         SurfaceSetup.AddTo(Enums.MapType.Runway);
         CameraManager.CreateRig();
         new GameObject("DriftPilot").AddComponent<DriftPilot>(p => p.start = new Vector3(-95f, 0.1f, -25f));

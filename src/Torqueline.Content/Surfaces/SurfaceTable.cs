@@ -56,7 +56,7 @@ public static class SurfaceTable
         SkidMarksColor = new Rgba32(18, 18, 20, 215),
         alwaysSkidMarks = 0f,
         skidPaticlePrefab = SmokeTemplate,
-        skidParticalColor = new Rgba32(236, 236, 238, driftMap ? (byte)150 : (byte)120),
+        skidParticalColor = new Rgba32(236, 236, 238, driftMap ? (byte)125 : (byte)100),
         skidMaxPaticle = driftMap ? 2.6f : 2.1f,
         skidMinPaticle = 0.7f,
         startSkidVal = 0.32f,
