@@ -58,6 +58,8 @@ public static class GameLauncher
             // So is the drift showcase of the cameras and surfaces.
             world.Scenes.SetBuildList(SceneList.Create().Append(DriftShowcase.Definition(SceneList.Names.Length)));
         }
+        else if (options.Scene == SettingsScene.Name)
+            world.Scenes.SetBuildList(SceneList.Create().Append(SettingsScene.Definition(SceneList.Names.Length)));
         if (options.Scene is not null)
         {
             var def = world.Scenes.Find(options.Scene);

@@ -19,7 +19,7 @@ public class StartToMapWindowTests
                 "type Tësterß",
                 "key Return",
                 "waitscene MainManu",
-                "key Alpha4",
+                "click 640 448",               // the menu's Runway button, by mouse
                 "waitscene Drift_Day",
                 "wait 90",
                 "key Escape",

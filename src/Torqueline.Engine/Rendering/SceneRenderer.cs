@@ -59,7 +59,9 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (camera is not null)
         {
             camera.PixelSize = new Vector2(screen.Width, screen.Height);
-            var profile = world.FindObjectOfType<PostProcessVolume>()?.Active;
+            var quality = QualitySettings.Current.Active;
+            var profile = quality.PostProcessing ? world.FindObjectOfType<PostProcessVolume>()?.Active : null;
+            if (profile is not null && !quality.Bloom && profile.Bloom > 0) profile = profile with { Bloom = 0 };
             if (profile is not null)
             {
                 sceneTarget ??= new RenderTexture(screen.Width, screen.Height);
@@ -134,6 +136,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var renderers = world.FindObjectsOfType<MeshRenderer>();
         var shadows = new List<MeshRenderer>();
         var frustum = Camera.FrustumPlanes(view * proj);
+        var qualitySettings = QualitySettings.Current;
+        var quality = qualitySettings.Active;
         Culled = 0;
         foreach (var r in renderers)
         {
@@ -141,7 +145,9 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             var (centre, radius) = r.mesh!.BoundingSphere;
             var world4 = r.Transform.LocalToWorldMatrix;
             var s = r.Transform.LossyScale;
-            if (!Camera.SphereVisible(frustum, Vector3.Transform(centre, world4), radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)))))
+            var worldCentre = Vector3.Transform(centre, world4);
+            float worldRadius = radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            if (!Camera.SphereVisible(frustum, worldCentre, worldRadius) || !qualitySettings.WithinDrawDistance(worldCentre, worldRadius, camPos, camera.farClipPlane))
             {
                 Culled++;
                 continue;
@@ -172,7 +178,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Rlgl.DisableBackfaceCulling();
-        DrawContactShadows(shadows);
+        if (quality.Shadows) DrawContactShadows(shadows);
 
         // Glass and other see-through surfaces, far to near, over the opaque scene.
         transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(a.Transform.Position, camPos)));

@@ -55,6 +55,8 @@ public class SceneCarLoaderTests : StartupTest
     [InlineData(true, null, Enums.ModType.FreeOffline)]
     [InlineData(true, "Nonsense", Enums.ModType.FreeOffline)]
     [InlineData(true, "4", Enums.ModType.FreeOffline)]
+    [InlineData(true, " DriftOffline", Enums.ModType.FreeOffline)]
+    [InlineData(true, "driftoffline", Enums.ModType.FreeOffline)]
     public void An_offline_car_sees_its_status_and_the_stored_mode_from_its_first_call(bool activeTemplate, string? gameMode, Enums.ModType expected)
     {
         ProbeCar.Register(activeTemplate);
