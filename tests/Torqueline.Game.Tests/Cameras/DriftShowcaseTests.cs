@@ -6,7 +6,7 @@ using Torqueline.Game.Vehicle;
 
 namespace Torqueline.Game.Tests.Cameras;
 
-/// <summary>The showcase scene wired end to end: a drifting car, its smoke and marks, and every view on the camera button.</summary>
+/// <summary>The showcase scene wired end to end: a car drifting on the runway map's apron, its smoke and marks, and every view on the camera button.</summary>
 public sealed class DriftShowcaseTests : GameTest
 {
     public DriftShowcaseTests() : base(new[] { DriftShowcase.Definition(0) }) { }
@@ -19,14 +19,15 @@ public sealed class DriftShowcaseTests : GameTest
         var car = EngineObject.FindObjectOfType<CarPhysics>()!;
         Assert.True(car.DriftAngle > 8f, $"drift angle {car.DriftAngle:F1}");
         Assert.True(EngineObject.FindObjectOfType<SkidMarkStrip>()!.markIndex > 40);
-        var asphalt = GroundDetected.Instance!.grounds[0];
-        Assert.Contains(asphalt.skidPartical, e => e!.startSize > 0.5f && e.ParticleCount > 0);
+        var concrete = GroundDetected.Instance!.grounds.Single(g => g.name == "Concrete");
+        Assert.Contains(concrete.skidPartical, e => e!.startSize > 0.5f && e.ParticleCount > 0);
 
         var rig = CameraManager.Instance!;
         var seen = new List<Enums.CameraState>();
         for (int i = 0; i < 7; i++)
         {
-            InputUI.Instance!.CameraStateButton();
+            var input = InputApi.Instance!;
+            input.CameraStates = InputUI.NextCamera(input.CameraStates).next;
             Host.Steps(2);
             var view = rig.ObjectOf(rig.cameraState)!;
             Assert.True(Camera.Main!.Transform.IsChildOf(view.Transform) || Camera.Main.Transform == view.Transform, $"{rig.cameraState}: drawn by {Camera.Main.Name}");
