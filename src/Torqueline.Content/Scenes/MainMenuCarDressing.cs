@@ -61,6 +61,8 @@ internal static class MainMenuCarDressing
         var paint = Material.CarPaint(s.Paint, s.Paint * 0.45f, 0.65f, 0.85f);
         var visual = car.CreateChild("ShowroomBody");
         var body = Part(visual, "Body", MeshFactory.RoundedBox(new Vector3(wid, belt - bottom, len), 0.16f, 4), paint, new Vector3(0, (belt + bottom) / 2, 0));
+        // The roof is painted with the body, so it is part of the body's mesh.
+        var roofAt = new Vector3(0, 0, 0);
         // Bonnet and boot lids, a little lower than the belt line, read as a car rather than a box.
         var trim = Material.Standard(ColorF.FromHex("#16181D"), 0.5f, 0.2f);
         Part(visual, "Sill", MeshFactory.RoundedBox(new Vector3(wid + 0.02f, 0.12f, len * 0.72f), 0.05f, 2), trim, new Vector3(0, bottom + 0.04f, 0));
@@ -76,7 +78,12 @@ internal static class MainMenuCarDressing
         };
         var glass = Part(visual, "Glass", MeshFactory.RoundedBox(new Vector3(wid * 0.8f, h - belt, cabinLen), 0.2f, 4),
             Material.Glass(new ColorF(0.05f, 0.07f, 0.1f, 0.82f)), new Vector3(0, (h + belt) / 2 - 0.02f, cabinZ));
-        Part(visual, "Roof", MeshFactory.RoundedBox(new Vector3(wid * 0.72f, 0.05f, cabinLen * 0.86f), 0.02f, 2), paint, new Vector3(0, h - 0.01f, cabinZ));
+        roofAt = new Vector3(0, h - 0.01f - (belt + bottom) / 2, cabinZ);
+        body.mesh = MeshFactory.Merge(new[]
+        {
+            (body.mesh!, Matrix4x4.Identity),
+            (MeshFactory.RoundedBox(new Vector3(wid * 0.72f, 0.05f, cabinLen * 0.86f), 0.02f, 2), Matrix4x4.CreateTranslation(roofAt)),
+        });
 
         var lamps = Part(visual, "HeadLightLed", MeshFactory.RoundedBox(new Vector3(wid * 0.78f, 0.09f, 0.06f), 0.04f, 2),
             Material.Emissive(new ColorF(1.6f, 1.55f, 1.4f)), new Vector3(0, belt - 0.12f, len / 2 + 0.005f), shadow: false);

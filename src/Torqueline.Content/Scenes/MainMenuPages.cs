@@ -278,18 +278,21 @@ internal static class MainMenuPages
     static PanelAlpha ShowroomPage(Canvas canvas, MenuUIManager ui, MainMenuManager menu)
     {
         var page = Page(canvas, "Showroom");
-        var stats = Stats(page, TopLeft, new Vector2(60, 150));
-        Btn(page, "‹", MiddleLeft, new Vector2(700, 0), new Vector2(96, 140), menu.BackCarButton, Key.Left, font: 72);
-        Btn(page, "›", MiddleRight, new Vector2(-60, 0), new Vector2(96, 140), menu.NextCarButton, Key.Right, font: 72);
+        var stats = Stats(page, TopRight, new Vector2(-60, 140));
+        Btn(page, "‹", MiddleLeft, new Vector2(60, 0), new Vector2(96, 140), menu.BackCarButton, Key.Left, font: 72);
+        Btn(page, "›", MiddleRight, new Vector2(-700, 0), new Vector2(96, 140), menu.NextCarButton, Key.Right, font: 72);
         var buyGold = Colored(page, "", BottomRight, new Vector2(-60, -170), new Vector2(330, 96), null, Gold, ColorF.FromHex("#C7901A"), Key.H);
-        var goldText = Label(buyGold, "", Center, Vector2.Zero, new Vector2(300, 60), 38, TextAnchor.MiddleCenter, Ink);
+        Bar(buyGold, "Gem", MiddleLeft, new Vector2(22, 0), new Vector2(34, 34), Ink.WithAlpha(0.55f), 8);
+        var goldText = Label(buyGold, "", Center, new Vector2(20, 0), new Vector2(260, 60), 38, TextAnchor.MiddleCenter, Ink);
         goldText.shadowColor = null;
         var buyMoney = Colored(page, "", BottomRight, new Vector2(-410, -170), new Vector2(330, 96), null, Money, ColorF.FromHex("#238A45"), Key.M);
-        var moneyText = Label(buyMoney, "", Center, Vector2.Zero, new Vector2(300, 60), 38, TextAnchor.MiddleCenter, Ink);
+        Bar(buyMoney, "Coin", MiddleLeft, new Vector2(22, 0), new Vector2(34, 34), Ink.WithAlpha(0.55f), 17);
+        var moneyText = Label(buyMoney, "", Center, new Vector2(20, 0), new Vector2(260, 60), 38, TextAnchor.MiddleCenter, Ink);
         moneyText.shadowColor = null;
         var select = Btn(page, T("Select"), BottomRight, new Vector2(-60, -170), new Vector2(330, 96), null, Key.Return, accent: true, font: 38);
-        var ad = Colored(page, "", BottomRight, new Vector2(-60, -290), new Vector2(330, 84), null, ColorF.FromHex("#4D7CFE"), ColorF.FromHex("#2A4BB0"), Key.V);
-        var adText = Label(ad, "", Center, Vector2.Zero, new Vector2(300, 60), 32, TextAnchor.MiddleCenter);
+        var ad = Colored(page, "", BottomCenter, new Vector2(-280, -60), new Vector2(360, 90), null, ColorF.FromHex("#4D7CFE"), ColorF.FromHex("#2A4BB0"), Key.V);
+        var adText = Label(ad, "", Center, new Vector2(0, 8), new Vector2(300, 50), 34, TextAnchor.MiddleCenter);
+        Label(ad, T("Watch ads to unlock"), TopCenter, new Vector2(0, -40), new Vector2(360, 36), 24, TextAnchor.MiddleCenter, UiTheme.TextDim);
         var panel = page.GameObject.AddComponent<ShowRoomPanel>(p =>
         {
             p.buyButtonGold = buyGold.GameObject;

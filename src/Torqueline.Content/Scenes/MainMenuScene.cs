@@ -52,18 +52,18 @@ public static class MainMenuScene
         settings.skyTop = ColorF.FromHex("#06080E");
         settings.skyHorizon = ColorF.FromHex("#141A28");
         settings.groundColor = ColorF.FromHex("#0A0C12");
-        settings.ambientColor = ColorF.FromHex("#3A4258");
+        settings.ambientColor = ColorF.FromHex("#55607E");
         settings.fog = true;
         settings.fogColor = ColorF.FromHex("#0C1018");
-        settings.fogDensity = 0.035f;
+        settings.fogDensity = 0.022f;
 
         var rigGo = new GameObject("MenuCameraRig");
         rigGo.AddComponent<MainMenuCameraRig>();
-        var camGo = rigGo.CreateChild("Main Camera", new Vector3(0, 1.55f, -7.4f));
+        var camGo = rigGo.CreateChild("Main Camera", new Vector3(0, 2.1f, -9.8f));
         var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 38f;
+        cam.fieldOfView = 40f;
         cam.backgroundColor = ColorF.FromHex("#06080E");
-        camGo.Transform.LocalRotation = MathEx.Euler(8f, 0, 0);
+        camGo.Transform.LocalRotation = MathEx.Euler(7f, 0, 0);
 
         var floorMat = Material.Standard(ColorF.FromHex("#14161C"), 0.85f, 0.2f);
         Prop("Floor", MeshFactory.Plane(80, 80, 1, 20f), floorMat, Vector3.Zero, shadows: false);
@@ -90,11 +90,12 @@ public static class MainMenuScene
         var key = new GameObject("KeyLight").AddComponent<Light>();
         key.type = LightType.Directional;
         key.color = ColorF.FromHex("#DDE6FF");
-        key.intensity = 0.55f;
+        key.intensity = 0.9f;
         key.Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(new Vector3(0.3f, -0.8f, 0.5f)));
-        Spot("SpotFront", new Vector3(-3.5f, 5.5f, -4f), ColorF.FromHex("#FFF1DC"), 5.5f);
-        Spot("SpotBack", new Vector3(3.8f, 5.5f, 4f), ColorF.FromHex("#CFE0FF"), 4.5f);
-        Spot("SpotTop", new Vector3(0, 6.5f, 0), ColorF.White, 4f);
+        Spot("SpotFront", new Vector3(-3.5f, 5.5f, -4f), ColorF.FromHex("#FFF1DC"), 9f);
+        Spot("SpotBack", new Vector3(3.8f, 5.5f, 4f), ColorF.FromHex("#CFE0FF"), 7f);
+        Spot("SpotTop", new Vector3(0, 6.5f, 0.01f), ColorF.White, 6f);
+        Spot("SpotSide", new Vector3(-5f, 4f, 3f), ColorF.FromHex("#FFE2C4"), 5f);
         var rim = new GameObject("RimLight").AddComponent<Light>();
         rim.color = UiTheme.Accent;
         rim.intensity = 2.2f;

@@ -97,9 +97,9 @@ internal static class MainMenuWidgets
         var slider = UiBuilder.Widget<Slider>(rt, "Bar", TopLeft, new Vector2(-8, 30), new Vector2(width + 16, 34));
         slider.maxValue = max;
         slider.interactable = false;
-        var up = Label(rt, "", TopRight, new Vector2(-4, 0), new Vector2(140, 30), 24, TextAnchor.MiddleRight, Money);
+        var up = Label(rt, "", TopRight, new Vector2(-120, 0), new Vector2(140, 30), 24, TextAnchor.MiddleRight, Money);
         up.GameObject.SetActive(false);
-        var down = Label(rt, "", TopRight, new Vector2(-4, 0), new Vector2(140, 30), 24, TextAnchor.MiddleRight, ColorF.FromHex("#FF6B5A"));
+        var down = Label(rt, "", TopRight, new Vector2(-120, 0), new Vector2(140, 30), 24, TextAnchor.MiddleRight, ColorF.FromHex("#FF6B5A"));
         down.GameObject.SetActive(false);
         return row.AddComponent<CustomSlider>(s =>
         {
