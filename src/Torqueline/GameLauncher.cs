@@ -47,6 +47,8 @@ public static class GameLauncher
             // The showroom lives after the stored build list, so indices 0–6 never move.
             world.Scenes.SetBuildList(SceneList.Create().Append(DemoScene.Definition(SceneList.Names.Length)));
         }
+        else if (options.Scene == SettingsScene.Name)
+            world.Scenes.SetBuildList(SceneList.Create().Append(SettingsScene.Definition(SceneList.Names.Length)));
         if (options.Scene is not null)
         {
             var def = world.Scenes.Find(options.Scene);

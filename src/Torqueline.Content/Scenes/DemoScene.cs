@@ -41,7 +41,8 @@ public static class DemoScene
         sun.type = LightType.Directional;
         sun.color = ColorF.FromHex("#FFE2BF");
         sun.intensity = 1.15f;
-        sun.Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(new Vector3(-0.55f, -0.6f, 0.6f)));
+        sun.shadows = true;
+        sun.Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(new Vector3(-0.75f, -0.55f, -0.35f)));
 
         var asphalt = Material.Standard(ColorF.FromHex("#4A4C55"), 0.25f);
         asphalt.SetTexture("_MainTex", AsphaltTexture());
@@ -142,7 +143,7 @@ public static class DemoScene
         var r = go.AddComponent<MeshRenderer>();
         r.mesh = mesh;
         r.material = material;
-        r.castShadows = shadow;
+        r.castShadows = shadow || material.Shader != ShaderKind.Glass;
         return r;
     }
 

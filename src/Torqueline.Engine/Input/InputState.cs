@@ -72,8 +72,22 @@ public sealed class InputState
         get
         {
             float stick = GetAxis(GamepadAxis.LeftX);
-            return MathF.Abs(stick) > 0.1f ? Math.Clamp(stick, -1f, 1f) : keyTilt;
+            return MathF.Abs(stick) > 0.1f ? stick : keyTilt;
         }
+    }
+
+    /// <summary>Steering axis −1 … 1: left/right arrows or A/D, else the gamepad's left stick.</summary>
+    public float Horizontal => KeyAxis(Key.Left, Key.A, Key.Right, Key.D, GamepadAxis.LeftX, 1f);
+
+    /// <summary>Throttle axis −1 … 1: down/up arrows or S/W, else the gamepad's left stick (up is positive).</summary>
+    public float Vertical => KeyAxis(Key.Down, Key.S, Key.Up, Key.W, GamepadAxis.LeftY, -1f);
+
+    float KeyAxis(Key neg1, Key neg2, Key pos1, Key pos2, GamepadAxis axis, float axisSign)
+    {
+        float k = (GetKey(pos1) || GetKey(pos2) ? 1f : 0f) - (GetKey(neg1) || GetKey(neg2) ? 1f : 0f);
+        if (k != 0f) return k;
+        float a = GetAxis(axis) * axisSign;
+        return MathF.Abs(a) > 0.1f ? Math.Clamp(a, -1f, 1f) : 0f;
     }
 
     void BuildTouches()

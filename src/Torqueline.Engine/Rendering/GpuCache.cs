@@ -7,7 +7,23 @@ namespace Torqueline.Engine.Rendering;
 /// <summary>GPU copies of meshes and textures, uploaded on first draw and refreshed when their version moves.</summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    readonly Dictionary<MeshData, (Mesh mesh, int version)> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<MeshData, (Mesh mesh, int version, long used)> meshes = new(ReferenceEqualityComparer.Instance);
+    long frame;
+
+    /// <summary>Meshes not drawn for this many frames are dropped from the GPU (scenes that were unloaded).</summary>
+    public const int UnusedFrames = 600;
+
+    /// <summary>Called once per frame: every so often frees meshes nobody drew for a while.</summary>
+    public void NextFrame()
+    {
+        frame++;
+        if (frame % UnusedFrames != 0) return;
+        foreach (var (data, e) in meshes.Where(kv => frame - kv.Value.used > UnusedFrames).ToArray())
+        {
+            Raylib.UnloadMesh(e.mesh);
+            meshes.Remove(data);
+        }
+    }
     Texture2D white;
     Texture2D soft;
 
@@ -55,11 +71,15 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (meshes.TryGetValue(data, out var e))
         {
-            if (e.version == data.Version) return e.mesh;
+            if (e.version == data.Version)
+            {
+                if (e.used != frame) meshes[data] = e with { used = frame };
+                return e.mesh;
+            }
             Raylib.UnloadMesh(e.mesh);
         }
         var mesh = Upload(data);
-        meshes[data] = (mesh, data.Version);
+        meshes[data] = (mesh, data.Version, frame);
         return mesh;
     }
 
@@ -112,7 +132,7 @@ internal sealed unsafe class GpuCache : IDisposable
     public void Dispose()
     {
         if (!Raylib.IsWindowReady()) return;
-        foreach (var (m, _) in meshes.Values) Raylib.UnloadMesh(m);
+        foreach (var (m, _, _) in meshes.Values) Raylib.UnloadMesh(m);
         meshes.Clear();
         if (white.Id != 0) Raylib.UnloadTexture(white);
         if (soft.Id != 0) Raylib.UnloadTexture(soft);

@@ -46,7 +46,8 @@ public sealed class ParticleEmitter : Component
 
     public void Emit(int count)
     {
-        for (int i = 0; i < count && particles.Count < maxParticles; i++) particles.Add(Spawn());
+        int cap = QualitySettings.Current.ScaleParticles(maxParticles);
+        for (int i = 0; i < count && particles.Count < cap; i++) particles.Add(Spawn());
     }
 
     protected override void Update() => Simulate(Time.DeltaTime);
@@ -63,7 +64,7 @@ public sealed class ParticleEmitter : Component
             particles[i] = p;
         }
         if (!IsPlaying || !Emission || emissionRate <= 0f) return;
-        emitDebt += emissionRate * dt;
+        emitDebt += emissionRate * QualitySettings.Current.Active.ParticleFraction * dt;
         int n = (int)emitDebt;
         emitDebt -= n;
         Emit(n);

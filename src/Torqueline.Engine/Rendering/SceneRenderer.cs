@@ -13,8 +13,10 @@ namespace Torqueline.Engine.Rendering;
 public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 {
     readonly GpuCache cache = new();
-    Raylib_cs.Shader lit, litInstanced, post;
-    Raylib_cs.Material rlMaterial, rlMaterialInstanced;
+    Raylib_cs.Shader lit, litInstanced, post, depth, depthInstanced;
+    Raylib_cs.Material rlMaterial, rlMaterialInstanced, rlDepth, rlDepthInstanced;
+    readonly ShadowMap shadowMap = new();
+    bool shadowsThisFrame;
     bool ready;
     RenderTexture? sceneTarget;
     readonly Dictionary<(MeshData, Material), List<Matrix4x4>> batches = new();
@@ -35,9 +37,13 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     public void Render(World world)
     {
         EnsureReady();
+        cache.NextFrame();
         DrawCalls = 0;
         var screen = new ScreenInfo(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.ClearBackground(ClearColor.ToRaylib());
+
+        var camera = Camera.Main;
+        shadowsThisFrame = camera is not null && RenderShadows(world, camera);
 
         foreach (var texCam in Camera.TextureCameras)
         {
@@ -50,11 +56,12 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             Raylib.EndTextureMode();
         }
 
-        var camera = Camera.Main;
         if (camera is not null)
         {
             camera.PixelSize = new Vector2(screen.Width, screen.Height);
-            var profile = world.FindObjectOfType<PostProcessVolume>()?.Active;
+            var quality = QualitySettings.Current.Active;
+            var profile = quality.PostProcessing ? world.FindObjectOfType<PostProcessVolume>()?.Active : null;
+            if (profile is not null && !quality.Bloom && profile.Bloom > 0) profile = profile with { Bloom = 0 };
             if (profile is not null)
             {
                 sceneTarget ??= new RenderTexture(screen.Width, screen.Height);
@@ -89,6 +96,19 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         rlMaterial.Shader = lit;
         rlMaterialInstanced = Raylib.LoadMaterialDefault();
         rlMaterialInstanced.Shader = litInstanced;
+        // Material map 2 carries the shadow map; both lit programs read it from unit 2.
+        foreach (var sh in new[] { lit, litInstanced })
+        {
+            sh.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(sh, "texture2");
+            sh.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(sh, "texture1");
+        }
+        depth = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.DepthFragment);
+        depthInstanced = Raylib.LoadShaderFromMemory(ShaderSource.Vertex.Replace("#version 330", "#version 330\n#define INSTANCED"), ShaderSource.DepthFragment);
+        depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(depthInstanced, "instanceTransform");
+        rlDepth = Raylib.LoadMaterialDefault();
+        rlDepth.Shader = depth;
+        rlDepthInstanced = Raylib.LoadMaterialDefault();
+        rlDepthInstanced.Shader = depthInstanced;
     }
 
     void DrawWorld(World world, Camera camera, ScreenInfo screen)
@@ -116,6 +136,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var renderers = world.FindObjectsOfType<MeshRenderer>();
         var shadows = new List<MeshRenderer>();
         var frustum = Camera.FrustumPlanes(view * proj);
+        var qualitySettings = QualitySettings.Current;
+        var quality = qualitySettings.Active;
         Culled = 0;
         foreach (var r in renderers)
         {
@@ -123,14 +145,16 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             var (centre, radius) = r.mesh!.BoundingSphere;
             var world4 = r.Transform.LocalToWorldMatrix;
             var s = r.Transform.LossyScale;
-            if (!Camera.SphereVisible(frustum, Vector3.Transform(centre, world4), radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)))))
+            var worldCentre = Vector3.Transform(centre, world4);
+            float worldRadius = radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            if (!Camera.SphereVisible(frustum, worldCentre, worldRadius) || !qualitySettings.WithinDrawDistance(worldCentre, worldRadius, camPos, camera.farClipPlane))
             {
                 Culled++;
                 continue;
             }
             r.DrawnFrames++;
             if (r.material!.IsTransparent) { transparent.Add(r); continue; }
-            if (r.castShadows && !r.isStatic) shadows.Add(r);
+            if (r.castShadows && !r.isStatic && !shadowsThisFrame) shadows.Add(r);
             var model = world4;
             if (Batching && r.isStatic)
             {
@@ -154,7 +178,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Rlgl.DisableBackfaceCulling();
-        DrawContactShadows(shadows);
+        if (quality.Shadows) DrawContactShadows(shadows);
 
         // Glass and other see-through surfaces, far to near, over the opaque scene.
         transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(a.Transform.Position, camPos)));
@@ -165,6 +189,55 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+    }
+
+    /// <summary>Draws shadow casters into the sun's depth map; false when there is no shadowing sun.</summary>
+    bool RenderShadows(World world, Camera camera)
+    {
+        var sun = Light.Active.FirstOrDefault(l => l.type == LightType.Directional && l.IsActiveAndEnabled && l.shadows);
+        if (sun is null || !shadowMap.Ensure()) return false;
+        shadowMap.Place(camera.Transform.Position, camera.Transform.Forward, sun.Transform.Forward);
+        var vp = shadowMap.ViewProjection;
+        var planes = Camera.FrustumPlanes(vp);
+        foreach (var list in batches.Values) list.Clear();
+        shadowMap.Begin();
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(vp));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        // Only back faces go into the map, which keeps lit surfaces free of self-shadowing.
+        Rlgl.SetCullFace(1);
+        foreach (var r in world.FindObjectsOfType<MeshRenderer>())
+        {
+            if (!r.IsVisible || !r.castShadows || r.material!.IsTransparent) continue;
+            var (centre, radius) = r.mesh!.BoundingSphere;
+            var m = r.Transform.LocalToWorldMatrix;
+            if (!Camera.SphereVisible(planes, Vector3.Transform(centre, m), radius * MaxScale(r))) continue;
+            if (Batching && r.isStatic)
+            {
+                var key = (r.mesh!, r.material);
+                if (!batches.TryGetValue(key, out var list)) batches[key] = list = new List<Matrix4x4>();
+                list.Add(Matrix4x4.Transpose(m));
+                continue;
+            }
+            Raylib.DrawMesh(cache.Get(r.mesh!), rlDepth, Matrix4x4.Transpose(m));
+        }
+        foreach (var ((mesh, _), list) in batches)
+        {
+            if (list.Count == 0) continue;
+            if (instanceBuffer.Length < list.Count) instanceBuffer = new Matrix4x4[Math.Max(list.Count, instanceBuffer.Length * 2)];
+            list.CopyTo(instanceBuffer);
+            Raylib.DrawMeshInstanced(cache.Get(mesh), rlDepthInstanced, instanceBuffer, list.Count);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndMode3D();
+        shadowMap.End();
+        return true;
+    }
+
+    static float MaxScale(MeshRenderer r)
+    {
+        var s = r.Transform.LossyScale;
+        return MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
     }
 
     void DrawMesh(MeshData mesh, Material material, Matrix4x4 model)
@@ -188,6 +261,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         SetVec3(s, "groundColor", settings.groundColor.ToVector3());
         SetVec3(s, "fogColor", settings.fogColor.ToVector3());
         SetFloat(s, "fogDensity", settings.fog ? settings.fogDensity : 0f);
+        SetInt(s, "useShadows", shadowsThisFrame ? 1 : 0);
+        if (shadowsThisFrame) Raylib.SetShaderValueMatrix(s, Loc(s, "lightVP"), Matrix4x4.Transpose(shadowMap.ViewProjection));
 
         var locals = Light.Active.Where(l => l.type != LightType.Directional && l.IsActiveAndEnabled)
             .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, camPos)).Take(Light.MaxLocalLights).ToArray();
@@ -259,6 +334,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         rl.Maps[0].Texture = cache.Get(main);
         rl.Maps[0].Color = Raylib_cs.Color.White;
         rl.Maps[1].Texture = decal is null ? cache.White : cache.Get(decal);
+        rl.Maps[2].Texture = shadowsThisFrame ? shadowMap.Depth : cache.White;
     }
 
     void DrawSky(Camera camera, RenderSettings settings, ScreenInfo screen)
@@ -393,11 +469,14 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     {
         cache.Dispose();
         sceneTarget?.Dispose();
+        shadowMap.Dispose();
         if (ready && Raylib.IsWindowReady())
         {
             Raylib.UnloadShader(lit);
             Raylib.UnloadShader(litInstanced);
             Raylib.UnloadShader(post);
+            Raylib.UnloadShader(depth);
+            Raylib.UnloadShader(depthInstanced);
         }
     }
 }

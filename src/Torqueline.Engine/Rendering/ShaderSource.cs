@@ -46,6 +46,9 @@ internal static class ShaderSource
 
         uniform sampler2D texture0;
         uniform sampler2D texture1;
+        uniform sampler2D texture2;   // the sun's depth map
+        uniform mat4 lightVP;
+        uniform int useShadows;
         uniform int kind;          // 0 standard, 1 unlit, 2 car paint, 3 glass, 4 emissive, 5 neon
         uniform vec4 color1;
         uniform vec4 color2;
@@ -77,17 +80,31 @@ internal static class ShaderSource
             return mix(skyHorizon, groundColor, clamp(-d.y * 3.0, 0.0, 1.0));
         }
 
+        float sunVisibility(vec3 n)
+        {
+            if (useShadows == 0) return 1.0;
+            vec4 ls = lightVP * vec4(fragPos + n * 0.04, 1.0);
+            vec3 c = ls.xyz / ls.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            vec2 t = vec2(0.75 / 2048.0);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x += 2)
+                for (int y = -1; y <= 1; y += 2)
+                    lit += (c.z - 0.0015 > texture(texture2, c.xy + vec2(x, y) * t).r) ? 0.0 : 1.0;
+            return lit * 0.25;
+        }
+
         vec3 shade(vec3 base, vec3 n, vec3 v, float metal, float smooth_, out float fres)
         {
             float shininess = exp2(10.0 * smooth_ + 1.0);
             vec3 l = -sunDir;
-            float ndl = max(dot(n, l), 0.0);
+            float ndl = max(dot(n, l), 0.0) * sunVisibility(n);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.0 * smooth_;
+            float highlight = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.0 * smooth_;
             vec3 hemi = mix(groundColor * 0.6, ambient, n.y * 0.5 + 0.5);
             vec3 diffuse = base * (1.0 - metal * 0.85);
-            vec3 specTint = mix(vec3(1.0), base, metal);
-            vec3 col = diffuse * (hemi + sunColor * ndl) + specTint * sunColor * spec * ndl;
+            vec3 highlightTint = mix(vec3(1.0), base, metal);
+            vec3 col = diffuse * (hemi + sunColor * ndl) + highlightTint * sunColor * highlight * ndl;
             for (int i = 0; i < MAX_LIGHTS; i++)
             {
                 if (i >= lightCount) break;
@@ -104,12 +121,12 @@ internal static class ShaderSource
                 float nl = max(dot(n, ld), 0.0);
                 vec3 hl = normalize(ld + v);
                 float sl = pow(max(dot(n, hl), 0.0), shininess) * smooth_;
-                col += (diffuse * nl + specTint * sl * nl) * lightColorType[i].rgb * att;
+                col += (diffuse * nl + highlightTint * sl * nl) * lightColorType[i].rgb * att;
             }
             fres = pow(1.0 - max(dot(n, v), 0.0), 5.0);
             vec3 r = reflect(-v, n);
             float reflectAmount = mix(0.04, 1.0, metal) * smooth_ + fres * smooth_ * 0.6;
-            col = mix(col, sky(r) * specTint, clamp(reflectAmount, 0.0, 1.0) * 0.75);
+            col = mix(col, sky(r) * highlightTint, clamp(reflectAmount, 0.0, 1.0) * 0.75);
             return col;
         }
 
@@ -174,6 +191,13 @@ internal static class ShaderSource
             }
             finalColor = outc;
         }
+        """;
+
+    /// <summary>Depth-only pass for the shadow map.</summary>
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 
     /// <summary>Full-screen pass of the post-processing stage.</summary>

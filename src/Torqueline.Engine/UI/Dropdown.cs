@@ -66,7 +66,7 @@ public sealed class Dropdown : Selectable
         UiPainter.Panel(r, radius, top, UiTheme.ControlBottom, ctx.Alpha);
         UiPainter.Border(r, radius, 1.5f * ctx.Scale, IsExpanded ? UiTheme.Accent : UiTheme.Border, ctx.Alpha);
         var textBox = new UiRect(r.X + 22 * ctx.Scale, r.Y, r.Width - 80 * ctx.Scale, r.Height);
-        UiPainter.Text(CaptionText ?? "", textBox, fontSize * ctx.Scale, UiTheme.Text, TextAnchor.MiddleLeft, alpha: ctx.Alpha, shadow: UiTheme.Shadow);
+        UiPainter.Text(TextShaping.Shape(CaptionText ?? ""), textBox, fontSize * ctx.Scale, UiTheme.Text, TextAnchor.MiddleLeft, alpha: ctx.Alpha, shadow: UiTheme.Shadow);
         // Chevron.
         float cx = r.XMax - 34 * ctx.Scale, cy = r.Center.Y, s = 9 * ctx.Scale;
         float dir = IsExpanded ? -1 : 1;
@@ -85,7 +85,7 @@ public sealed class Dropdown : Selectable
         {
             var row = new UiRect(r.X + 6 * ctx.Scale, r.Y + i * ih + 4 * ctx.Scale, r.Width - 12 * ctx.Scale, ih - 8 * ctx.Scale);
             if (i == chosen) UiPainter.Panel(row, radius * 0.7f, UiTheme.Accent.WithAlpha(0.85f), UiTheme.AccentDark.WithAlpha(0.85f), ctx.Alpha);
-            UiPainter.Text(options[i], new UiRect(row.X + 16 * ctx.Scale, row.Y, row.Width, row.Height), fontSize * ctx.Scale, UiTheme.Text, TextAnchor.MiddleLeft, alpha: ctx.Alpha);
+            UiPainter.Text(TextShaping.Shape(options[i]), new UiRect(row.X + 16 * ctx.Scale, row.Y, row.Width, row.Height), fontSize * ctx.Scale, UiTheme.Text, TextAnchor.MiddleLeft, alpha: ctx.Alpha);
         }
         UiPainter.Border(r, radius, 1.5f * ctx.Scale, UiTheme.Border, ctx.Alpha);
     }

@@ -66,7 +66,7 @@ public sealed class HorizontalSelector : Selectable
         UiPainter.Panel(right, d / 2, UiTheme.Accent, UiTheme.AccentDark, ctx.Alpha);
         UiPainter.Text("‹", left, d * 0.9f, ColorF.White, TextAnchor.MiddleCenter, alpha: ctx.Alpha);
         UiPainter.Text("›", right, d * 0.9f, ColorF.White, TextAnchor.MiddleCenter, alpha: ctx.Alpha);
-        UiPainter.Text(Current ?? "", r, fontSize * ctx.Scale, UiTheme.Text, TextAnchor.MiddleCenter, alpha: ctx.Alpha, shadow: UiTheme.Shadow);
+        UiPainter.Text(TextShaping.Shape(Current ?? ""), r, fontSize * ctx.Scale, UiTheme.Text, TextAnchor.MiddleCenter, alpha: ctx.Alpha, shadow: UiTheme.Shadow);
         // Position dots.
         int n = items.Count;
         if (n > 1 && n <= 12)

@@ -27,6 +27,9 @@ public sealed class UiEventSystem
 
     public bool IsPointerOverUI() => IsPointerOverUI(lastPointer);
 
+    /// <summary>Where the pointer was at the last processed frame, in window pixels from the top-left.</summary>
+    public Vector2 PointerPosition => lastPointer;
+
     /// <summary>The topmost widget at a window point over all canvases, and that point in its canvas's units.</summary>
     public (Graphic? graphic, Vector2 canvasPoint) Raycast(Vector2 screenPoint)
     {

@@ -1,5 +1,6 @@
 using Torqueline.Game.Profile;
 using Torqueline.Engine.Core;
+using Torqueline.Engine.UI;
 
 namespace Torqueline.Game.Menu;
 
@@ -43,7 +44,15 @@ public sealed class LocalizationManager : Component
     {
         currentLanguage = LanguageSource();
         localizationData ??= LocalizationData.Load();
+        RequireGlyphs(localizationData);
         if (Instance == null) Instance = this;
+    }
+
+    // Bakes every character the table can show, so a language change never draws a missing glyph.
+    static void RequireGlyphs(LocalizationData? data)
+    {
+        if (data is null) return;
+        foreach (var text in data.AllTexts()) FontLibrary.RequireText(TextShaping.Shape(text));
     }
 
     protected override void OnDestroy()

@@ -101,6 +101,5 @@ public sealed class InfoPanels : Component
         foreach (var (target, key) in keys) target.text = Translate(key);
     }
 
-    /// <summary>The current language's text for a key; the key itself where no translator runs.</summary>
-    internal static string Translate(string key) => LocalizationManager.Instance?.GetText(key) ?? key;
+    static string Translate(string key) => HudText.Translate(key);
 }

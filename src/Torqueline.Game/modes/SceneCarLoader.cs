@@ -80,8 +80,8 @@ public sealed class SceneCarLoader : Component
     /// <summary>A stored mode name; anything else is logged and replaced by free roam, so the player still gets a car.</summary>
     static Enums.ModType ParseMode(string text, Enums.ModType fallback)
     {
-        if (Enum.TryParse<Enums.ModType>(text, ignoreCase: false, out var m) && Enum.IsDefined(m) && !char.IsAsciiDigit(text.FirstOrDefault()))
-            return m;
+        // Only a member's exact name: the enum parser would also take numbers and padded text.
+        if (Array.IndexOf(Enum.GetNames<Enums.ModType>(), text) >= 0) return Enum.Parse<Enums.ModType>(text);
         Log.Warning($"'{text}' is no game mode; using {fallback}");
         return fallback;
     }

@@ -91,4 +91,22 @@ public class InputStateTests : EngineTest
         Assert.True(Input.GetButtonUp(GamepadButton.South));
         Assert.Empty(Input.TypedCharacters);
     }
+
+    [Theory]
+    [InlineData(new[] { Key.Right }, 0f, 0f, 1f, 0f)]
+    [InlineData(new[] { Key.A, Key.W }, 0f, 0f, -1f, 1f)]
+    [InlineData(new[] { Key.Left, Key.D }, 0f, 0f, 0f, 0f)]          // opposite keys cancel
+    [InlineData(new Key[0], 0.5f, -0.8f, 0.5f, 0.8f)]                  // stick up is negative on the device
+    [InlineData(new Key[0], 0.05f, 0.05f, 0f, 0f)]                     // dead zone
+    [InlineData(new[] { Key.Down }, 0.9f, -0.9f, 0.9f, -1f)]           // keys win per axis
+    public void Steering_and_throttle_axes_read_keys_first_then_the_stick(Key[] keys, float stickX, float stickY, float horizontal, float vertical)
+    {
+        device.Keys.UnionWith(keys);
+        device.GamepadConnected = true;
+        device.Axes[(int)GamepadAxis.LeftX] = stickX;
+        device.Axes[(int)GamepadAxis.LeftY] = stickY;
+        Frame();
+        Assert.Equal(horizontal, Input.Horizontal, 3);
+        Assert.Equal(vertical, Input.Vertical, 3);
+    }
 }

@@ -1,0 +1,255 @@
+using System.Numerics;
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Physics;
+using Torqueline.Engine.Rendering;
+
+namespace Torqueline.Content.Maps.Shared;
+
+/// <summary>
+/// Collects a map's geometry: visual triangles merged per material and per ground cell (few draw
+/// calls, still culled by cell), and colliders grouped by surface tag. <see cref="Finish"/> turns
+/// them into objects under the root.
+/// </summary>
+internal sealed class MapBuilder
+{
+    /// <summary>Side of the square cells static geometry is merged into; each cell is culled on its own.</summary>
+    public const float CellSize = 160f;
+
+    readonly Dictionary<(string group, string material, int cx, int cz), MeshData> visual = new();
+    readonly Dictionary<(string tag, int layer), (List<Vector3> v, List<int> i)> triangles = new();
+    readonly GameObject colliders;
+
+    public MapBuilder(GameObject root, int seed, MapMaterials? materials = null)
+    {
+        Root = root;
+        Rng = new Random(seed);
+        Materials = materials ?? new MapMaterials();
+        colliders = root.CreateChild("Colliders");
+    }
+
+    public GameObject Root { get; }
+    public Random Rng { get; }
+    public MapMaterials Materials { get; }
+
+    /// <summary>Every surface tag a collider was given, for checking against the map's surface table.</summary>
+    public HashSet<string> UsedTags { get; } = new(StringComparer.Ordinal);
+
+    public int BoxColliderCount { get; private set; }
+
+    /// <summary>
+    /// The group new visual geometry goes into: "" is the always-drawn map; named groups become
+    /// separate objects that lower graphics qualities can leave out.
+    /// </summary>
+    public string Group { get; set; } = "";
+
+    /// <summary>The objects of the named groups, after <see cref="Finish"/>.</summary>
+    public List<GameObject> Groups { get; } = new();
+
+    public float Range(float min, float max) => min + (float)Rng.NextDouble() * (max - min);
+
+    public bool Chance(float p) => Rng.NextDouble() < p;
+
+    public T Pick<T>(IReadOnlyList<T> items) => items[Rng.Next(items.Count)];
+
+    /// <summary>The merged mesh of a material in the cell that holds <paramref name="at"/>.</summary>
+    public MeshData Mesh(string material, Vector3 at)
+    {
+        var key = (Group, material, (int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
+        if (!visual.TryGetValue(key, out var m))
+        {
+            m = new MeshData { Name = $"{material}@{key.Item3},{key.Item4}" };
+            visual[key] = m;
+        }
+        return m;
+    }
+
+    /// <summary>Appends a mesh moved by a matrix to the visual geometry.</summary>
+    public void Draw(MeshData mesh, Matrix4x4 matrix, ColorF color, string material = MapMaterials.Lit)
+    {
+        var at = matrix.Translation;
+        Mesh(material, at).Append(mesh, matrix, color);
+    }
+
+    /// <summary>A box at a centre, turned by yaw degrees; with a tag it is also a solid of that surface.</summary>
+    public void Box(Vector3 center, Vector3 size, float yaw, ColorF color, string material = MapMaterials.Lit, string? tag = null, int layer = Layers.Default, GameObject? parent = null)
+    {
+        var rot = MathEx.Euler(0, yaw, 0);
+        Draw(UnitBox, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(center), color, material);
+        if (tag is not null) BoxCollider(center, size, rot, tag, layer, parent);
+    }
+
+    /// <summary>A box turned by a full rotation.</summary>
+    public void Box(Vector3 center, Vector3 size, Quaternion rotation, ColorF color, string material = MapMaterials.Lit, string? tag = null, int layer = Layers.Default)
+    {
+        Draw(UnitBox, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center), color, material);
+        if (tag is not null) BoxCollider(center, size, rotation, tag, layer);
+    }
+
+    /// <summary>A collider only: a solid box of the given surface.</summary>
+    public BoxCollider BoxCollider(Vector3 center, Vector3 size, Quaternion rotation, string tag, int layer = Layers.Default, GameObject? parent = null)
+    {
+        var go = (parent ?? colliders).CreateChild(tag);
+        go.Tag = tag;
+        go.Layer = layer;
+        go.Transform.Position = center;
+        go.Transform.Rotation = rotation;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        UsedTags.Add(tag);
+        BoxColliderCount++;
+        return box;
+    }
+
+    /// <summary>
+    /// A flat slab whose top is at <paramref name="top"/>: drawn as a textured top face (UVs in
+    /// world metres) and solid as a box reaching <paramref name="depth"/> down.
+    /// </summary>
+    public void Slab(Vector3 centerTop, Vector2 size, float yaw, ColorF color, string material, string tag, float depth = 1f, int layer = Layers.Road, bool sides = false)
+    {
+        var rot = MathEx.Euler(0, yaw, 0);
+        var m = Mesh(material, centerTop);
+        var r = Vector3.Transform(Vector3.UnitX, rot) * size.X / 2;
+        var f = Vector3.Transform(Vector3.UnitZ, rot) * size.Y / 2;
+        var a = centerTop - r - f; var b = centerTop - r + f; var c = centerTop + r + f; var d = centerTop + r - f;
+        WorldQuad(m, a, b, c, d, Vector3.UnitY, color, 0.125f);
+        if (sides)
+        {
+            var down = new Vector3(0, -depth, 0);
+            WorldQuad(m, a + down, a, d, d + down, Vector3.Normalize(-f), color * 0.8f, 0.125f);
+            WorldQuad(m, c + down, c, b, b + down, Vector3.Normalize(f), color * 0.8f, 0.125f);
+            WorldQuad(m, b + down, b, a, a + down, Vector3.Normalize(-r), color * 0.8f, 0.125f);
+            WorldQuad(m, d + down, d, c, c + down, Vector3.Normalize(r), color * 0.8f, 0.125f);
+        }
+        BoxCollider(centerTop - new Vector3(0, depth / 2, 0), new Vector3(size.X, depth, size.Y), rot, tag, layer);
+    }
+
+    /// <summary>A quad with world-space texture coordinates (corners clockwise seen from the front).</summary>
+    public static void WorldQuad(MeshData m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, ColorF color, float uvScale)
+    {
+        Vector2 Uv(Vector3 p) => MathF.Abs(normal.Y) > 0.7f ? new Vector2(p.X, p.Z) * uvScale : new Vector2(p.X + p.Z, p.Y) * uvScale;
+        int i0 = m.AddVertex(a, normal, Uv(a), color);
+        int i1 = m.AddVertex(b, normal, Uv(b), color);
+        int i2 = m.AddVertex(c, normal, Uv(c), color);
+        int i3 = m.AddVertex(d, normal, Uv(d), color);
+        m.AddTriangle(i0, i1, i2);
+        m.AddTriangle(i0, i2, i3);
+    }
+
+    /// <summary>Solid triangles of a surface (ramps, pipes, terrain roads): normals follow cross(b − a, c − a).</summary>
+    public void CollideMesh(MeshData mesh, Matrix4x4 matrix, string tag, int layer = Layers.Road)
+    {
+        if (!triangles.TryGetValue((tag, layer), out var t)) triangles[(tag, layer)] = t = (new List<Vector3>(), new List<int>());
+        int start = t.v.Count;
+        foreach (var p in mesh.Positions) t.v.Add(Vector3.Transform(p, matrix));
+        bool mirrored = matrix.GetDeterminant() < 0;
+        for (int k = 0; k < mesh.Indices.Count; k += 3)
+        {
+            int a = mesh.Indices[k], b = mesh.Indices[k + 1], c = mesh.Indices[k + 2];
+            if (mirrored) (b, c) = (c, b);
+            t.i.Add(start + a); t.i.Add(start + b); t.i.Add(start + c);
+        }
+        UsedTags.Add(tag);
+    }
+
+    /// <summary>Draws a mesh and makes it solid as triangles of a surface.</summary>
+    public void SolidMesh(MeshData mesh, Matrix4x4 matrix, ColorF color, string material, string tag, int layer = Layers.Road)
+    {
+        Draw(mesh, matrix, color, material);
+        CollideMesh(mesh, matrix, tag, layer);
+    }
+
+    /// <summary>Creates the renderers and triangle colliders and returns the visual object count.</summary>
+    public int Finish()
+    {
+        var visuals = Root.CreateChild("Geometry");
+        var groups = new Dictionary<string, GameObject>(StringComparer.Ordinal) { [""] = visuals };
+        int n = 0;
+        foreach (var ((group, material, _, _), mesh) in visual.OrderBy(k => k.Key.group, StringComparer.Ordinal).ThenBy(k => k.Key.material, StringComparer.Ordinal).ThenBy(k => k.Key.cx).ThenBy(k => k.Key.cz))
+        {
+            if (mesh.VertexCount == 0) continue;
+            if (!groups.TryGetValue(group, out var parent))
+            {
+                groups[group] = parent = Root.CreateChild(group);
+                Groups.Add(parent);
+            }
+            foreach (var part in SplitLarge(mesh))
+            {
+                var go = parent.CreateChild(part.Name);
+                var r = go.AddComponent<MeshRenderer>();
+                r.mesh = part;
+                r.material = Materials.Get(material);
+                // Merged ground and buildings would throw one huge blob shadow; the sun's depth map does their shadows.
+                r.castShadows = material != MapMaterials.Glow && material != MapMaterials.LightPool;
+                n++;
+            }
+        }
+        foreach (var ((tag, layer), (v, i)) in triangles)
+        {
+            var go = colliders.CreateChild(tag + "Mesh");
+            go.Tag = tag;
+            go.Layer = layer;
+            go.AddComponent<MeshCollider>().SetMesh(v.ToArray(), i.ToArray());
+        }
+        visual.Clear();
+        triangles.Clear();
+        return n;
+    }
+
+    /// <summary>Keeps every mesh under the 16-bit index limit so the GPU copy stays indexed.</summary>
+    static IEnumerable<MeshData> SplitLarge(MeshData mesh)
+    {
+        const int limit = 60000;
+        if (mesh.VertexCount <= limit) { yield return mesh; yield break; }
+        var part = new MeshData { Name = mesh.Name + "#0" };
+        var remap = new Dictionary<int, int>();
+        int piece = 0;
+        for (int k = 0; k < mesh.Indices.Count; k += 3)
+        {
+            if (part.VertexCount > limit - 3)
+            {
+                part.MarkChanged();
+                yield return part;
+                part = new MeshData { Name = mesh.Name + "#" + ++piece };
+                remap.Clear();
+            }
+            for (int j = 0; j < 3; j++)
+            {
+                int src = mesh.Indices[k + j];
+                if (!remap.TryGetValue(src, out int dst))
+                {
+                    dst = part.AddVertex(mesh.Positions[src], mesh.Normals[src], mesh.UVs[src], mesh.Colors[src]);
+                    remap[src] = dst;
+                }
+                part.Indices.Add(dst);
+            }
+        }
+        part.MarkChanged();
+        yield return part;
+    }
+
+    /// <summary>A 1 m cube centred on the origin with world-ish texture coordinates.</summary>
+    public static readonly MeshData UnitBox = MeshFactory.Box(Vector3.One);
+    public static readonly MeshData UnitWedge = MeshFactory.Wedge(Vector3.One);
+    public static readonly MeshData UnitCylinder = MeshFactory.Cylinder(0.5f, 1f, 10);
+    public static readonly MeshData UnitCone = Cone(10);
+    public static readonly MeshData UnitPuff = MeshFactory.RoundedBox(Vector3.One, 0.45f, 2);
+
+    /// <summary>An upright cone of radius 0.5 and height 1 standing on the origin.</summary>
+    static MeshData Cone(int sides)
+    {
+        var m = new MeshData { Name = "Cone" };
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0)) * 0.5f;
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1)) * 0.5f;
+            var mid = Vector3.Normalize(new Vector3(MathF.Sin((a0 + a1) / 2), 0.5f, MathF.Cos((a0 + a1) / 2)));
+            int v0 = m.AddVertex(d0, mid, Vector2.Zero);
+            int v1 = m.AddVertex(new Vector3(0, 1, 0), mid, Vector2.Zero);
+            int v2 = m.AddVertex(d1, mid, Vector2.Zero);
+            m.AddTriangle(v0, v2, v1);
+        }
+        m.MarkChanged();
+        return m;
+    }
+}

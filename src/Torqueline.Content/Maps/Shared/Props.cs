@@ -1,0 +1,267 @@
+using System.Numerics;
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Physics;
+using Torqueline.Engine.Rendering;
+
+namespace Torqueline.Content.Maps.Shared;
+
+/// <summary>The scenery pieces the maps share: lamps, trees, cones, barriers, kerbs, markings, buildings.</summary>
+internal static class Props
+{
+    public static readonly ColorF White = new(0.92f, 0.92f, 0.9f);
+    public static readonly ColorF Yellow = new(0.95f, 0.75f, 0.15f);
+    public static readonly ColorF KerbRed = new(0.78f, 0.12f, 0.1f);
+    public static readonly ColorF Orange = new(1f, 0.45f, 0.08f);
+    public static readonly ColorF WarmLamp = new(1f, 0.82f, 0.55f);
+    public static readonly ColorF CoolLamp = new(0.8f, 0.9f, 1f);
+
+    static readonly Vector3 Up = Vector3.UnitY;
+
+    /// <summary>A street lamp: pole, arm and a glowing head over <paramref name="reach"/>; with a light, it lights the ground near the camera.</summary>
+    public static void StreetLamp(MapBuilder b, Vector3 foot, float yaw, float height, bool light, ColorF lampColor, GameObject? lights = null, bool pool = true)
+    {
+        var rot = MathEx.Euler(0, yaw, 0);
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        b.Draw(MapBuilder.UnitCylinder, Matrix4x4.CreateScale(0.22f, height, 0.22f) * Matrix4x4.CreateTranslation(foot + Up * height / 2), new ColorF(0.22f, 0.23f, 0.25f));
+        var armEnd = foot + Up * height + fwd * 1.6f;
+        b.Box(foot + Up * height + fwd * 0.8f, new Vector3(0.14f, 0.14f, 1.7f), yaw, new ColorF(0.22f, 0.23f, 0.25f));
+        b.Box(armEnd - Up * 0.08f, new Vector3(0.5f, 0.16f, 0.9f), yaw, new ColorF(0.2f, 0.2f, 0.22f));
+        b.Box(armEnd - Up * 0.18f, new Vector3(0.42f, 0.06f, 0.8f), yaw, lampColor, MapMaterials.Glow);
+        b.BoxCollider(foot + Up * 1.5f, new Vector3(0.3f, 3f, 0.3f), Quaternion.Identity, SurfaceTable.Wall);
+        if (pool) LightPool(b, new Vector3(armEnd.X, foot.Y + 0.03f, armEnd.Z), height * 0.9f, lampColor);
+        if (light && lights is not null)
+        {
+            var l = lights.CreateChild("StreetLight", armEnd - Up * 0.4f).AddComponent<Light>();
+            l.type = LightType.Point;
+            l.color = lampColor;
+            l.intensity = 2.2f;
+            l.range = height * 2.6f;
+        }
+    }
+
+    /// <summary>A soft disc of light on the ground, fading out to its rim.</summary>
+    public static void LightPool(MapBuilder b, Vector3 center, float radius, ColorF color)
+    {
+        var m = b.Mesh(MapMaterials.LightPool, center);
+        const int sides = 14;
+        int c = m.AddVertex(center, Up, Vector2.Zero, color.WithAlpha(0.42f));
+        int first = m.VertexCount;
+        for (int i = 0; i < sides; i++)
+        {
+            float a = i * MathF.Tau / sides;
+            m.AddVertex(center + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * radius, Up, Vector2.Zero, color.WithAlpha(0f));
+        }
+        for (int i = 0; i < sides; i++) m.AddTriangle(c, first + i, first + (i + 1) % sides);
+    }
+
+    /// <summary>A tree: trunk and two or three stacked crowns; the trunk is solid.</summary>
+    public static void Tree(MapBuilder b, Vector3 foot, float height, ColorF leaves, bool conifer, bool solid = true)
+    {
+        var trunk = new ColorF(0.33f, 0.24f, 0.16f);
+        b.Draw(MapBuilder.UnitCylinder, Matrix4x4.CreateScale(0.35f, height * 0.45f, 0.35f) * Matrix4x4.CreateTranslation(foot + Up * height * 0.225f), trunk);
+        if (conifer)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                float r = height * (0.36f - k * 0.09f), h = height * 0.42f;
+                var shade = leaves * (0.85f + k * 0.1f);
+                b.Draw(MapBuilder.UnitCone, Matrix4x4.CreateScale(r * 2, h, r * 2) * Matrix4x4.CreateTranslation(foot + Up * height * (0.25f + k * 0.22f)), shade);
+            }
+        }
+        else
+        {
+            b.Draw(MapBuilder.UnitBox, Matrix4x4.CreateScale(height * 0.55f, height * 0.45f, height * 0.55f) * Matrix4x4.CreateFromYawPitchRoll(foot.X, 0.2f, 0.1f) * Matrix4x4.CreateTranslation(foot + Up * height * 0.68f), leaves);
+            b.Draw(MapBuilder.UnitBox, Matrix4x4.CreateScale(height * 0.4f, height * 0.35f, height * 0.4f) * Matrix4x4.CreateFromYawPitchRoll(foot.Z, -0.15f, 0.2f) * Matrix4x4.CreateTranslation(foot + Up * height * 0.9f + new Vector3(0.3f, 0, -0.2f)), leaves * 1.12f);
+        }
+        if (solid) b.BoxCollider(foot + Up * 1.5f, new Vector3(0.6f, 3f, 0.6f), Quaternion.Identity, SurfaceTable.Wall);
+    }
+
+    /// <summary>A traffic cone (drawn only: it marks a line, walls do the stopping).</summary>
+    public static void Cone(MapBuilder b, Vector3 foot)
+    {
+        b.Box(foot + Up * 0.03f, new Vector3(0.5f, 0.06f, 0.5f), 0, new ColorF(0.15f, 0.15f, 0.15f));
+        b.Draw(MapBuilder.UnitCone, Matrix4x4.CreateScale(0.4f, 0.75f, 0.4f) * Matrix4x4.CreateTranslation(foot + Up * 0.06f), Orange);
+        b.Draw(MapBuilder.UnitCylinder, Matrix4x4.CreateScale(0.27f, 0.1f, 0.27f) * Matrix4x4.CreateTranslation(foot + Up * 0.42f), White);
+    }
+
+    /// <summary>A row of cones from a to b, about every <paramref name="spacing"/> metres.</summary>
+    public static void ConeLine(MapBuilder b, Vector3 a, Vector3 c, float spacing)
+    {
+        int n = Math.Max(1, (int)(Vector3.Distance(a, c) / spacing));
+        for (int i = 0; i <= n; i++) Cone(b, Vector3.Lerp(a, c, i / (float)n));
+    }
+
+    /// <summary>A solid barrier from a to c (its foot line, which may slope) with red and white stripes.</summary>
+    public static void Barrier(MapBuilder b, Vector3 a, Vector3 c, float height = 0.9f, float width = 0.6f, bool striped = true)
+    {
+        var d = c - a;
+        float len = d.Length();
+        if (len < 0.1f) return;
+        float yaw = MathF.Atan2(d.X, d.Z) * MathEx.Rad2Deg;
+        float pitch = -MathF.Asin(Math.Clamp(d.Y / len, -1f, 1f)) * MathEx.Rad2Deg;
+        var rot = MathEx.Euler(pitch, yaw, 0);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        b.BoxCollider((a + c) / 2 + up * height / 2, new Vector3(width, height, len), rot, SurfaceTable.Wall);
+        int n = striped ? Math.Max(1, (int)(len / 2f)) : 1;
+        for (int i = 0; i < n; i++)
+        {
+            var p = Vector3.Lerp(a, c, (i + 0.5f) / n) + up * height / 2;
+            var col = striped ? (i % 2 == 0 ? KerbRed : White) : new ColorF(0.75f, 0.74f, 0.7f);
+            b.Box(p, new Vector3(width, height, len / n * 0.995f), rot, col, MapMaterials.Shiny);
+        }
+    }
+
+    /// <summary>A sloped solid board whose top centre line runs from a to e.</summary>
+    public static void Slope(MapBuilder b, Vector3 a, Vector3 e, float width, ColorF color, string material = MapMaterials.Concrete, string tag = SurfaceTable.Concrete, float thick = 0.6f)
+    {
+        var d = e - a;
+        float len = d.Length();
+        float yaw = MathF.Atan2(d.X, d.Z) * MathEx.Rad2Deg;
+        float pitch = -MathF.Asin(Math.Clamp(d.Y / len, -1f, 1f)) * MathEx.Rad2Deg;
+        var rot = MathEx.Euler(pitch, yaw, 0);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        b.Box((a + e) / 2 - up * thick / 2, new Vector3(width, thick, len + 0.6f), rot, color, material, tag);
+    }
+
+    /// <summary>A kerb of alternating red and white blocks along a line, low enough to drive over.</summary>
+    public static void Kerb(MapBuilder b, Vector3 a, Vector3 c, float width = 1f)
+    {
+        var d = c - a;
+        float len = d.Length();
+        if (len < 0.1f) return;
+        float yaw = MathF.Atan2(d.X, d.Z) * MathEx.Rad2Deg;
+        int n = Math.Max(1, (int)(len / 1.5f));
+        for (int i = 0; i < n; i++)
+            b.Box(Vector3.Lerp(a, c, (i + 0.5f) / n) + Up * 0.04f, new Vector3(width, 0.08f, len / n), yaw, i % 2 == 0 ? KerbRed : White);
+    }
+
+    /// <summary>A painted line on a road (drawn only), dashed when <paramref name="dash"/> is above 0.</summary>
+    public static void Marking(MapBuilder b, Vector3 a, Vector3 c, float width, ColorF color, float dash = 0f, float gap = 0f)
+    {
+        var d = c - a;
+        float len = d.Length();
+        if (len < 0.05f) return;
+        var dir = d / len;
+        float yaw = MathF.Atan2(dir.X, dir.Z) * MathEx.Rad2Deg;
+        if (dash <= 0f)
+        {
+            b.Box((a + c) / 2 + Up * 0.015f, new Vector3(width, 0.02f, len), yaw, color);
+            return;
+        }
+        for (float s = 0; s < len; s += dash + gap)
+        {
+            float e = MathF.Min(len, s + dash);
+            b.Box(a + dir * ((s + e) / 2) + Up * 0.015f, new Vector3(width, 0.02f, e - s), yaw, color);
+        }
+    }
+
+    /// <summary>
+    /// A block of a building with a row of window glass per floor on all four sides; some windows
+    /// are lit (<paramref name="litShare"/>). Windows are single outward quads to keep vertex counts
+    /// low. The block is solid.
+    /// </summary>
+    public static void Building(MapBuilder b, Vector3 foot, Vector3 size, ColorF wall, float litShare, ColorF lit, float floorHeight = 3.4f, bool roofDetail = true)
+    {
+        b.Box(foot + Up * size.Y / 2, size, 0, wall, MapMaterials.Lit, SurfaceTable.Wall);
+        int floors = Math.Max(1, (int)((size.Y - 2.5f) / floorHeight));
+        var dark = new ColorF(0.22f, 0.26f, 0.32f);
+        foreach (var n in new[] { Vector3.UnitZ, -Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitX })
+        {
+            float width = MathF.Abs(n.X) > 0.5f ? size.Z : size.X;
+            float depth = MathF.Abs(Vector3.Dot(n, size)) / 2;
+            var along = Vector3.Cross(n, Up);
+            int cols = Math.Max(1, (int)(width / 3.2f));
+            float step = width / cols;
+            var glass = b.Mesh(MapMaterials.Glass, foot);
+            var glow = b.Mesh(MapMaterials.Glow, foot);
+            for (int f = 0; f < floors; f++)
+            {
+                float y = 3f + f * floorHeight + floorHeight * 0.45f;
+                Facade(glass, foot + n * (depth + 0.03f) + Up * y, n, along, width - 1.2f, floorHeight * 0.5f, dark);
+                for (int k = 0; k < cols; k++)
+                {
+                    if (!b.Chance(litShare)) continue;
+                    var p = foot + n * (depth + 0.06f) + along * (-width / 2 + step * (k + 0.5f)) + Up * y;
+                    Facade(glow, p, n, along, step * 0.62f, floorHeight * 0.46f, lit * (0.55f + (float)b.Rng.NextDouble() * 0.45f));
+                }
+            }
+        }
+        // The ground floor: a lit shop front on the front side.
+        if (litShare > 0.05f)
+            Facade(b.Mesh(MapMaterials.Glow, foot), foot + Vector3.UnitZ * (size.Z / 2 + 0.06f) + Up * 1.4f, Vector3.UnitZ, Vector3.Cross(Vector3.UnitZ, Up), size.X * 0.8f, 1.8f, lit * 0.75f);
+        if (roofDetail && size.X > 8 && size.Z > 8)
+        {
+            b.Box(foot + Up * (size.Y + 1.2f) + new Vector3(size.X * 0.2f, 0, -size.Z * 0.15f), new Vector3(size.X * 0.3f, 2.4f, size.Z * 0.3f), 0, wall * 0.8f);
+            b.Box(foot + Up * (size.Y + 0.3f), new Vector3(size.X + 0.4f, 0.6f, size.Z + 0.4f), 0, wall * 0.7f);
+        }
+    }
+
+    /// <summary>One outward quad on a wall with normal <paramref name="n"/>; <paramref name="along"/> must be cross(n, up).</summary>
+    public static void Facade(MeshData m, Vector3 center, Vector3 n, Vector3 along, float width, float height, ColorF color)
+    {
+        var a = along * width / 2;
+        var u = Up * height / 2;
+        int i0 = m.AddVertex(center - a - u, n, new Vector2(0, 1), color);
+        int i1 = m.AddVertex(center - a + u, n, new Vector2(0, 0), color);
+        int i2 = m.AddVertex(center + a + u, n, new Vector2(1, 0), color);
+        int i3 = m.AddVertex(center + a - u, n, new Vector2(1, 1), color);
+        m.AddTriangle(i0, i1, i2);
+        m.AddTriangle(i0, i2, i3);
+    }
+
+    /// <summary>A glowing sign panel on a pole or wall.</summary>
+    public static void Sign(MapBuilder b, Vector3 center, Vector3 size, float yaw, ColorF color)
+    {
+        b.Box(center, size + new Vector3(0.2f, 0.2f, 0), yaw, new ColorF(0.1f, 0.1f, 0.12f));
+        b.Box(center + Vector3.Transform(-Vector3.UnitZ, MathEx.Euler(0, yaw, 0)) * 0.06f, size, yaw, color, MapMaterials.Glow);
+    }
+
+    /// <summary>A start/finish or checkpoint gate: two posts and a banner.</summary>
+    public static void Gate(MapBuilder b, Vector3 center, float yaw, float width, ColorF banner, bool checker)
+    {
+        var rot = MathEx.Euler(0, yaw, 0);
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        foreach (var s in new[] { -1f, 1f })
+        {
+            var p = center + right * s * (width / 2 + 0.4f);
+            b.Box(p + Up * 2.6f, new Vector3(0.5f, 5.2f, 0.5f), yaw, new ColorF(0.2f, 0.2f, 0.22f), MapMaterials.Shiny);
+            b.BoxCollider(p + Up * 2.6f, new Vector3(0.5f, 5.2f, 0.5f), rot, SurfaceTable.Wall);
+        }
+        if (!checker)
+        {
+            b.Box(center + Up * 5f, new Vector3(width + 1.2f, 0.9f, 0.3f), yaw, banner, MapMaterials.Glow);
+            return;
+        }
+        int n = Math.Max(4, (int)(width / 0.9f));
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < 2; j++)
+            {
+                var p = center + right * (-width / 2 - 0.6f + (width + 1.2f) * (i + 0.5f) / n) + Up * (4.8f + j * 0.45f);
+                b.Box(p, new Vector3((width + 1.2f) / n, 0.45f, 0.3f), yaw, (i + j) % 2 == 0 ? White : new ColorF(0.05f, 0.05f, 0.05f), MapMaterials.Glow);
+            }
+    }
+
+    /// <summary>A parked car shape (drawn and solid): body, cabin, wheels.</summary>
+    public static void ParkedCar(MapBuilder b, Vector3 foot, float yaw, ColorF paint)
+    {
+        var rot = MathEx.Euler(0, yaw, 0);
+        b.Box(foot + Up * 0.62f, new Vector3(1.8f, 0.62f, 4.2f), yaw, paint, MapMaterials.Shiny);
+        b.Box(foot + Up * 1.18f + Vector3.Transform(new Vector3(0, 0, -0.2f), rot), new Vector3(1.5f, 0.5f, 2.1f), yaw, new ColorF(0.1f, 0.12f, 0.15f), MapMaterials.Glass);
+        foreach (var (x, z) in new[] { (-0.85f, 1.3f), (0.85f, 1.3f), (-0.85f, -1.3f), (0.85f, -1.3f) })
+            b.Box(foot + Vector3.Transform(new Vector3(x, 0.33f, z), rot), new Vector3(0.3f, 0.66f, 0.66f), yaw, new ColorF(0.07f, 0.07f, 0.08f));
+        b.BoxCollider(foot + Up * 0.8f, new Vector3(1.8f, 1.3f, 4.2f), rot, SurfaceTable.Wall);
+    }
+
+    /// <summary>A trigger box on the trigger layer.</summary>
+    public static BoxCollider Trigger(GameObject parent, string name, Vector3 center, Vector3 size, float yaw)
+    {
+        var go = parent.CreateChild(name);
+        go.Layer = Layers.Trigger;
+        go.Transform.Position = center;
+        go.Transform.Rotation = MathEx.Euler(0, yaw, 0);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return box;
+    }
+}

@@ -1,0 +1,15 @@
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Input;
+
+namespace Torqueline.Game.Modes;
+
+/// <summary>Developer keys: O lets game time run, P stops it.</summary>
+public sealed class GameFreezer : Component
+{
+    protected override void Update()
+    {
+        var k = InputState.Current;
+        if (k.GetKeyDown(Key.O)) Time.TimeScale = 1f;
+        if (k.GetKeyDown(Key.P)) Time.TimeScale = 0f;
+    }
+}

@@ -1,0 +1,17 @@
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Input;
+using Torqueline.Game.Profile;
+
+namespace Torqueline.Game.Modes;
+
+/// <summary>Developer keys: G adds 1000 gold, M 10000 money, L one player level.</summary>
+public sealed class GameTest : Component
+{
+    protected override void Update()
+    {
+        var k = InputState.Current;
+        if (k.GetKeyDown(Key.G)) Data.Gold = 1000;
+        if (k.GetKeyDown(Key.M)) Data.Money = 10000;
+        if (k.GetKeyDown(Key.L)) Data.Level = Data.Level + 1;
+    }
+}

@@ -1,0 +1,116 @@
+using Torqueline.Engine.Core;
+using Torqueline.Engine.UI;
+using Torqueline.Game.Profile;
+using Torqueline.Game.Vehicle;
+
+namespace Torqueline.Game.Modes;
+
+/// <summary>Scores driving above a speed limit; a run is frozen while the car is in the air.</summary>
+public sealed class HighSpeed : Component
+{
+    public CarPhysics? car;
+    public Text? highSpeedScoreText;
+    public Text? commentText;
+    public PanelAlpha? highSpeedPanelAlpha;
+    public Animator? anim;
+    public bool isTopSpeed;
+    public float highSpeedScoreTemp;
+    public float highSpeedScore;
+    public float highSpeedTotalScoreTextScore;
+    public float highSpeedTotalScore;
+    public int setSpeedLimit = 150;
+    public List<int> commentTemp = new();
+    public int i;
+    public List<string> comments = new();
+    public float levelUpPopUpTimer = 3.5f;
+    public float levelUpBarTimer = 0.7f;
+    public Enums.ModType modType = Enums.ModType.FreeOffline;
+    public float speedPoint;
+
+    public float SpeedPoint { get => speedPoint; set => speedPoint = value; }
+
+    protected override void OnEnable()
+    {
+        SceneCarLoader.onReadyCar += SceneCarLoader_onReadyCar;
+        Data.onExpAdd += Data_onExpAdd;
+        Data.onLevelUp += Data_onLevelUp;
+    }
+
+    protected override void OnDisable()
+    {
+        SceneCarLoader.onReadyCar -= SceneCarLoader_onReadyCar;
+        Data.onExpAdd -= Data_onExpAdd;
+        Data.onLevelUp -= Data_onLevelUp;
+    }
+
+    public void SceneCarLoader_onReadyCar(GameObject readyCar)
+    {
+        car = readyCar.GetComponent<CarPhysics>();
+        var net = readyCar.GetComponent<NetworkCar>();
+        if (net is not null) modType = net.modType;
+    }
+
+    public void Data_onExpAdd(float current, float last)
+    {
+        highSpeedPanelAlpha?.PanelClose();
+        Invoke(nameof(InvokeExpUP), levelUpBarTimer);
+    }
+
+    public void Data_onLevelUp(int level)
+    {
+        highSpeedPanelAlpha?.PanelClose();
+        Invoke(nameof(InvokeLevelUP), levelUpPopUpTimer);
+    }
+
+    public void InvokeExpUP() => highSpeedPanelAlpha?.PanelOpen();
+
+    public void InvokeLevelUP() => highSpeedPanelAlpha?.PanelOpen();
+
+    public void SpeedCommentFalse() => anim?.SetBool("speedComment", false);
+
+    protected override void Update()
+    {
+        if (car is null) return;
+        if (!car.isground)
+        {
+            anim?.SetBool("highSpeedBreak", true);
+            return;
+        }
+        anim?.SetBool("highSpeedBreak", false);
+        float kmh = car.SpeedKmh;
+        if (kmh > setSpeedLimit)
+        {
+            isTopSpeed = true;
+            anim?.SetBool("highSpeedActive", true);
+            anim?.SetBool("highSpeedDeactive", false);
+            highSpeedScoreTemp += kmh / 10f * Time.DeltaTime;
+            if (highSpeedScoreText is not null) highSpeedScoreText.text = "speedbonus:" + HudText.Int((int)highSpeedScoreTemp);
+            Praise();
+        }
+        else if (isTopSpeed)
+        {
+            anim?.SetBool("highSpeedActive", false);
+            anim?.SetBool("highSpeedDeactive", true);
+            highSpeedTotalScoreTextScore += highSpeedScoreTemp;
+            highSpeedTotalScore += highSpeedScoreTemp;
+            if (modType is Enums.ModType.FreeOffline or Enums.ModType.FreeOnline) Data.Experience = (int)highSpeedTotalScore;
+            speedPoint += highSpeedScoreTemp;
+            highSpeedTotalScore = 0f;
+            i = 0;
+            highSpeedScoreTemp = 0f;
+            isTopSpeed = false;
+        }
+    }
+
+    void Praise()
+    {
+        if (i >= commentTemp.Count || highSpeedScoreTemp <= commentTemp[i]) return;
+        if (i < commentTemp.Count - 1)
+        {
+            anim?.SetBool("speedComment", true);
+            Invoke(nameof(SpeedCommentFalse), 0.25f);
+            i++;
+        }
+        if (commentText is not null && i < comments.Count) commentText.text = HudText.Translate(comments[i]);
+    }
+}

@@ -1,0 +1,39 @@
+using Torqueline.Engine.Hosting;
+using Torqueline.Engine.Input;
+
+namespace Torqueline.WindowTests;
+
+public class InputScriptTests
+{
+    [Theory]
+    [InlineData("wait x", 1)]
+    [InlineData("key NotAKey", 1)]
+    [InlineData("click 10", 1)]
+    [InlineData("# comment\n\njump 3", 3)]
+    [InlineData("type", 1)]
+    [InlineData("wait 3\nquit now", 2)]
+    public void A_line_that_is_no_command_is_refused_with_its_number(string script, int line)
+    {
+        Assert.Null(InputScript.Parse(script.Split('\n'), new LaunchOptions(), out var error));
+        Assert.StartsWith($"Script line {line}:", error);
+    }
+
+    [Fact]
+    public void Commands_feed_typed_text_and_one_frame_key_presses_in_order()
+    {
+        var options = new LaunchOptions();
+        var script = InputScript.Parse(new[] { "wait 2", "type Añ😀", "key Return", "screenshot out.png" }, options, out var error)!;
+        Assert.Null(error);
+        var frames = new List<(string typed, bool enter)>();
+        for (int i = 0; i < 6; i++)
+        {
+            var f = new InputFrame();
+            script.Feed(f);
+            frames.Add((string.Concat(f.Typed.Select(char.ConvertFromUtf32)), f.Keys.Contains(Key.Return)));
+        }
+
+        Assert.Equal(new[] { ("", false), ("", false), ("Añ😀", false), ("", true), ("", false), ("", false) }, frames);
+        Assert.Equal(("out.png", 0), (options.ScreenshotPath, options.Frames));
+        Assert.True(script.Finished);
+    }
+}
