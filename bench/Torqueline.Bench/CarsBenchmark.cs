@@ -1,20 +1,25 @@
 using System.Diagnostics;
 using Torqueline.Content.Cars;
+using Torqueline.Engine.Content;
 using Torqueline.Engine.Hosting;
 using Torqueline.Game.Profile;
 
 namespace Torqueline.Bench;
 
-/// <summary>Acceleration and top speed of every car in the racing set, and the cost of one car's physics step.</summary>
+/// <summary>
+/// Acceleration and top speed of every car (racing set unless another is named), the drift a
+/// rear-drive car holds in its drift set, and the cost of a frame with one car's physics step.
+/// Arguments: [car|all] [set] [trace].
+/// </summary>
 public sealed class CarsBenchmark : IBenchmark
 {
     public string Name => "cars";
-    public string Description => "0-100 km/h and top speed of every car (headless), cost of one car's physics step";
+    public string Description => "0-100 km/h and top speed of every car (headless), held drift of rear-drive cars, cost of one car's frame";
 
-    static void Trace(CarSpec spec, Enums.EngineState state)
+    static void Trace(CarBlueprint blueprint, Enums.EngineState state)
     {
         using var host = new HeadlessHost();
-        var rig = DriveRig.Create(host, spec, state);
+        var rig = DriveRig.Create(host, blueprint, state);
         var w = rig.Car.wheels!;
         rig.Controls(gas: 1f);
         for (int i = 0; i < 200; i++)
@@ -27,67 +32,63 @@ public sealed class CarsBenchmark : IBenchmark
         }
     }
 
-    static void DriftTrace(CarSpec spec, Enums.EngineState state, float target)
-    {
-        using var host = new HeadlessHost();
-        var rig = DriveRig.Create(host, spec, state);
-        var c = rig.Car;
-        while (c.SpeedKmh < 70f && rig.Elapsed < 30f)
-        {
-            rig.Controls(gas: 0.7f, steer: Math.Clamp(-c.DriftAngleNo / c.steeringAngle, -1f, 1f));
-            rig.Frame();
-        }
-        rig.Controls(gas: 1f, steer: -1f, handBrake: true);
-        rig.Run(0.5f);
-        for (int i = 0; i < 400; i++)
-        {
-            float b = c.DriftAngleNo;
-            float steer = Math.Clamp((-b + MathF.Sign(b) * 1.5f * (target - MathF.Abs(b))) / c.steeringAngle, -1f, 1f);
-            float gas = Math.Clamp(0.55f + 0.04f * (target - MathF.Abs(b)), 0f, 1f);
-            rig.Controls(gas: gas, steer: steer);
-            rig.Frame();
-            if (i % 10 == 0)
-                Console.WriteLine($"t={rig.Elapsed,5:F1} v={c.SpeedKmh,6:F1} g={c.GearToString} drift={b,6:F1} steer={steer:F2} gas={gas:F2} yawrate={rig.Body.AngularVelocity.Y:F2} up={c.Transform.Up.Y:F2} w=[{c.wheels!.wheels[0].Rpm:F0} {c.wheels.wheels[2].Rpm:F0}]");
-        }
-    }
-
     public void Run(string[] args, Report report)
     {
         var only = args.Length > 0 ? args[0] : null;
         var state = args.Length > 1 && Enum.TryParse<Enums.EngineState>(args[1], out var s) ? s : Enums.EngineState.Racing;
-        if (args.Length > 2 && args[2] == "trace") { Trace(CarSpecs.Find(only!)!, state); return; }
-        if (args.Length > 2 && args[2] == "drift") { DriftTrace(CarSpecs.Find(only!)!, state, args.Length > 3 ? float.Parse(args[3]) : 40f); return; }
-        Console.WriteLine($"{"car",-24} {"0-100 km/h",10} {"top km/h",9}");
-        foreach (var spec in CarSpecs.All)
+        // Figures carry the showroom names; the catalogue keys are only resource paths.
+        var shown = Resources.Load<GameData>(GameData.ResourcePath)?.cars.ToDictionary(c => c.CarName, c => c.CarDisplayName ?? c.CarName) ?? new();
+        string Shown(CarBlueprint b) => shown.TryGetValue(b.CarName, out var n) ? n : b.CarName;
+        string Key(CarBlueprint b) => Shown(b).ToLowerInvariant().Replace(' ', '_');
+        if (args.Length > 2 && args[2] == "trace")
         {
-            if (only is not null && only != "all" && spec.CarName != only) continue;
+            var traced = CarBlueprints.Find(only!) ?? CarBlueprints.All.FirstOrDefault(b => Shown(b) == only);
+            if (traced is null) { Console.Error.WriteLine($"No car '{only}'"); return; }
+            Trace(traced, state);
+            return;
+        }
+        Console.WriteLine($"{"car",-24} {"0-100 km/h",10} {"top km/h",9}");
+        foreach (var blueprint in CarBlueprints.All)
+        {
+            if (only is not null && only != "all" && blueprint.CarName != only && Shown(blueprint) != only) continue;
             float? t;
             float top;
             using (var host = new HeadlessHost())
             {
-                var rig = DriveRig.Create(host, spec, state);
+                var rig = DriveRig.Create(host, blueprint, state);
                 t = rig.TimeTo(100f);
             }
             using (var host = new HeadlessHost())
             {
-                var rig = DriveRig.Create(host, spec, state);
+                var rig = DriveRig.Create(host, blueprint, state);
                 top = rig.TopSpeed();
             }
-            Console.WriteLine($"{spec.CarName,-24} {(t is { } v ? v.ToString("F2") : "-"),10} {top,9:F1}");
-            report.Add($"{spec.CarName}.zero_to_100", t ?? double.NaN, "s");
-            report.Add($"{spec.CarName}.top_speed", top, "km/h");
+            Console.WriteLine($"{Shown(blueprint),-24} {(t is { } v ? v.ToString("F2") : "-"),10} {top,9:F1}");
+            report.Add($"{Key(blueprint)}.zero_to_100", t ?? double.NaN, "s");
+            report.Add($"{Key(blueprint)}.top_speed", top, "km/h");
+        }
+
+        // Rear-drive cars in the drift set: a held slide under throttle control.
+        foreach (var blueprint in CarBlueprints.All)
+        {
+            if (!blueprint.RearDrive || (only is not null && only != "all" && blueprint.CarName != only && Shown(blueprint) != only)) continue;
+            using var host = new HeadlessHost();
+            var rig = DriveRig.Create(host, blueprint, Enums.EngineState.Drift);
+            var (angle, lo, hi) = rig.HoldDrift();
+            Console.WriteLine($"{Shown(blueprint),-24} drift {angle,5:F1} deg at {lo:F0}-{hi:F0} km/h");
+            report.Add($"{Key(blueprint)}.drift_hold_angle", angle, "deg");
         }
 
         using (var host = new HeadlessHost())
         {
-            var rig = DriveRig.Create(host, CarSpecs.All[0], state);
+            var rig = DriveRig.Create(host, CarBlueprints.All[0], state);
             rig.Controls(gas: 1f, steer: 0.3f);
             rig.Run(2f);
             const int steps = 20000;
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < steps; i++) rig.Frame();
             sw.Stop();
-            report.Add("car_frame_with_physics_step", sw.Elapsed.TotalMilliseconds * 1000.0 / steps, "us");
+            report.Add("one_car_physics_step_frame", sw.Elapsed.TotalMilliseconds * 1000.0 / steps, "us");
         }
     }
 }

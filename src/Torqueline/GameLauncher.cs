@@ -1,3 +1,4 @@
+using Torqueline.Content;
 using Torqueline.Engine.Text;
 using Torqueline.Engine.UI;
 using Torqueline.Content.Scenes;
@@ -39,6 +40,7 @@ public static class GameLauncher
         Preferences.Store = store;
         Log.Info($"Profile: {store.FilePath}");
 
+        ContentRegistry.RegisterAll();
         using var world = new World();
         world.Scenes.SetBuildList(SceneList.Create());
         int first = SceneList.LoadingScene;
@@ -46,6 +48,11 @@ public static class GameLauncher
         {
             // The showroom lives after the stored build list, so indices 0–6 never move.
             world.Scenes.SetBuildList(SceneList.Create().Append(DemoScene.Definition(SceneList.Names.Length)));
+        }
+        else if (options.Scene == DriveTestScene.Name)
+        {
+            // The handling pad also lives after the stored build list.
+            world.Scenes.SetBuildList(SceneList.Create().Append(DriveTestScene.Definition(SceneList.Names.Length)));
         }
         else if (options.Scene == SettingsScene.Name)
             world.Scenes.SetBuildList(SceneList.Create().Append(SettingsScene.Definition(SceneList.Names.Length)));

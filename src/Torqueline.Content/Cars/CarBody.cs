@@ -1,11 +1,172 @@
+using System.Numerics;
 using Torqueline.Engine.Core;
+using Torqueline.Engine.Rendering;
 
 namespace Torqueline.Content.Cars;
 
-/// <summary>Procedural body, wheels, lamps, glass and details of a car.</summary>
+/// <summary>
+/// Procedural body of a car from its proportions: a rounded lower body, a glass cabin with sloped
+/// front and rear screens under a painted roof, bumpers, grille, lamps, mirrors, plate, an
+/// under-body neon projector, and per style a pickup bed or a rear wing. Wheels get tyres, spoked
+/// rims and brake callipers.
+/// </summary>
 public static class CarBody
 {
-    public static void Build(GameObject root, CarSpec car) { }
+    /// <summary>Cabin placement by style, as fractions of the length from the middle: rear end, front end, roof height share.</summary>
+    static (float rear, float front, float roof, float screen, float rearScreen) Cabin(BodyStyle s) => s switch
+    {
+        BodyStyle.Hatchback => (-0.36f, 0.08f, 1f, 0.16f, 0.1f),
+        BodyStyle.Estate => (-0.45f, 0.1f, 1f, 0.15f, 0.03f),
+        BodyStyle.Saloon => (-0.24f, 0.12f, 1f, 0.15f, 0.11f),
+        BodyStyle.Coupe => (-0.22f, 0.08f, 1f, 0.16f, 0.14f),
+        BodyStyle.Muscle => (-0.26f, 0.02f, 1f, 0.14f, 0.14f),
+        BodyStyle.Sports => (-0.2f, 0.02f, 1f, 0.15f, 0.16f),
+        BodyStyle.Supercar => (-0.16f, 0.16f, 1f, 0.2f, 0.18f),
+        BodyStyle.Suv => (-0.4f, 0.14f, 1f, 0.12f, 0.06f),
+        BodyStyle.Pickup => (-0.06f, 0.22f, 1f, 0.12f, 0.02f),
+        BodyStyle.Limousine => (-0.3f, 0.12f, 1f, 0.12f, 0.06f),
+        _ => (-0.25f, 0.1f, 1f, 0.15f, 0.1f),
+    };
 
-    public static void Wheel(GameObject mesh, GameObject calliper, CarSpec car, bool left) { }
+    public static void Build(GameObject root, CarBlueprint car)
+    {
+        var paint = Material.CarPaint(car.Paint, ColorF.Lerp(car.Paint, ColorF.Black, 0.35f), 0.65f, 0.85f);
+        var glass = Material.Glass(new ColorF(0.05f, 0.07f, 0.1f, 0.78f));
+        var trim = Material.Standard(ColorF.FromHex("#141416"), 0.35f);
+        var chrome = Material.Standard(ColorF.FromHex("#C9CED8"), 0.9f, 0.9f);
+        var head = Material.Emissive(new ColorF(1.4f, 1.35f, 1.2f));
+        var tail = Material.Emissive(new ColorF(1.1f, 0.06f, 0.04f));
+        var plateMat = Material.Standard(ColorF.FromHex("#F4F4EE"), 0.4f);
+
+        float L = car.Length, W = car.Width, H = car.Height, r = car.WheelRadius;
+        float bottom = r * 0.75f;
+        bool low = car.Style is BodyStyle.Supercar or BodyStyle.Sports;
+        float belt = MathF.Max(bottom + 0.32f, H * (low ? 0.66f : car.Style is BodyStyle.Suv or BodyStyle.Pickup ? 0.62f : 0.6f));
+        var (rearF, frontF, _, screenF, rearScreenF) = Cabin(car.Style);
+
+        var body = root.CreateChild("Body");
+        belt = MathF.Max(belt, 2f * r + 0.16f);
+        float archTop = 2f * r + 0.05f;
+        float arch = r * 1.12f;
+        float wb = car.Wheelbase * 0.5f;
+        float bodyLen = car.Style == BodyStyle.Pickup ? L * (0.5f - rearF) + 0.02f : L;
+        float bodyZ = car.Style == BodyStyle.Pickup ? L * 0.5f - bodyLen * 0.5f : 0f;
+        // Upper slab over the wheels, and below it three blocks that leave the wheel arches open.
+        Part(body, "UpperBody", MeshFactory.RoundedBox(new Vector3(W, belt - archTop + 0.04f, bodyLen), MathF.Min(0.14f, (belt - archTop) * 0.45f), 4), paint,
+            new Vector3(0f, (belt + archTop - 0.04f) * 0.5f, bodyZ), shadow: true);
+        float lowH = archTop - bottom;
+        Part(body, "Sill", MeshFactory.RoundedBox(new Vector3(W * 0.98f, lowH, 2f * (wb - arch)), 0.06f, 2), paint,
+            new Vector3(0f, bottom + lowH * 0.5f, 0f), shadow: true);
+        float front = L * 0.5f - (wb + arch);
+        if (front > 0.05f)
+            Part(body, "Nose", MeshFactory.RoundedBox(new Vector3(W * 0.98f, lowH, front), 0.08f, 2), paint, new Vector3(0f, bottom + lowH * 0.5f, wb + arch + front * 0.5f), shadow: true);
+        float rearLen = L * 0.5f - (wb + arch);
+        if (rearLen > 0.05f && car.Style != BodyStyle.Pickup)
+            Part(body, "Tail", MeshFactory.RoundedBox(new Vector3(W * 0.98f, lowH, rearLen), 0.08f, 2), paint, new Vector3(0f, bottom + lowH * 0.5f, -(wb + arch) - rearLen * 0.5f), shadow: true);
+        foreach (float z in new[] { wb, -wb })
+            Part(body, "ArchLiner", MeshFactory.Box(new Vector3(W * 0.9f, 0.04f, arch * 2f)), Material.Standard(ColorF.FromHex("#0B0B0C"), 0.1f), new Vector3(0f, archTop - 0.02f, z));
+
+        // Cabin: side glass band under a painted roof, and sloped screens front and back.
+        float cabinTop = H;
+        float roofT = 0.06f;
+        float cz0 = L * rearF, cz1 = L * frontF;
+        float cw = W * (low ? 0.8f : 0.86f);
+        float glassH = cabinTop - roofT - belt;
+        Part(body, "Cabin", MeshFactory.RoundedBox(new Vector3(cw, glassH, cz1 - cz0), 0.08f, 3), glass,
+            new Vector3(0f, belt + glassH * 0.5f, (cz0 + cz1) * 0.5f));
+        Part(body, "Roof", MeshFactory.RoundedBox(new Vector3(cw + 0.02f, roofT, cz1 - cz0 + 0.02f), 0.03f, 2), paint,
+            new Vector3(0f, cabinTop - roofT * 0.5f, (cz0 + cz1) * 0.5f), shadow: true);
+        float ws = L * screenF;
+        var screen = Part(body, "Windscreen", MeshFactory.Wedge(new Vector3(cw, glassH + roofT, ws)), glass, new Vector3(0f, belt, cz1 + ws * 0.5f));
+        screen.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
+        float rs = L * rearScreenF;
+        if (rs > 0.05f)
+            Part(body, "RearScreen", MeshFactory.Wedge(new Vector3(cw, glassH + roofT, rs)), glass, new Vector3(0f, belt, cz0 - rs * 0.5f));
+
+        // Bumpers, grille, lamps and plate.
+        float bumperH = (belt - bottom) * 0.45f;
+        Part(body, "FrontBumper", MeshFactory.RoundedBox(new Vector3(W * 0.98f, bumperH, 0.16f), 0.06f, 2), trim, new Vector3(0f, bottom + bumperH * 0.5f, L * 0.5f));
+        Part(body, "RearBumper", MeshFactory.RoundedBox(new Vector3(W * 0.98f, bumperH, 0.16f), 0.06f, 2), trim, new Vector3(0f, bottom + bumperH * 0.5f, -L * 0.5f));
+        float lampY = bottom + (belt - bottom) * 0.72f;
+        Part(body, "Grille", MeshFactory.Box(new Vector3(W * 0.36f, (belt - bottom) * 0.28f, 0.04f)), trim, new Vector3(0f, lampY - 0.04f, L * 0.5f + 0.005f));
+        var lamps = root.CreateChild("Lamps");
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Part(lamps, "HeadLamp", MeshFactory.RoundedBox(new Vector3(W * 0.22f, 0.1f, 0.06f), 0.03f, 2), head, new Vector3(side * W * 0.34f, lampY, L * 0.5f - 0.01f));
+            Part(lamps, "TailLamp", MeshFactory.RoundedBox(new Vector3(W * 0.2f, 0.09f, 0.06f), 0.03f, 2), tail, new Vector3(side * W * 0.35f, lampY + 0.02f, -L * 0.5f + 0.01f));
+            Part(body, "Mirror", MeshFactory.RoundedBox(new Vector3(0.16f, 0.1f, 0.08f), 0.03f, 2), paint, new Vector3(side * (cw * 0.5f + 0.08f), belt + 0.1f, cz1 - 0.05f));
+            Part(body, "DoorHandle", MeshFactory.Box(new Vector3(0.02f, 0.03f, 0.14f)), chrome, new Vector3(side * W * 0.5f, belt - 0.08f, (cz0 + cz1) * 0.5f));
+        }
+        var plate = root.CreateChild("Plate", new Vector3(0f, bottom + bumperH + 0.1f, -L * 0.5f - 0.005f));
+        Part(plate, "PlateBoard", MeshFactory.Box(new Vector3(0.52f, 0.12f, 0.02f)), plateMat, Vector3.Zero);
+
+        // The neon projector lights the ground under the car.
+        var neon = root.CreateChild("NeonProjector", new Vector3(0f, bottom * 0.5f, 0f));
+        Part(neon, "NeonStrip", MeshFactory.Box(new Vector3(W * 0.86f, 0.03f, L * 0.8f)), Material.Neon(ColorF.FromHex("#19E6FF"), 1.2f), Vector3.Zero);
+
+        if (car.Style == BodyStyle.Pickup)
+        {
+            float bedLen = L * 0.5f + cz0 - 0.05f;
+            float bedZ = -L * 0.5f + bedLen * 0.5f;
+            float wallH = belt - bottom;
+            Part(body, "BedFloor", MeshFactory.Box(new Vector3(W * 0.96f, 0.06f, bedLen)), trim, new Vector3(0f, bottom + 0.1f, bedZ));
+            foreach (float side in new[] { -1f, 1f })
+                Part(body, "BedSide", MeshFactory.RoundedBox(new Vector3(0.08f, wallH, bedLen), 0.03f, 2), paint, new Vector3(side * (W * 0.5f - 0.04f), bottom + wallH * 0.5f, bedZ), shadow: true);
+            Part(body, "Tailgate", MeshFactory.RoundedBox(new Vector3(W, wallH, 0.08f), 0.03f, 2), paint, new Vector3(0f, bottom + wallH * 0.5f, -L * 0.5f + 0.04f), shadow: true);
+        }
+        if (car.Style is BodyStyle.Supercar or BodyStyle.Sports)
+        {
+            float wingY = belt + 0.18f;
+            Part(body, "Wing", MeshFactory.RoundedBox(new Vector3(W * 0.9f, 0.04f, 0.28f), 0.02f, 2), trim, new Vector3(0f, wingY, -L * 0.45f));
+            foreach (float side in new[] { -0.3f, 0.3f })
+                Part(body, "WingPost", MeshFactory.Box(new Vector3(0.04f, 0.18f, 0.1f)), trim, new Vector3(side * W, wingY - 0.1f, -L * 0.44f));
+        }
+    }
+
+    static readonly Dictionary<float, (MeshData tyre, MeshData rim, MeshData spoke, MeshData calliper)> wheelMeshes = new();
+    static readonly object wheelGate = new();
+
+    static (MeshData tyre, MeshData rim, MeshData spoke, MeshData calliper) WheelMeshes(float r)
+    {
+        lock (wheelGate)
+        {
+            if (wheelMeshes.TryGetValue(r, out var m)) return m;
+            m = (MeshFactory.Cylinder(r, r * 0.72f, 28), MeshFactory.Cylinder(r * 0.66f, r * 0.74f, 20),
+                MeshFactory.Box(new Vector3(r * 0.1f, r * 1.22f, r * 0.1f)), MeshFactory.RoundedBox(new Vector3(r * 0.22f, r * 0.36f, r * 0.18f), 0.02f, 1));
+            wheelMeshes[r] = m;
+            return m;
+        }
+    }
+
+    static readonly Material Tyre = Material.Standard(ColorF.FromHex("#1B1B1E"), 0.3f);
+    static readonly Material Rim = Material.Standard(ColorF.FromHex("#C9CED8"), 0.85f, 0.9f);
+    static readonly Material Calliper = Material.Standard(ColorF.FromHex("#D32F2F"), 0.6f, 0.4f);
+
+    /// <summary>A tyre with a five-spoke rim, axle along X, and a calliper on the non-spinning mount.</summary>
+    public static void Wheel(GameObject mesh, GameObject calliper, CarBlueprint car, bool left)
+    {
+        float r = car.WheelRadius;
+        var (tyre, rim, spoke, cal) = WheelMeshes(r);
+        float outward = left ? -1f : 1f;
+        var t = Part(mesh, "Tyre", tyre, Tyre, Vector3.Zero, shadow: true);
+        t.Transform.LocalRotation = MathEx.Euler(0f, 0f, 90f);
+        var rimGo = Part(mesh, "Rim", rim, Rim, new Vector3(outward * 0.01f, 0f, 0f));
+        rimGo.Transform.LocalRotation = MathEx.Euler(0f, 0f, 90f);
+        for (int i = 0; i < 5; i++)
+        {
+            var s = Part(mesh, "Spoke", spoke, Rim, new Vector3(outward * r * 0.38f, 0f, 0f));
+            s.Transform.LocalRotation = MathEx.Euler(i * 72f, 0f, 0f);
+        }
+        Part(calliper, "Calliper", cal, Calliper, new Vector3(-outward * r * 0.12f, r * 0.3f, -r * 0.32f));
+    }
+
+    static MeshRenderer Part(GameObject parent, string name, MeshData mesh, Material material, Vector3 local, bool shadow = false)
+    {
+        var go = parent.CreateChild(name, local);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.material = material;
+        r.castShadows = shadow;
+        return r;
+    }
 }

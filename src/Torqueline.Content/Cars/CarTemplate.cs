@@ -21,10 +21,10 @@ public static class CarTemplate
     /// <summary>Spring travel left at rest; the mounts sit this far above the tyre centres.</summary>
     const float RideTravel = 0.12f;
 
-    public static GameObject Build(CarSpec car, Enums.CarStatus status = Enums.CarStatus.Offline, bool withVisuals = true) =>
+    public static GameObject Build(CarBlueprint car, Enums.CarStatus status = Enums.CarStatus.Offline, bool withVisuals = true) =>
         TemplateBuilder.Build(car.CarName, root => Assemble(root, car, status, withVisuals));
 
-    static void Assemble(GameObject root, CarSpec car, Enums.CarStatus status, bool withVisuals)
+    static void Assemble(GameObject root, CarBlueprint car, Enums.CarStatus status, bool withVisuals)
     {
         root.Layer = Layers.Car;
         root.Tag = "Player";
@@ -122,7 +122,7 @@ public static class CarTemplate
         if (withVisuals) CarBody.Build(root, car);
     }
 
-    static EngineCharacter EngineFor(CarSpec car) => car.Power switch
+    static EngineCharacter EngineFor(CarBlueprint car) => car.Power switch
     {
         < 150f => EngineCharacter.Inline4,
         < 250f => car.Style == BodyStyle.Coupe ? EngineCharacter.Flat4 : EngineCharacter.Inline6,
@@ -131,20 +131,20 @@ public static class CarTemplate
         _ => EngineCharacter.V12,
     };
 
-    /// <summary>Registers "Online/" + car name for every car of the catalogue that has a spec.</summary>
+    /// <summary>Registers "Online/" + car name for every car of the catalogue that has a blueprint.</summary>
     public static void RegisterAll(Enums.CarStatus status = Enums.CarStatus.Offline)
     {
         var catalogue = Resources.Load<GameData>(GameData.ResourcePath);
-        var names = catalogue?.cars.Select(c => c.CarName) ?? CarSpecs.All.Select(s => s.CarName);
+        var names = catalogue?.cars.Select(c => c.CarName) ?? CarBlueprints.All.Select(s => s.CarName);
         foreach (var name in names)
         {
-            var spec = CarSpecs.Find(name);
-            if (spec is null)
+            var blueprint = CarBlueprints.Find(name);
+            if (blueprint is null)
             {
                 Log.Warning($"Car '{name}' has no body or tuning and cannot be driven");
                 continue;
             }
-            Resources.RegisterTemplate(ResourceFolder + name, () => Build(spec, status));
+            Resources.RegisterTemplate(ResourceFolder + name, () => Build(blueprint, status));
         }
     }
 }

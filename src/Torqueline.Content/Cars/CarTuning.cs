@@ -13,7 +13,7 @@ public static class CarTuning
     public const float FinalDrive = 3.6f;
     public const float MinRpm = 900f;
 
-    public static List<CarStats> Build(CarSpec car) => new()
+    public static List<CarStats> Build(CarBlueprint car) => new()
     {
         Normal(car),
         Drift(car),
@@ -24,7 +24,7 @@ public static class CarTuning
     /// Gear ratios (before the final drive) spaced geometrically from a first gear that tops out
     /// near a quarter of the top speed to a top gear whose full revs give the top speed.
     /// </summary>
-    public static float[] Gears(CarSpec car)
+    public static float[] Gears(CarBlueprint car)
     {
         float top = Overall(car, car.TopKmh * 1.02f);
         float first = Overall(car, MathF.Max(50f, car.TopKmh * (car.GearCount >= 8 ? 0.2f : 0.26f)));
@@ -40,7 +40,7 @@ public static class CarTuning
     }
 
     // Engine revolutions per wheel revolution that reach km/h at full revs.
-    static float Overall(CarSpec car, float kmh)
+    static float Overall(CarBlueprint car, float kmh)
     {
         float wheelRpm = kmh / 3.6f / (2f * MathF.PI * car.WheelRadius) * 60f;
         return car.MaxRpm / wheelRpm;
@@ -57,7 +57,7 @@ public static class CarTuning
         new CurveKey(3f, peak * slide, -0.02f, -0.02f),
         new CurveKey(10f, peak * slide * 0.85f, 0f, 0f));
 
-    static CarStats Common(CarSpec car, string name, Enums.EngineState state)
+    static CarStats Common(CarBlueprint car, string name, Enums.EngineState state)
     {
         float cornerLoad = car.Mass * 9.81f / 4f;
         return new CarStats
@@ -103,7 +103,7 @@ public static class CarTuning
         };
     }
 
-    static CarStats Normal(CarSpec car)
+    static CarStats Normal(CarBlueprint car)
     {
         var s = Common(car, "Normal", Enums.EngineState.Normal);
         s.maxHp = car.Power * 0.8f;
@@ -112,7 +112,7 @@ public static class CarTuning
         return s;
     }
 
-    static CarStats Drift(CarSpec car)
+    static CarStats Drift(CarBlueprint car)
     {
         var s = Common(car, "Drift", Enums.EngineState.Drift);
         s.steeringAngle = 48f;
@@ -120,6 +120,9 @@ public static class CarTuning
         // All-wheel-drive cars send most of their power to the rear to hold a slide.
         s.frontAxleTransfer = car.FrontDrive >= 1f ? 1f : car.FrontDrive * 0.4f;
         s.fakeDriftWheel = true;
+        s.handBrakeTorque *= 2f;
+        // Heavy cars need more shove to keep the rear tyres spinning through a slide.
+        s.maxHp = car.Power * MathF.Max(1f, 0.16f * car.Mass / car.Power);
         s.skidShiftBan = 1.2f;
         // Shorter gearing leaves the rear tyres room to spin; sliding tyres lose grip so a slide, once started, carries on.
         s.gearsMultipler = FinalDrive * 1.15f;
@@ -130,7 +133,7 @@ public static class CarTuning
         return s;
     }
 
-    static CarStats Racing(CarSpec car)
+    static CarStats Racing(CarBlueprint car)
     {
         var s = Common(car, "Racing", Enums.EngineState.Racing);
         s.steeringAngle = 30f;

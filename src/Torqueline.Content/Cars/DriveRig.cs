@@ -30,7 +30,7 @@ public sealed class DriveRig
     }
 
     /// <summary>Builds the pad, the input and the car, and lets the car settle on its springs.</summary>
-    public static DriveRig Create(HeadlessHost host, CarSpec spec, Enums.EngineState state, bool withVisuals = false)
+    public static DriveRig Create(HeadlessHost host, CarBlueprint blueprint, Enums.EngineState state, bool withVisuals = false)
     {
         // Tiles rather than one huge box keep the contact maths well conditioned.
         for (int i = -15; i < 15; i++)
@@ -44,7 +44,7 @@ public sealed class DriveRig
         input.EngineStates = state;
         input.GearStates = Enums.GearState.Oto;
 
-        var template = CarTemplate.Build(spec, Enums.CarStatus.Offline, withVisuals);
+        var template = CarTemplate.Build(blueprint, Enums.CarStatus.Offline, withVisuals);
         var car = EngineObject.Instantiate(template, new Vector3(0f, 0.05f, -14000f), Quaternion.Identity);
         var rig = new DriveRig(host, car.GetComponent<CarPhysics>()!, input);
         rig.Run(1.5f);
@@ -83,6 +83,39 @@ public sealed class DriveRig
             if (Car.SpeedKmh >= kmh) return Elapsed - t0;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Throws the car into a left-hand slide at <paramref name="entryKmh"/> with the handbrake, then
+    /// holds it with counter-steer and throttle as a driver would, aiming at <paramref name="target"/>
+    /// degrees. Returns the mean drift angle and the speed range over the last <paramref name="hold"/> seconds.
+    /// </summary>
+    public (float meanAngle, float minKmh, float maxKmh) HoldDrift(float target = 40f, float entryKmh = 75f, float hold = 5f)
+    {
+        var c = Car;
+        while (c.SpeedKmh < entryKmh && Elapsed < 40f)
+        {
+            Controls(gas: 0.7f, steer: Math.Clamp(-c.DriftAngleNo / c.steeringAngle, -1f, 1f));
+            Frame();
+        }
+        Controls(gas: 1f, steer: -1f, handBrake: true);
+        Run(0.5f);
+        float sum = 0f, lo = float.MaxValue, hi = 0f;
+        int frames = (int)(hold / Step), settle = (int)(1.5f / Step);
+        for (int i = 0; i < settle + frames; i++)
+        {
+            float b = c.DriftAngleNo;
+            // Counter-steer along the slide, opening or closing the angle towards the target; throttle feeds the slide.
+            float steer = Math.Clamp((-b + MathF.Sign(b) * 1.5f * (target - MathF.Abs(b))) / c.steeringAngle, -1f, 1f);
+            float gas = Math.Clamp(0.6f + 0.04f * (target - MathF.Abs(b)), 0f, 1f);
+            Controls(gas: gas, steer: steer);
+            Frame();
+            if (i < settle) continue;
+            sum += MathF.Abs(b);
+            lo = MathF.Min(lo, c.SpeedKmh);
+            hi = MathF.Max(hi, c.SpeedKmh);
+        }
+        return (sum / frames, lo, hi);
     }
 
     /// <summary>Highest speed at full gas: runs until the speed gains under 0.5 km/h in 4 s.</summary>

@@ -50,7 +50,7 @@ public sealed class InputUI : Component
     public Texture? lowBeam, highBeam, lightOff;
     public Image? engineStateButton;
     public Texture? normalMode, driftMode, racingMode;
-    public Image? leftSignalButton, rightSignalButton, emergencySignalButton;
+    public Graphic? leftSignalButton, rightSignalButton, emergencySignalButton;
     public Text? cameraStatusText, engineStateStatusText;
 
     /// <summary>Sideways tilt of the device in g; the desktop feeds it from the gamepad stick.</summary>
@@ -351,7 +351,7 @@ public sealed class InputUI : Component
         if (emegencySignalActive) Invoke(nameof(EmegencySignalButtonTrue), 0.5f);
     }
 
-    static void Paint(Image? image, ColorF colour)
+    static void Paint(Graphic? image, ColorF colour)
     {
         if (image is not null) image.color = colour;
     }

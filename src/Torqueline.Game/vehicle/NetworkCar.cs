@@ -1,5 +1,6 @@
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Physics;
+using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 
 namespace Torqueline.Game.Vehicle;
@@ -8,7 +9,7 @@ namespace Torqueline.Game.Vehicle;
 /// Every car's role at start: it starts the drive model and removes what the role does not need
 /// (a garage car loses its drivable parts and is held in place; an offline car loses the online ones).
 /// </summary>
-public sealed class NetworkCar : Component
+public sealed class NetworkCar : Component, INetworkCar
 {
     public CarSound? carSound;
     public CarPhysics? carPhysics;
@@ -21,6 +22,9 @@ public sealed class NetworkCar : Component
     public List<GameObject> gameObjectsGarage = new();
     public List<Component> scriptsOnline = new(), componentsOnline = new();
     public List<GameObject> gameObjectsOnline = new();
+
+    public Enums.CarStatus CarStatus { get => carStatus; set => carStatus = value; }
+    public Enums.ModType ModType { get => modType; set => modType = value; }
 
     public bool start;
     public bool ground;

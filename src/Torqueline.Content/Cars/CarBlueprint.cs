@@ -6,7 +6,7 @@ namespace Torqueline.Content.Cars;
 /// What makes one car: its body proportions (metres), mass, drive split and engine, from which the
 /// template and its three tuning sets are built.
 /// </summary>
-public sealed record CarSpec(
+public sealed record CarBlueprint(
     string CarName,
     BodyStyle Style,
     float Length,

@@ -3,12 +3,12 @@ using Torqueline.Engine.Rendering;
 namespace Torqueline.Content.Cars;
 
 /// <summary>Every car of the showroom by its catalogue name.</summary>
-public static class CarSpecs
+public static class CarBlueprints
 {
     static ColorF C(string hex) => ColorF.FromHex(hex);
 
     // name, style, length, width, height, wheelbase, wheel radius, kg, front drive share, power, max rpm, top km/h, gears, racing grip, paint
-    public static readonly IReadOnlyList<CarSpec> All = new CarSpec[]
+    public static readonly IReadOnlyList<CarBlueprint> All = new CarBlueprint[]
     {
         new("WWGOLF", BodyStyle.Hatchback, 4.26f, 1.79f, 1.45f, 2.62f, 0.32f, 1250f, 1f, 200f, 6500f, 205f, 5, 1.05f, C("#C8102E")),
         new("WWPASSAT", BodyStyle.Estate, 4.77f, 1.83f, 1.50f, 2.79f, 0.33f, 1450f, 1f, 213f, 6200f, 215f, 6, 1.05f, C("#2F4A6D")),
@@ -33,7 +33,7 @@ public static class CarSpecs
         new("FERRARILAFERRARI", BodyStyle.Supercar, 4.70f, 1.99f, 1.12f, 2.65f, 0.36f, 1300f, 0f, 640f, 9000f, 350f, 7, 1.65f, C("#D00000")),
     };
 
-    public static CarSpec? Find(string carName)
+    public static CarBlueprint? Find(string carName)
     {
         foreach (var s in All)
             if (s.CarName == carName) return s;
