@@ -364,19 +364,13 @@ public static class CityNightMap
         content.stuntMapPrefabs = stunt.ToArray();
     }
 
-    /// <summary>Routes through the grid: a zig-zag of turns, longer as the step rises.</summary>
+    /// <summary>Routes through the grid: one long zig-zag of junctions, of which each step drives more.</summary>
     static List<Vector3> RallyRoute(int step)
     {
-        var pts = new List<Vector3>();
-        int turns = 3 + step;
-        int ax = step % 2, az = 0;
-        pts.Add(new Vector3(StreetLine(ax), 0, StreetLine(az) + 20));
-        for (int t = 0; t < turns; t++)
-        {
-            if (t % 2 == 0) az = Math.Min(Blocks, az + 1 + (t + step) % 2);
-            else ax = Math.Min(Blocks, ax + 1 + (t / 2 + step) % 2);
-            pts.Add(new Vector3(StreetLine(ax), 0, StreetLine(az)));
-        }
+        var junctions = new List<(int x, int z)> { (1, 0), (1, 2), (3, 2), (3, 3), (5, 3), (5, 5), (2, 5), (2, 4), (0, 4), (0, 6), (4, 6) };
+        var pts = new List<Vector3> { new(StreetLine(1) + 0.3f, 0, StreetLine(0) + 20.3f) };
+        int count = Math.Min(junctions.Count, 3 + step + step / 2);
+        for (int t = 1; t < count; t++) pts.Add(new Vector3(StreetLine(junctions[t].x), 0, StreetLine(junctions[t].z)));
         // End a little way past the last junction, off the crossing.
         var last = pts[^1];
         var dir = Vector3.Normalize(last - pts[^2]);

@@ -77,7 +77,10 @@ public static class CitySkyMap
         LevelKit.Pad(pads, b, new LevelSite(North.Center + new Vector3(-20, 0, -25), 90, 10, 10), 0, 8, boost: true);
         content.stuntModClosedObj = new[] { pads };
 
-        TowersOn(b, North); TowersOn(b, West); TowersOn(b, South);
+        // Towers stand in the corners the ring road does not use.
+        TowersOn(b, North, (1, 1), (-1, 1));
+        TowersOn(b, West, (-1, -1), (-1, 1));
+        TowersOn(b, South, (1, -1), (-1, -1));
         Clouds(b);
 
         var zones = new List<ReverdZoneTrigger>();
@@ -135,8 +138,9 @@ public static class CitySkyMap
             Props.Marking(b, a + inward * 1.5f, c + inward * 1.5f, 0.4f, Trim);
             var mid = (a + c) / 2;
             var along = Vector3.Normalize(c - a);
-            Props.Barrier(b, a, mid - along * (BridgeWidth / 2 + 1), 1f, 0.5f);
-            Props.Barrier(b, mid + along * (BridgeWidth / 2 + 1), c, 1f, 0.5f);
+            // Open at the middle for the hub bridges and at the corners for the ring road.
+            Props.Barrier(b, a + along * 26f, mid - along * (BridgeWidth / 2 + 1), 1f, 0.5f);
+            Props.Barrier(b, mid + along * (BridgeWidth / 2 + 1), c - along * 26f, 1f, 0.5f);
             b.Box(mid - Vector3.UnitY * 1.6f - inward * 0.2f, new Vector3(MathF.Abs(along.X) * p.Size + 0.3f, 0.3f, MathF.Abs(along.Z) * p.Size + 0.3f), 0, new ColorF(0.3f, 0.85f, 1f), MapMaterials.Glow);
         }
         // Grid markings on the deck.
@@ -189,10 +193,10 @@ public static class CitySkyMap
         }
     }
 
-    static void TowersOn(MapBuilder b, Platform p)
+    static void TowersOn(MapBuilder b, Platform p, params (float sx, float sz)[] corners)
     {
         float h = p.Size / 2;
-        foreach (var (sx, sz) in new[] { (-1f, -1f), (1f, 1f) })
+        foreach (var (sx, sz) in corners)
         {
             var foot = p.Center + new Vector3(sx * (h - 16), 0, sz * (h - 16));
             float height = b.Range(45, 110);

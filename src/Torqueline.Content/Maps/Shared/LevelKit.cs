@@ -67,8 +67,10 @@ internal static class LevelKit
     }
 
     /// <summary>Rally route through ground points, with checkpoint gates and a finish at the last point.</summary>
-    public static GameObject Rally(MapMaterials materials, string name, IReadOnlyList<Vector3> route, float width, int step, int seed)
+    /// <param name="ground">Puts a point onto the ground below or above it, for uneven ground between route points.</param>
+    public static GameObject Rally(MapMaterials materials, string name, IReadOnlyList<Vector3> route, float width, int step, int seed, Func<Vector3, Vector3>? ground = null)
     {
+        ground ??= p => p;
         if (route.Count < 2) throw new ArgumentException("A route needs two points", nameof(route));
         return Template(name, materials, seed, (root, b) =>
         {
@@ -79,6 +81,7 @@ internal static class LevelKit
             for (int g = 1; g <= gates; g++)
             {
                 var (p, yaw) = Along(route, dists, total * g / (gates + 1));
+                p = ground(p);
                 Props.Gate(b, p, yaw, width, new ColorF(0.1f, 0.55f, 1f), checker: false);
                 root.CreateChild("Checkpoint" + g, p).Transform.Rotation = MathEx.Euler(0, yaw, 0);
             }
@@ -88,13 +91,14 @@ internal static class LevelKit
                 var (p, yaw) = Along(route, dists, total * (k + 1.3f) / (step * 2 + 2));
                 var right = Vector3.Transform(Vector3.UnitX, MathEx.Euler(0, yaw, 0));
                 float side = k % 2 == 0 ? 1 : -1;
-                Props.ConeLine(b, p + right * side * width * 0.5f, p + right * side * width * 0.05f, 1.2f);
+                Props.ConeLine(b, ground(p + right * side * width * 0.5f), ground(p + right * side * width * 0.05f), 1.2f);
             }
-            var start = route[0];
+            // A little way along the first leg, so the start is never on a seam of the ground below.
             float startYaw = YawOf(route[1] - route[0]);
-            Props.Gate(b, start + Forward(startYaw) * 4f, startYaw, width, new ColorF(0.1f, 0.9f, 0.3f), checker: false);
+            var start = ground(route[0] + Vector3.Normalize(route[1] - route[0]) * 1.7f);
+            Props.Gate(b, ground(start + Forward(startYaw) * 4f), startYaw, width, new ColorF(0.1f, 0.9f, 0.3f), checker: false);
             Start(root, start, startYaw);
-            var end = route[^1];
+            var end = ground(route[^1] - Vector3.Normalize(route[^1] - route[^2]) * 1.7f);
             Finish(root, b, end, YawOf(route[^1] - route[^2]), width);
         });
     }
@@ -213,7 +217,8 @@ internal static class LevelKit
         int n = Math.Max(4, (int)width);
         for (int i = 0; i < n; i++)
             b.Box(ground + right * (-width / 2 + width * (i + 0.5f) / n) + Up * 0.02f, new Vector3(width / n, 0.02f, 1.2f), yaw, i % 2 == 0 ? Props.White : new ColorF(0.05f, 0.05f, 0.05f));
-        var trigger = Props.Trigger(root, "Finish", ground + Up * 2f, new Vector3(width, 4f, 2f), yaw);
+        // It reaches a little below the ground, so uneven ground under the line leaves no gap.
+        var trigger = Props.Trigger(root, "Finish", ground + Up * 1.7f, new Vector3(width, 4f, 2f), yaw);
         trigger.GameObject.AddComponent<ModFinish>();
     }
 

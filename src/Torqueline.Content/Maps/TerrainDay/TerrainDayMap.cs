@@ -25,7 +25,8 @@ public static class TerrainDayMap
     static readonly Vector3 Origin = new(-Size / 2, 0, -Size / 2);
     static readonly Vector2 LakeCenter = new(150, 90);
     const float LakeRadius = 88f;
-    static readonly Vector2 PadCenter = new(-120, -20);
+    // Off the heightfield's grid lines, so no start pose sits on a triangle edge.
+    static readonly Vector2 PadCenter = new(-118.3f, -21.7f);
     const float PadSize = 140f;
     static readonly Vector2 StripCenter = new(10, -200);
     static readonly Vector2 StripSize = new(380, 44);
@@ -80,6 +81,9 @@ public static class TerrainDayMap
         FlattenRect(h, StripCenter, StripSize, 20f);
         FlattenAlong(h, road, RoadWidth, 18f);
         FlattenAlong(h, gravel, GravelWidth, 12f);
+        // Again, so the roads that meet the paved areas leave them level.
+        FlattenRect(h, PadCenter, new Vector2(PadSize, PadSize), 24f);
+        FlattenRect(h, StripCenter, StripSize, 20f);
 
         var data = new TerrainData(n, new Vector3(Size, MaxHeight, Size), AlphaRes, SurfaceTable.TerrainLayerCount);
         var norm = new float[n, n];
@@ -98,7 +102,7 @@ public static class TerrainDayMap
         b.UsedTags.Add(SurfaceTable.Terrain);
         TerrainMesh(b, data, splat);
 
-        float Y(Vector2 p) => Origin.Y + data.GetInterpolatedHeight(p.X - Origin.X, p.Y - Origin.Z);
+        float Y(Vector2 p) => Origin.Y + SurfaceHeight(data, p.X - Origin.X, p.Y - Origin.Z);
         Vector3 At(Vector2 p, float lift = 0f) => new(p.X, Y(p) + lift, p.Y);
 
         Lake(b, root);
@@ -122,8 +126,9 @@ public static class TerrainDayMap
         var rally = new List<GameObject>();
         for (int i = 0; i < 6; i++)
         {
-            int count = Math.Min(gravel.Count, 18 + i * (gravel.Count - 18) / 5);
-            rally.Add(LevelKit.Rally(b.Materials, "TerrainRally" + i, gravel.Take(count).Where((_, k) => k % 3 == 0 || k == count - 1).Select(p => At(p)).ToList(), GravelWidth, i, seed + 200 + i));
+            // The route leaves the paddock first; the start is out on the gravel.
+            int count = Math.Min(gravel.Count, 26 + i * (gravel.Count - 26) / 5);
+            rally.Add(LevelKit.Rally(b.Materials, "TerrainRally" + i, gravel.Take(count).Skip(8).Where((_, k) => k % 3 == 0 || k == count - 9).Select(p => At(p)).ToList(), GravelWidth, i, seed + 200 + i, p => At(new Vector2(p.X, p.Z))));
         }
         content.rallyMapPrefabs = rally.ToArray();
         var stripY = Y(StripCenter);
@@ -148,6 +153,21 @@ public static class TerrainDayMap
         }), layers);
         MapScene.MiniMap(content, root, "Terrain", Vector2.Zero, new Vector2(Size, Size), LayerColors[0]);
         return content;
+    }
+
+    /// <summary>
+    /// Height of the collider's surface at local (x, z): each grid cell is the two triangles the
+    /// terrain collider makes, split along the diagonal from (x+1, z) to (x, z+1).
+    /// </summary>
+    public static float SurfaceHeight(TerrainData d, float localX, float localZ)
+    {
+        int n = d.HeightmapResolution - 1;
+        float fx = Math.Clamp(localX / d.Size.X, 0f, 1f) * n, fz = Math.Clamp(localZ / d.Size.Z, 0f, 1f) * n;
+        int x = Math.Min((int)fx, n - 1), z = Math.Min((int)fz, n - 1);
+        float tx = fx - x, tz = fz - z;
+        float ha = d.GetHeight(x, z), hb = d.GetHeight(x + 1, z), hc = d.GetHeight(x, z + 1), he = d.GetHeight(x + 1, z + 1);
+        float h = tx + tz <= 1f ? ha + (hb - ha) * tx + (hc - ha) * tz : he + (hc - he) * (1 - tx) + (hb - he) * (1 - tz);
+        return h * d.Size.Y;
     }
 
     static float NaturalHeight(ValueNoise noise, Vector2 p)

@@ -1,0 +1,21 @@
+using Torqueline.Content.Maps.Shared;
+using Torqueline.Content.Scenes;
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Hosting;
+
+namespace Torqueline.Game.Tests.Maps;
+
+/// <summary>Loads one map scene of the build list in a headless world and collects the errors it logged.</summary>
+internal static class MapFixture
+{
+    public static (MapContent map, List<string> errors) Load(HeadlessHost host, int sceneIndex)
+    {
+        var errors = new List<string>();
+        Log.AddSink((level, message) => { if (level == Log.Level.Error) errors.Add(message); });
+        host.World.Scenes.LoadScene(sceneIndex);
+        host.Step();
+        var map = host.World.FindObjectOfType<MapContent>();
+        Assert.True(map is not null, $"Scene {sceneIndex} built no map: {string.Join("\n", errors)}");
+        return (map!, errors);
+    }
+}
