@@ -2,7 +2,7 @@ using Torqueline.Engine.Storage;
 
 namespace Torqueline.WindowTests;
 
-/// <summary>Plays the real game from a fresh profile: the name, the menu, a map, back, another map; then starts it again.</summary>
+/// <summary>Plays the real game from a fresh profile: the name, the menu's free drive page, a map, back, another map; then starts it again.</summary>
 public class StartToMapWindowTests
 {
     [Fact]
@@ -19,13 +19,19 @@ public class StartToMapWindowTests
                 "type Tësterß",
                 "key Return",
                 "waitscene MainManu",
-                "click 640 448",               // the menu's Runway button, by mouse
+                "wait 30",
+                "key F",
+                "wait 30",
+                "key Alpha3",
                 "waitscene Drift_Day",
                 "wait 90",
                 "key Escape",
                 "waitscene MainManu",
-                "key Alpha2",
-                "waitscene StuntMod",
+                "wait 30",
+                "key F",
+                "wait 30",
+                "key Alpha1",
+                "waitscene OnlineMap",
                 "wait 30",
                 "screenshot " + mapShot);
             Assert.True(code == 0, output);

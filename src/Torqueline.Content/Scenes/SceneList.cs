@@ -16,7 +16,7 @@ public static class SceneList
     public static IReadOnlyList<SceneDefinition> Create() => new[]
     {
         new SceneDefinition(0, Names[0], LoadingSceneBuilder.Build),
-        new SceneDefinition(1, Names[1], PlaceholderScene.Menu),
+        new SceneDefinition(1, Names[1], MainMenuScene.Build),
         new SceneDefinition(2, Names[2], s => PlaceholderScene.Map(s, "City at night")),
         new SceneDefinition(3, Names[3], s => PlaceholderScene.Map(s, "Sky city")),
         new SceneDefinition(4, Names[4], s => PlaceholderScene.Map(s, "Terrain")),

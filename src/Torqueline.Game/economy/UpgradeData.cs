@@ -170,6 +170,11 @@ public partial class UpgradeData
         MainMenuManager.Instance?.CreateCar(car);
         foreach (var part in Enum.GetValues<UpgradePart>()) SetLevel(part, Data.LoadUpgrade(car, part));
         baseCarStats = CarStat(template);
+        if (statsPanel is not null && Resources.Load<GameData>(GameData.ResourcePath)?.cars.FindLast(c => c.CarName == car) is { } entry)
+        {
+            if (statsPanel.carname is not null) statsPanel.carname.text = entry.CarDisplayName ?? entry.CarName;
+            if (statsPanel.tierText is not null) statsPanel.tierText.text = entry.CarTierName ?? "";
+        }
         upgradePart = UpgradePart.Engine;
         SetUpgradePanel(upgradePart);
     }

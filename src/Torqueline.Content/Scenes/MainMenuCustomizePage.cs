@@ -1,0 +1,247 @@
+using System.Numerics;
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Input;
+using Torqueline.Engine.Rendering;
+using Torqueline.Engine.UI;
+using Torqueline.Game.Customization;
+using Torqueline.Game.Menu;
+using Torqueline.Game.Modes;
+using Torqueline.Game.Profile;
+using Torqueline.Game.Vehicle;
+using static Torqueline.Content.Scenes.MainMenuWidgets;
+using P = Torqueline.Game.Profile.Enums.CustomizePart;
+
+namespace Torqueline.Content.Scenes;
+
+/// <summary>The garage customization page: part list, the part panels with colour pickers, and the checkout.</summary>
+internal static class MainMenuCustomizePage
+{
+    /// <summary>The parts offered, their name keys and prices.</summary>
+    static readonly (P part, string key, int price)[] Offer =
+    {
+        (P.BodyColor1, "Body Color 1", 4000), (P.RimColor, "Rim Color", 1500), (P.CaliperColor, "Caliper Color", 800),
+        (P.GlassColor, "Glass Color", 1200), (P.RimType, "Rims", 6000), (P.TireType, "Tires", 2500),
+        (P.FrontLightColor, "Headlight Color", 1000), (P.NeonColor, "Neon", 3500), (P.PlateText, "Plate", 500),
+        (P.ExhaustSound, "Exhaust Sound", 2000), (P.HornSound, "Horn", 600),
+        (P.TurboSuperSound, "Turbo Sound", 2500), (P.MufflerSound, "Muffler", 1800),
+    };
+
+    public static PanelAlpha Build(Canvas canvas, MenuUIManager ui, out PanelAlpha gas, out PanelAlpha horn)
+    {
+        var page = Page(canvas, "Customize");
+        var screen = page.GameObject.AddComponent<CarCustomizeUIManager>(s =>
+        {
+            foreach (var (part, key, price) in Offer) s.parts.Add(new CarCustomizeUIManager.Part { Name = key, partType = part, partMoney = price });
+        });
+
+        // The part list: one button per part, the indicators of this screen.
+        GameObject? panelCard = null;
+        var list = Card(page, "Parts", TopLeft, new Vector2(60, 140), new Vector2(440, 80 + Offer.Length * 58));
+        Label(list, T("Customize").ToUpperInvariant(), TopLeft, new Vector2(30, 18), new Vector2(380, 50), 36);
+        for (int i = 0; i < Offer.Length; i++)
+        {
+            var part = Offer[i].part;
+            var indicator = UiBuilder.Node(list, "Indicator" + part, TopLeft, Vector2.Zero, Vector2.One).AddComponent<CarCustomizeIndicator>(c => c.customizePart = part);
+            Btn(list, T(Offer[i].key), TopLeft, new Vector2(20, 74 + i * 58), new Vector2(400, 52), () => Open(screen, indicator, panelCard), i < 9 ? Key.Alpha1 + i : null, font: 26);
+        }
+        screen.indicatorLayer = list.GameObject;
+
+        var panels = Card(page, "PartPanel", TopRight, new Vector2(-60, 140), new Vector2(560, 600));
+        panelCard = panels.GameObject;
+        screen.setMaterialDouble = Double(panels);
+        screen.setMaterial = Single(panels);
+        screen.setSingleColor = Light(panels);
+        screen.setMesh = Mesh(panels);
+        screen.setSound = Sound<SetSound>(panels, "Sound");
+        screen.setSoundHorn = Sound<SetSoundHorn>(panels, "Horn");
+        screen.setExhaust = Exhaust(panels);
+        screen.setText = Plate(panels);
+        screen.HidePanels();
+        var done = Btn(page, T("OK"), TopRight, new Vector2(-60, 760), new Vector2(560, 84), () => Close(screen, panels.GameObject), Key.Return, accent: true);
+        done.GameObject.SetActive(false);
+        screen.partBackButton = done.GameObject;
+        panels.GameObject.SetActive(false);
+
+        var leave = Btn(page, T("Finish") + "  ›", BottomLeft, new Vector2(60, -40), new Vector2(440, 92), screen.MainBackButton, Key.F, accent: true);
+        screen.mainBackButton = leave.GameObject;
+
+        var checkout = Card(page, "Checkout", Center, new Vector2(0, 40), new Vector2(700, 640));
+        Label(checkout, T("Total").ToUpperInvariant(), TopLeft, new Vector2(40, 24), new Vector2(300, 60), 44);
+        var total = Label(checkout, "0", TopRight, new Vector2(-40, 24), new Vector2(300, 60), 44, TextAnchor.MiddleRight, Money);
+        var items = UiBuilder.Node(checkout, "Items", TopLeft, new Vector2(40, 100), new Vector2(620, 380));
+        screen.listParent = items.Transform;
+        screen.totalMoneyText = total;
+        screen.itemFactory = parent => Item(parent, screen);
+        Btn(checkout, T("Buy"), BottomRight, new Vector2(-40, -36), new Vector2(300, 92), screen.BuyButton, Key.Y, accent: true, font: 38);
+        Btn(checkout, T("Main Menu"), BottomLeft, new Vector2(40, -36), new Vector2(300, 92), screen.MainMenuButton, Key.Q, font: 32);
+        checkout.GameObject.SetActive(false);
+        screen.listPanel = checkout.GameObject;
+
+        gas = Page(page, "GasButton");
+        var rev = Btn(gas, T("Gas Type"), BottomRight, new Vector2(-60, -40), new Vector2(300, 92), null, Key.W, accent: true);
+        rev.onPointerDown.AddListener(() => { if (InputApi.Instance is { } i) i.desktopGas = 1f; });
+        rev.onPointerUp.AddListener(() => { if (InputApi.Instance is { } i) i.desktopGas = 0f; });
+        horn = Page(page, "HornButton");
+        var hornButton = Btn(horn, T("Horn"), BottomRight, new Vector2(-380, -40), new Vector2(300, 92), null, Key.K);
+        hornButton.onPointerDown.AddListener(() => { if (InputApi.Instance is { } i) i.desktopHorn = true; });
+        hornButton.onPointerUp.AddListener(() => { if (InputApi.Instance is { } i) i.desktopHorn = false; });
+        return page;
+    }
+
+    static void Open(CarCustomizeUIManager screen, CarCustomizeIndicator indicator, GameObject? card)
+    {
+        if (screen.carCustomize is null) return;
+        screen.listPanel?.SetActive(false);
+        card?.SetActive(true);
+        screen.carCustomize.ButonClick(indicator);
+    }
+
+    static void Close(CarCustomizeUIManager screen, GameObject card)
+    {
+        card.SetActive(false);
+        screen.carCustomize?.Back();
+        screen.partBackButton?.SetActive(false);
+        screen.indicatorLayer?.SetActive(true);
+        screen.mainBackButton?.SetActive(true);
+    }
+
+    static CustomizeListItem Item(Transform parent, CarCustomizeUIManager screen)
+    {
+        int row = screen.listItems.Count;
+        var go = new GameObject("Item");
+        go.Transform.SetParent(parent, false);
+        var rt = go.AddComponent<RectTransform>().Place(TopLeft, new Vector2(0, row * 62), new Vector2(620, 54));
+        var bg = Fill(rt, "Row", ColorF.FromHex("#FFFFFF0D"));
+        bg.cornerRadius = 10;
+        var name = Label(rt, "", MiddleLeft, new Vector2(16, 0), new Vector2(330, 44), 28);
+        var price = Label(rt, "", MiddleLeft, new Vector2(340, 0), new Vector2(160, 44), 28, TextAnchor.MiddleRight, Money);
+        var cancel = Btn(rt, "✕", MiddleRight, new Vector2(-6, 0), new Vector2(70, 44), null, font: 26);
+        return go.AddComponent<CustomizeListItem>(i => { i.nameText = name; i.priceText = price; i.cancelButton = cancel; });
+    }
+
+    // ---- panels ----
+
+    static GameObject Holder(Image card, string name)
+    {
+        var go = UiBuilder.Node(card, name, TopLeft, Vector2.Zero, new Vector2(560, 600));
+        return go;
+    }
+
+    static (ColorPlate plate, Slider hue) Picker(RectTransform parent, Vector2 pos, Vector2 size)
+    {
+        var plateGo = UiBuilder.Node(parent, "ColorPlate", TopLeft, pos, size);
+        var plateImage = UiBuilder.Widget<Image>(plateGo.GetComponent<RectTransform>()!, "Square", TopLeft, Vector2.Zero, size);
+        plateImage.raycastTarget = false;
+        plateImage.cornerRadius = 0;
+        var knob = UiBuilder.Widget<Image>(plateGo.GetComponent<RectTransform>()!, "Knob", TopLeft, Vector2.Zero, new Vector2(28, 28));
+        knob.cornerRadius = 14;
+        knob.borderColor = ColorF.White;
+        knob.borderWidth = 3;
+        knob.raycastTarget = false;
+        var plate = plateGo.AddComponent<ColorPlate>(p => { p.plateImage = plateImage; p.knob = knob; });
+        var hueTrack = UiBuilder.Widget<Image>(parent, "HueTrack", TopLeft, pos + new Vector2(0, size.Y + 16), new Vector2(size.X, 14));
+        hueTrack.sprite = HueStrip();
+        hueTrack.raycastTarget = false;
+        var hue = UiBuilder.Widget<Slider>(parent, "Hue", TopLeft, pos + new Vector2(-10, size.Y + 4), new Vector2(size.X + 20, 38));
+        return (plate, hue);
+    }
+
+    static Texture? hueStrip;
+
+    static Texture HueStrip()
+    {
+        if (hueStrip is not null) return hueStrip;
+        hueStrip = new Texture(64, 1) { Repeat = false, Name = "HueStrip" };
+        for (int x = 0; x < 64; x++) hueStrip.SetPixel(x, 0, Hsv.ToColor(x / 63f, 1f, 1f, 1f));
+        hueStrip.Apply();
+        return hueStrip;
+    }
+
+    static Slider LabeledSlider(RectTransform parent, string key, Vector2 pos, float width = 480f, float min = 0f, float max = 1f)
+    {
+        Label(parent, T(key), TopLeft, pos, new Vector2(width, 30), 24, TextAnchor.MiddleLeft, UiTheme.TextDim);
+        var s = UiBuilder.Widget<Slider>(parent, key, TopLeft, pos + new Vector2(-10, 30), new Vector2(width + 20, 38));
+        s.minValue = min;
+        s.maxValue = max;
+        return s;
+    }
+
+    static SetMaterialDouble Double(Image card)
+    {
+        var go = Holder(card, "SetMaterialDouble");
+        var rt = go.GetComponent<RectTransform>()!;
+        var (p1, h1) = Picker(rt, new Vector2(40, 40), new Vector2(230, 230));
+        var (p2, h2) = Picker(rt, new Vector2(290, 40), new Vector2(230, 230));
+        var m = LabeledSlider(rt, "Metallic", new Vector2(40, 360));
+        var ss = LabeledSlider(rt, "Smoothness", new Vector2(40, 450));
+        return go.AddComponent<SetMaterialDouble>(d => { d.colorPlate = p1; d.h = h1; d.colorPlate1 = p2; d.h1 = h2; d.m = m; d.ss = ss; });
+    }
+
+    static SetMaterial Single(Image card)
+    {
+        var go = Holder(card, "SetMaterial");
+        var rt = go.GetComponent<RectTransform>()!;
+        var (p, h) = Picker(rt, new Vector2(40, 40), new Vector2(480, 260));
+        var m = LabeledSlider(rt, "Metallic", new Vector2(40, 380));
+        var ss = LabeledSlider(rt, "Smoothness", new Vector2(40, 470));
+        return go.AddComponent<SetMaterial>(d => { d.colorPlate = p; d.h = h; d.m = m; d.ss = ss; });
+    }
+
+    static SetSingleColor Light(Image card)
+    {
+        var go = Holder(card, "SetSingleColor");
+        var rt = go.GetComponent<RectTransform>()!;
+        var (p, h) = Picker(rt, new Vector2(40, 40), new Vector2(480, 380));
+        return go.AddComponent<SetSingleColor>(d => { d.colorPlate = p; d.h = h; });
+    }
+
+    static SetMesh Mesh(Image card)
+    {
+        var go = Holder(card, "SetMesh");
+        var rt = go.GetComponent<RectTransform>()!;
+        var text = Label(rt, "", TopCenter, new Vector2(0, 220), new Vector2(300, 80), 56, TextAnchor.MiddleCenter);
+        SetMesh? mesh = null;
+        Btn(rt, "‹", TopLeft, new Vector2(40, 210), new Vector2(100, 100), () => mesh?.BackButton(), Key.Left, font: 64);
+        Btn(rt, "›", TopRight, new Vector2(-40, 210), new Vector2(100, 100), () => mesh?.NextButton(), Key.Right, font: 64);
+        mesh = go.AddComponent<SetMesh>(m => m.indexText = text);
+        return mesh;
+    }
+
+    static T Sound<T>(Image card, string name) where T : Component, new()
+    {
+        var go = Holder(card, name);
+        var rt = go.GetComponent<RectTransform>()!;
+        var text = Label(rt, "", TopCenter, new Vector2(0, 220), new Vector2(300, 80), 56, TextAnchor.MiddleCenter);
+        Action? next = null, back = null;
+        Btn(rt, "‹", TopLeft, new Vector2(40, 210), new Vector2(100, 100), () => back?.Invoke(), Key.Left, font: 64);
+        Btn(rt, "›", TopRight, new Vector2(-40, 210), new Vector2(100, 100), () => next?.Invoke(), Key.Right, font: 64);
+        var c = go.AddComponent<T>();
+        switch (c)
+        {
+            case SetSound s: s.indexText = text; next = s.NextButton; back = s.BackButton; break;
+            case SetSoundHorn h: h.indexText = text; next = h.NextButton; back = h.BackButton; break;
+        }
+        return c;
+    }
+
+    static SetExhaust Exhaust(Image card)
+    {
+        var go = Holder(card, "SetExhaust");
+        var rt = go.GetComponent<RectTransform>()!;
+        var s1 = LabeledSlider(rt, "Exhaust", new Vector2(40, 80), min: -20f, max: 6f);
+        var s2 = LabeledSlider(rt, "Muffler", new Vector2(40, 200), min: -20f, max: 6f);
+        var s3 = LabeledSlider(rt, "Turbo", new Vector2(40, 320), min: -20f, max: 6f);
+        return go.AddComponent<SetExhaust>(e => { e.slider1 = s1; e.slider2 = s2; e.slider3 = s3; });
+    }
+
+    static SetText Plate(Image card)
+    {
+        var go = Holder(card, "SetText");
+        var rt = go.GetComponent<RectTransform>()!;
+        Label(rt, T("Plate"), TopLeft, new Vector2(40, 160), new Vector2(480, 40), 28, TextAnchor.MiddleLeft, UiTheme.TextDim);
+        var field = UiBuilder.Widget<InputField>(rt, "PlateField", TopLeft, new Vector2(40, 210), new Vector2(480, 90));
+        field.characterLimit = 10;
+        field.fontSize = 44;
+        return go.AddComponent<SetText>(t => t.inputField = field);
+    }
+}

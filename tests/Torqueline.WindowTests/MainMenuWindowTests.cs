@@ -1,0 +1,91 @@
+using Torqueline.Engine.Storage;
+using Torqueline.Game.Profile;
+
+namespace Torqueline.WindowTests;
+
+/// <summary>
+/// Plays the garage end to end in the real game: buys and selects a car, buys an engine stage and
+/// takes it once its installation has ended, repaints the car and pays, then restarts the game and
+/// reads everything back from the stored profile.
+/// </summary>
+public class MainMenuWindowTests
+{
+    const string Car = "WWPASSAT"; // 120000 money, 120 gold
+
+    static string Script(string dir, string name, params string[] lines)
+    {
+        var file = Path.Combine(dir, name + ".txt");
+        File.WriteAllLines(file, lines);
+        return file;
+    }
+
+    static void Play(string dir, string script)
+    {
+        var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(120), "--scene", "MainManu", "--data-dir", dir, "--script", script);
+        Assert.True(code == 0, output);
+    }
+
+    static T WithProfile<T>(string dir, Func<SqlitePreferenceStore, T> read)
+    {
+        using var store = SqlitePreferenceStore.Open(dir);
+        return read(store);
+    }
+
+    [Fact]
+    public void A_car_an_upgrade_and_a_paint_job_survive_a_restart()
+    {
+        var dir = Directory.CreateTempSubdirectory("tq-menu-").FullName;
+        try
+        {
+            WithProfile(dir, s => { s.SetInt("Money", 200_000); s.SetInt("Gold", 500); s.SetString("PlayerName", "Tester"); return 0; });
+
+            // Showroom: the second car, bought with money and selected; then the engine stage for gold.
+            Play(dir, Script(dir, "buy",
+                "wait 40", "key S", "wait 40", "key Right", "wait 40", "key M", "wait 10", "key Return", "wait 10",
+                "screenshot " + Path.Combine(dir, "showroom.png")));
+            Play(dir, Script(dir, "upgrade",
+                "wait 40", "key G", "wait 40", "key U", "wait 40", "key H", "wait 20",
+                "screenshot " + Path.Combine(dir, "installing.png")));
+            var (money, gold, current, owned, installing) = WithProfile(dir, s =>
+                (s.GetInt("Money", -1), s.GetInt("Gold", -1), s.GetString("CurrentCarName", ""), s.GetInt("HasCar" + Car, 0), s.GetInt("EngineTime", 0)));
+            Assert.Equal((80_000, 440, Car, 1, 1), (money, gold, current, owned, installing));
+
+            // The installation takes minutes of wall-clock time: move its stored end an hour back,
+            // as if the clock had moved on while the game was closed.
+            WithProfile(dir, s =>
+            {
+                Preferences.Store = s;
+                Data.SetDate("EngineEndTime", DateTime.Now.AddHours(-1));
+                Preferences.UseMemory();
+                return 0;
+            });
+
+            // Take the stage, then paint body colour 1 (a point high on the colour square) and pay.
+            Play(dir, Script(dir, "take-and-paint",
+                "wait 40", "key G", "wait 40", "key U", "wait 40", "key T", "wait 10", "key Escape", "wait 40",
+                "key G", "wait 40", "key C", "wait 60", "key Alpha1", "wait 30", "click 1030 135", "wait 20", "key Return", "wait 20",
+                "key F", "wait 20", "key Y", "wait 40",
+                "screenshot " + Path.Combine(dir, "painted.png")));
+
+            // A fresh start of the game keeps it all.
+            Play(dir, Script(dir, "restart", "wait 60", "screenshot " + Path.Combine(dir, "restart.png")));
+            WithProfile(dir, s =>
+            {
+                Assert.Equal(Car, s.GetString("CurrentCarName", ""));
+                Assert.Equal(1, s.GetInt("HasCar" + Car, 0));
+                Assert.Equal(1, s.GetInt("Engine" + Car, 0));
+                Assert.Equal(0, s.GetInt("EngineTime", 1));
+                Assert.Equal(440, s.GetInt("Gold", -1));
+                Assert.Equal(80_000 - 4000, s.GetInt("Money", -1)); // body colour 1 costs 4000
+                Preferences.Store = s;
+                var look = Data.GetCarData(Car, new CarData());
+                Preferences.UseMemory();
+                // The factory paint of this car is a dark blue; the square's top right is bright.
+                var c = look.CarBodyColor1;
+                Assert.True(MathF.Max(c._r, MathF.Max(c._g, c._b)) > 0.6f, $"stored body colour {c._r} {c._g} {c._b}");
+                return 0;
+            });
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
