@@ -2,6 +2,7 @@ using Torqueline.Content;
 using Torqueline.Engine.Text;
 using Torqueline.Engine.UI;
 using Torqueline.Content.Scenes;
+using Torqueline.Content.Surfaces;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Hosting;
 using Torqueline.Engine.Storage;
@@ -56,6 +57,11 @@ public static class GameLauncher
         }
         else if (options.Scene == SettingsScene.Name)
             world.Scenes.SetBuildList(SceneList.Create().Append(SettingsScene.Definition(SceneList.Names.Length)));
+        else if (options.Scene == DriftShowcase.Name)
+        {
+            // So is the drift showcase of the cameras and surfaces.
+            world.Scenes.SetBuildList(SceneList.Create().Append(DriftShowcase.Definition(SceneList.Names.Length)));
+        }
         if (options.Scene is not null)
         {
             var def = world.Scenes.Find(options.Scene);

@@ -18,7 +18,7 @@ internal static class MainMenuCarDressing
     public static void Dress(GameObject car)
     {
         if (car.GetComponent<CarCustomize>() is not null) return;
-        var spec = CarSpecs.Find(car.Name.Replace("(Clone)", "").Trim()) ?? CarSpecs.All[0];
+        var spec = CarBlueprints.Find(car.Name.Replace("(Clone)", "").Trim()) ?? CarBlueprints.All[0];
         var parts = car.GetComponentsInChildren<MeshRenderer>(true).Count == 0 ? Build(car, spec) : Find(car);
         car.AddComponent<CarCustomize>(c =>
         {
@@ -53,7 +53,7 @@ internal static class MainMenuCarDressing
         return go.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = m; r.castShadows = shadow; });
     }
 
-    static Parts Build(GameObject car, CarSpec s)
+    static Parts Build(GameObject car, CarBlueprint s)
     {
         float r = s.WheelRadius, len = s.Length, wid = s.Width, h = s.Height;
         float bottom = r * 0.55f;
