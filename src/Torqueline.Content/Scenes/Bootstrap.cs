@@ -13,6 +13,7 @@ internal static class Bootstrap
         root.Tag = DontDestroyObj.PersistentTag;
         root.AddComponent<SceneManagerAPI>();
         root.AddComponent<AchievementsApi>();
+        root.AddComponent<HouseAdsStarter>();
     });
 
     /// <summary>Adds the object that creates the persistent set to the scene being built.</summary>

@@ -167,10 +167,11 @@ public sealed class GameUiManager : Component
         if (advanceUI.Active) advanceUI.PanelClose(); else advanceUI.PanelOpen();
     }
 
-    /// <summary>Opens the results screen. Filling it is the results panel's own job.</summary>
+    /// <summary>Opens the results screen and has its panel count up the rewards.</summary>
     public void ModFinish(bool freeEvent)
     {
         modPanelFinish?.PanelOpen();
+        modPanelFinish?.GetComponent<LevelEndPanel>()?.SetPanel(freeEvent);
         restartButton?.SetActive(false);
         GUI?.PanelClose();
         levelTime?.SetActive(false);
@@ -179,13 +180,28 @@ public sealed class GameUiManager : Component
     /// <summary>Closes the results screen and brings the driving HUD back.</summary>
     public void ModNextLevel(bool freeEvent)
     {
+        ModManager.Instance?.NextLevel(freeEvent);
+        ShowDriving();
+    }
+
+    public void ModRestart()
+    {
+        ModManager.Instance?.ReStartLevel();
+        ShowDriving();
+    }
+
+    void ShowDriving()
+    {
         modPanelFinish?.PanelClose();
         GUI?.PanelOpen();
         levelTime?.SetActive(true);
         restartButton?.SetActive(true);
     }
 
-    public void ModRestart() => ModNextLevel(false);
+    /// <summary>The event start panel's answers go to the start point that offered it.</summary>
+    public void EventRecive() => (modStartPoint as ModStartPoint)?.EventStart();
+
+    public void EventCancel() => (modStartPoint as ModStartPoint)?.EventCancel();
 
     public void ShowCarStart()
     {
