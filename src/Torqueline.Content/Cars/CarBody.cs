@@ -36,6 +36,8 @@ public static class CarBody
         var chrome = Material.Standard(ColorF.FromHex("#C9CED8"), 0.9f, 0.9f);
         var head = Material.Emissive(new ColorF(1.4f, 1.35f, 1.2f));
         var tail = Material.Emissive(new ColorF(1.1f, 0.06f, 0.04f));
+        var neonMat = Material.Neon(ColorF.FromHex("#19E6FF"), 1.2f);
+        var liner = Material.Standard(ColorF.FromHex("#0B0B0C"), 0.1f);
         var plateMat = Material.Standard(ColorF.FromHex("#F4F4EE"), 0.4f);
 
         float L = car.Length, W = car.Width, H = car.Height, r = car.WheelRadius;
@@ -44,7 +46,14 @@ public static class CarBody
         float belt = MathF.Max(bottom + 0.32f, H * (low ? 0.66f : car.Style is BodyStyle.Suv or BodyStyle.Pickup ? 0.62f : 0.6f));
         var (rearF, frontF, _, screenF, rearScreenF) = Cabin(car.Style);
 
-        var body = root.CreateChild("Body");
+        var batches = new List<(string name, Material material, bool shadow, List<(MeshData, Matrix4x4)> parts)>();
+        void Add(string name, MeshData mesh, Material material, Vector3 at, bool shadow = false, Quaternion? turn = null)
+        {
+            var batch = batches.FirstOrDefault(x => x.material == material);
+            if (batch.parts is null) { batch = (BatchName(material), material, shadow, new()); batches.Add(batch); }
+            batch.parts.Add((mesh, Matrix4x4.CreateFromQuaternion(turn ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(at)));
+        }
+        string BatchName(Material m) => m == paint ? "Body" : m == glass ? "Glass" : m == head ? "HeadLightLed" : m == tail ? "TailLights" : m == chrome ? "Chrome" : m == neonMat ? "Neon" : m == trim ? "Trim" : "ArchLiners";
         belt = MathF.Max(belt, 2f * r + 0.16f);
         float archTop = 2f * r + 0.05f;
         float arch = r * 1.12f;
@@ -52,19 +61,19 @@ public static class CarBody
         float bodyLen = car.Style == BodyStyle.Pickup ? L * (0.5f - rearF) + 0.02f : L;
         float bodyZ = car.Style == BodyStyle.Pickup ? L * 0.5f - bodyLen * 0.5f : 0f;
         // Upper slab over the wheels, and below it three blocks that leave the wheel arches open.
-        Part(body, "UpperBody", MeshFactory.RoundedBox(new Vector3(W, belt - archTop + 0.04f, bodyLen), MathF.Min(0.14f, (belt - archTop) * 0.45f), 4), paint,
+        Add("UpperBody", MeshFactory.RoundedBox(new Vector3(W, belt - archTop + 0.04f, bodyLen), MathF.Min(0.14f, (belt - archTop) * 0.45f), 4), paint,
             new Vector3(0f, (belt + archTop - 0.04f) * 0.5f, bodyZ), shadow: true);
         float lowH = archTop - bottom;
-        Part(body, "Sill", MeshFactory.RoundedBox(new Vector3(W * 0.98f, lowH, 2f * (wb - arch)), 0.06f, 2), paint,
+        Add("Sill", MeshFactory.RoundedBox(new Vector3(W * 0.98f, lowH, 2f * (wb - arch)), 0.06f, 2), paint,
             new Vector3(0f, bottom + lowH * 0.5f, 0f), shadow: true);
         float front = L * 0.5f - (wb + arch);
         if (front > 0.05f)
-            Part(body, "Nose", MeshFactory.RoundedBox(new Vector3(W * 0.98f, lowH, front), 0.08f, 2), paint, new Vector3(0f, bottom + lowH * 0.5f, wb + arch + front * 0.5f), shadow: true);
+            Add("Nose", MeshFactory.RoundedBox(new Vector3(W * 0.98f, lowH, front), 0.08f, 2), paint, new Vector3(0f, bottom + lowH * 0.5f, wb + arch + front * 0.5f), shadow: true);
         float rearLen = L * 0.5f - (wb + arch);
         if (rearLen > 0.05f && car.Style != BodyStyle.Pickup)
-            Part(body, "Tail", MeshFactory.RoundedBox(new Vector3(W * 0.98f, lowH, rearLen), 0.08f, 2), paint, new Vector3(0f, bottom + lowH * 0.5f, -(wb + arch) - rearLen * 0.5f), shadow: true);
+            Add("Tail", MeshFactory.RoundedBox(new Vector3(W * 0.98f, lowH, rearLen), 0.08f, 2), paint, new Vector3(0f, bottom + lowH * 0.5f, -(wb + arch) - rearLen * 0.5f), shadow: true);
         foreach (float z in new[] { wb, -wb })
-            Part(body, "ArchLiner", MeshFactory.Box(new Vector3(W * 0.9f, 0.04f, arch * 2f)), Material.Standard(ColorF.FromHex("#0B0B0C"), 0.1f), new Vector3(0f, archTop - 0.02f, z));
+            Add("ArchLiner", MeshFactory.Box(new Vector3(W * 0.9f, 0.04f, arch * 2f)), liner, new Vector3(0f, archTop - 0.02f, z));
 
         // Cabin: side glass band under a painted roof, and sloped screens front and back.
         float cabinTop = H;
@@ -72,56 +81,64 @@ public static class CarBody
         float cz0 = L * rearF, cz1 = L * frontF;
         float cw = W * (low ? 0.8f : 0.86f);
         float glassH = cabinTop - roofT - belt;
-        Part(body, "Cabin", MeshFactory.RoundedBox(new Vector3(cw, glassH, cz1 - cz0), 0.08f, 3), glass,
+        Add("Cabin", MeshFactory.RoundedBox(new Vector3(cw, glassH, cz1 - cz0), 0.08f, 3), glass,
             new Vector3(0f, belt + glassH * 0.5f, (cz0 + cz1) * 0.5f));
-        Part(body, "Roof", MeshFactory.RoundedBox(new Vector3(cw + 0.02f, roofT, cz1 - cz0 + 0.02f), 0.03f, 2), paint,
+        Add("Roof", MeshFactory.RoundedBox(new Vector3(cw + 0.02f, roofT, cz1 - cz0 + 0.02f), 0.03f, 2), paint,
             new Vector3(0f, cabinTop - roofT * 0.5f, (cz0 + cz1) * 0.5f), shadow: true);
         float ws = L * screenF;
-        var screen = Part(body, "Windscreen", MeshFactory.Wedge(new Vector3(cw, glassH + roofT, ws)), glass, new Vector3(0f, belt, cz1 + ws * 0.5f));
-        screen.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);
+        Add("Windscreen", MeshFactory.Wedge(new Vector3(cw, glassH + roofT, ws)), glass, new Vector3(0f, belt, cz1 + ws * 0.5f), turn: MathEx.Euler(0f, 180f, 0f));
         float rs = L * rearScreenF;
         if (rs > 0.05f)
-            Part(body, "RearScreen", MeshFactory.Wedge(new Vector3(cw, glassH + roofT, rs)), glass, new Vector3(0f, belt, cz0 - rs * 0.5f));
+            Add("RearScreen", MeshFactory.Wedge(new Vector3(cw, glassH + roofT, rs)), glass, new Vector3(0f, belt, cz0 - rs * 0.5f));
 
         // Bumpers, grille, lamps and plate.
         float bumperH = (belt - bottom) * 0.45f;
-        Part(body, "FrontBumper", MeshFactory.RoundedBox(new Vector3(W * 0.98f, bumperH, 0.16f), 0.06f, 2), trim, new Vector3(0f, bottom + bumperH * 0.5f, L * 0.5f));
-        Part(body, "RearBumper", MeshFactory.RoundedBox(new Vector3(W * 0.98f, bumperH, 0.16f), 0.06f, 2), trim, new Vector3(0f, bottom + bumperH * 0.5f, -L * 0.5f));
+        Add("FrontBumper", MeshFactory.RoundedBox(new Vector3(W * 0.98f, bumperH, 0.16f), 0.06f, 2), trim, new Vector3(0f, bottom + bumperH * 0.5f, L * 0.5f));
+        Add("RearBumper", MeshFactory.RoundedBox(new Vector3(W * 0.98f, bumperH, 0.16f), 0.06f, 2), trim, new Vector3(0f, bottom + bumperH * 0.5f, -L * 0.5f));
         float lampY = bottom + (belt - bottom) * 0.72f;
-        Part(body, "Grille", MeshFactory.Box(new Vector3(W * 0.36f, (belt - bottom) * 0.28f, 0.04f)), trim, new Vector3(0f, lampY - 0.04f, L * 0.5f + 0.005f));
-        var lamps = root.CreateChild("Lamps");
+        Add("Grille", MeshFactory.Box(new Vector3(W * 0.36f, (belt - bottom) * 0.28f, 0.04f)), trim, new Vector3(0f, lampY - 0.04f, L * 0.5f + 0.005f));
         foreach (float side in new[] { -1f, 1f })
         {
-            Part(lamps, "HeadLamp", MeshFactory.RoundedBox(new Vector3(W * 0.22f, 0.1f, 0.06f), 0.03f, 2), head, new Vector3(side * W * 0.34f, lampY, L * 0.5f - 0.01f));
-            Part(lamps, "TailLamp", MeshFactory.RoundedBox(new Vector3(W * 0.2f, 0.09f, 0.06f), 0.03f, 2), tail, new Vector3(side * W * 0.35f, lampY + 0.02f, -L * 0.5f + 0.01f));
-            Part(body, "Mirror", MeshFactory.RoundedBox(new Vector3(0.16f, 0.1f, 0.08f), 0.03f, 2), paint, new Vector3(side * (cw * 0.5f + 0.08f), belt + 0.1f, cz1 - 0.05f));
-            Part(body, "DoorHandle", MeshFactory.Box(new Vector3(0.02f, 0.03f, 0.14f)), chrome, new Vector3(side * W * 0.5f, belt - 0.08f, (cz0 + cz1) * 0.5f));
+            Add("HeadLamp", MeshFactory.RoundedBox(new Vector3(W * 0.22f, 0.1f, 0.06f), 0.03f, 2), head, new Vector3(side * W * 0.34f, lampY, L * 0.5f - 0.01f));
+            Add("TailLamp", MeshFactory.RoundedBox(new Vector3(W * 0.2f, 0.09f, 0.06f), 0.03f, 2), tail, new Vector3(side * W * 0.35f, lampY + 0.02f, -L * 0.5f + 0.01f));
+            Add("Mirror", MeshFactory.RoundedBox(new Vector3(0.16f, 0.1f, 0.08f), 0.03f, 2), paint, new Vector3(side * (cw * 0.5f + 0.08f), belt + 0.1f, cz1 - 0.05f));
+            Add("DoorHandle", MeshFactory.Box(new Vector3(0.02f, 0.03f, 0.14f)), chrome, new Vector3(side * W * 0.5f, belt - 0.08f, (cz0 + cz1) * 0.5f));
         }
         var plate = root.CreateChild("Plate", new Vector3(0f, bottom + bumperH + 0.1f, -L * 0.5f - 0.005f));
         Part(plate, "PlateBoard", MeshFactory.Box(new Vector3(0.52f, 0.12f, 0.02f)), plateMat, Vector3.Zero);
 
         // The neon projector lights the ground under the car.
-        var neon = root.CreateChild("NeonProjector", new Vector3(0f, bottom * 0.5f, 0f));
-        Part(neon, "NeonStrip", MeshFactory.Box(new Vector3(W * 0.86f, 0.03f, L * 0.8f)), Material.Neon(ColorF.FromHex("#19E6FF"), 1.2f), Vector3.Zero);
+        Add("NeonStrip", MeshFactory.Box(new Vector3(W * 0.86f, 0.03f, L * 0.8f)), neonMat, new Vector3(0f, bottom * 0.5f, 0f));
 
         if (car.Style == BodyStyle.Pickup)
         {
             float bedLen = L * 0.5f + cz0 - 0.05f;
             float bedZ = -L * 0.5f + bedLen * 0.5f;
             float wallH = belt - bottom;
-            Part(body, "BedFloor", MeshFactory.Box(new Vector3(W * 0.96f, 0.06f, bedLen)), trim, new Vector3(0f, bottom + 0.1f, bedZ));
+            Add("BedFloor", MeshFactory.Box(new Vector3(W * 0.96f, 0.06f, bedLen)), trim, new Vector3(0f, bottom + 0.1f, bedZ));
             foreach (float side in new[] { -1f, 1f })
-                Part(body, "BedSide", MeshFactory.RoundedBox(new Vector3(0.08f, wallH, bedLen), 0.03f, 2), paint, new Vector3(side * (W * 0.5f - 0.04f), bottom + wallH * 0.5f, bedZ), shadow: true);
-            Part(body, "Tailgate", MeshFactory.RoundedBox(new Vector3(W, wallH, 0.08f), 0.03f, 2), paint, new Vector3(0f, bottom + wallH * 0.5f, -L * 0.5f + 0.04f), shadow: true);
+                Add("BedSide", MeshFactory.RoundedBox(new Vector3(0.08f, wallH, bedLen), 0.03f, 2), paint, new Vector3(side * (W * 0.5f - 0.04f), bottom + wallH * 0.5f, bedZ), shadow: true);
+            Add("Tailgate", MeshFactory.RoundedBox(new Vector3(W, wallH, 0.08f), 0.03f, 2), paint, new Vector3(0f, bottom + wallH * 0.5f, -L * 0.5f + 0.04f), shadow: true);
         }
         if (car.Style is BodyStyle.Supercar or BodyStyle.Sports)
         {
             float wingY = belt + 0.18f;
-            Part(body, "Wing", MeshFactory.RoundedBox(new Vector3(W * 0.9f, 0.04f, 0.28f), 0.02f, 2), trim, new Vector3(0f, wingY, -L * 0.45f));
+            Add("Wing", MeshFactory.RoundedBox(new Vector3(W * 0.9f, 0.04f, 0.28f), 0.02f, 2), trim, new Vector3(0f, wingY, -L * 0.45f));
             foreach (float side in new[] { -0.3f, 0.3f })
-                Part(body, "WingPost", MeshFactory.Box(new Vector3(0.04f, 0.18f, 0.1f)), trim, new Vector3(side * W, wingY - 0.1f, -L * 0.44f));
+                Add("WingPost", MeshFactory.Box(new Vector3(0.04f, 0.18f, 0.1f)), trim, new Vector3(side * W, wingY - 0.1f, -L * 0.44f));
+        }
+
+        // One renderer per material, named for the customization screens: "Body" takes the paint,
+        // "Glass" the tint, "HeadLightLed" the headlight colour and "Neon" the underglow.
+        var bodywork = root.CreateChild("Bodywork");
+        foreach (var (name, material, shadow, parts) in batches)
+        {
+            var merged = MeshFactory.Merge(parts);
+            merged.Name = car.CarName + "." + name;
+            Part(bodywork, name, merged, material, Vector3.Zero, shadow);
         }
     }
+
 
     static readonly Dictionary<float, (MeshData tyre, MeshData rim, MeshData spoke, MeshData calliper)> wheelMeshes = new();
     static readonly object wheelGate = new();
@@ -157,7 +174,7 @@ public static class CarBody
             var s = Part(mesh, "Spoke", spoke, Rim, new Vector3(outward * r * 0.38f, 0f, 0f));
             s.Transform.LocalRotation = MathEx.Euler(i * 72f, 0f, 0f);
         }
-        Part(calliper, "Calliper", cal, Calliper, new Vector3(-outward * r * 0.12f, r * 0.3f, -r * 0.32f));
+        Part(calliper, "Caliper", cal, Calliper, new Vector3(-outward * r * 0.12f, r * 0.3f, -r * 0.32f));
     }
 
     static MeshRenderer Part(GameObject parent, string name, MeshData mesh, Material material, Vector3 local, bool shadow = false)

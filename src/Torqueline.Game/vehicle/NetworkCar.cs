@@ -1,5 +1,6 @@
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Physics;
+using Torqueline.Game.Customization;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 
@@ -34,6 +35,7 @@ public sealed class NetworkCar : Component, INetworkCar
         carPhysics ??= GetComponent<CarPhysics>();
         carSound ??= GetComponent<CarSound>();
         carPhysics?.Init(carStatus);
+        GetComponent<CarCustomize>()?.Init(carStatus);
         switch (carStatus)
         {
             case Enums.CarStatus.Offline:

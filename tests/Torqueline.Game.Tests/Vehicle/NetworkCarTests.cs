@@ -1,4 +1,8 @@
+using System.Numerics;
+using Torqueline.Content.Cars;
 using Torqueline.Engine.Core;
+using Torqueline.Engine.Rendering;
+using Torqueline.Game.Customization;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
 
@@ -40,5 +44,27 @@ public sealed class NetworkCarTests : GameTest
         Assert.Equal(offline, offlineComponent.IsDestroyed);
         Assert.Equal(!offline, garageObject.IsDestroyed);
         Assert.Equal(!offline, garageComponent.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_car_body_names_its_customizable_parts_and_its_start_initialises_the_look()
+    {
+        new GameObject("Input").AddComponent<InputApi>();
+        var blueprint = CarBlueprints.Find(Data.StartingCar)!;
+        var car = EngineObject.Instantiate(CarTemplate.Build(blueprint, Enums.CarStatus.Garage), Vector3.Zero, Quaternion.Identity);
+        MeshRenderer? Named(string n) => car.GetComponentsInChildren<MeshRenderer>(true).SingleOrDefault(r => r.Name == n);
+        var body = Named("Body");
+        Assert.NotNull(body);
+        Assert.NotNull(Named("Glass"));
+        Assert.NotNull(Named("HeadLightLed"));
+        Assert.NotNull(Named("Neon"));
+        Assert.Equal(4, car.GetComponentsInChildren<MeshRenderer>(true).Count(r => r.Name == "Caliper"));
+        // Every painted panel is in the one body mesh, so a paint change reaches all of it.
+        Assert.DoesNotContain(car.GetComponentsInChildren<MeshRenderer>(true), r => r != body && r.material == body!.material);
+
+        var look = car.AddComponent<CarCustomize>(c => { c.carName = blueprint.CarName; c.body = body; });
+        Host.Step();
+        Assert.True(look.start);
+        Assert.Equal(Enums.CarStatus.Garage, look.carStatus);
     }
 }
