@@ -94,7 +94,7 @@ public static class RunwayMap
             }
         b.Group = "";
 
-        MapScene.Spawn(content, root, new Vector3(-40, 0.07f, ApronZ + 70), 215f);
+        MapScene.Spawn(content, root, new Vector3(-150, 0.07f, ApronZ - 5), 228f);
         MapScene.Podium(content, b, new Vector3(-470, 0.07f, ApronZ + 80), 180f);
         MapScene.Gifts(content, root, new[]
         {

@@ -111,14 +111,14 @@ internal sealed class MapBuilder
         var r = Vector3.Transform(Vector3.UnitX, rot) * size.X / 2;
         var f = Vector3.Transform(Vector3.UnitZ, rot) * size.Y / 2;
         var a = centerTop - r - f; var b = centerTop - r + f; var c = centerTop + r + f; var d = centerTop + r - f;
-        WorldQuad(m, a, b, c, d, Vector3.UnitY, color, 0.125f);
+        WorldQuad(m, a, b, c, d, Vector3.UnitY, color, 0.3f);
         if (sides)
         {
             var down = new Vector3(0, -depth, 0);
-            WorldQuad(m, a + down, a, d, d + down, Vector3.Normalize(-f), color * 0.8f, 0.125f);
-            WorldQuad(m, c + down, c, b, b + down, Vector3.Normalize(f), color * 0.8f, 0.125f);
-            WorldQuad(m, b + down, b, a, a + down, Vector3.Normalize(-r), color * 0.8f, 0.125f);
-            WorldQuad(m, d + down, d, c, c + down, Vector3.Normalize(r), color * 0.8f, 0.125f);
+            WorldQuad(m, a + down, a, d, d + down, Vector3.Normalize(-f), color * 0.8f, 0.3f);
+            WorldQuad(m, c + down, c, b, b + down, Vector3.Normalize(f), color * 0.8f, 0.3f);
+            WorldQuad(m, b + down, b, a, a + down, Vector3.Normalize(-r), color * 0.8f, 0.3f);
+            WorldQuad(m, d + down, d, c, c + down, Vector3.Normalize(r), color * 0.8f, 0.3f);
         }
         BoxCollider(centerTop - new Vector3(0, depth / 2, 0), new Vector3(size.X, depth, size.Y), rot, tag, layer);
     }
@@ -178,8 +178,10 @@ internal sealed class MapBuilder
                 var r = go.AddComponent<MeshRenderer>();
                 r.mesh = part;
                 r.material = Materials.Get(material);
-                // Merged ground and buildings would throw one huge blob shadow; the sun's depth map does their shadows.
-                r.castShadows = material != MapMaterials.Glow && material != MapMaterials.LightPool;
+                // Static: no blob shadow under a merged cell; the sun's depth map shades it instead.
+                r.isStatic = true;
+                // Flat ground and self-lit surfaces cast nothing worth the shadow pass.
+                r.castShadows = material is MapMaterials.Lit or MapMaterials.Shiny or MapMaterials.Glass;
                 n++;
             }
         }

@@ -59,7 +59,7 @@ public sealed class MapContent : Component
         for (int i = 0; i < stuntMapPrefabs.Length; i++) yield return (Enums.ModType.StuntOffline, i, stuntMapPrefabs[i]);
     }
 
-    /// <summary>Shows all detail for High, most for Medium, none for Low.</summary>
+    /// <summary>High: all detail, sun shadows and glow; Medium: most detail and colour grading; Low: no detail groups and no full-screen pass.</summary>
     public void ApplyQuality(Enums.GraphicQuality quality)
     {
         for (int i = 0; i < detail.Length; i++)
@@ -72,7 +72,8 @@ public sealed class MapContent : Component
             };
             detail[i].SetActive(on);
         }
-        if (sun is not null) sun.shadows = quality != Enums.GraphicQuality.Low;
+        // The sun's depth map is the dearest part of a frame; only High draws it.
+        if (sun is not null) sun.shadows = quality == Enums.GraphicQuality.High;
         // Low draws straight to the screen, with no full-screen pass.
         post?.SetProfile(quality switch { Enums.GraphicQuality.High => "High", Enums.GraphicQuality.Medium => "Medium", _ => null });
     }

@@ -34,10 +34,10 @@ internal sealed class MapMaterials
         Add(Lit, Material.Standard(ColorF.White, 0.2f));
         Add(Shiny, Material.Standard(ColorF.White, 0.65f, 0.35f));
         var asphalt = Material.Standard(ColorF.White, 0.3f);
-        asphalt.SetTexture("_MainTex", Grain("Asphalt", 64, 0.78f, 0.3f, 11));
+        asphalt.SetTexture("_MainTex", Grain("Asphalt", 64, 0.8f, 0.16f, 11));
         Add(Asphalt, asphalt);
         var ground = Material.Standard(ColorF.White, 0.05f);
-        ground.SetTexture("_MainTex", Grain("Ground", 64, 0.72f, 0.45f, 23));
+        ground.SetTexture("_MainTex", Grain("Ground", 64, 0.78f, 0.28f, 23));
         Add(Ground, ground);
         var concrete = Material.Standard(ColorF.White, 0.15f);
         concrete.SetTexture("_MainTex", Panels());

@@ -37,7 +37,8 @@ internal static class MapScene
 
         var post = root.CreateChild("PostProcess").AddComponent<PostProcessVolume>();
         post.profiles.Add(new PostProcessProfile("High") { Bloom = look.Bloom, BloomThreshold = 0.82f, Vignette = 0.3f, Saturation = look.Saturation, Contrast = 1.06f, Exposure = look.Exposure });
-        post.profiles.Add(new PostProcessProfile("Medium") { Bloom = look.Bloom * 0.8f, BloomThreshold = 0.85f, Vignette = 0.25f, Saturation = look.Saturation, Contrast = 1.05f, Exposure = look.Exposure });
+        // Medium keeps the grading but not the glow, whose wide blur is the costly part of the pass.
+        post.profiles.Add(new PostProcessProfile("Medium") { Vignette = 0.25f, Saturation = look.Saturation, Contrast = 1.05f, Exposure = look.Exposure });
         post.SetProfile("High");
 
         var content = root.AddComponent<MapContent>();

@@ -111,7 +111,7 @@ public static class TerrainDayMap
         Paddock(b, root, content, new Vector3(PadCenter.X, padY, PadCenter.Y));
         Forest(b, noise, road, gravel, At);
 
-        MapScene.Spawn(content, root, new Vector3(PadCenter.X - 20, padY, PadCenter.Y - 40), 20f);
+        MapScene.Spawn(content, root, new Vector3(PadCenter.X - 20, padY, PadCenter.Y - 40), 140f);
         MapScene.Podium(content, b, new Vector3(PadCenter.X - PadSize / 2 + 35, padY, PadCenter.Y + PadSize / 2 - 10), 180f);
         MapScene.Gifts(content, root, new[] { road[40], road[160], road[280], gravel[30], gravel[70], gravel[120], LakeCenter + new Vector2(-LakeRadius - 14, 0), StripCenter }.Select(p => At(p)));
         var roads = root.CreateChild("TrafficRoads");
@@ -328,6 +328,9 @@ public static class TerrainDayMap
                 else if (roadDist[y, x] <= RoadWidth / 2 + 3) grav = MathF.Max(grav, 1.1f);
                 if (gravelDist[y, x] <= GravelWidth / 2 && asphalt < 1f) grav = 3f;
                 else if (gravelDist[y, x] <= GravelWidth / 2 + 3) dirt = MathF.Max(dirt, 1.2f);
+                // Paved and gravel ground is only that, with no grass mixed in.
+                if (asphalt >= 3f) { grass = 0; dirt = 0; sand = 0; grav = 0; }
+                else if (grav >= 3f) { grass = 0; dirt = 0; sand = 0; }
                 float total = grass + dirt + sand + asphalt + grav;
                 w[y, x, SurfaceTable.GrassLayer] = grass / total;
                 w[y, x, SurfaceTable.DirtLayer] = dirt / total;
@@ -397,7 +400,7 @@ public static class TerrainDayMap
                             float wgt = Blur(splat, ax, az, layer);
                             col = new ColorF(col.R + LayerColors[layer].R * wgt, col.G + LayerColors[layer].G * wgt, col.B + LayerColors[layer].B * wgt);
                         }
-                        m.AddVertex(pos, normal, new Vector2(pos.X, pos.Z) * 0.25f, col);
+                        m.AddVertex(pos, normal, new Vector2(pos.X, pos.Z) * 0.4f, col);
                     }
                 int w = per + 1;
                 for (int z = 0; z < per; z++)

@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Torqueline.Content.Maps.CityNight;
+using Torqueline.Content.Maps.CitySky;
+using Torqueline.Content.Maps.DriftSky;
+using Torqueline.Content.Maps.Runway;
+using Torqueline.Content.Maps.Shared;
+using Torqueline.Content.Maps.TerrainDay;
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Hosting;
+using Torqueline.Engine.Rendering;
+using Torqueline.Game.Profile;
+using Camera = Torqueline.Engine.Rendering.Camera;
+using Material = Torqueline.Engine.Rendering.Material;
+
+namespace Torqueline.Bench;
+
+/// <summary>
+/// Median frame time and frames per second of every map at 1280×720 at each graphics quality,
+/// with a stand-in car driven round the map's first traffic road and the camera chasing it.
+/// Beside each figure: a bare Raylib loop drawing the same map's static meshes along the same
+/// camera path (no engine: no components, culling, lighting or post pass), and the ratio of the two.
+/// Opens a window: run it under xvfb-run where there is no display.
+/// </summary>
+public sealed unsafe class MapsBenchmark : IBenchmark
+{
+    public string Name => "maps";
+    public string Description => "median frame time of each map at 1280x720 per quality, against a bare Raylib loop (needs a display or xvfb-run)";
+
+    static readonly (string key, Func<int, MapContent> create, int seed)[] Maps =
+    {
+        ("city_night", CityNightMap.Create, CityNightMap.DefaultSeed),
+        ("sky_city", CitySkyMap.Create, CitySkyMap.DefaultSeed),
+        ("terrain", TerrainDayMap.Create, TerrainDayMap.DefaultSeed),
+        ("runway", RunwayMap.Create, RunwayMap.DefaultSeed),
+        ("sky_drift", DriftSkyMap.Create, DriftSkyMap.DefaultSeed),
+    };
+
+    public void Run(string[] args, Report report)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 240;
+        string? only = args.Length > 1 ? args[1] : null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "maps benchmark");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window: run under xvfb-run");
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            foreach (var (key, create, seed) in Maps)
+            {
+                if (only is not null && only != key) continue;
+                foreach (var quality in new[] { Enums.GraphicQuality.High, Enums.GraphicQuality.Medium, Enums.GraphicQuality.Low })
+                {
+                    var (engineMs, bareMs) = Measure(create, seed, quality, frames);
+                    string q = quality.ToString().ToLowerInvariant();
+                    report.Add($"maps_{key}_{q}_frame_ms", engineMs, "ms");
+                    report.Add($"maps_{key}_{q}_fps", 1000.0 / engineMs, "fps");
+                    report.Add($"maps_{key}_{q}_bare_frame_ms", bareMs, "ms");
+                    report.Add($"maps_{key}_{q}_ratio", engineMs / bareMs, "x");
+                }
+            }
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    static (double engine, double bare) Measure(Func<int, MapContent> create, int seed, Enums.GraphicQuality quality, int frames)
+    {
+        using var host = new HeadlessHost();
+        using var renderer = new SceneRenderer();
+        host.World.Renderer = renderer;
+        var map = create(seed);
+        map.ApplyQuality(quality);
+        host.Step();
+
+        var path = map.trafficRoads[0].points;
+        var loop = map.trafficRoads[0].loop;
+        var camera = Camera.Main!;
+        camera.GetComponent<MapViewCamera>()!.Enabled = false;
+        var car = StandInCar();
+        const float speed = 16.7f; // 60 km/h
+
+        void Place(int frame)
+        {
+            var (pos, dir) = Along(path, loop, frame / 60f * speed);
+            car.Transform.Position = pos;
+            car.Transform.Rotation = MathEx.LookRotation(dir);
+            camera.Transform.Position = pos - dir * 7.5f + Vector3.UnitY * 3.1f;
+            camera.Transform.LookAt(pos + dir * 8f + Vector3.UnitY * 1.2f);
+        }
+
+        for (int i = 0; i < 20; i++) { Place(i); Frame(host); } // uploads and shader compiles
+        var times = new double[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            Place(i);
+            long t0 = Stopwatch.GetTimestamp();
+            Frame(host);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        double engine = Median(times);
+
+        // The bare loop: the same meshes, uploaded and drawn by Raylib alone along the same path.
+        var meshes = new List<Mesh>();
+        foreach (var r in host.World.FindObjectsOfType<MeshRenderer>())
+            if (r.IsVisible && r.GameObject.Transform.Root.Name != "StandInCar") meshes.Add(Upload(r.mesh!));
+        var material = Raylib.LoadMaterialDefault();
+        var bareTimes = new double[frames];
+        for (int i = -20; i < frames; i++)
+        {
+            var (pos, dir) = Along(path, loop, Math.Max(0, i) / 60f * speed);
+            var cam = new Camera3D(pos - dir * 7.5f + Vector3.UnitY * 3.1f, pos + dir * 8f + Vector3.UnitY * 1.2f, Vector3.UnitY, camera.fieldOfView, CameraProjection.Perspective);
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+            Raylib.BeginMode3D(cam);
+            foreach (var m in meshes) Raylib.DrawMesh(m, material, Matrix4x4.Identity);
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            if (i >= 0) bareTimes[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        foreach (var m in meshes) Raylib.UnloadMesh(m);
+        return (engine, Median(bareTimes));
+    }
+
+    static void Frame(HeadlessHost host)
+    {
+        Raylib.BeginDrawing();
+        host.Step(1f / 60f);
+        Raylib.EndDrawing();
+    }
+
+    static GameObject StandInCar()
+    {
+        var car = new GameObject("StandInCar");
+        var paint = Material.CarPaint(ColorF.FromHex("#E8431C"), ColorF.FromHex("#6A0FB0"));
+        Part(car, MeshFactory.RoundedBox(new Vector3(1.9f, 0.62f, 4.3f), 0.22f, 3), paint, new Vector3(0, 0.62f, 0));
+        Part(car, MeshFactory.RoundedBox(new Vector3(1.55f, 0.52f, 2.0f), 0.22f, 3), Material.Glass(new ColorF(0.06f, 0.09f, 0.14f, 0.8f)), new Vector3(0, 1.12f, -0.2f));
+        var tyre = Material.Standard(ColorF.FromHex("#1B1B1E"), 0.35f);
+        foreach (var (x, z) in new[] { (-0.92f, 1.35f), (0.92f, 1.35f), (-0.92f, -1.35f), (0.92f, -1.35f) })
+            Part(car, MeshFactory.Cylinder(0.36f, 0.28f, 20), tyre, new Vector3(x, 0.36f, z)).Transform.LocalRotation = MathEx.Euler(0, 0, 90);
+        return car;
+    }
+
+    static MeshRenderer Part(GameObject parent, MeshData mesh, Material material, Vector3 at)
+    {
+        var r = parent.CreateChild("Part", at).AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.material = material;
+        return r;
+    }
+
+    /// <summary>Point and direction at a distance along a polyline, wrapping round a loop or bouncing back and forth.</summary>
+    static (Vector3 pos, Vector3 dir) Along(List<Vector3> pts, bool loop, float distance)
+    {
+        var seq = loop ? pts.Append(pts[0]).ToList() : pts.Concat(Enumerable.Reverse(pts).Skip(1)).ToList();
+        float total = 0;
+        for (int i = 1; i < seq.Count; i++) total += Vector3.Distance(seq[i - 1], seq[i]);
+        float d = total > 0 ? distance % total : 0;
+        for (int i = 1; i < seq.Count; i++)
+        {
+            float l = Vector3.Distance(seq[i - 1], seq[i]);
+            if (d <= l && l > 0)
+            {
+                var dir = Vector3.Normalize(seq[i] - seq[i - 1]);
+                return (seq[i - 1] + dir * d + Vector3.UnitY * 0.05f, Vector3.Normalize(dir with { Y = 0 }));
+            }
+            d -= l;
+        }
+        return (seq[0], Vector3.UnitZ);
+    }
+
+    static double Median(double[] values)
+    {
+        var s = values.OrderBy(v => v).ToArray();
+        return s.Length == 0 ? 0 : s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+    }
+
+    static Mesh Upload(MeshData d)
+    {
+        // Our merged map meshes stay under the 16-bit index limit.
+        int n = d.VertexCount;
+        var mesh = new Mesh { VertexCount = n, TriangleCount = d.Indices.Count / 3 };
+        mesh.Vertices = (float*)NativeMemory.Alloc((nuint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)NativeMemory.Alloc((nuint)(n * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)NativeMemory.Alloc((nuint)(n * 2 * sizeof(float)));
+        mesh.Colors = (byte*)NativeMemory.Alloc((nuint)(n * 4));
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 p = d.Positions[i], q = d.Normals[i];
+            var c = d.Colors[i].ToRaylib();
+            mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = q.X; mesh.Normals[i * 3 + 1] = q.Y; mesh.Normals[i * 3 + 2] = q.Z;
+            mesh.TexCoords[i * 2] = d.UVs[i].X; mesh.TexCoords[i * 2 + 1] = d.UVs[i].Y;
+            mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
+        }
+        if (n <= ushort.MaxValue)
+        {
+            mesh.Indices = (ushort*)NativeMemory.Alloc((nuint)(d.Indices.Count * sizeof(ushort)));
+            for (int k = 0; k < d.Indices.Count; k++) mesh.Indices[k] = (ushort)d.Indices[k];
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+}
