@@ -55,6 +55,11 @@ public static class GameLauncher
             // The handling pad also lives after the stored build list.
             world.Scenes.SetBuildList(SceneList.Create().Append(DriveTestScene.Definition(SceneList.Names.Length)));
         }
+        else if (options.Scene == HudTestScene.Name)
+        {
+            world.Scenes.SetBuildList(SceneList.Create().Append(HudTestScene.Definition(SceneList.Names.Length)));
+            HudTestScene.Shot = options.Extra.TryGetValue("hud-shot", out var shot) && shot.Length > 0 ? shot : null;
+        }
         else if (options.Scene == SettingsScene.Name)
             world.Scenes.SetBuildList(SceneList.Create().Append(SettingsScene.Definition(SceneList.Names.Length)));
         else if (options.Scene == DriftShowcase.Name)

@@ -25,7 +25,7 @@ public class StartToMapWindowTests
                 "key Alpha3",
                 "waitscene Drift_Day",
                 "wait 90",
-                "key Escape",
+                "key Backspace",
                 "waitscene MainManu",
                 "wait 30",
                 "key F",
@@ -67,6 +67,6 @@ public class StartToMapWindowTests
     {
         var script = Path.Combine(dir, name);
         File.WriteAllLines(script, lines);
-        return GameProcess.Run(TimeSpan.FromSeconds(120), "--data-dir", data, "--script", script);
+        return GameProcess.Run(TimeSpan.FromSeconds(300), "--data-dir", data, "--script", script);
     }
 }

@@ -35,7 +35,7 @@ public static class MapSceneSetup
         var loader = new GameObject("SceneCarLoader").AddComponent<SceneCarLoader>();
         if (content.spawnPoint is { } spawn) loader.Transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
 
-        var hud = MapHud.Build();
+        var hud = MapHud.Build(content.mapSetting);
         new GameObject("ModManager").AddComponent<ModManager>(m =>
         {
             m.mapType = content.mapType;

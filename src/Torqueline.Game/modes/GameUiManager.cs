@@ -1,6 +1,7 @@
 using Torqueline.Engine.Core;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Profile;
+using Torqueline.Game.Services;
 using Torqueline.Game.Vehicle;
 
 namespace Torqueline.Game.Modes;
@@ -19,7 +20,7 @@ public sealed class GameUiManager : Component
     public Enums.ModType modType;
     public bool minimapStatus;
     /// <summary>The start point that offered the event on show.</summary>
-    public Component? modStartPoint;
+    public ModStartPoint? modStartPoint;
 
     static GameUiManager() => StaticState.Register(() => Instance = null, sceneScoped: true);
 
@@ -29,9 +30,17 @@ public sealed class GameUiManager : Component
         Instance = this;
     }
 
-    protected override void OnEnable() => SceneCarLoader.onReadyCar += SceneCarLoader_onReadyCar;
+    protected override void OnEnable()
+    {
+        AdManager.onFinishReward += AdManager_onFinishReward;
+        SceneCarLoader.onReadyCar += SceneCarLoader_onReadyCar;
+    }
 
-    protected override void OnDisable() => SceneCarLoader.onReadyCar -= SceneCarLoader_onReadyCar;
+    protected override void OnDisable()
+    {
+        AdManager.onFinishReward -= AdManager_onFinishReward;
+        SceneCarLoader.onReadyCar -= SceneCarLoader_onReadyCar;
+    }
 
     protected override void OnDestroy()
     {
@@ -74,7 +83,7 @@ public sealed class GameUiManager : Component
         else if (row.panel < 0) eventPanel?.PanelClose();
     }
 
-    public void OpenEventStartPanel(Component startPoint, Enums.ModType mode)
+    public void OpenEventStartPanel(ModStartPoint startPoint, Enums.ModType mode)
     {
         (string title, string text)? texts = mode switch
         {
@@ -91,6 +100,10 @@ public sealed class GameUiManager : Component
         modStartPoint = startPoint;
         eventStartPanel?.PanelOpen();
     }
+
+    public void EventRecive() => modStartPoint?.EventStart();
+
+    public void EventCancel() => modStartPoint?.EventCancel();
 
     public void Optimization() => optimization?.SetActive(true);
 
@@ -177,7 +190,7 @@ public sealed class GameUiManager : Component
         levelTime?.SetActive(false);
     }
 
-    /// <summary>Closes the results screen and brings the driving HUD back.</summary>
+    /// <summary>Closes the results screen, moves the mode on and brings the driving HUD back.</summary>
     public void ModNextLevel(bool freeEvent)
     {
         ModManager.Instance?.NextLevel(freeEvent);
@@ -198,11 +211,6 @@ public sealed class GameUiManager : Component
         restartButton?.SetActive(true);
     }
 
-    /// <summary>The event start panel's answers go to the start point that offered it.</summary>
-    public void EventRecive() => (modStartPoint as ModStartPoint)?.EventStart();
-
-    public void EventCancel() => (modStartPoint as ModStartPoint)?.EventCancel();
-
     public void ShowCarStart()
     {
         eventPanel?.PanelClose();
@@ -215,7 +223,18 @@ public sealed class GameUiManager : Component
         GUI?.PanelOpen();
     }
 
+    /// <summary>Shows the gift panel; filling it with the item belongs to the gift panel's own component.</summary>
     public void GiftPanelOpen() => giftPanel?.PanelOpen();
+
+    public void GiftPanel2X() => AdManager.Instance?.ShowNextReward(this);
+
+    public void ModNextLevel2X() => AdManager.Instance?.ShowNextReward(this);
+
+    public void AdManager_onFinishReward(AdType rewardType, object? obj)
+    {
+        if (!ReferenceEquals(obj, this)) return;
+        giftPanel?.PanelClose();
+    }
 
     public void GiftPanelNoThanks() => giftPanel?.PanelClose();
 }

@@ -63,7 +63,8 @@ public sealed class LevelUpBar : Component
     protected override void Update()
     {
         if (!animStart || fillBar is null) return;
-        fillBar.fillAmount = MathF.Min(currentStatus, fillBar.fillAmount + 0.1f * Time.DeltaTime);
+        // A lower status (after a level-up) stops the bar at once, near its old fill.
+        fillBar.fillAmount = MathEx.MoveTowards(fillBar.fillAmount, currentStatus, 0.1f * Time.DeltaTime);
         if (fillBar.fillAmount >= currentStatus)
         {
             animStart = false;

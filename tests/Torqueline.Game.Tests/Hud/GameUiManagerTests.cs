@@ -105,11 +105,15 @@ public class GameUiManagerTests : GameTest
     {
         var h = Hud();
         h.eventTitleText!.text = h.eventDisText!.text = "old";
-        var point = new GameObject("Start").AddComponent<Animator>();
+        var point = new GameObject("Start").AddComponent<ModStartPoint>(p => p.modType = mode);
         h.OpenEventStartPanel(point, mode);
         Assert.Equal((title, text), (h.eventTitleText.text, h.eventDisText.text));
         Assert.Same(point, h.modStartPoint);
         Assert.True(h.eventStartPanel!.Active);
+        h.EventCancel();
+        Assert.True(point.IsInvoking(nameof(ModStartPoint.InvokeOpen)));
+        h.EventRecive();
+        Assert.False(point.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -142,5 +146,17 @@ public class GameUiManagerTests : GameTest
         Assert.True(h.advanceUI!.Active);
         h.AdvanceUIButton();
         Assert.False(h.advanceUI.Active);
+    }
+
+    [Fact]
+    public void Only_a_reward_requested_by_this_hud_closes_the_gift_panel()
+    {
+        var h = Hud();
+        h.giftPanel = Fader("gift", 0f);
+        h.GiftPanelOpen();
+        h.AdManager_onFinishReward(Torqueline.Game.Services.AdType.Primary, new object());
+        Assert.True(h.giftPanel.Active);
+        h.AdManager_onFinishReward(Torqueline.Game.Services.AdType.Primary, h);
+        Assert.False(h.giftPanel.Active);
     }
 }

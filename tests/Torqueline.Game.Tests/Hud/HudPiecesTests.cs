@@ -42,6 +42,16 @@ public class HudPiecesTests : GameTest
     }
 
     [Fact]
+    public void After_a_level_up_the_lower_status_stops_the_bar_near_its_old_fill()
+    {
+        var b = Bar();
+        b.Data_onExpAdd(10f, 90f);
+        Host.Step();
+        Assert.False(b.animStart);
+        Assert.InRange(b.fillBar!.fillAmount, 0.89f, 0.9f);
+    }
+
+    [Fact]
     public void Two_level_ups_play_the_popup_twice_ending_with_the_higher_level()
     {
         var b = Bar();

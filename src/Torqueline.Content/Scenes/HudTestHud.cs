@@ -1,0 +1,505 @@
+using System.Numerics;
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Input;
+using Torqueline.Engine.Rendering;
+using Torqueline.Engine.UI;
+using Torqueline.Game.Modes;
+
+namespace Torqueline.Content.Scenes;
+
+/// <summary>
+/// The driving HUD of a map scene laid out on the 1920×1080 canvas: drift meter, flight and
+/// top-speed counters, tachometer, mini-map with its full map, driving controls round the edge,
+/// pause menu, event offer and the information panels. Holds the components it made.
+/// </summary>
+public sealed class HudTestHud : Component
+{
+    public GameUiManager? ui;
+    public MiniMapUI? map;
+    public DriftMeter? drift;
+    public FlightScore? flight;
+    public HighSpeed? speed;
+    public TotalScoreText? total;
+    public CursorUI? tacho;
+    public LevelUpBar? levelBar;
+    public InfoPanels? info;
+
+    static readonly Vector2 TL = new(0, 0), TC = new(0.5f, 0), TR = new(1, 0), ML = new(0, 0.5f), C = new(0.5f, 0.5f), MR = new(1, 0.5f), BL = new(0, 1), BC = new(0.5f, 1), BR = new(1, 1);
+    static readonly ColorF Cyan = ColorF.FromHex("#22D3EE"), Accent = UiTheme.Accent, Dim = UiTheme.TextDim, Red = ColorF.FromHex("#FF3B3B");
+
+    public static HudTestHud Build(MapSetting mapSetting)
+    {
+        var canvas = UiBuilder.Canvas("HUD");
+        var hud = canvas.GameObject.AddComponent<HudTestHud>();
+        var m = new GameObject("GameUiManager");
+        var ui = hud.ui = m.AddComponent<GameUiManager>(u => u.optimization = Optimization(canvas));
+
+        ui.GUI = Fader(canvas, "GUI", true);
+        var gui = ui.GUI;
+        UiBuilder.Node(gui, "Fill", TL, Vector2.Zero, Vector2.Zero).GetComponent<RectTransform>()!.Stretch();
+        gui.GetComponent<RectTransform>()!.Stretch();
+
+        hud.drift = DriftPanel(gui);
+        hud.flight = FlightPanel(gui);
+        hud.speed = SpeedPanel(gui);
+        hud.tacho = Tachometer(gui);
+        hud.levelBar = LevelBar(gui);
+        hud.total = Total(gui, hud);
+        Controls(gui, ui);
+        hud.map = MiniMap(canvas, gui, mapSetting, ui);
+
+        ui.eventPanel = EventBanner(canvas);
+        (ui.menu, ui.setting) = PauseMenu(canvas, ui);
+        ui.eventStartPanel = EventOffer(canvas, ui);
+        hud.info = InfoPanelsFor(canvas);
+        ui.loadingPanel = Curtain(canvas);
+        return hud;
+    }
+
+    // ---- building blocks ----
+
+    static PanelAlpha Fader(Component parent, string name, bool open, Vector2? anchor = null, Vector2? pos = null, Vector2? size = null)
+    {
+        var go = UiBuilder.Node(parent, name, anchor ?? C, pos ?? Vector2.Zero, size ?? new Vector2(1920, 1080));
+        go.AddComponent<CanvasGroup>().alpha = open ? 1f : 0f;
+        if (!open) go.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
+        return go.AddComponent<PanelAlpha>();
+    }
+
+    static Text Label(Component parent, string text, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, TextAnchor align = TextAnchor.MiddleCenter, ColorF? color = null, bool outline = true)
+    {
+        var t = UiBuilder.Label(parent, text, anchor, pos, size, fontSize, align);
+        if (color is { } c) t.color = c;
+        if (outline) { t.outlineColor = new ColorF(0, 0, 0, 0.8f); t.outlineWidth = fontSize > 60 ? 4f : 2.5f; }
+        return t;
+    }
+
+    static Image Glass(Component parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, float radius)
+    {
+        var p = UiBuilder.Panel(parent, name, anchor, pos, size, radius);
+        p.color = ColorF.FromHex("#0B0F1ACC");
+        p.gradientBottom = ColorF.FromHex("#05070DB8");
+        p.borderColor = ColorF.FromHex("#FFFFFF26");
+        p.shadowSize = 18f;
+        return p;
+    }
+
+    static Button RoundButton(Component parent, string label, Vector2 anchor, Vector2 pos, float size, Action? onClick, float fontSize = 34f, Key? key = null)
+    {
+        var b = UiBuilder.Button(parent, label, anchor, pos, new Vector2(size, size), onClick, fontSize);
+        b.cornerRadius = size / 2;
+        b.topColor = ColorF.FromHex("#2A3147D9");
+        b.bottomColor = ColorF.FromHex("#141826D9");
+        b.shortcut = key;
+        return b;
+    }
+
+    /// <summary>A button with nothing drawn: a click or drag area over other widgets.</summary>
+    static Button HitArea(Component parent, string name, Vector2 size)
+    {
+        var go = UiBuilder.Node(parent, name, C, Vector2.Zero, size);
+        go.AddComponent<CanvasGroup>().alpha = 0f;
+        return go.AddComponent<Button>();
+    }
+
+    static Animator Anim(GameObject go, AnimatorState rest, params AnimatorState[] states)
+    {
+        var a = go.AddComponent<Animator>();
+        a.restState = rest;
+        a.states.AddRange(states);
+        a.useUnscaledTime = false;
+        return a;
+    }
+
+    // ---- drift meter: score, multiplier, combo bar and angle, top centre ----
+
+    static DriftMeter DriftPanel(Component gui)
+    {
+        var panel = Fader(gui, "DriftMeter", true, TC, new Vector2(0, 26), new Vector2(760, 230));
+        var score = Label(panel, "0", TC, new Vector2(-40, 0), new Vector2(520, 120), 104, TextAnchor.MiddleRight);
+        score.color = ColorF.White;
+        var x = Label(panel, "×", TC, new Vector2(250, 10), new Vector2(60, 90), 56, color: Cyan);
+        var amount = Label(panel, "1.1", TC, new Vector2(330, 8), new Vector2(120, 90), 64, TextAnchor.MiddleLeft, Cyan);
+        amount.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0);
+        var empty = UiBuilder.Widget<Image>(panel, "ComboTrack", TC, new Vector2(0, 136), new Vector2(620, 18));
+        empty.color = ColorF.FromHex("#FFFFFF"); empty.cornerRadius = 9;
+        empty.gradientBottom = ColorF.FromHex("#9AA3BC");
+        var bar = UiBuilder.Widget<Image>(panel, "ComboBar", TC, new Vector2(0, 136), new Vector2(620, 18));
+        bar.color = Cyan; bar.gradientBottom = ColorF.FromHex("#0E7490"); bar.cornerRadius = 9;
+        bar.type = ImageType.Filled;
+        var angleBox = UiBuilder.Node(panel, "Angle", TC, new Vector2(0, 168), new Vector2(200, 50));
+        var angle = Label(angleBox.GetComponent<RectTransform>()!, "0", C, new Vector2(-44, 0), new Vector2(120, 50), 40, TextAnchor.MiddleRight, ColorF.FromHex("#E2E8F0"));
+        Label(angleBox.GetComponent<RectTransform>()!, "° DRIFT", C, new Vector2(95, 0), new Vector2(150, 50), 28, TextAnchor.MiddleLeft, Dim);
+        angleBox.SetActive(true);
+        return new GameObject("DriftMeter").AddComponent<DriftMeter>(d =>
+        {
+            d.driftMeterPanelAlpha = panel;
+            d.driftScore = score;
+            d.amount = amount;
+            d.xSymbol = x.GameObject;
+            d.driftAngleText = angle;
+            d.topAmountBar = bar;
+            d.topAmountBarEmpty = empty;
+            d.driftMultipler = 1f;
+            d.tempPointDecraseRate = 0.8f;
+            d.tempPointMaxDecreaseRate = 3f;
+            d.tempList = new List<float> { 0f, 60f, 150f, 300f, 500f, 800f, 1200f, 1700f, 2300f, 3000f, 4000f };
+        });
+    }
+
+    // ---- flight counter, left ----
+
+    static FlightScore FlightPanel(Component gui)
+    {
+        var panel = Fader(gui, "Flight", true, ML, new Vector2(60, -80), new Vector2(440, 190));
+        var box = UiBuilder.Node(panel, "Anim", C, Vector2.Zero, new Vector2(440, 190));
+        var anim = Anim(box, new AnimatorState("") { Alpha = 0f, Offset = new Vector2(-140, 0) },
+            new AnimatorState("Start"), new AnimatorState("flightComment") { Scale = 1.12f });
+        var bg = Glass(box.GetComponent<RectTransform>()!, "Back", C, Vector2.Zero, new Vector2(440, 190), 28);
+        bg.borderColor = ColorF.FromHex("#F59E0B88");
+        Label(bg, "AIR TIME", TL, new Vector2(28, 14), new Vector2(300, 40), 26, TextAnchor.MiddleLeft, ColorF.FromHex("#FBBF24"), outline: false);
+        var counter = Label(bg, "flight:0", TL, new Vector2(26, 54), new Vector2(400, 80), 58, TextAnchor.MiddleLeft, ColorF.White);
+        var praise = Label(bg, "", TL, new Vector2(28, 132), new Vector2(400, 48), 36, TextAnchor.MiddleLeft, ColorF.FromHex("#FDE68A"));
+        return new GameObject("FlightScore").AddComponent<FlightScore>(f =>
+        {
+            f.flightPanelAlpha = panel;
+            f.flightScoreText = counter;
+            f.commentText = praise;
+            f.anim = anim;
+            f.flightGivenScore = 40f;
+            f.commentTemp = new List<int> { 20, 60, 140, 260, 420 };
+            f.comments = new List<string> { "Good", "Great", "Awesome", "Amazing", "Insane", "Legendary" };
+        });
+    }
+
+    // ---- top-speed counter, right ----
+
+    static HighSpeed SpeedPanel(Component gui)
+    {
+        var panel = Fader(gui, "TopSpeed", true, MR, new Vector2(-150, 40), new Vector2(440, 190));
+        var box = UiBuilder.Node(panel, "Anim", C, Vector2.Zero, new Vector2(440, 190));
+        var anim = Anim(box, new AnimatorState("") { Alpha = 0f, Offset = new Vector2(140, 0) },
+            new AnimatorState("highSpeedActive"), new AnimatorState("highSpeedBreak") { Alpha = 0.45f }, new AnimatorState("speedComment") { Scale = 1.12f });
+        var bg = Glass(box.GetComponent<RectTransform>()!, "Back", C, Vector2.Zero, new Vector2(440, 190), 28);
+        bg.borderColor = ColorF.FromHex("#EF444488");
+        Label(bg, "TOP SPEED", TR, new Vector2(-28, 14), new Vector2(300, 40), 26, TextAnchor.MiddleRight, ColorF.FromHex("#F87171"), outline: false);
+        var counter = Label(bg, "speedbonus:0", TR, new Vector2(-26, 54), new Vector2(420, 80), 52, TextAnchor.MiddleRight, ColorF.White);
+        var praise = Label(bg, "", TR, new Vector2(-28, 132), new Vector2(400, 48), 36, TextAnchor.MiddleRight, ColorF.FromHex("#FECACA"));
+        return new GameObject("HighSpeed").AddComponent<HighSpeed>(h =>
+        {
+            h.highSpeedPanelAlpha = panel;
+            h.highSpeedScoreText = counter;
+            h.commentText = praise;
+            h.anim = anim;
+            h.setSpeedLimit = 180;
+            h.commentTemp = new List<int> { 30, 90, 180, 320 };
+            h.comments = new List<string> { "Good", "Great", "Awesome", "Amazing", "Insane" };
+        });
+    }
+
+    // ---- tachometer, bottom centre ----
+
+    static CursorUI Tachometer(Component gui)
+    {
+        const float d = 330f;
+        var root = UiBuilder.Node(gui, "Tachometer", BC, new Vector2(0, -28), new Vector2(d, d)).GetComponent<RectTransform>()!;
+        var face = UiBuilder.Widget<Image>(root, "Face", C, Vector2.Zero, new Vector2(d, d));
+        face.color = ColorF.FromHex("#0B0F1AE0"); face.cornerRadius = d / 2; face.shadowSize = 26; face.borderColor = ColorF.FromHex("#FFFFFF30"); face.borderWidth = 3;
+        var gauge = UiBuilder.Widget<Image>(root, "Gauge", C, Vector2.Zero, new Vector2(d - 22, d - 22));
+        gauge.color = ColorF.FromHex("#F8FAFC"); gauge.type = ImageType.Filled; gauge.fillMethod = FillMethod.Radial360;
+        var inner = UiBuilder.Widget<Image>(root, "Inner", C, Vector2.Zero, new Vector2(d - 62, d - 62));
+        inner.color = ColorF.FromHex("#111827"); inner.gradientBottom = ColorF.FromHex("#05070D"); inner.cornerRadius = (d - 62) / 2;
+        var redLine = UiBuilder.Node(root, "RedLine", C, Vector2.Zero, new Vector2(d + 10, d + 10));
+        var red = redLine.AddComponent<Image>();
+        red.color = ColorF.Clear; red.cornerRadius = (d + 10) / 2; red.borderColor = Red; red.borderWidth = 7; red.raycastTarget = false;
+        redLine.AddComponent<CanvasGroup>().alpha = 0f;
+
+        GameObject Dial(string name, int top)
+        {
+            var go = UiBuilder.Node(root, name, C, Vector2.Zero, new Vector2(d, d));
+            float r = (d - 62) / 2 - 24;
+            for (int k = 0; k <= top; k++)
+            {
+                float a = k / (float)top * MathF.Tau;
+                var p = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * r;
+                if (k == top) p = new Vector2(MathF.Sin(a - 0.22f), -MathF.Cos(a - 0.22f)) * r;
+                Label(go.GetComponent<RectTransform>()!, k == 0 ? "" : k.ToString(System.Globalization.CultureInfo.InvariantCulture), C, p, new Vector2(48, 34), 24,
+                    color: k >= top - 0.5f ? Red : Dim, outline: false);
+            }
+            go.SetActive(false);
+            return go;
+        }
+        var six = Dial("6K", 6); var eight = Dial("8K", 8); var nine = Dial("9K", 9); var ten = Dial("10K", 10); var eleven = Dial("11K", 11);
+
+        var speedText = Label(root, "0", C, new Vector2(0, -12), new Vector2(240, 110), 96, color: ColorF.White);
+        var unit = Label(root, "KmH", C, new Vector2(0, 52), new Vector2(160, 40), 28, color: Dim, outline: false);
+        var gearBack = UiBuilder.Widget<Image>(root, "GearBack", C, new Vector2(0, 104), new Vector2(64, 64));
+        gearBack.color = Accent; gearBack.gradientBottom = UiTheme.AccentDark; gearBack.cornerRadius = 32;
+        var gear = Label(gearBack, "N", C, Vector2.Zero, new Vector2(64, 64), 40, color: ColorF.White);
+        Label(root, "×1000 rpm", C, new Vector2(0, -86), new Vector2(200, 30), 20, color: Dim, outline: false);
+        return root.GameObject.AddComponent<CursorUI>(c =>
+        {
+            c.whiteGauge = gauge;
+            c.redLine = redLine;
+            c.gear = gear;
+            c.speedTypeText = speedText;
+            c.isMpHorKmH = unit;
+            c.blinkSpeed = 5f;
+            c.sixRpm = six; c.eightRpm = eight; c.nineRpm = nine; c.tenRpm = ten; c.elevenRpm = eleven;
+        });
+    }
+
+    // ---- experience bar and level-up popup, top left ----
+
+    static LevelUpBar LevelBar(Component gui)
+    {
+        var slot = UiBuilder.Node(gui, "LevelUpBar", TL, new Vector2(132, 30), new Vector2(520, 96));
+        var anim = Anim(slot, new AnimatorState("") { Alpha = 0f, Offset = new Vector2(-60, 0) },
+            new AnimatorState("LevelUpBar"));
+        var back = Glass(slot.GetComponent<RectTransform>()!, "Back", C, Vector2.Zero, new Vector2(520, 96), 48);
+        var badge = UiBuilder.Widget<Image>(back, "Badge", ML, new Vector2(8, 0), new Vector2(80, 80));
+        badge.color = ColorF.FromHex("#4ADE80"); badge.gradientBottom = ColorF.FromHex("#15803D"); badge.cornerRadius = 40;
+        var level = Label(badge, "1", C, Vector2.Zero, new Vector2(80, 80), 40, color: ColorF.White);
+        var track = UiBuilder.Widget<Image>(back, "Track", ML, new Vector2(104, 16), new Vector2(392, 18));
+        track.color = UiTheme.Track; track.cornerRadius = 9;
+        var fill = UiBuilder.Widget<Image>(back, "Fill", ML, new Vector2(104, 16), new Vector2(392, 18));
+        fill.color = ColorF.FromHex("#4ADE80"); fill.gradientBottom = ColorF.FromHex("#16A34A"); fill.cornerRadius = 9; fill.type = ImageType.Filled;
+        var exp = Label(back, "Experience: 0", ML, new Vector2(104, -18), new Vector2(392, 40), 26, TextAnchor.MiddleLeft, ColorF.White, outline: false);
+
+        var pop = UiBuilder.Node(gui, "LevelUpPopUp", C, new Vector2(0, -170), new Vector2(560, 150));
+        var pa = Anim(pop, new AnimatorState("") { Alpha = 0f, Scale = 0.6f }, new AnimatorState("LevelUp"));
+        var pb = Glass(pop.GetComponent<RectTransform>()!, "Back", C, Vector2.Zero, new Vector2(560, 150), 36);
+        pb.borderColor = ColorF.FromHex("#4ADE80");
+        Label(pb, "LEVEL UP!", C, new Vector2(0, -22), new Vector2(520, 80), 64, color: ColorF.FromHex("#4ADE80"));
+        Label(pb, "New rewards in the garage", C, new Vector2(0, 40), new Vector2(520, 40), 26, color: Dim, outline: false);
+        var bar = slot.AddComponent<LevelUpBar>(b =>
+        {
+            b.levelUpAnim = anim;
+            b.currentExpText = exp;
+            b.currentLevelText = level;
+            b.fillBar = fill;
+            b.levelUpPopUpTimer = 3f;
+        });
+        // Both animations listen to the same flags.
+        pop.AddComponent<HudTestFlagMirror>(f => { f.source = anim; f.target = pa; f.flag = "LevelUp"; });
+        return bar;
+    }
+
+    // ---- total score, pause and map buttons, top right ----
+
+    static TotalScoreText Total(Component gui, HudTestHud hud)
+    {
+        var back = Glass(gui, "Total", TR, new Vector2(-40, 388), new Vector2(340, 56), 28);
+        var text = Label(back, "Total Score: 0", C, Vector2.Zero, new Vector2(320, 56), 28, color: ColorF.White, outline: false);
+        return back.GameObject.AddComponent<TotalScoreText>(t =>
+        {
+            t.allTotalScoreText = text;
+            t.driftMeter = hud.drift;
+            t.flight = hud.flight;
+            t.highSpeed = hud.speed;
+        });
+    }
+
+    // ---- on-screen driving controls round the screen edge ----
+
+    static void Controls(Component gui, GameUiManager ui)
+    {
+        RoundButton(gui, "II", TL, new Vector2(30, 30), 84, ui.MenuOpenButton, 36, Key.Escape);
+
+        var left = RoundButton(gui, "◀", BL, new Vector2(48, -48), 170, null, 70, Key.A);
+        var right = RoundButton(gui, "▶", BL, new Vector2(240, -48), 170, null, 70, Key.D);
+        _ = (left, right);
+        var hand = RoundButton(gui, "HAND\nBRAKE", BR, new Vector2(-330, -250), 120, null, 24, Key.Space);
+        hand.topColor = ColorF.FromHex("#7F1D1DD9"); hand.bottomColor = ColorF.FromHex("#450A0AD9");
+
+        Pedal(gui, "BRAKE", BR, new Vector2(-210, -48), new Vector2(130, 190), ColorF.FromHex("#3F3F46"), Key.S);
+        Pedal(gui, "GAS", BR, new Vector2(-48, -48), new Vector2(140, 236), ColorF.FromHex("#15803D"), Key.W);
+
+        // Gear, camera, lights and horn along the right edge.
+        string[] side = { "D", "CAM", "LIGHT", "HORN" };
+        for (int i = 0; i < side.Length; i++)
+            RoundButton(gui, side[i], MR, new Vector2(-36, -50 + i * 84), 72, null, side[i].Length > 2 ? 17 : 28);
+    }
+
+    static void Pedal(Component gui, string label, Vector2 anchor, Vector2 pos, Vector2 size, ColorF color, Key key)
+    {
+        var b = UiBuilder.Button(gui, label, anchor, pos, size, null, 28);
+        b.cornerRadius = 26;
+        b.topColor = color with { A = 0.88f };
+        b.bottomColor = new ColorF(color.R * 0.5f, color.G * 0.5f, color.B * 0.5f, 0.88f);
+        b.shortcut = key;
+        for (int k = 0; k < 4; k++)
+        {
+            var groove = UiBuilder.Widget<Image>(b, "Groove", TC, new Vector2(0, 26 + k * 18), new Vector2(size.X - 40, 6));
+            groove.color = new ColorF(0, 0, 0, 0.28f); groove.cornerRadius = 3; groove.raycastTarget = false;
+        }
+    }
+
+    // ---- mini-map and full map ----
+
+    static MiniMapUI MiniMap(Canvas canvas, Component gui, MapSetting setting, GameUiManager ui)
+    {
+        const float s = 320f;
+        var frame = Glass(gui, "MiniMap", TR, new Vector2(-40, 40), new Vector2(s, s), 24);
+        frame.borderColor = ColorF.FromHex("#FFFFFF55"); frame.borderWidth = 3;
+        var mask = UiBuilder.Widget<ScrollRect>(frame, "Mask", C, Vector2.Zero, new Vector2(s - 16, s - 16));
+        mask.vertical = mask.horizontal = false; mask.drawBackground = false; mask.raycastTarget = false;
+        var picture = UiBuilder.Widget<Image>(mask, "Picture", C, Vector2.Zero, setting.imageSize);
+        picture.raycastTarget = false;
+        var markers = UiBuilder.Node(picture, "Markers", C, Vector2.Zero, Vector2.Zero);
+        markers.GetComponent<RectTransform>()!.Stretch();
+        var mapButton = HitArea(frame, "Open", new Vector2(s, s));
+        mapButton.shortcut = Key.Tab;
+        Label(frame, "N", TC, new Vector2(0, 6), new Vector2(40, 30), 24, color: ColorF.White);
+
+        // Full map.
+        var full = UiBuilder.Node(canvas, "FullMap", C, Vector2.Zero, new Vector2(1920, 1080));
+        full.GetComponent<RectTransform>()!.Stretch();
+        var dim = full.AddComponent<Image>();
+        dim.color = ColorF.FromHex("#05070DD0");
+        var fullFrame = Glass(full.GetComponent<RectTransform>()!, "Frame", C, new Vector2(0, 10), new Vector2(1520, 940), 30);
+        Label(fullFrame, "MAP", TL, new Vector2(34, 14), new Vector2(300, 60), 44, TextAnchor.MiddleLeft, ColorF.White);
+        Label(fullFrame, "Drag to move · click a marker to set a target", TL, new Vector2(200, 18), new Vector2(900, 50), 26, TextAnchor.MiddleLeft, Dim, outline: false);
+        var viewBack = UiBuilder.Widget<Image>(fullFrame, "ViewBack", C, new Vector2(0, 36), new Vector2(1460, 830));
+        viewBack.color = ColorF.FromHex("#0A0F1C"); viewBack.cornerRadius = 18; viewBack.raycastTarget = false;
+        var view = UiBuilder.Widget<ScrollRect>(fullFrame, "View", C, new Vector2(0, 36), new Vector2(1460, 830));
+        view.vertical = view.horizontal = false; view.drawBackground = false; view.raycastTarget = false;
+        var drag = HitArea(view, "Drag", new Vector2(1460, 830));
+        var move = view.GameObject.AddComponent<MapMove>();
+        drag.onPointerDown.AddListener(move.EventMouseDown);
+        drag.onPointerUp.AddListener(move.EventMouseUp);
+
+        var cursor = UiBuilder.Widget<Image>(canvas, "TargetIndicator", TL, Vector2.Zero, new Vector2(54, 54));
+        cursor.raycastTarget = false;
+        var dist = Label(cursor, "0M", C, new Vector2(0, 46), new Vector2(160, 36), 28, color: ColorF.White);
+        cursor.GameObject.SetActive(false);
+
+        var map = frame.GameObject.AddComponent<MiniMapUI>(u =>
+        {
+            u.mapsSetting = new List<MapSetting> { setting };
+            u.mapImage = picture;
+            u.mapImageRect = picture.RectTransform;
+            u.canvas = canvas;
+            u.mapsObjParent = markers.Transform;
+            u.miniParent = mask.Transform;
+            u.maskParent = mask.Transform;
+            u.mapParent = full.Transform;
+            u.mapMoveParent = view.Transform;
+            u.mapMove = move;
+            u.markSprite = HudTestArt.Ring();
+            u.D3Cursor = cursor;
+            u.D3CursorText = dist;
+            u.cursor3DParent = cursor.Transform;
+        });
+        mapButton.onClick.AddListener(map.MapButton);
+        RoundButton(fullFrame, "+", TR, new Vector2(-30, 110), 86, map.ZoomIn, 52, Key.Period);
+        RoundButton(fullFrame, "−", TR, new Vector2(-30, 210), 86, map.ZoomOut, 52, Key.Comma);
+        RoundButton(fullFrame, "✕", TR, new Vector2(-24, 14), 70, map.MapButton, 34);
+        // The map's full view starts hidden; the small map is the one shown while driving.
+        full.SetActive(false);
+        ui.miniMap = frame.GameObject;
+        return map;
+    }
+
+    // ---- event banner (event modes), pause menu, event offer, info panels ----
+
+    static PanelAlpha EventBanner(Canvas canvas)
+    {
+        var p = Fader(canvas, "EventPanel", false, TC, new Vector2(0, 262), new Vector2(420, 64));
+        var back = Glass(p, "Back", C, Vector2.Zero, new Vector2(420, 64), 32);
+        Label(back, "EVENT  00:00", C, Vector2.Zero, new Vector2(400, 64), 32, color: ColorF.White);
+        return p;
+    }
+
+    static (PanelAlpha menu, PanelAlpha setting) PauseMenu(Canvas canvas, GameUiManager ui)
+    {
+        var menu = Fader(canvas, "PauseMenu", false);
+        menu.GetComponent<RectTransform>()!.Stretch();
+        var dim = menu.GameObject.AddComponent<Image>();
+        dim.color = ColorF.FromHex("#05070DB0");
+        var panel = UiBuilder.Panel(menu, "Panel", C, Vector2.Zero, new Vector2(620, 700), 34);
+        Label(panel, "PAUSED", TC, new Vector2(0, 34), new Vector2(560, 90), 72, color: ColorF.White);
+        var line = UiBuilder.Widget<Image>(panel, "Line", TC, new Vector2(0, 128), new Vector2(120, 6));
+        line.color = Accent; line.cornerRadius = 3;
+        var items = new (string label, Action act, bool accent)[]
+        {
+            ("CONTINUE", ui.MenuClose, true),
+            ("SETTINGS", ui.SettingOpen, false),
+            ("RESTART", ui.ModRestart, false),
+            ("MAIN MENU", ui.MainMenuButton, false),
+        };
+        for (int i = 0; i < items.Length; i++)
+        {
+            var b = UiBuilder.Button(panel, items[i].label, TC, new Vector2(0, 170 + i * 120), new Vector2(500, 96), items[i].act, 38);
+            if (!items[i].accent) { b.topColor = UiTheme.ControlTop; b.bottomColor = UiTheme.ControlBottom; }
+        }
+        Label(panel, "Esc", BC, new Vector2(0, -18), new Vector2(200, 30), 22, color: Dim, outline: false);
+
+        var setting = Fader(canvas, "Settings", false, C, Vector2.Zero, new Vector2(900, 620));
+        var sp = UiBuilder.Panel(setting, "Panel", C, Vector2.Zero, new Vector2(900, 620), 34);
+        Label(sp, "SETTINGS", TC, new Vector2(0, 30), new Vector2(800, 80), 60, color: ColorF.White);
+        UiBuilder.Button(sp, "BACK", BC, new Vector2(0, -40), new Vector2(360, 90), ui.SettingClose, 36);
+        return (menu, setting);
+    }
+
+    static PanelAlpha EventOffer(Canvas canvas, GameUiManager ui)
+    {
+        var p = Fader(canvas, "EventStart", false, C, new Vector2(0, 40), new Vector2(860, 420));
+        var panel = UiBuilder.Panel(p, "Panel", C, Vector2.Zero, new Vector2(860, 420), 34);
+        panel.borderColor = Cyan;
+        ui.eventTitleText = Label(panel, "DRIFT EVENT", TC, new Vector2(0, 30), new Vector2(800, 90), 64, color: Cyan);
+        ui.eventDisText = Label(panel, "Would you like to enter in the drift event ?", TC, new Vector2(0, 136), new Vector2(780, 110), 34, color: ColorF.White, outline: false);
+        ui.eventDisText.wrap = true;
+        UiBuilder.Button(panel, "YES", BC, new Vector2(-170, -40), new Vector2(300, 96), () => { ui.EventRecive(); p.PanelClose(); }, 40);
+        var no = UiBuilder.Button(panel, "NO", BC, new Vector2(170, -40), new Vector2(300, 96), () => { ui.EventCancel(); p.PanelClose(); }, 40);
+        no.topColor = UiTheme.ControlTop; no.bottomColor = UiTheme.ControlBottom;
+        return p;
+    }
+
+    static InfoPanels InfoPanelsFor(Canvas canvas)
+    {
+        var info = Fader(canvas, "InfoPanel", false, C, Vector2.Zero, new Vector2(760, 400));
+        var ip = UiBuilder.Panel(info, "Panel", C, Vector2.Zero, new Vector2(760, 400), 34);
+        var infoTitle = Label(ip, "", TC, new Vector2(0, 28), new Vector2(700, 80), 52, color: ColorF.White);
+        var infoText = Label(ip, "", TC, new Vector2(0, 120), new Vector2(680, 140), 32, color: ColorF.White, outline: false);
+        infoText.wrap = true;
+
+        var confirm = Fader(canvas, "ConfirmPanel", false, C, Vector2.Zero, new Vector2(760, 440));
+        var cp = UiBuilder.Panel(confirm, "Panel", C, Vector2.Zero, new Vector2(760, 440), 34);
+        var cTitle = Label(cp, "", TC, new Vector2(0, 28), new Vector2(700, 80), 52, color: ColorF.White);
+        var cText = Label(cp, "", TC, new Vector2(0, 116), new Vector2(680, 120), 32, color: ColorF.White, outline: false);
+        cText.wrap = true;
+        var coin = UiBuilder.Node(cp, "Coin", TC, new Vector2(0, 246), new Vector2(220, 56));
+        var coinDot = UiBuilder.Widget<Image>(coin.GetComponent<RectTransform>()!, "Dot", ML, Vector2.Zero, new Vector2(48, 48));
+        coinDot.color = ColorF.FromHex("#FACC15"); coinDot.gradientBottom = ColorF.FromHex("#CA8A04"); coinDot.cornerRadius = 24;
+        var coinText = Label(coin.GetComponent<RectTransform>()!, "0", ML, new Vector2(60, 0), new Vector2(160, 56), 38, TextAnchor.MiddleLeft, ColorF.FromHex("#FACC15"));
+
+        var panels = new GameObject("InfoPanels").AddComponent<InfoPanels>(p =>
+        {
+            p.infoPanel = info; p.infoPanelTitleText = infoTitle; p.infoPanelText = infoText;
+            p.confirmCancelPanel = confirm; p.confirmCancelTitleText = cTitle; p.confirmCancelText = cText;
+            p.Coin = coin; p.CoinText = coinText;
+        });
+        UiBuilder.Button(ip, "OK", BC, new Vector2(0, -36), new Vector2(300, 90), panels.OkButton, 40);
+        UiBuilder.Button(cp, "CONFIRM", BC, new Vector2(-170, -36), new Vector2(300, 90), panels.ConfirmButton, 36);
+        var cancel = UiBuilder.Button(cp, "CANCEL", BC, new Vector2(170, -36), new Vector2(300, 90), panels.CancelButton, 36);
+        cancel.topColor = UiTheme.ControlTop; cancel.bottomColor = UiTheme.ControlBottom;
+        return panels;
+    }
+
+    static PanelAlpha Curtain(Canvas canvas)
+    {
+        var p = Fader(canvas, "Loading", true);
+        p.GetComponent<RectTransform>()!.Stretch();
+        p.GameObject.AddComponent<Image>().color = ColorF.FromHex("#05070D");
+        Label(p, "LOADING", C, Vector2.Zero, new Vector2(600, 100), 56, color: Dim);
+        return p;
+    }
+
+    static GameObject Optimization(Canvas canvas)
+    {
+        var back = Glass(canvas, "Optimization", BC, new Vector2(0, -380), new Vector2(520, 60), 30);
+        Label(back, "Optimization", C, Vector2.Zero, new Vector2(500, 60), 28, color: ColorF.White, outline: false);
+        return back.GameObject;
+    }
+}
