@@ -25,7 +25,8 @@ public static class MapHud
         var canvas = UiBuilder.Canvas("Results", 20);
         var results = Results(canvas, ui);
         var time = ui.eventPanel!.GetComponentsInChildren<Text>(includeInactive: true).First();
-        var back = UiBuilder.Button(canvas, "MAIN MENU", BC, new Vector2(0, -60), new Vector2(420, 88), ui.MainMenuButton, 34);
+        // Beside the pause button, clear of the dials and pedals.
+        var back = UiBuilder.Button(canvas, "MAIN MENU", TL, new Vector2(130, 30), new Vector2(260, 72), ui.MainMenuButton, 28);
         back.shortcut = Key.Backspace;
         return new Parts(ui, results, time, back);
     }
