@@ -1,17 +1,15 @@
 using Torqueline.Content.Maps.Shared;
 using Torqueline.Content.Surfaces;
 using Torqueline.Engine.Core;
-using Torqueline.Engine.Rendering;
 using Torqueline.Engine.Scenes;
 using Torqueline.Game.Modes;
-using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
 
 namespace Torqueline.Content.Scenes;
 
 /// <summary>
-/// Turns a built map into a playable scene: the persistent set, the input, the car loader at the
-/// map's spawn pose, the HUD, the mode manager filled from the map's content, surfaces and the camera rig.
+/// Turns a built map into a playable scene: the map scene flow (persistent set, car loader on the
+/// spawn pose, mode manager, keyboard driving), then the HUD, surface detection and the camera rig.
 /// </summary>
 public static class MapSceneSetup
 {
@@ -19,39 +17,21 @@ public static class MapSceneSetup
 
     static IEnumerable<object?> Build(Scene scene, Func<Scene, IEnumerable<object?>> buildMap)
     {
-        foreach (var step in buildMap(scene)) yield return step is float f ? f * 0.9f : step;
+        foreach (var step in MapSceneFlow.Build(scene, buildMap)) yield return step;
         var content = scene.RootObjects.Select(g => g.GetComponent<MapContent>()).FirstOrDefault(c => c is not null);
-        if (content is null) throw new InvalidOperationException($"Map scene '{scene.Name}' built no map content");
-        AddTo(content);
+        if (content is null) yield break; // the flow has logged it
+        AddTo(scene, content);
         yield return 1f;
     }
 
-    public static void AddTo(MapContent content)
+    static void AddTo(Scene scene, MapContent content)
     {
-        Bootstrap.AddTo();
-        new GameObject("InputApi").AddComponent<InputApi>();
-        new GameObject("DesktopControls").AddComponent<DesktopControls>();
-
-        var loader = new GameObject("SceneCarLoader").AddComponent<SceneCarLoader>();
-        if (content.spawnPoint is { } spawn) loader.Transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
+        // The flow's stand-in back button gives way to the HUD, whose pause menu and menu button lead back.
+        foreach (var stand in scene.RootObjects.Where(g => g.Name == "MapUI").ToList())
+            EngineObject.DestroyImmediate(stand);
 
         var hud = MapHud.Build(content.mapSetting);
-        new GameObject("ModManager").AddComponent<ModManager>(m =>
-        {
-            m.mapType = content.mapType;
-            m.driftMapPrefabs = content.driftMapPrefabs;
-            m.driftModClosedObj = content.driftModClosedObj;
-            m.rallyMapPrefabs = content.rallyMapPrefabs;
-            m.rallyModClosedObj = content.rallyModClosedObj;
-            m.stuntMapPrefabs = content.stuntMapPrefabs;
-            m.stuntModClosedObj = content.stuntModClosedObj;
-            m.DriftStartPoint = content.DriftStartPoint;
-            m.RallyStartPoint = content.RallyStartPoint;
-            m.StuntStartPoint = content.StuntStartPoint;
-            m.finishShowArea = content.finishShowArea;
-            (m.driftLevelSecond, m.rallyLevelSecond, m.stuntLevelSecond) = (content.driftLevelSecond, content.rallyLevelSecond, content.stuntLevelSecond);
-            m.eventTimeText = hud.EventTime;
-        });
+        if (World.Current.FindObjectOfType<ModManager>() is { } modes) modes.eventTimeText = hud.EventTime;
 
         SurfaceSetup.AddTo(content.mapType);
         // The rig's views follow the car; the map's look-around camera would only draw the frame twice.

@@ -11,9 +11,14 @@ internal static class MapFixture
     public static (MapContent map, List<string> errors) Load(HeadlessHost host, int sceneIndex)
     {
         var errors = new List<string>();
-        Log.AddSink((level, message) => { if (level == Log.Level.Error) errors.Add(message); });
-        host.World.Scenes.LoadScene(sceneIndex);
-        host.Step();
+        Action<Log.Level, string> sink = (level, message) => { if (level == Log.Level.Error) errors.Add(message); };
+        Log.AddSink(sink);
+        try
+        {
+            host.World.Scenes.LoadScene(sceneIndex);
+            host.Step();
+        }
+        finally { Log.RemoveSink(sink); }
         var map = host.World.FindObjectOfType<MapContent>();
         Assert.True(map is not null, $"Scene {sceneIndex} built no map: {string.Join("\n", errors)}");
         return (map!, errors);
