@@ -147,7 +147,6 @@ public sealed class HudTestDriver : Component
                 }
                 pos = new Vector3(HudTestScene.RunwayX, y + 0.02f, z);
                 course = Vector3.UnitZ;
-                if (!grounded && phaseTime > 0f) pos.Y = y;
                 break;
             }
         }

@@ -3,6 +3,8 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Input;
 using Torqueline.Engine.Rendering;
 using Torqueline.Engine.UI;
+using Torqueline.Game.Menu;
+using Torqueline.Game.Profile;
 using Torqueline.Game.Modes;
 
 namespace Torqueline.Content.Scenes;
@@ -36,7 +38,6 @@ public sealed class HudTestHud : Component
 
         ui.GUI = Fader(canvas, "GUI", true);
         var gui = ui.GUI;
-        UiBuilder.Node(gui, "Fill", TL, Vector2.Zero, Vector2.Zero).GetComponent<RectTransform>()!.Stretch();
         gui.GetComponent<RectTransform>()!.Stretch();
 
         hud.drift = DriftPanel(gui);
@@ -94,6 +95,9 @@ public sealed class HudTestHud : Component
         return b;
     }
 
+    /// <summary>A text shown by localization key; it follows language changes.</summary>
+    static LocalizationText Localized(Text text, string key) => LocalizationText.Attach(text, key, Enums.LocalizationType.Static);
+
     /// <summary>A button with nothing drawn: a click or drag area over other widgets.</summary>
     static Button HitArea(Component parent, string name, Vector2 size)
     {
@@ -129,8 +133,8 @@ public sealed class HudTestHud : Component
         bar.type = ImageType.Filled;
         var angleBox = UiBuilder.Node(panel, "Angle", TC, new Vector2(0, 168), new Vector2(200, 50));
         var angle = Label(angleBox.GetComponent<RectTransform>()!, "0", C, new Vector2(-44, 0), new Vector2(120, 50), 40, TextAnchor.MiddleRight, ColorF.FromHex("#E2E8F0"));
-        Label(angleBox.GetComponent<RectTransform>()!, "° DRIFT", C, new Vector2(95, 0), new Vector2(150, 50), 28, TextAnchor.MiddleLeft, Dim);
-        angleBox.SetActive(true);
+        // A child of the angle, so it hides with it.
+        Label(angle, "° DRIFT", MR, new Vector2(154, 0), new Vector2(150, 50), 28, TextAnchor.MiddleLeft, Dim);
         return new GameObject("DriftMeter").AddComponent<DriftMeter>(d =>
         {
             d.driftMeterPanelAlpha = panel;
@@ -164,7 +168,7 @@ public sealed class HudTestHud : Component
         {
             f.flightPanelAlpha = panel;
             f.flightScoreText = counter;
-            f.commentText = praise;
+            f.commentText = Localized(praise, "Good");
             f.anim = anim;
             f.flightGivenScore = 40f;
             f.commentTemp = new List<int> { 20, 60, 140, 260, 420 };
@@ -189,7 +193,7 @@ public sealed class HudTestHud : Component
         {
             h.highSpeedPanelAlpha = panel;
             h.highSpeedScoreText = counter;
-            h.commentText = praise;
+            h.commentText = Localized(praise, "Good");
             h.anim = anim;
             h.setSpeedLimit = 180;
             h.commentTemp = new List<int> { 30, 90, 180, 320 };
@@ -275,7 +279,7 @@ public sealed class HudTestHud : Component
         var bar = slot.AddComponent<LevelUpBar>(b =>
         {
             b.levelUpAnim = anim;
-            b.currentExpText = exp;
+            b.currentExpText = LocalizationText.Attach(exp, "Experience", Enums.LocalizationType.Dynamic, ": 0");
             b.currentLevelText = level;
             b.fillBar = fill;
             b.levelUpPopUpTimer = 3f;
@@ -293,7 +297,7 @@ public sealed class HudTestHud : Component
         var text = Label(back, "Total Score: 0", C, Vector2.Zero, new Vector2(320, 56), 28, color: ColorF.White, outline: false);
         return back.GameObject.AddComponent<TotalScoreText>(t =>
         {
-            t.allTotalScoreText = text;
+            t.allTotalScoreText = LocalizationText.Attach(text, "Total Score", Enums.LocalizationType.Dynamic, ": 0");
             t.driftMeter = hud.drift;
             t.flight = hud.flight;
             t.highSpeed = hud.speed;
@@ -306,9 +310,8 @@ public sealed class HudTestHud : Component
     {
         RoundButton(gui, "II", TL, new Vector2(30, 30), 84, ui.MenuOpenButton, 36, Key.Escape);
 
-        var left = RoundButton(gui, "◀", BL, new Vector2(48, -48), 170, null, 70, Key.A);
-        var right = RoundButton(gui, "▶", BL, new Vector2(240, -48), 170, null, 70, Key.D);
-        _ = (left, right);
+        RoundButton(gui, "◀", BL, new Vector2(48, -48), 170, null, 70, Key.A);
+        RoundButton(gui, "▶", BL, new Vector2(240, -48), 170, null, 70, Key.D);
         var hand = RoundButton(gui, "HAND\nBRAKE", BR, new Vector2(-330, -250), 120, null, 24, Key.Space);
         hand.topColor = ColorF.FromHex("#7F1D1DD9"); hand.bottomColor = ColorF.FromHex("#450A0AD9");
 
@@ -476,8 +479,8 @@ public sealed class HudTestHud : Component
 
         var panels = new GameObject("InfoPanels").AddComponent<InfoPanels>(p =>
         {
-            p.infoPanel = info; p.infoPanelTitleText = infoTitle; p.infoPanelText = infoText;
-            p.confirmCancelPanel = confirm; p.confirmCancelTitleText = cTitle; p.confirmCancelText = cText;
+            p.infoPanel = info; p.infoPanelTitleText = Localized(infoTitle, ""); p.infoPanelText = Localized(infoText, "");
+            p.confirmCancelPanel = confirm; p.confirmCancelTitleText = Localized(cTitle, ""); p.confirmCancelText = Localized(cText, "");
             p.Coin = coin; p.CoinText = coinText;
         });
         UiBuilder.Button(ip, "OK", BC, new Vector2(0, -36), new Vector2(300, 90), panels.OkButton, 40);

@@ -1,5 +1,6 @@
 using Torqueline.Engine.Core;
 using Torqueline.Engine.UI;
+using Torqueline.Game.Menu;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
 
@@ -9,7 +10,7 @@ namespace Torqueline.Game.Modes;
 public sealed class FlightScore : Component
 {
     public Text? flightScoreText;
-    public Text? commentText;
+    public LocalizationText? commentText;
     public CarPhysics? car;
     public PanelAlpha? flightPanelAlpha;
     public float flightScore;
@@ -108,6 +109,6 @@ public sealed class FlightScore : Component
             Invoke(nameof(FlightCommentFalse), 0.25f);
             i++;
         }
-        if (commentText is not null && i < comments.Count) commentText.text = HudText.Translate(comments[i]);
+        if (i < comments.Count) commentText?.SetText(comments[i]);
     }
 }

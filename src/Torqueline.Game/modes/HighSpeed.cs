@@ -1,5 +1,6 @@
 using Torqueline.Engine.Core;
 using Torqueline.Engine.UI;
+using Torqueline.Game.Menu;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
 
@@ -10,7 +11,7 @@ public sealed class HighSpeed : Component
 {
     public CarPhysics? car;
     public Text? highSpeedScoreText;
-    public Text? commentText;
+    public LocalizationText? commentText;
     public PanelAlpha? highSpeedPanelAlpha;
     public Animator? anim;
     public bool isTopSpeed;
@@ -111,6 +112,6 @@ public sealed class HighSpeed : Component
             Invoke(nameof(SpeedCommentFalse), 0.25f);
             i++;
         }
-        if (commentText is not null && i < comments.Count) commentText.text = HudText.Translate(comments[i]);
+        if (i < comments.Count) commentText?.SetText(comments[i]);
     }
 }

@@ -15,16 +15,13 @@ public sealed class InfoPanels : Component
     public static event Action<Enums.Agreement>? onAgreement;
 
     public PanelAlpha? confirmCancelPanel;
-    public Text? confirmCancelText;
-    public Text? confirmCancelTitleText;
+    public LocalizationText? confirmCancelText;
+    public LocalizationText? confirmCancelTitleText;
     public PanelAlpha? infoPanel;
-    public Text? infoPanelText;
-    public Text? infoPanelTitleText;
+    public LocalizationText? infoPanelText;
+    public LocalizationText? infoPanelTitleText;
     public GameObject? Coin;
     public Text? CoinText;
-
-    // Keys last shown, so a language change can redraw the texts.
-    readonly Dictionary<Text, string> keys = new();
 
     static InfoPanels()
     {
@@ -41,10 +38,6 @@ public sealed class InfoPanels : Component
     }
 
     protected override void Awake() => Instance = this;
-
-    protected override void OnEnable() => LocalizationManager.onChangeLangue += Redraw;
-
-    protected override void OnDisable() => LocalizationManager.onChangeLangue -= Redraw;
 
     protected override void OnDestroy()
     {
@@ -89,17 +82,6 @@ public sealed class InfoPanels : Component
         confirmCancelPanel?.PanelClose();
     }
 
-    void Show(Text? target, string key)
-    {
-        if (target is null) return;
-        keys[target] = key;
-        target.text = Translate(key);
-    }
-
-    void Redraw(Enums.Language _)
-    {
-        foreach (var (target, key) in keys) target.text = Translate(key);
-    }
-
-    static string Translate(string key) => HudText.Translate(key);
+    // The localized texts redraw themselves when the language changes.
+    static void Show(LocalizationText? target, string key) => target?.SetText(key);
 }

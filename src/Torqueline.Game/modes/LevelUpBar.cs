@@ -1,5 +1,6 @@
 using Torqueline.Engine.Core;
 using Torqueline.Engine.UI;
+using Torqueline.Game.Menu;
 using Torqueline.Game.Profile;
 
 namespace Torqueline.Game.Modes;
@@ -8,9 +9,8 @@ namespace Torqueline.Game.Modes;
 public sealed class LevelUpBar : Component
 {
     public Animator? levelUpAnim;
-    public Text? currentExpText;
-    /// <summary>Localization key of the fragment shown before the experience value.</summary>
-    public string currentExpKey = "Experience";
+    /// <summary>The translated fragment, with the experience appended as its suffix.</summary>
+    public LocalizationText? currentExpText;
     public Text? currentLevelText;
     public Image? fillBar;
     public float levelUpPopUpTimer = 3.5f;
@@ -38,7 +38,7 @@ public sealed class LevelUpBar : Component
         levelUpAnim?.SetBool("LevelUpBar", true);
         currentExp = Data.Experience;
         if (currentLevelText is not null) currentLevelText.text = HudText.Int(Data.Level);
-        if (currentExpText is not null) currentExpText.text = HudText.Translate(currentExpKey) + ": " + HudText.Points(currentExp, 10_000_000f);
+        if (currentExpText is not null) currentExpText.Text = ": " + HudText.Points(currentExp, 10_000_000f);
         animStart = true;
     }
 

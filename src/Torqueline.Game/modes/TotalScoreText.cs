@@ -1,5 +1,5 @@
 using Torqueline.Engine.Core;
-using Torqueline.Engine.UI;
+using Torqueline.Game.Menu;
 using Torqueline.Game.Vehicle;
 
 namespace Torqueline.Game.Modes;
@@ -15,9 +15,8 @@ public sealed class TotalScoreText : Component
     public float flightScore;
     public float driftScore;
     public float allTotalScore;
-    public Text? allTotalScoreText;
-    /// <summary>Localization key of the label the value is appended to.</summary>
-    public string allTotalScoreKey = "Total Score";
+    /// <summary>The translated label, with the total appended as its suffix.</summary>
+    public LocalizationText? allTotalScoreText;
 
     public float Drift
     {
@@ -56,7 +55,6 @@ public sealed class TotalScoreText : Component
         flightScore = flight?.flightTotalScoreTextScore ?? 0f;
         highSpeedScore = highSpeed?.highSpeedTotalScoreTextScore ?? 0f;
         allTotalScore = driftScore + flightScore + highSpeedScore;
-        if (allTotalScoreText is not null)
-            allTotalScoreText.text = HudText.Translate(allTotalScoreKey) + ": " + HudText.Points(allTotalScore, 1_000_000f);
+        if (allTotalScoreText is not null) allTotalScoreText.Text = ": " + HudText.Points(allTotalScore, 1_000_000f);
     }
 }

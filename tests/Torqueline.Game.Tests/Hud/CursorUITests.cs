@@ -71,6 +71,22 @@ public class CursorUITests : GameTest
     }
 
     [Fact]
+    public void A_settings_change_switches_the_unit_while_driving()
+    {
+        var car = new ScriptedCar();
+        var c = Tacho();
+        c.SceneCarLoader_onReadyCar(car.GameObject);
+        car.Drive(0f, 100.5f);
+        Host.Step();
+        Assert.Equal("KmH", c.isMpHorKmH!.text);
+        var s = Data.GetGameSetting();
+        s.speedType = Enums.SpeedType.MPH;
+        Data.SetGameSetting(s);
+        Host.Step();
+        Assert.Equal(("62", "MpH"), (c.speedTypeText!.text, c.isMpHorKmH.text));
+    }
+
+    [Fact]
     public void The_red_line_blinks_only_at_the_top_of_the_range()
     {
         var c = Tacho();

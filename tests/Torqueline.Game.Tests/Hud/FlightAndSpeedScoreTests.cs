@@ -1,5 +1,6 @@
 using Torqueline.Engine.Core;
 using Torqueline.Engine.UI;
+using Torqueline.Game.Menu;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 
@@ -9,7 +10,18 @@ public class FlightAndSpeedScoreTests : GameTest
 {
     readonly ScriptedCar car;
 
-    public FlightAndSpeedScoreTests() => car = new ScriptedCar();
+    public FlightAndSpeedScoreTests()
+    {
+        car = new ScriptedCar();
+        var table = new LocalizationData
+        {
+            locaDatas = { new LocaData { Key = "Good", En = "Good" }, new LocaData { Key = "Great", En = "Great!" }, new LocaData { Key = "Total Score", En = "Total Score" } },
+        };
+        new GameObject("loc").AddComponent<LocalizationManager>(m => { m.localizationData = table; m.currentLanguage = Enums.Language.En; });
+    }
+
+    static LocalizationText Localized(string name, string key, Enums.LocalizationType type) =>
+        LocalizationText.Attach(new GameObject(name).AddComponent<Text>(), key, type);
 
     FlightScore Flight(Enums.ModType mode = Enums.ModType.FreeOffline)
     {
@@ -17,7 +29,7 @@ public class FlightAndSpeedScoreTests : GameTest
         {
             s.flightGivenScore = 10f;
             s.flightScoreText = new GameObject("Counter").AddComponent<Text>();
-            s.commentText = new GameObject("Praise").AddComponent<Text>();
+            s.commentText = Localized("Praise", "", Enums.LocalizationType.Null);
             s.anim = s.flightScoreText.GameObject.AddComponent<Animator>();
             s.commentTemp = new List<int> { 2, 6 };
             s.comments = new List<string> { "Good", "Great" };
@@ -77,14 +89,14 @@ public class FlightAndSpeedScoreTests : GameTest
         Assert.True(Host.RunUntil(() => f.flightScore > 2f, 600));
         Host.Step();
         Assert.Equal(1, f.i);
-        Assert.Equal("Great", f.commentText!.text);
+        Assert.Equal("Great!", f.commentText!.textRef!.text);
         Assert.True(f.anim!.GetBool("flightComment"));
         Host.RunFor(0.3f);
         Assert.False(f.anim.GetBool("flightComment"));
         Assert.True(Host.RunUntil(() => f.flightScore > 7f, 600));
         Host.RunFor(0.1f);
         Assert.Equal(1, f.i);
-        Assert.Equal("Great", f.commentText.text);
+        Assert.Equal("Great!", f.commentText.textRef!.text);
         Assert.False(f.anim.GetBool("flightComment"));
     }
 
@@ -150,7 +162,7 @@ public class FlightAndSpeedScoreTests : GameTest
             t.driftMeter = meter;
             t.flight = f;
             t.highSpeed = h;
-            t.allTotalScoreText = new GameObject("Label").AddComponent<Text>();
+            t.allTotalScoreText = Localized("Label", "Total Score", Enums.LocalizationType.Dynamic);
         });
         total.SceneCarLoader_onReadyCar(car.GameObject);
         meter.driftTotalScoreTextScore = drift;
@@ -158,7 +170,7 @@ public class FlightAndSpeedScoreTests : GameTest
         h.highSpeedTotalScoreTextScore = speed;
         car.Drive(0f, 0f);
         Host.Step();
-        Assert.Equal(shown, total.allTotalScoreText!.text);
+        Assert.Equal(shown, total.allTotalScoreText!.textRef!.text);
 
         total.Flight = 7f;
         total.Hight = 8f;

@@ -2,6 +2,7 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Input;
 using Torqueline.Engine.Storage;
 using Torqueline.Engine.UI;
+using Torqueline.Game.Menu;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 
@@ -9,14 +10,21 @@ namespace Torqueline.Game.Tests.Hud;
 
 public class HudPiecesTests : GameTest
 {
-    LevelUpBar Bar() => new GameObject("LevelUpBar").AddComponent<LevelUpBar>(b =>
+    LevelUpBar Bar()
+    {
+        var table = new LocalizationData { locaDatas = { new LocaData { Key = "Experience", En = "Experience" } } };
+        new GameObject("loc").AddComponent<LocalizationManager>(m => { m.localizationData = table; m.currentLanguage = Enums.Language.En; });
+        return new GameObject("LevelUpBar").AddComponent<LevelUpBar>(b => Fill(b));
+    }
+
+    static void Fill(LevelUpBar b)
     {
         b.levelUpAnim = new GameObject("Anim").AddComponent<Animator>();
-        b.currentExpText = new GameObject("Exp").AddComponent<Text>();
+        b.currentExpText = LocalizationText.Attach(new GameObject("Exp").AddComponent<Text>(), "Experience", Enums.LocalizationType.Dynamic);
         b.currentLevelText = new GameObject("Level").AddComponent<Text>();
         b.fillBar = new GameObject("Fill").AddComponent<Image>();
         b.levelUpPopUpTimer = 2f;
-    });
+    }
 
     [Theory]
     [InlineData(12_345_678, "Experience: 12345K")]
@@ -27,7 +35,7 @@ public class HudPiecesTests : GameTest
         Preferences.SetInt("Experience", experience);
         var b = Bar();
         b.Data_onExpAdd(40f, 30f);
-        Assert.Equal(shown, b.currentExpText!.text);
+        Assert.Equal(shown, b.currentExpText!.textRef!.text);
         Assert.Equal(0.3f, b.fillBar!.fillAmount, 4);
         Assert.True(b.levelUpAnim!.GetBool("LevelUpBar"));
         Host.RunFor(0.5f);                     // at most 0.1 per second

@@ -17,17 +17,19 @@ public class InfoPanelsTests : GameTest
 
     static Text Label(string name) => new GameObject(name).AddComponent<Text>();
 
+    static LocalizationText Localized(string name) => LocalizationText.Attach(Label(name), "", Enums.LocalizationType.Static);
+
     InfoPanels Panels()
     {
         var coin = new GameObject("Coin");
         var panels = new GameObject("InfoPanels").AddComponent<InfoPanels>(p =>
         {
             p.confirmCancelPanel = Fader("Confirm", 0f);
-            p.confirmCancelText = Label("ConfirmText");
-            p.confirmCancelTitleText = Label("ConfirmTitle");
+            p.confirmCancelText = Localized("ConfirmText");
+            p.confirmCancelTitleText = Localized("ConfirmTitle");
             p.infoPanel = Fader("Info", 0f);
-            p.infoPanelText = Label("InfoText");
-            p.infoPanelTitleText = Label("InfoTitle");
+            p.infoPanelText = Localized("InfoText");
+            p.infoPanelTitleText = Localized("InfoTitle");
             p.Coin = coin;
             p.CoinText = Label("CoinText");
         });
@@ -74,10 +76,10 @@ public class InfoPanelsTests : GameTest
         loc.ChangeLanguage(Enums.Language.En);
         var p = Panels();
         p.OpenInfoPanel("Hello", "Missing");
-        Assert.Equal("Hello", p.infoPanelTitleText!.text);
-        Assert.Equal(LocalizationManager.NoKey, p.infoPanelText!.text);
+        Assert.Equal("Hello", p.infoPanelTitleText!.textRef!.text);
+        Assert.Equal(LocalizationManager.NoKey, p.infoPanelText!.textRef!.text);
         loc.ChangeLanguage(Enums.Language.Tr);
-        Assert.Equal("Merhaba", p.infoPanelTitleText.text);
+        Assert.Equal("Merhaba", p.infoPanelTitleText.textRef.text);
         Host.RunFor(1f);
         Assert.True(p.infoPanel!.opened);
         p.OkButton();
