@@ -33,7 +33,7 @@ public static class MapSceneSetup
         var hud = MapHud.Build(content.mapSetting);
         if (World.Current.FindObjectOfType<ModManager>() is { } modes) modes.eventTimeText = hud.EventTime;
 
-        SurfaceSetup.AddTo(content.mapType);
+        SurfaceSetup.AddTo(content);
         // The rig's views follow the car; the map's look-around camera would only draw the frame twice.
         foreach (var view in content.GameObject.GetComponentsInChildren<MapViewCamera>(includeInactive: true).ToList())
             EngineObject.DestroyImmediate(view.GameObject);

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Torqueline.Content.Scenes;
 using Torqueline.Engine.Core;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
@@ -12,45 +10,37 @@ namespace Torqueline.Content.Surfaces;
 /// </summary>
 public sealed class DriftPilot : Component
 {
-    public Vector3 start;
-    /// <summary>A rear-driven car: power holds the slide.</summary>
-    public string carName = "TOYOTASUPRA";
+    public GameObject? car;
     public float runUp = 2.2f;
     public float flick = 0.45f;
     /// <summary>Drift angle the throttle holds, degrees.</summary>
     public float targetAngle = 35f;
 
-    GameObject? car;
+    bool adopted;
     float clock;
 
     protected override void Update()
     {
-        var garage = FindObjectOfType<DriveTestGarage>();
-        if (garage is null) return;
-        int wanted = garage.carNames.IndexOf(carName);
-        if (car is null && wanted >= 0 && garage.index != wanted) garage.Show(wanted);
-        if (garage.car is not { } current) return;
-        if (current != car) Adopt(current);
+        if (car is null || !car) return;
+        if (!adopted) Adopt(car);
         Drive(Time.DeltaTime);
     }
 
-    void Adopt(GameObject current)
+    void Adopt(GameObject readyCar)
     {
-        car = current;
-        clock = 0f;
-        car.Transform.SetPositionAndRotation(start, Quaternion.Identity);
-        GroundDetected.Instance?.OnReadyCar(car);
-        FindObjectOfType<SkidMarkStrip>()?.OnReadyCar(car);
-        if (CameraManager.Instance is { } rig)
-            foreach (var view in new[] { rig.hood, rig.front, rig.wheel, rig.drift, rig.racing, rig.fps, rig.freeCam })
-            {
-                if (view is null) continue;
-                view.GetComponent<StaticFollowCamera>()?.OnReadyCar(car);
-                view.GetComponent<DriftCam>()?.OnReadyCar(car);
-                view.GetComponent<RacingCam>()?.OnReadyCar(car);
-                view.GetComponent<FpsCam>()?.OnReadyCar(car);
-                view.GetComponent<FreeCamCenter>()?.OnReadyCar(car);
-            }
+        adopted = true;
+        GroundDetected.Instance?.OnReadyCar(readyCar);
+        FindObjectOfType<SkidMarkStrip>()?.OnReadyCar(readyCar);
+        if (CameraManager.Instance is not { } rig) return;
+        foreach (var view in new[] { rig.hood, rig.front, rig.wheel, rig.drift, rig.racing, rig.fps, rig.freeCam })
+        {
+            if (view is null) continue;
+            view.GetComponent<StaticFollowCamera>()?.OnReadyCar(readyCar);
+            view.GetComponent<DriftCam>()?.OnReadyCar(readyCar);
+            view.GetComponent<RacingCam>()?.OnReadyCar(readyCar);
+            view.GetComponent<FpsCam>()?.OnReadyCar(readyCar);
+            view.GetComponent<FreeCamCenter>()?.OnReadyCar(readyCar);
+        }
     }
 
     void Drive(float dt)

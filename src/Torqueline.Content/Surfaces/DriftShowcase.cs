@@ -1,5 +1,7 @@
 using System.Numerics;
-using Torqueline.Content.Scenes;
+using Torqueline.Content.Cars;
+using Torqueline.Content.Maps.Runway;
+using Torqueline.Engine.Content;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Scenes;
 using Torqueline.Game.Profile;
@@ -8,23 +10,31 @@ using Torqueline.Game.Vehicle;
 namespace Torqueline.Content.Surfaces;
 
 /// <summary>
-/// The drive-test pad with the map's cameras, surfaces and skid marks, and a pilot that drifts the
-/// current car in circles on the skid pan; opened with <c>--scene driftshow</c>. The camera button
-/// (V) cycles the seven views.
+/// The runway map's apron with the map's cameras, surfaces and skid marks, and a pilot that drifts
+/// a rear-driven car in circles; opened with <c>--scene driftshow</c>. The view is the stored
+/// "CameraState".
 /// </summary>
 public static class DriftShowcase
 {
     public const string Name = "driftshow";
 
+    /// <summary>A rear-driven car: power holds the slide.</summary>
+    public const string CarName = "TOYOTASUPRA";
+
+    public static readonly Vector3 Start = new(-150f, 0.4f, -345f);
+
     public static SceneDefinition Definition(int index) => SceneDefinition.Simple(index, Name, Build);
 
     static void Build(Scene scene)
     {
-        DriveTestScene.Build(scene);
-        // The pad's own chase view gives way to the map's camera rig.
-        if (GameObject.Find("Main Camera") is { } padCamera) EngineObject.DestroyImmediate(padCamera);
-        SurfaceSetup.AddTo(Enums.MapType.Runway);
+        var map = RunwayMap.Create(RunwayMap.DefaultSeed);
+        new GameObject("Input").AddComponent<InputApi>();
+        SurfaceSetup.AddTo(map);
         CameraManager.CreateRig();
-        new GameObject("DriftPilot").AddComponent<DriftPilot>(p => p.start = new Vector3(-95f, 0.1f, -25f));
+        CarTemplate.RegisterAll(Enums.CarStatus.Offline);
+        var template = Resources.LoadTemplate(CarTemplate.ResourceFolder + CarName);
+        if (template is null) return;
+        var car = EngineObject.Instantiate(template, Start, Quaternion.Identity);
+        new GameObject("DriftPilot").AddComponent<DriftPilot>(p => p.car = car);
     }
 }

@@ -15,13 +15,13 @@ public static class SurfaceEffects
         go.AddComponent<ParticleEmitter>(e =>
         {
             e.startSize = 0f;
-            e.startSpeed = 1.1f;
+            e.startSpeed = 1.4f;
             e.startLifetime = 3.2f;
-            e.emissionRate = 42f;
+            e.emissionRate = 34f;
             e.maxParticles = 260;
             e.coneAngle = 55f;
-            e.sizeOverLife = 4.2f;
-            e.gravity = new Vector3(0f, 0.32f, 0f);
+            e.sizeOverLife = 3.8f;
+            e.gravity = new Vector3(0f, 0.6f, 0f);
         });
     });
 

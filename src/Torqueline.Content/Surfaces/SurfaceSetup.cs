@@ -1,3 +1,4 @@
+using Torqueline.Content.Maps.Shared;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Rendering;
 using Torqueline.Game.Profile;
@@ -8,7 +9,10 @@ namespace Torqueline.Content.Surfaces;
 /// <summary>Puts a map's surface detection and its skid mark strip into the scene being built.</summary>
 public static class SurfaceSetup
 {
-    public static GroundDetected AddTo(Enums.MapType map)
+    public static GroundDetected AddTo(MapContent map) =>
+        AddTo(map.surfaces, map.mapType is Enums.MapType.Runway or Enums.MapType.Drift_Sky);
+
+    public static GroundDetected AddTo(SurfaceTable table, bool driftMap)
     {
         var marks = new GameObject("SkidMarks");
         // Rubber darkens the ground under it; the colour comes from the sections, the material only lets it blend.
@@ -18,9 +22,9 @@ public static class SurfaceSetup
         var go = new GameObject("GroundDetected");
         return go.AddComponent<GroundDetected>(g =>
         {
-            g.grounds = SurfaceTable.For(map);
+            g.grounds = MapSurfaces.From(table, driftMap);
             g.DynamicFriction = true;
-            g.terrainSize = SurfaceTable.TerrainSize;
+            g.terrainSize = MapSurfaces.TerrainSize;
             g.SurfaceMixerGroup = SoundManager.Instance?.GetGroup("Effect");
         });
     }

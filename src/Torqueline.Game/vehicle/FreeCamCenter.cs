@@ -20,7 +20,7 @@ public sealed class FreeCamCenter : Component
     /// <summary>Degrees per second at full stick.</summary>
     public float stickSpeed = 140f;
     public float minPitch = -10f, maxPitch = 60f;
-    public float yaw, pitch = 12f;
+    public float yaw = 35f, pitch = 14f;
 
     bool dragging;
 

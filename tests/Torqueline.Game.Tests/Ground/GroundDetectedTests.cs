@@ -1,5 +1,6 @@
 using System.Numerics;
 using Torqueline.Engine.Core;
+using Torqueline.Engine.Physics;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
 using static Torqueline.Game.Tests.Ground.SurfaceRig;
@@ -196,5 +197,39 @@ public sealed class GroundDetectedTests : GameTest
         rig.Drive.Body.Transform.Position += new Vector3(0f, 5f, 0f);
         rig.Frame();
         Assert.Equal("Null", rig.Detector.FindGroundWithTag(wc));
+    }
+
+    [Theory]
+    // car x over a terrain painted layer 2 on its east half; accepted bound → dominant layer and the surface's drag
+    [InlineData(2030f, 1024, 0, 0.05f)]
+    [InlineData(2070f, 1024, 2, 0.11f)]
+    [InlineData(2070f, 6, -1, 0.3f)] // past the bound: only a surface listing -1 matches
+    public void On_terrain_the_dominant_layer_picks_the_surface(float x, int bound, int layer, float drag)
+    {
+        var grass = Surface("Grass", drag: 0.05f);
+        grass.terrainIndex.Add(0);
+        var sand = Surface("Sand", drag: 0.11f);
+        sand.terrainIndex.Add(2);
+        var unknown = Surface("Unknown", drag: 0.3f);
+        unknown.terrainIndex.Add(-1);
+        var rig = Create(Host, "Asphalt", grounds: new[] { grass, sand, unknown });
+        rig.Detector.terrainSize = bound;
+
+        var go = new GameObject("Terrain") { Tag = "Terrain", Layer = Layers.Terrain };
+        go.Transform.Position = new Vector3(2000f, 0f, 2000f);
+        var data = new TerrainData(17, new Vector3(100f, 10f, 100f), alphamapResolution: 10, alphamapLayers: 3);
+        var east = new float[10, 5, 3];
+        for (int v = 0; v < 10; v++) for (int u = 0; u < 5; u++) east[v, u, 2] = 1f;
+        data.SetAlphamaps(5, 0, east);
+        go.AddComponent<Terrain>(t => t.Data = data);
+        go.AddComponent<TerrainCollider>();
+
+        rig.Drive.Body.Transform.Position = new Vector3(x, 0.3f, 2040f);
+        rig.Drive.Body.Velocity = Vector3.Zero;
+        for (int i = 0; i < 30; i++) rig.Frame();
+        var wc = rig.Wheels.wheels[0];
+        Assert.Equal("Terrain", rig.Detector.FindGroundWithTag(wc));
+        Assert.Equal(layer, rig.Detector.FindGroundWithTerrainIndex(wc));
+        Assert.Equal(drag, rig.Drive.Body.Drag);
     }
 }
