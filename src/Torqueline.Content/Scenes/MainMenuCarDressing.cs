@@ -4,6 +4,7 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Rendering;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Customization;
+using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
 
 namespace Torqueline.Content.Scenes;
@@ -17,10 +18,14 @@ internal static class MainMenuCarDressing
 {
     public static void Dress(GameObject car)
     {
-        if (car.GetComponent<CarCustomize>() is not null) return;
+        if (car.GetComponent<CarCustomize>() is { } existing)
+        {
+            existing.Init(Enums.CarStatus.Garage);
+            return;
+        }
         var spec = CarBlueprints.Find(car.Name.Replace("(Clone)", "").Trim()) ?? CarBlueprints.All[0];
-        var parts = car.GetComponentsInChildren<MeshRenderer>(true).Count == 0 ? Build(car, spec) : Find(car);
-        car.AddComponent<CarCustomize>(c =>
+        var parts = car.GetComponentsInChildren<MeshRenderer>(true).Count == 0 ? Build(car, spec) : Find(car, spec);
+        var custom = car.AddComponent<CarCustomize>(c =>
         {
             c.carName = spec.CarName;
             c.body = parts.body;
@@ -33,18 +38,76 @@ internal static class MainMenuCarDressing
             c.carSound = car.GetComponentInChildren<CarSound>(true);
             c.wheels = car.GetComponent<Wheels>();
         });
+        Share(car, custom);
+        custom.Init(Enums.CarStatus.Garage);
     }
 
     record struct Parts(MeshRenderer? body, MeshRenderer? glass, MeshRenderer? lamps, MeshRenderer? neon, CustomizeWheel[] wheels, MeshRenderer[] calipers, CarPlate? plate);
 
-    // A template with its own body names its parts.
-    static Parts Find(GameObject car)
+    // A template with its own body names its parts; the wheels get the extra rim and tyre styles
+    // and the plate its text here.
+    static Parts Find(GameObject car, CarBlueprint s)
     {
-        MeshRenderer? R(string name) => car.GetComponentsInChildren<MeshRenderer>(true).FirstOrDefault(r => r.Name == name);
-        return new Parts(R("Body"), R("Glass"), R("HeadLightLed"), R("Neon"),
-            car.GetComponentsInChildren<CustomizeWheel>(true).ToArray(),
-            car.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Name == "Caliper").ToArray(),
-            car.GetComponentInChildren<CarPlate>(true));
+        var all = car.GetComponentsInChildren<MeshRenderer>(true);
+        MeshRenderer? R(string name) => all.FirstOrDefault(r => r.Name == name);
+        var plateGo = car.Transform.Find("Plate")?.GameObject;
+        var plate = plateGo is null ? null : plateGo.GetComponent<CarPlate>() ?? plateGo.AddComponent<CarPlate>();
+        var wheels = car.GetComponentsInChildren<CustomizeWheel>(true).ToArray();
+        if (wheels.Length == 0) wheels = Styles(car, s);
+        // A body made of many pieces: the first piece of each kind stands for all of them (they
+        // share its working material once the customization exists, see Share).
+        MeshRenderer? K(ShaderKind kind, Func<MeshRenderer, bool>? extra = null) =>
+            all.FirstOrDefault(r => r.material?.Shader == kind && (extra?.Invoke(r) ?? true) && !IsWheel(r));
+        return new Parts(R("Body") ?? K(ShaderKind.CarPaint), R("Glass") ?? K(ShaderKind.Glass), R("HeadLightLed") ?? all.FirstOrDefault(r => r.Name == "HeadLamp"),
+            R("Neon") ?? K(ShaderKind.Neon), wheels,
+            all.Where(r => r.Name is "Caliper" or "Calliper").ToArray(), plate);
+    }
+
+    static bool IsWheel(MeshRenderer r) => r.GetComponentInParent<CustomizeWheel>() is not null || r.Name is "Tyre" or "Rim" or "Spoke" or "Caliper" or "Calliper";
+
+    /// <summary>Every piece of a kind takes the working material of the piece that stands for it.</summary>
+    static void Share(GameObject car, CarCustomize c)
+    {
+        foreach (var r in car.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (IsWheel(r) || r.material is null) continue;
+            if (c.body is not null && r != c.body && r.material.Shader == ShaderKind.CarPaint && r.material.Name == "CarPaint" && SameLook(r.material, c.bodyColorMat1)) r.material = c.bodyColorMat1;
+            else if (c.glass is not null && r != c.glass && r.material.Shader == ShaderKind.Glass) r.material = c.glassMat;
+            else if (c.headLightLed is not null && r != c.headLightLed && r.Name == c.headLightLed.Name) r.material = c.frontLightMat;
+        }
+    }
+
+    // Pieces painted like the body (not a separately coloured trim).
+    static bool SameLook(Material a, Material? b) => b is not null && a.GetColor("_Color1") == b.GetColor("_Color1");
+
+    // The template's own tyre and rim become style 0 of each wheel.
+    static CustomizeWheel[] Styles(GameObject car, CarBlueprint s)
+    {
+        var list = new List<CustomizeWheel>();
+        var rimMat = Material.CarPaint(ColorF.FromHex("#C9CED8"), ColorF.FromHex("#596070"), 0.9f, 0.9f);
+        foreach (var name in new[] { "FrontLeft", "FrontRight", "RearLeft", "RearRight" })
+        {
+            var mount = car.Transform.Find("WheelMesh" + name)?.GameObject;
+            if (mount is null) continue;
+            float side = name.EndsWith("Left", StringComparison.Ordinal) ? -1f : 1f;
+            var ownRim = mount.CreateChild("RimFactory");
+            var ownTyre = mount.CreateChild("TyreFactory");
+            foreach (var child in mount.Transform.Children.ToArray())
+            {
+                if (child.GameObject == ownRim || child.GameObject == ownTyre) continue;
+                if (child.Name is "Rim" or "Spoke") child.SetParent(ownRim.Transform, true);
+                else if (child.Name == "Tyre") child.SetParent(ownTyre.Transform, true);
+            }
+            // The rim face carries the shared rim material: make it the first renderer of the style.
+            if (ownRim.GetComponentInChildren<MeshRenderer>(true) is { } face) face.material = rimMat;
+            var rims = new[] { ownRim, Rim(mount, "RimMesh", s.WheelRadius, side, 10, rimMat), Rim(mount, "RimDish", s.WheelRadius, side, 0, rimMat) };
+            var tyres = new[] { ownTyre, Tyre(mount, "TyreWide", s.WheelRadius * 1.02f, s.WheelRadius * 0.8f, Material.Standard(ColorF.FromHex("#2A2C31"), 0.25f)) };
+            var w = mount.AddComponent<CustomizeWheel>(c => { c.rims = rims; c.tire = tyres; });
+            w.RimIndex = 0;
+            w.TireIndex = 0;
+            list.Add(w);
+        }
+        return list.ToArray();
     }
 
     static MeshRenderer Part(GameObject parent, string name, MeshData mesh, Material m, Vector3 local, bool shadow = true)

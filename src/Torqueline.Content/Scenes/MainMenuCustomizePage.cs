@@ -36,13 +36,13 @@ internal static class MainMenuCustomizePage
 
         // The part list: one button per part, the indicators of this screen.
         GameObject? panelCard = null;
-        var list = Card(page, "Parts", TopLeft, new Vector2(60, 140), new Vector2(440, 80 + Offer.Length * 58));
+        var list = Card(page, "Parts", TopLeft, new Vector2(60, 140), new Vector2(440, 88 + Offer.Length * 52));
         Label(list, T("Customize").ToUpperInvariant(), TopLeft, new Vector2(30, 18), new Vector2(380, 50), 36);
         for (int i = 0; i < Offer.Length; i++)
         {
             var part = Offer[i].part;
             var indicator = UiBuilder.Node(list, "Indicator" + part, TopLeft, Vector2.Zero, Vector2.One).AddComponent<CarCustomizeIndicator>(c => c.customizePart = part);
-            Btn(list, T(Offer[i].key), TopLeft, new Vector2(20, 74 + i * 58), new Vector2(400, 52), () => Open(screen, indicator, panelCard), i < 9 ? Key.Alpha1 + i : null, font: 26);
+            Btn(list, T(Offer[i].key), TopLeft, new Vector2(20, 74 + i * 52), new Vector2(400, 46), () => Open(screen, indicator, panelCard), i < 9 ? Key.Alpha1 + i : null, font: 26);
         }
         screen.indicatorLayer = list.GameObject;
 

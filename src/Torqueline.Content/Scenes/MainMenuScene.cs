@@ -36,8 +36,9 @@ public static class MainMenuScene
         new GameObject("InputApi").AddComponent<InputApi>();
         managers.AddComponent<MenuCarHelper>();
         var menu = managers.AddComponent<MainMenuManager>(m => m.carLoader = loader);
+        // Static, so a second visit of the menu must not add it twice.
+        MainMenuManager.onCarCreated -= MainMenuCarDressing.Dress;
         MainMenuManager.onCarCreated += MainMenuCarDressing.Dress;
-        MainMenuManager.onCarCreated += car => car.GetComponent<CarCustomize>()?.Init(Enums.CarStatus.Garage);
         yield return 0.7f;
         MainMenuPages.Build(menu, rig);
         yield return 1f;
