@@ -1,3 +1,4 @@
+using Torqueline.Engine.Scenes;
 using Torqueline.Content;
 using Torqueline.Engine.Text;
 using Torqueline.Engine.UI;
@@ -15,6 +16,16 @@ namespace Torqueline;
 /// <summary>Parses the command line, opens the profile and runs the game in a window.</summary>
 public static class GameLauncher
 {
+    /// <summary>Scenes for looking at one part of the game on its own: demo, handling pad, HUD, settings, drift showcase.</summary>
+    static readonly Dictionary<string, Func<int, SceneDefinition>> ToolScenes = new(StringComparer.Ordinal)
+    {
+        [DemoScene.Name] = DemoScene.Definition,
+        [DriveTestScene.Name] = DriveTestScene.Definition,
+        [HudTestScene.Name] = HudTestScene.Definition,
+        [SettingsScene.Name] = SettingsScene.Definition,
+        [DriftShowcase.Name] = DriftShowcase.Definition,
+    };
+
     public static int Main(string[] args)
     {
         // Translation authoring runs and exits before any window or profile opens.
@@ -45,28 +56,11 @@ public static class GameLauncher
         using var world = new World();
         world.Scenes.SetBuildList(SceneList.Create());
         int first = SceneList.LoadingScene;
-        if (options.Scene == DemoScene.Name)
-        {
-            // The showroom lives after the stored build list, so indices 0–6 never move.
-            world.Scenes.SetBuildList(SceneList.Create().Append(DemoScene.Definition(SceneList.Names.Length)));
-        }
-        else if (options.Scene == DriveTestScene.Name)
-        {
-            // The handling pad also lives after the stored build list.
-            world.Scenes.SetBuildList(SceneList.Create().Append(DriveTestScene.Definition(SceneList.Names.Length)));
-        }
-        else if (options.Scene == HudTestScene.Name)
-        {
-            world.Scenes.SetBuildList(SceneList.Create().Append(HudTestScene.Definition(SceneList.Names.Length)));
+        // Tool scenes live after the stored build list, so indices 0–6 never move.
+        if (options.Scene is not null && ToolScenes.TryGetValue(options.Scene, out var tool))
+            world.Scenes.SetBuildList(SceneList.Create().Append(tool(SceneList.Names.Length)));
+        if (options.Scene == HudTestScene.Name)
             HudTestScene.Shot = options.Extra.TryGetValue("hud-shot", out var shot) && shot.Length > 0 ? shot : null;
-        }
-        else if (options.Scene == SettingsScene.Name)
-            world.Scenes.SetBuildList(SceneList.Create().Append(SettingsScene.Definition(SceneList.Names.Length)));
-        else if (options.Scene == DriftShowcase.Name)
-        {
-            // So is the drift showcase of the cameras and surfaces.
-            world.Scenes.SetBuildList(SceneList.Create().Append(DriftShowcase.Definition(SceneList.Names.Length)));
-        }
         if (options.Scene is not null)
         {
             var def = world.Scenes.Find(options.Scene);

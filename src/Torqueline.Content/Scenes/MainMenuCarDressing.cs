@@ -23,11 +23,11 @@ internal static class MainMenuCarDressing
             existing.Init(Enums.CarStatus.Garage);
             return;
         }
-        var spec = CarBlueprints.Find(car.Name.Replace("(Clone)", "").Trim()) ?? CarBlueprints.All[0];
-        var parts = car.GetComponentsInChildren<MeshRenderer>(true).Count == 0 ? Build(car, spec) : Find(car, spec);
+        var blueprint = CarBlueprints.Find(car.Name.Replace("(Clone)", "").Trim()) ?? CarBlueprints.All[0];
+        var parts = car.GetComponentsInChildren<MeshRenderer>(true).Count == 0 ? Build(car, blueprint) : Find(car, blueprint);
         var custom = car.AddComponent<CarCustomize>(c =>
         {
-            c.carName = spec.CarName;
+            c.carName = blueprint.CarName;
             c.body = parts.body;
             c.glass = parts.glass;
             c.headLightLed = parts.lamps;

@@ -44,7 +44,8 @@ internal static class MainMenuPages
         ui.dailyBonusPanel = SimplePage(canvas, ui, "DailyBonus", "Daily Bonus", "We have a car gift for you and you can get it from daily bonuses.");
         ui.nextUpdatePanel = SimplePage(canvas, ui, "NextUpdate", "Update", "A new update is available");
         ui.tunePanel = SimplePage(canvas, ui, "Tune", "Settings", "Sport Mode");
-        Header(canvas, ui);
+        var profile = ProfilePage(canvas, ui);
+        Header(canvas, ui, profile);
         MainMenuOverlays.LevelUp(canvas);
         MainMenuOverlays.Loading(canvas, ui);
     }
@@ -55,15 +56,10 @@ internal static class MainMenuPages
     {
         var page = Page(canvas, "Background", open: true);
         Fill(page, "Shade", ColorF.FromHex("#0A0E18F0"), ColorF.FromHex("#05060AF8"));
-        // A thin accent rule under the logo.
-        Label(page, "TORQUELINE", TopLeft, new Vector2(150, 132), new Vector2(1200, 120), 104, TextAnchor.MiddleLeft);
-        Label(page, T("Drift").ToUpperInvariant() + "  ·  " + T("Rally").ToUpperInvariant() + "  ·  " + T("Stunt").ToUpperInvariant() + "  ·  " + T("Online").ToUpperInvariant(),
-            TopLeft, new Vector2(156, 246), new Vector2(1200, 44), 30, TextAnchor.MiddleLeft, UiTheme.TextDim);
-        Bar(page, "Rule", TopLeft, new Vector2(156, 296), new Vector2(220, 8), UiTheme.Accent);
         return page;
     }
 
-    static void Header(Canvas canvas, MenuUIManager ui)
+    static void Header(Canvas canvas, MenuUIManager ui, PanelAlpha profile)
     {
         var bar = UiBuilder.Widget<Image>(canvas, "Header", TopLeft, Vector2.Zero, new Vector2(1920, 104));
         bar.color = ColorF.FromHex("#0B0F19E6");
@@ -75,7 +71,10 @@ internal static class MainMenuPages
         var daily = Btn(canvas, T("Daily"), TopLeft, new Vector2(24, 20), new Vector2(200, 68), ui.DailyButton, Key.D, accent: true, font: 30);
         ui.dailyButton = daily.GameObject;
 
-        var avatar = Bar(bar, "Avatar", TopLeft, new Vector2(250, 16), new Vector2(72, 72), ColorF.FromHex("#39425A"), 36);
+        // The avatar opens the statistics page.
+        var open = Btn(canvas, "", TopLeft, new Vector2(246, 12), new Vector2(80, 80), () => OpenOnly(ui, profile), Key.P);
+        open.topColor = open.bottomColor = ColorF.Clear;
+        var avatar = Bar(open, "Avatar", TopLeft, new Vector2(4, 4), new Vector2(72, 72), ColorF.FromHex("#39425A"), 36);
         avatar.borderColor = UiTheme.Accent;
         avatar.borderWidth = 3;
         var name = Label(bar, "", TopLeft, new Vector2(340, 14), new Vector2(420, 40), 32);
@@ -119,13 +118,18 @@ internal static class MainMenuPages
     static PanelAlpha MainPage(Canvas canvas, MenuUIManager ui)
     {
         var page = Page(canvas, "MainPage", open: true);
+        // A thin accent rule under the logo.
+        Label(page, "TORQUELINE", TopLeft, new Vector2(150, 132), new Vector2(1200, 120), 104, TextAnchor.MiddleLeft);
+        Label(page, T("Drift").ToUpperInvariant() + "  ·  " + T("Rally").ToUpperInvariant() + "  ·  " + T("Stunt").ToUpperInvariant() + "  ·  " + T("Online").ToUpperInvariant(),
+            TopLeft, new Vector2(156, 246), new Vector2(1200, 44), 30, TextAnchor.MiddleLeft, UiTheme.TextDim);
+        Bar(page, "Rule", TopLeft, new Vector2(156, 296), new Vector2(220, 8), UiTheme.Accent);
         (string title, string sub, Action go, ColorF top, ColorF bottom, Key key)[] tiles =
         {
             (T("Free Drive"), T("Night City") + " · " + T("Terrain"), () => OpenOnly(ui, ui.levelSelect), ColorF.FromHex("#2E6BE6"), ColorF.FromHex("#173A8A"), Key.F),
-            (T("Drift"), T("DRIFT EVENT"), ui.OpenDriftModePanel, ColorF.FromHex("#FF7A28"), ColorF.FromHex("#B23A0A"), Key.Alpha1),
-            (T("Rally"), T("RALLY EVENT"), ui.OpenRallyModePanel, ColorF.FromHex("#2BB673"), ColorF.FromHex("#126B41"), Key.Alpha2),
-            (T("Stunt"), T("STUNT EVENT"), ui.OpenStuntModePanel, ColorF.FromHex("#A24BE8"), ColorF.FromHex("#5A1F8F"), Key.Alpha3),
-            (T("Online"), T("Multiplayer"), ui.OpenMultiplayerPanel, ColorF.FromHex("#E63E5C"), ColorF.FromHex("#861B31"), Key.O),
+            (T("Drift"), T("DRIFT EVENT"), () => { ui.OpenDriftModePanel(); ui.BackButtonActive(true); }, ColorF.FromHex("#FF7A28"), ColorF.FromHex("#B23A0A"), Key.Alpha1),
+            (T("Rally"), T("RALLY EVENT"), () => { ui.OpenRallyModePanel(); ui.BackButtonActive(true); }, ColorF.FromHex("#2BB673"), ColorF.FromHex("#126B41"), Key.Alpha2),
+            (T("Stunt"), T("STUNT EVENT"), () => { ui.OpenStuntModePanel(); ui.BackButtonActive(true); }, ColorF.FromHex("#A24BE8"), ColorF.FromHex("#5A1F8F"), Key.Alpha3),
+            (T("Online"), T("Multiplayer"), () => { ui.OpenMultiplayerPanel(); ui.BackButtonActive(true); }, ColorF.FromHex("#E63E5C"), ColorF.FromHex("#861B31"), Key.O),
         };
         const float w = 300, gap = 24;
         float x0 = (1920 - (tiles.Length * w + (tiles.Length - 1) * gap)) / 2;
@@ -241,6 +245,44 @@ internal static class MainMenuPages
         Label(card, T("Night City") + " · " + T("Terrain") + " · " + T("Runway") + " · " + T("Drift Sky"), TopLeft, new Vector2(40, 100), new Vector2(680, 40), 26, TextAnchor.MiddleLeft, UiTheme.TextDim);
         Btn(card, T("Join Room"), BottomLeft, new Vector2(40, -40), new Vector2(320, 90), ui.OnlineManagerConnectButton, Key.Return, accent: true);
         Btn(card, T("Back"), BottomLeft, new Vector2(400, -40), new Vector2(320, 90), ui.OpenMainPage);
+        return page;
+    }
+
+    static PanelAlpha ProfilePage(Canvas canvas, MenuUIManager ui)
+    {
+        var page = Page(canvas, "Statistics");
+        Heading(page, T("Statistics"), new Vector2(150, 150));
+        var card = Card(page, "Card", TopLeft, new Vector2(150, 320), new Vector2(900, 560));
+        var level = Label(card, "", TopLeft, new Vector2(40, 30), new Vector2(400, 50), 40);
+        var percent = Label(card, "", TopRight, new Vector2(-40, 30), new Vector2(200, 50), 32, TextAnchor.MiddleRight, UiTheme.Accent);
+        Bar(card, "Track", TopLeft, new Vector2(40, 92), new Vector2(820, 14), UiTheme.Track, 7);
+        var fill = Bar(card, "Fill", TopLeft, new Vector2(40, 92), new Vector2(820, 14), UiTheme.Accent, 7);
+        fill.type = ImageType.Filled;
+        Text Row(string key, int i)
+        {
+            Label(card, T(key), TopLeft, new Vector2(40, 140 + i * 62), new Vector2(520, 50), 30, TextAnchor.MiddleLeft, UiTheme.TextDim);
+            return Label(card, "", TopRight, new Vector2(-40, 140 + i * 62), new Vector2(300, 50), 32, TextAnchor.MiddleRight);
+        }
+        var won = Row("Races Won", 0);
+        var lost = Row("Races Lost", 1);
+        var drift = Row("Total Drift Distance", 2);
+        var flight = Row("Total Flight Time", 3);
+        var achievements = Row("Achievements", 4);
+        var time = Row("Play Time", 5);
+        page.GameObject.AddComponent<PlayerStatus>(p =>
+        {
+            p.levelTextUI = level;
+            p.levelValueUI = percent;
+            p.levelValueImageUI = fill;
+            p.totalWinUI = won;
+            p.totalLoseUI = lost;
+            p.totalDriftDistance = drift;
+            p.totalFlightTime = flight;
+            p.achievements = achievements;
+            p.inGameTime = time;
+        });
+        // Redraw each time the page opens: the component only redraws when it becomes active.
+        page.GameObject.AddComponent<StatisticsRefresh>(r => r.page = page);
         return page;
     }
 
