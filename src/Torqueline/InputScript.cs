@@ -11,7 +11,8 @@ namespace Torqueline;
 /// Plays a scripted session through the input layer, one command after another, for end-to-end
 /// runs (<c>--script FILE</c>). Commands, one a line ("#" starts a comment):
 /// <c>wait FRAMES</c>, <c>waitscene NAME [FRAMES]</c>, <c>type TEXT</c>, <c>key NAME</c>,
-/// <c>click X Y</c> (window pixels), <c>screenshot PATH</c> (writes this frame and ends the run), <c>quit</c>.
+/// <c>hold NAME FRAMES</c> (keeps a key down while the next commands run), <c>click X Y</c> (window pixels),
+/// <c>screenshot PATH</c> (writes this frame and ends the run), <c>quit</c>.
 /// </summary>
 public sealed class InputScript
 {
@@ -22,6 +23,7 @@ public sealed class InputScript
     int next;
     int waitFrames;
     int phase;
+    readonly List<(Key key, int frames)> held = new();
 
     InputScript(List<string[]> commands, LaunchOptions options)
     {
@@ -55,6 +57,7 @@ public sealed class InputScript
                 "waitscene" => args.Length == 1 || (args.Length == 2 && IsCount(args[1])),
                 "type" => rest.Length > 0,
                 "key" => args.Length == 1 && Enum.TryParse<Key>(args[0], ignoreCase: true, out _),
+                "hold" => args.Length == 2 && Enum.TryParse<Key>(args[0], ignoreCase: true, out _) && IsCount(args[1]),
                 "click" => args.Length == 2 && IsCount(args[0]) && IsCount(args[1]),
                 "screenshot" => rest.Length > 0,
                 "quit" => args.Length == 0,
@@ -77,6 +80,13 @@ public sealed class InputScript
     /// <summary>Adds this frame's scripted input to what the devices reported.</summary>
     public void Feed(InputFrame frame)
     {
+        for (int i = held.Count - 1; i >= 0; i--)
+        {
+            var (key, frames) = held[i];
+            if (frames <= 0) { held.RemoveAt(i); continue; }
+            frame.Keys.Add(key);
+            held[i] = (key, frames - 1);
+        }
         while (next < commands.Count)
         {
             var c = commands[next];
@@ -111,6 +121,13 @@ public sealed class InputScript
                     Log.Info($"script: pressed {c[1]}");
                     Advance();
                     return;
+                case "hold":
+                    held.Add((Enum.Parse<Key>(c[1], ignoreCase: true), Count(c[2])));
+                    frame.Keys.Add(held[^1].key);
+                    held[^1] = (held[^1].key, held[^1].frames - 1);
+                    Log.Info($"script: holding {c[1]} for {c[2]} frames");
+                    Advance();
+                    continue;
                 case "click":
                     frame.MousePosition = new Vector2(Count(c[1]), Count(c[2]));
                     if (phase == 0)

@@ -12,6 +12,7 @@ public class InputScriptTests
     [InlineData("# comment\n\njump 3", 3)]
     [InlineData("type", 1)]
     [InlineData("wait 3\nquit now", 2)]
+    [InlineData("hold W", 1)]
     public void A_line_that_is_no_command_is_refused_with_its_number(string script, int line)
     {
         Assert.Null(InputScript.Parse(script.Split('\n'), new LaunchOptions(), out var error));
@@ -35,5 +36,20 @@ public class InputScriptTests
         Assert.Equal(new[] { ("", false), ("", false), ("Añ😀", false), ("", true), ("", false), ("", false) }, frames);
         Assert.Equal(("out.png", 0), (options.ScreenshotPath, options.Frames));
         Assert.True(script.Finished);
+    }
+
+    [Fact]
+    public void A_held_key_stays_down_for_its_frames_while_later_commands_run()
+    {
+        var script = InputScript.Parse(new[] { "hold W 3", "wait 1", "key D", "wait 3" }, new LaunchOptions(), out _)!;
+        var frames = new List<(bool w, bool d)>();
+        for (int i = 0; i < 6; i++)
+        {
+            var f = new InputFrame();
+            script.Feed(f);
+            frames.Add((f.Keys.Contains(Key.W), f.Keys.Contains(Key.D)));
+        }
+
+        Assert.Equal(new[] { (true, false), (true, true), (true, false), (false, false), (false, false), (false, false) }, frames);
     }
 }

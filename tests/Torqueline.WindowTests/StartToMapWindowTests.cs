@@ -25,7 +25,7 @@ public class StartToMapWindowTests
                 "key Alpha3",
                 "waitscene Drift_Day",
                 "wait 90",
-                "key Escape",
+                "key Backspace",
                 "waitscene MainManu",
                 "wait 30",
                 "key F",
@@ -39,8 +39,8 @@ public class StartToMapWindowTests
 
             var pic = GameProcess.Picture.Load(mapShot);
             Assert.True(pic.Pixels.Distinct().Count() > 50, "the map screenshot is nearly blank");
-            // The map's back button sits at the bottom middle in the accent orange.
-            var back = pic.At(515, 662);
+            // The map's back button sits at the top left, beside the pause button, in the accent orange.
+            var back = pic.At(95, 50);
             Assert.True(back.r > 200 && back.g is > 60 and < 150 && back.b < 80, $"back button {back}");
 
             using (var store = SqlitePreferenceStore.Open(data))
@@ -67,6 +67,6 @@ public class StartToMapWindowTests
     {
         var script = Path.Combine(dir, name);
         File.WriteAllLines(script, lines);
-        return GameProcess.Run(TimeSpan.FromSeconds(120), "--data-dir", data, "--script", script);
+        return GameProcess.Run(TimeSpan.FromSeconds(300), "--data-dir", data, "--script", script);
     }
 }

@@ -16,6 +16,7 @@ internal static class Bootstrap
         root.AddComponent<AchievementsApi>();
         // Every screen's texts look up the one table in the stored language.
         root.AddComponent<LocalizationManager>();
+        root.AddComponent<HouseAdsStarter>();
     });
 
     /// <summary>Adds the object that creates the persistent set to the scene being built.</summary>

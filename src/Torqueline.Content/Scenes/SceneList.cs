@@ -1,3 +1,8 @@
+using Torqueline.Content.Maps.CityNight;
+using Torqueline.Content.Maps.CitySky;
+using Torqueline.Content.Maps.DriftSky;
+using Torqueline.Content.Maps.Runway;
+using Torqueline.Content.Maps.TerrainDay;
 using Torqueline.Engine.Scenes;
 
 namespace Torqueline.Content.Scenes;
@@ -17,10 +22,10 @@ public static class SceneList
     {
         new SceneDefinition(0, Names[0], LoadingSceneBuilder.Build),
         new SceneDefinition(1, Names[1], MainMenuScene.Build),
-        new SceneDefinition(2, Names[2], s => Maps.Shared.MapSceneFlow.Build(s, Maps.CityNight.CityNightMap.Build)),
-        new SceneDefinition(3, Names[3], s => Maps.Shared.MapSceneFlow.Build(s, Maps.CitySky.CitySkyMap.Build)),
-        new SceneDefinition(4, Names[4], s => Maps.Shared.MapSceneFlow.Build(s, Maps.TerrainDay.TerrainDayMap.Build)),
-        new SceneDefinition(5, Names[5], s => Maps.Shared.MapSceneFlow.Build(s, Maps.Runway.RunwayMap.Build)),
-        new SceneDefinition(6, Names[6], s => Maps.Shared.MapSceneFlow.Build(s, Maps.DriftSky.DriftSkyMap.Build)),
+        new SceneDefinition(2, Names[2], MapSceneSetup.For(CityNightMap.Build)),
+        new SceneDefinition(3, Names[3], MapSceneSetup.For(CitySkyMap.Build)),
+        new SceneDefinition(4, Names[4], MapSceneSetup.For(TerrainDayMap.Build)),
+        new SceneDefinition(5, Names[5], MapSceneSetup.For(RunwayMap.Build)),
+        new SceneDefinition(6, Names[6], MapSceneSetup.For(DriftSkyMap.Build)),
     };
 }

@@ -180,6 +180,7 @@ public sealed class GameUiManager : Component
         if (advanceUI.Active) advanceUI.PanelClose(); else advanceUI.PanelOpen();
     }
 
+    /// <summary>Opens the results screen and has its panel count up the rewards.</summary>
     public void ModFinish(bool freeEvent)
     {
         modPanelFinish?.PanelOpen();
@@ -189,13 +190,20 @@ public sealed class GameUiManager : Component
         levelTime?.SetActive(false);
     }
 
-    // The mode manager's NextLevel and ReStartLevel are still called by the results flow itself
-    // (and its tests); calling them here as well would run them twice.
-    public void ModNextLevel(bool freeEvent) => CloseResults();
+    /// <summary>Closes the results screen, moves the mode on and brings the driving HUD back.</summary>
+    public void ModNextLevel(bool freeEvent)
+    {
+        ModManager.Instance?.NextLevel(freeEvent);
+        ShowDriving();
+    }
 
-    public void ModRestart() => CloseResults();
+    public void ModRestart()
+    {
+        ModManager.Instance?.ReStartLevel();
+        ShowDriving();
+    }
 
-    void CloseResults()
+    void ShowDriving()
     {
         modPanelFinish?.PanelClose();
         GUI?.PanelOpen();

@@ -170,15 +170,13 @@ public sealed class DriftEventFlowTests : IDisposable
         Assert.False(m.eventStart);
         Assert.Equal(1, Data.DriftCurrentLevelIndex);
 
-        // What the HUD does on its results panel and on collect (its calls into this code).
+        // The HUD filled its results panel on the finish; collect takes the HUD on to the next level.
         var results = host.World.FindObjectOfType<LevelEndPanel>()!;
-        results.SetPanel(m.freeOfflineEvent);
         var total = results.totalMoney;
         Assert.True(total >= LevelEndPanel.CompletionBonus);
         host.RunFor(2.1f, Frame);
         results.NextEventButton!.GetComponent<Button>()!.Click();
         results.NoThanksButton();
-        m.NextLevel(m.freeOfflineEvent);
         host.Step(Frame);
 
         Assert.Equal(1, m.levelIndex);
@@ -231,9 +229,7 @@ public sealed class DriftEventFlowTests : IDisposable
         Assert.Equal(1, Data.DriftCurrentLevelIndex);
 
         var results = host.World.FindObjectOfType<LevelEndPanel>()!;
-        results.SetPanel(m.freeOfflineEvent);
         results.NoThanksButton();
-        m.NextLevel(m.freeOfflineEvent);
         host.Step(Frame);
         Assert.Equal(1, m.levelIndex);
         var start = m.driftPrefab!.GetComponent<ModPrefabs>()!.carStartPoint!;

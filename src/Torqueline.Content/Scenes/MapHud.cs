@@ -1,0 +1,87 @@
+using System.Numerics;
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Input;
+using Torqueline.Engine.Rendering;
+using Torqueline.Engine.UI;
+using Torqueline.Game.Modes;
+
+namespace Torqueline.Content.Scenes;
+
+/// <summary>
+/// A map's HUD as the mode code drives it: the HUD builder's driving panels, pause menu, event
+/// banner and offer, plus the results screen and a button back to the menu.
+/// </summary>
+public static class MapHud
+{
+    static readonly Vector2 TL = new(0, 0), TC = new(0.5f, 0), C = new(0.5f, 0.5f), BC = new(0.5f, 1);
+
+    public sealed record Parts(GameUiManager Ui, LevelEndPanel Results, Text EventTime, Button Back);
+
+    public static Parts Build(MapSetting mapSetting)
+    {
+        // The driving HUD, pause menu, event banner and event offer come from the HUD's own builder.
+        var driving = HudTestHud.Build(mapSetting);
+        var ui = driving.ui!;
+        var canvas = UiBuilder.Canvas("Results", 20);
+        var results = Results(canvas, ui);
+        var time = ui.eventPanel!.GetComponentsInChildren<Text>(includeInactive: true).First();
+        // Beside the pause button, clear of the dials and pedals.
+        var back = UiBuilder.Button(canvas, "MAIN MENU", TL, new Vector2(130, 30), new Vector2(260, 72), ui.MainMenuButton, 28);
+        back.shortcut = Key.Backspace;
+        return new Parts(ui, results, time, back);
+    }
+
+    static PanelAlpha Fader(Component parent, string name, bool open, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var node = UiBuilder.Node(parent, name, anchor, position, size);
+        node.AddComponent<CanvasGroup>(g => { g.alpha = open ? 1f : 0f; g.interactable = g.blocksRaycasts = open; });
+        return node.AddComponent<PanelAlpha>();
+    }
+
+    static LevelEndPanel Results(Canvas canvas, GameUiManager ui)
+    {
+        var p = Fader(canvas, "Results", open: false, C, Vector2.Zero, new Vector2(1000, 720));
+        ui.modPanelFinish = p;
+        var box = UiBuilder.Panel(p, "Box", C, Vector2.Zero, new Vector2(1000, 720));
+        UiBuilder.Label(box, "LEVEL COMPLETE", TC, new Vector2(0, 30), new Vector2(900, 90), 64, TextAnchor.MiddleCenter);
+        Text Row(string label, int row, out Text exp)
+        {
+            float y = 180 + row * 70;
+            UiBuilder.Label(box, label, TL, new Vector2(80, y), new Vector2(360, 60), 36);
+            var money = UiBuilder.Label(box, "0", TL, new Vector2(440, y), new Vector2(220, 60), 40, TextAnchor.MiddleRight);
+            money.color = ColorF.FromHex("#FFD15A");
+            exp = UiBuilder.Label(box, "0", TL, new Vector2(700, y), new Vector2(220, 60), 40, TextAnchor.MiddleRight);
+            exp.color = ColorF.FromHex("#7DE3FF");
+            return money;
+        }
+        UiBuilder.Label(box, "MONEY", TL, new Vector2(440, 130), new Vector2(220, 44), 28, TextAnchor.MiddleRight).color = UiTheme.TextDim;
+        UiBuilder.Label(box, "EXP", TL, new Vector2(700, 130), new Vector2(220, 44), 28, TextAnchor.MiddleRight).color = UiTheme.TextDim;
+        var driftMoney = Row("Drift", 0, out var driftExp);
+        var flightMoney = Row("Flight", 1, out var flightExp);
+        var speedMoney = Row("Top speed", 2, out var speedExp);
+        var bonusMoney = Row("Completion", 3, out var bonusExp);
+        var totalMoney = Row("TOTAL", 4, out var totalExp);
+
+        LevelEndPanel? panel = null;
+        var next = UiBuilder.Button(box, "COLLECT", BC, new Vector2(-330, -40), new Vector2(300, 96), () => panel?.NoThanksButton(), 38);
+        next.shortcut = Key.Return;
+        var end = UiBuilder.Button(box, "COLLECT", BC, new Vector2(-330, -40), new Vector2(300, 96), () => panel?.NoThanksButton(), 38);
+        end.shortcut = Key.Return;
+        var twoX = UiBuilder.Button(box, "2X", BC, new Vector2(0, -40), new Vector2(300, 96), () => panel?.TwoXButton(), 38);
+        var restart = UiBuilder.Button(box, "RESTART", BC, new Vector2(330, -40), new Vector2(300, 96), () => panel?.RestartButton(), 38);
+        panel = p.GameObject.AddComponent<LevelEndPanel>(l =>
+        {
+            l.panelAlpha = p;
+            l.driftMoneyText = driftMoney; l.driftExpText = driftExp;
+            l.flightMoneyText = flightMoney; l.flightExpText = flightExp;
+            l.highSpeedMoneyText = speedMoney; l.highSpeedExpText = speedExp;
+            l.LevelEndMoneyText = bonusMoney; l.LevelEndExpText = bonusExp;
+            l.totalMoneyText = totalMoney; l.totalExpText = totalExp;
+            l.NextEventButton = next.GameObject;
+            l.EndEventButton = end.GameObject;
+            l.twoXButton = twoX.GameObject;
+            l.reStartButton = restart.GameObject;
+        });
+        return panel;
+    }
+}
