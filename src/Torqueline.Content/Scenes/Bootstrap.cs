@@ -1,5 +1,6 @@
 using Torqueline.Engine.Content;
 using Torqueline.Engine.Core;
+using Torqueline.Game.Menu;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Services;
 
@@ -14,6 +15,8 @@ internal static class Bootstrap
         root.AddComponent<SceneManagerAPI>();
         root.AddComponent<AchievementsApi>();
         root.AddComponent<HouseAdsStarter>();
+        // Every screen's texts look up the one table in the stored language.
+        root.AddComponent<LocalizationManager>();
     });
 
     /// <summary>Adds the object that creates the persistent set to the scene being built.</summary>

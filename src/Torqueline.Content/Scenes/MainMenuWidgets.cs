@@ -4,6 +4,7 @@ using Torqueline.Engine.Input;
 using Torqueline.Engine.Rendering;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Economy;
+using Torqueline.Game.Menu;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Vehicle;
 
@@ -30,9 +31,19 @@ internal static class MainMenuWidgets
 
     public static RectTransform R(Component c) => c.GetComponent<RectTransform>()!;
 
+    static HashSet<string>? tableKeys;
+
+    /// <summary>Labels that are keys of the translation table follow the language; others are names and numbers.</summary>
+    static void Translate(Text? widget, string label)
+    {
+        tableKeys ??= LocalizationData.Load()?.AllKeys().ToHashSet(StringComparer.Ordinal) ?? new HashSet<string>();
+        if (widget is not null && tableKeys.Contains(label)) LocalizationText.Attach(widget, label);
+    }
+
     public static Button Btn(Component parent, string label, Vector2 anchor, Vector2 pos, Vector2 size, Action? click, Key? key = null, bool accent = false, float font = 32f)
     {
         var b = UiBuilder.Button(parent, label, anchor, pos, size, click, font);
+        Translate(b.GetComponentInChildren<Text>(), label);
         b.shortcut = key;
         b.topColor = accent ? UiTheme.Accent : UiTheme.ControlTop;
         b.bottomColor = accent ? UiTheme.AccentDark : UiTheme.ControlBottom;
@@ -50,6 +61,7 @@ internal static class MainMenuWidgets
     public static Text Label(Component parent, string text, Vector2 anchor, Vector2 pos, Vector2 size, float font = 32f, TextAnchor align = TextAnchor.MiddleLeft, ColorF? color = null)
     {
         var t = UiBuilder.Label(parent, text, anchor, pos, size, font, align);
+        Translate(t, text);
         if (color is { } c) t.color = c;
         return t;
     }
