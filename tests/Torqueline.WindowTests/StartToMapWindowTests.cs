@@ -32,7 +32,8 @@ public class StartToMapWindowTests
                 "wait 30",
                 "key Alpha1",
                 "waitscene OnlineMap",
-                "wait 30",
+                // The HUD comes up with the car, 1.2 s after the map starts; frames alone are not time on a fast display.
+                "wait 240",
                 "screenshot " + mapShot);
             Assert.True(code == 0, output);
             Assert.True(File.Exists(mapShot), output);
