@@ -7,11 +7,9 @@ using Torqueline.Game.Vehicle;
 namespace Torqueline.Game.Modes;
 
 /// <summary>Scores time in the air: the longer the flight, the faster the points grow; banked on landing.</summary>
-public sealed class FlightScore : Component
+public sealed class FlightScore : CarScorePanel
 {
     public Text? flightScoreText;
-    public LocalizationText? commentText;
-    public CarPhysics? car;
     public PanelAlpha? flightPanelAlpha;
     public float flightScore;
     public float flightTimer;
@@ -19,55 +17,13 @@ public sealed class FlightScore : Component
     public float totalFlightScore;
     public float flightGivenScore = 10f;
     public float flightTotalScoreTextScore;
-    public Animator? anim;
     public bool isFlied;
     public bool flightDisappearController;
-    public List<int> commentTemp = new();
-    public List<string> comments = new();
-    public int i;
-    public float levelUpPopUpTimer = 3.5f;
-    public float levelUpBarTimer = 0.7f;
-    public Enums.ModType modType = Enums.ModType.FreeOffline;
     public float flightPoint;
 
     public float FlightPoint { get => flightPoint; set => flightPoint = value; }
 
-    protected override void OnEnable()
-    {
-        SceneCarLoader.onReadyCar += SceneCarLoader_onReadyCar;
-        Data.onExpAdd += Data_onExpAdd;
-        Data.onLevelUp += Data_onLevelUp;
-    }
-
-    protected override void OnDisable()
-    {
-        SceneCarLoader.onReadyCar -= SceneCarLoader_onReadyCar;
-        Data.onExpAdd -= Data_onExpAdd;
-        Data.onLevelUp -= Data_onLevelUp;
-    }
-
-    public void SceneCarLoader_onReadyCar(GameObject readyCar)
-    {
-        car = readyCar.GetComponent<CarPhysics>();
-        var net = readyCar.GetComponent<NetworkCar>();
-        if (net is not null) modType = net.modType;
-    }
-
-    public void Data_onExpAdd(float current, float last)
-    {
-        flightPanelAlpha?.PanelClose();
-        Invoke(nameof(InvokeExpUP), levelUpBarTimer);
-    }
-
-    public void Data_onLevelUp(int level)
-    {
-        flightPanelAlpha?.PanelClose();
-        Invoke(nameof(InvokeLevelUP), levelUpPopUpTimer);
-    }
-
-    public void InvokeExpUP() => flightPanelAlpha?.PanelOpen();
-
-    public void InvokeLevelUP() => flightPanelAlpha?.PanelOpen();
+    protected override PanelAlpha? Panel => flightPanelAlpha;
 
     public void FlightCommentFalse() => anim?.SetBool("flightComment", false);
 

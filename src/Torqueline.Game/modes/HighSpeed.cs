@@ -7,65 +7,21 @@ using Torqueline.Game.Vehicle;
 namespace Torqueline.Game.Modes;
 
 /// <summary>Scores driving above a speed limit; a run is frozen while the car is in the air.</summary>
-public sealed class HighSpeed : Component
+public sealed class HighSpeed : CarScorePanel
 {
-    public CarPhysics? car;
     public Text? highSpeedScoreText;
-    public LocalizationText? commentText;
     public PanelAlpha? highSpeedPanelAlpha;
-    public Animator? anim;
     public bool isTopSpeed;
     public float highSpeedScoreTemp;
     public float highSpeedScore;
     public float highSpeedTotalScoreTextScore;
     public float highSpeedTotalScore;
     public int setSpeedLimit = 150;
-    public List<int> commentTemp = new();
-    public int i;
-    public List<string> comments = new();
-    public float levelUpPopUpTimer = 3.5f;
-    public float levelUpBarTimer = 0.7f;
-    public Enums.ModType modType = Enums.ModType.FreeOffline;
     public float speedPoint;
 
     public float SpeedPoint { get => speedPoint; set => speedPoint = value; }
 
-    protected override void OnEnable()
-    {
-        SceneCarLoader.onReadyCar += SceneCarLoader_onReadyCar;
-        Data.onExpAdd += Data_onExpAdd;
-        Data.onLevelUp += Data_onLevelUp;
-    }
-
-    protected override void OnDisable()
-    {
-        SceneCarLoader.onReadyCar -= SceneCarLoader_onReadyCar;
-        Data.onExpAdd -= Data_onExpAdd;
-        Data.onLevelUp -= Data_onLevelUp;
-    }
-
-    public void SceneCarLoader_onReadyCar(GameObject readyCar)
-    {
-        car = readyCar.GetComponent<CarPhysics>();
-        var net = readyCar.GetComponent<NetworkCar>();
-        if (net is not null) modType = net.modType;
-    }
-
-    public void Data_onExpAdd(float current, float last)
-    {
-        highSpeedPanelAlpha?.PanelClose();
-        Invoke(nameof(InvokeExpUP), levelUpBarTimer);
-    }
-
-    public void Data_onLevelUp(int level)
-    {
-        highSpeedPanelAlpha?.PanelClose();
-        Invoke(nameof(InvokeLevelUP), levelUpPopUpTimer);
-    }
-
-    public void InvokeExpUP() => highSpeedPanelAlpha?.PanelOpen();
-
-    public void InvokeLevelUP() => highSpeedPanelAlpha?.PanelOpen();
+    protected override PanelAlpha? Panel => highSpeedPanelAlpha;
 
     public void SpeedCommentFalse() => anim?.SetBool("speedComment", false);
 
