@@ -33,6 +33,7 @@ public static class GameLauncher
 
         // Arabic is stored in logical order; widgets draw it joined and right to left.
         TextShaping.Shaper = ArabicShaper.Shape;
+        TextShaping.LineShaper = ArabicShaper.ShapeLine;
 
         var options = LaunchOptions.Parse(args, out var error);
         if (error is not null)

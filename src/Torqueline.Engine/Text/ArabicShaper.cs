@@ -1,4 +1,5 @@
 using System.Text;
+using Torqueline.Engine.UI;
 
 namespace Torqueline.Engine.Text;
 
@@ -66,13 +67,37 @@ public static class ArabicShaper
         return false;
     }
 
+    /// <summary>
+    /// One line shaped and in visual order, with the drawn position of every logical character;
+    /// a line without Arabic comes back unchanged.
+    /// </summary>
+    public static ShapedLine ShapeLine(string line)
+    {
+        if (string.IsNullOrEmpty(line) || !HasRightToLeft(line)) return ShapedLine.Unchanged(line ?? "");
+        var joinedOf = new int[line.Length];
+        var joined = Join(line, joinedOf);
+        var visual = Order(joined, out var visualOf, out var levels, out bool rtl);
+        var map = new int[line.Length];
+        var rightToLeft = new bool[line.Length];
+        for (int i = 0; i < line.Length; i++)
+        {
+            map[i] = visualOf[joinedOf[i]];
+            rightToLeft[i] = levels[joinedOf[i]] % 2 == 1;
+        }
+        return new ShapedLine(visual, map, rightToLeft, rtl);
+    }
+
     /// <summary>Contextual forms and lam-alef ligatures, still in logical order.</summary>
-    public static string Join(string text)
+    public static string Join(string text) => Join(text, null);
+
+    // joinedOf, when given, receives for each character of text its index in the result.
+    static string Join(string text, int[]? joinedOf)
     {
         var sb = new StringBuilder(text.Length);
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
+            if (joinedOf is not null) joinedOf[i] = sb.Length;
             if (!forms.TryGetValue(c, out var f))
             {
                 sb.Append(c);
@@ -84,8 +109,13 @@ public static class ArabicShaper
             if (c == Lam && next >= 0 && LamAlef(text[next]) is { } lig)
             {
                 sb.Append(joinsPrevious ? lig.fin : lig.iso);
+                if (joinedOf is not null) joinedOf[next] = sb.Length - 1;
                 // Marks between lam and alef stay, after the ligature.
-                for (int k = i + 1; k < next; k++) sb.Append(text[k]);
+                for (int k = i + 1; k < next; k++)
+                {
+                    if (joinedOf is not null) joinedOf[k] = sb.Length;
+                    sb.Append(text[k]);
+                }
                 i = next;
                 continue;
             }
@@ -147,13 +177,19 @@ public static class ArabicShaper
     /// explicit embeddings: the line reads right to left when its first strong letter is Arabic;
     /// Latin words and numbers keep reading left to right inside it.
     /// </summary>
-    public static string ToVisualOrder(string line)
+    public static string ToVisualOrder(string line) => line.Length == 0 ? line : Order(line, out _, out _, out _);
+
+    // A letter's marks, and the second half of a surrogate pair, move with it.
+    static bool Follows(string line, int i) =>
+        i > 0 && (IsTransparent(line[i]) || char.IsLowSurrogate(line[i]) && char.IsHighSurrogate(line[i - 1]));
+
+    // visualOf[i]: where character i of line is drawn; levels[i]: its resolved level (odd reads right to left).
+    static string Order(string line, out int[] visualOf, out int[] levels, out bool rtl)
     {
         int n = line.Length;
-        if (n == 0) return line;
         var kinds = new Kind[n];
         for (int i = 0; i < n; i++)
-            kinds[i] = IsTransparent(line[i]) && i > 0 ? kinds[i - 1] : Classify(line[i]);
+            kinds[i] = Follows(line, i) ? kinds[i - 1] : Classify(line[i]);
         for (int i = 1; i + 1 < n; i++)
             if (kinds[i] == Kind.Neutral && IsNumberSeparator(line[i]) && kinds[i - 1] == Kind.Number && kinds[i + 1] == Kind.Number)
                 kinds[i] = Kind.Number;
@@ -161,7 +197,7 @@ public static class ArabicShaper
             if (line[i] == '%' && ((i > 0 && kinds[i - 1] == Kind.Number) || (i + 1 < n && kinds[i + 1] == Kind.Number)))
                 kinds[i] = Kind.Number;
 
-        bool rtl = false;
+        rtl = false;
         foreach (var k in kinds)
             if (k is Kind.Right or Kind.Left) { rtl = k == Kind.Right; break; }
 
@@ -175,7 +211,7 @@ public static class ArabicShaper
 
         // Neutrals take the direction of both neighbours when they agree (numbers count as
         // right-to-left here), else the line's.
-        var levels = new int[n];
+        levels = new int[n];
         for (int i = 0; i < n; i++)
         {
             if (kinds[i] != Kind.Neutral) { levels[i] = Level(kinds[i], rtl); continue; }
@@ -193,7 +229,7 @@ public static class ArabicShaper
         for (int i = 0; i < n;)
         {
             int j = i + 1;
-            while (j < n && IsTransparent(line[j])) j++;
+            while (j < n && Follows(line, j)) j++;
             clusters.Add((i, j));
             i = j;
         }
@@ -211,8 +247,10 @@ public static class ArabicShaper
         }
 
         var sb = new StringBuilder(n);
+        visualOf = new int[n];
         foreach (var (start, end) in clusters)
         {
+            for (int k = start; k < end; k++) visualOf[k] = sb.Length + k - start;
             char c = line[start];
             sb.Append(levels[start] % 2 == 1 ? Mirror(c) : c);
             sb.Append(line, start + 1, end - start - 1);

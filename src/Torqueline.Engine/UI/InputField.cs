@@ -121,6 +121,27 @@ public sealed class InputField : Selectable
         return s[..n];
     }
 
+    /// <summary>
+    /// Where the caret is drawn, measured from the left end of the drawn text: after the character
+    /// before it in reading order (its right edge when that character reads left to right, its left
+    /// edge when it reads right to left), or at the line's start when the caret is at the beginning.
+    /// </summary>
+    public static float CaretOffset(ShapedLine line, int caret, Func<string, float> measure)
+    {
+        var visual = line.Visual;
+        if (caret <= 0 || line.VisualIndex.Length == 0) return line.BaseRightToLeft ? measure(visual) : 0f;
+        int c = Math.Min(caret, line.VisualIndex.Length) - 1;
+        int v = line.VisualIndex[c];
+        // The caret follows a whole character: step back to the first half of a surrogate pair.
+        if (v > 0 && char.IsLowSurrogate(visual[v]) && char.IsHighSurrogate(visual[v - 1])) v--;
+        int width = v + 1 < visual.Length && char.IsHighSurrogate(visual[v]) && char.IsLowSurrogate(visual[v + 1]) ? 2 : 1;
+        float left = measure(visual[..v]);
+        float right = measure(visual[..Math.Min(visual.Length, v + width)]);
+        // Between the two letters of a ligature: the middle of the one glyph that shows both.
+        if (c + 1 < line.VisualIndex.Length && line.VisualIndex[c + 1] == v) return (left + right) / 2f;
+        return line.RightToLeft[c] ? left : right;
+    }
+
     protected internal override void Draw(UiDrawContext ctx)
     {
         blink += 1f / 60f;
@@ -130,14 +151,16 @@ public sealed class InputField : Selectable
         UiPainter.Border(r, radius, (IsFocused ? 2.5f : 1.5f) * ctx.Scale, IsFocused ? UiTheme.Accent : IsHovered ? new ColorF(1, 1, 1, 0.35f) : UiTheme.Border, ctx.Alpha);
         var box = new UiRect(r.X + 20 * ctx.Scale, r.Y, r.Width - 40 * ctx.Scale, r.Height);
         float size = fontSize * ctx.Scale;
-        var shown = TextShaping.Shape(value);
-        if (value.Length == 0 && !IsFocused)
-            UiPainter.Text(placeholder, box, size, UiTheme.TextDim, TextAnchor.MiddleLeft, alpha: ctx.Alpha);
-        else
-            UiPainter.Text(shown, box, size, UiTheme.Text, TextAnchor.MiddleLeft, alpha: ctx.Alpha);
+        bool showPlaceholder = value.Length == 0 && !IsFocused;
+        var line = TextShaping.ShapeLine(showPlaceholder ? placeholder : value);
+        // Text that reads right to left starts at the right edge, as it does on a label.
+        var anchor = line.BaseRightToLeft ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
+        UiPainter.Text(line.Visual, box, size, showPlaceholder ? UiTheme.TextDim : UiTheme.Text, anchor, alpha: ctx.Alpha);
         if (IsFocused && (blink % 1f) < 0.6f)
         {
-            float x = box.X + FontLibrary.Measure(value[..caret], size).X + 2 * ctx.Scale;
+            float Measure(string s) => FontLibrary.Measure(s, size).X;
+            float start = line.BaseRightToLeft ? box.XMax - Measure(line.Visual) : box.X;
+            float x = start + CaretOffset(line, caret, Measure) - 1.5f * ctx.Scale;
             UiPainter.Panel(new UiRect(x, r.Y + r.Height * 0.22f, 3 * ctx.Scale, r.Height * 0.56f), 1.5f * ctx.Scale, UiTheme.Accent, ctx.Alpha);
         }
     }

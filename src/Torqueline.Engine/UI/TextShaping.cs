@@ -3,10 +3,12 @@ namespace Torqueline.Engine.UI;
 /// <summary>
 /// Turns a logical string into the glyph order and forms to draw (joined, right-to-left scripts).
 /// Text widgets call <see cref="Shape"/> before drawing; the localization layer installs the shaper.
+/// Editors use <see cref="ShapeLine"/>, which also tells where each logical character is drawn.
 /// </summary>
 public static class TextShaping
 {
     static Func<string, string> shaper = static s => s;
+    static Func<string, ShapedLine> lineShaper = ShapedLine.Unchanged;
 
     public static Func<string, string> Shaper
     {
@@ -14,5 +16,13 @@ public static class TextShaping
         set => shaper = value ?? (static s => s);
     }
 
+    public static Func<string, ShapedLine> LineShaper
+    {
+        get => lineShaper;
+        set => lineShaper = value ?? ShapedLine.Unchanged;
+    }
+
     public static string Shape(string text) => string.IsNullOrEmpty(text) ? text : shaper(text);
+
+    public static ShapedLine ShapeLine(string line) => lineShaper(line ?? "");
 }

@@ -63,4 +63,38 @@ public class ArabicShaperTests
     [InlineData("레벨 5")]
     [InlineData("")]
     public void Text_without_Arabic_comes_back_untouched(string text) => Assert.Same(text, ArabicShaper.Shape(text));
+
+    [Theory]
+    [InlineData("بيت")]
+    [InlineData("سلام عليكم")]
+    [InlineData("مرحبا Torqueline 2")]
+    [InlineData("Hi مرحبا!")]
+    [InlineData("لديك 250 نقاط")]
+    [InlineData("(عربي) 50%")]
+    [InlineData("بَب")]
+    public void A_shaped_line_draws_like_a_label_and_places_every_glyph(string line)
+    {
+        var shaped = ArabicShaper.ShapeLine(line);
+        Assert.Equal(ArabicShaper.Shape(line), shaped.Visual);
+        Assert.Equal(line.Length, shaped.VisualIndex.Length);
+        // Every drawn glyph shows some logical character, and no index points outside the line.
+        Assert.Equal(Enumerable.Range(0, shaped.Visual.Length), shaped.VisualIndex.Distinct().Order());
+        Assert.True(shaped.BaseRightToLeft == (line[0] != 'H'));
+    }
+
+    [Fact]
+    public void A_shaped_line_maps_ligatures_and_keeps_surrogate_pairs_whole()
+    {
+        var peace = ArabicShaper.ShapeLine("سلام");   // seen, lam-alef, meem: three glyphs
+        Assert.Equal(new[] { 2, 1, 1, 0 }, peace.VisualIndex);
+        Assert.All(peace.RightToLeft, Assert.True);
+
+        var smile = ArabicShaper.ShapeLine("ب😀");
+        Assert.Equal("😀" + ArabicShaper.Shape("ب"), smile.Visual);
+        Assert.Equal(new[] { 2, 0, 1 }, smile.VisualIndex);
+
+        var latin = ArabicShaper.ShapeLine("Drift");
+        Assert.Equal("Drift", latin.Visual);
+        Assert.False(latin.BaseRightToLeft);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Torqueline.Engine.Input;
+using Torqueline.Engine.Text;
 using Torqueline.Engine.UI;
 
 namespace Torqueline.Engine.Tests.UI;
@@ -90,5 +91,45 @@ public class InputFieldTests : EngineTest
         ui.Click(900, 900);
         Assert.False(field.IsFocused);
         Assert.Equal(1, ended);
+    }
+
+    // Every character ten units wide, so offsets count glyphs.
+    static float TenEach(string s) => s.Length * 10f;
+
+    [Theory]
+    // Logical text, caret, offset of the caret from the left end of the drawn text.
+    [InlineData("Drift", 0, 0f)]
+    [InlineData("Drift", 2, 20f)]
+    [InlineData("بيت", 0, 30f)]             // right to left: the start is the right end
+    [InlineData("بيت", 1, 20f)]
+    [InlineData("بيت", 3, 0f)]
+    [InlineData("سلام", 1, 20f)]            // lam-alef is one glyph: between its letters the caret sits in its middle
+    [InlineData("سلام", 2, 15f)]
+    [InlineData("سلام", 3, 10f)]
+    [InlineData("سلام", 4, 0f)]
+    [InlineData("مرحبا Car", 5, 40f)]       // after the Arabic word, left of it
+    [InlineData("مرحبا Car", 7, 10f)]       // inside the Latin word, which reads left to right
+    [InlineData("مرحبا Car", 9, 30f)]
+    [InlineData("ب😀", 3, 0f)]              // after the emoji, before its first half
+    public void The_caret_stays_on_the_logical_text_while_the_shaped_text_is_drawn(string text, int caret, float offset)
+    {
+        field.text = text;
+        field.CaretPosition = caret;
+        var line = ArabicShaper.ShapeLine(field.text);
+        Assert.Equal(offset, InputField.CaretOffset(line, field.CaretPosition, TenEach));
+    }
+
+    [Fact]
+    public void Typing_Arabic_edits_the_logical_string()
+    {
+        ui.Click(100, 30);
+        ui.Type("سام");
+        ui.Press(Key.Left);
+        ui.Type("ل");
+        Assert.Equal("سالم", field.text);
+        // The caret follows the typed lam, left of it on screen.
+        var line = ArabicShaper.ShapeLine(field.text);
+        Assert.Equal(3, field.CaretPosition);
+        Assert.Equal(10f, InputField.CaretOffset(line, field.CaretPosition, TenEach));
     }
 }
