@@ -3,6 +3,7 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Rendering;
 using Torqueline.Engine.Scenes;
 using Torqueline.Engine.UI;
+using Torqueline.Game.Menu;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Services;
 
@@ -26,8 +27,9 @@ internal static class LoadingSceneBuilder
         var brand = UiBuilder.Node(canvas, "Brand", TopCenter, new Vector2(0, 300), new Vector2(1400, 260));
         var title = UiBuilder.Label(brand.GetComponent<RectTransform>()!, "TORQUELINE", TopCenter, Vector2.Zero, new Vector2(1400, 150), 132, TextAnchor.MiddleCenter);
         title.shadowColor = new ColorF(0, 0, 0, 0.6f);
-        var sub = UiBuilder.Label(brand.GetComponent<RectTransform>()!, "STREET DRIFT", TopCenter, new Vector2(0, 160), new Vector2(1400, 60), 40, TextAnchor.MiddleCenter);
+        var sub = UiBuilder.Label(brand.GetComponent<RectTransform>()!, "", TopCenter, new Vector2(0, 160), new Vector2(1400, 60), 40, TextAnchor.MiddleCenter);
         sub.color = UiTheme.Accent;
+        LocalizationText.Attach(sub, "STREET DRIFT");
 
         var progress = UiBuilder.Node(canvas, "Progress", TopCenter, new Vector2(0, 760), new Vector2(760, 120));
         var progressRect = progress.GetComponent<RectTransform>()!;
@@ -60,11 +62,13 @@ internal static class LoadingSceneBuilder
     static GameObject NamePanel(Canvas canvas, LoadingPage page)
     {
         var panel = UiBuilder.Panel(canvas, "NamePanel", TopCenter, new Vector2(0, 620), new Vector2(780, 340));
-        UiBuilder.Label(panel, "Enter your name", TopCenter, new Vector2(0, 28), new Vector2(700, 60), 40, TextAnchor.MiddleCenter);
+        var prompt = UiBuilder.Label(panel, "", TopCenter, new Vector2(0, 28), new Vector2(700, 60), 40, TextAnchor.MiddleCenter);
+        LocalizationText.Attach(prompt, "Enter your name");
         var field = UiBuilder.Widget<InputField>(panel, "NameInput", TopCenter, new Vector2(0, 112), new Vector2(680, 80));
-        field.placeholder = "Player";
         field.fontSize = 36;
+        LocalizationPlaceholder.Attach(field, "Player");
         var ok = UiBuilder.Button(panel, "OK", TopCenter, new Vector2(0, 224), new Vector2(300, 84), page.SetNameOk, 38);
+        LocalizationText.Attach(ok.GetComponentInChildren<Text>()!, "OK");
         ok.shortcut = Engine.Input.Key.Return;
         // Return in the field confirms too, so the name can be given without the mouse.
         field.onSubmit.AddListener(_ =>
@@ -80,8 +84,10 @@ internal static class LoadingSceneBuilder
     static GameObject ConnectionPanel(Canvas canvas, LoadingPage page)
     {
         var panel = UiBuilder.Panel(canvas, "ConnectionPanel", Center, Vector2.Zero, new Vector2(700, 300));
-        UiBuilder.Label(panel, "Connection failed", TopCenter, new Vector2(0, 40), new Vector2(640, 60), 40, TextAnchor.MiddleCenter);
-        UiBuilder.Button(panel, "OK", TopCenter, new Vector2(0, 170), new Vector2(260, 84), page.ConnnectionFailed, 36);
+        var message = UiBuilder.Label(panel, "", TopCenter, new Vector2(0, 40), new Vector2(640, 60), 40, TextAnchor.MiddleCenter);
+        LocalizationText.Attach(message, "Connection failed");
+        var ok = UiBuilder.Button(panel, "OK", TopCenter, new Vector2(0, 170), new Vector2(260, 84), page.ConnnectionFailed, 36);
+        LocalizationText.Attach(ok.GetComponentInChildren<Text>()!, "OK");
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }

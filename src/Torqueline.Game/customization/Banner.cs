@@ -79,7 +79,7 @@ public sealed class Banner : Component
         set { if (nameText is not null) nameText.text = value ?? ""; }
     }
 
-    public int Level { set { if (levelText is not null) levelText.text = "Level: " + value.ToString(CultureInfo.InvariantCulture); } }
+    public int Level { set { if (levelText is not null) levelText.text = Localize.Text("Level") + ": " + value.ToString(CultureInfo.InvariantCulture); } }
 
     /// <summary>Finds the banner whose picture has this name; no match changes nothing.</summary>
     public string BannerSprite { set { int i = Catalogue.banners.IndexOf(value); if (i >= 0) BannerIndex = i; } }

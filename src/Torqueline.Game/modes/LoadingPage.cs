@@ -2,6 +2,7 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Scenes;
 using Torqueline.Engine.Storage;
 using Torqueline.Engine.UI;
+using Torqueline.Game.Economy;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Services;
 
@@ -15,6 +16,7 @@ namespace Torqueline.Game.Modes;
 public sealed class LoadingPage : Component
 {
     public const string BetaSuffix = " (BETA)";
+    /// <summary>Table keys of the refusals; the field shows their text in the current language.</summary>
     public const string NameTooLong = "Name is to long";
     public const string NameTooShort = "Name is to short";
     /// <summary>Name limits in 16-bit text units, both inclusive.</summary>
@@ -89,12 +91,12 @@ public sealed class LoadingPage : Component
         var name = inputField?.text ?? "";
         if (name.Length > MaxNameLength)
         {
-            if (inputField is not null) inputField.text = NameTooLong;
+            if (inputField is not null) inputField.text = Localize.Text(NameTooLong);
             return;
         }
         if (name.Length < MinNameLength)
         {
-            if (inputField is not null) inputField.text = NameTooShort;
+            if (inputField is not null) inputField.text = Localize.Text(NameTooShort);
             return;
         }
         Data.SetPlayerStats(new PlayerStats { PlayerName = name });

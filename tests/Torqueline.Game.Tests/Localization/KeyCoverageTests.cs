@@ -22,8 +22,9 @@ public partial class KeyCoverageTests : GameTest
         throw new DirectoryNotFoundException("repository root not found above the test binaries");
     }
 
-    // A literal key handed to the table: SetText("…"), GetText("…") or LocalizationText.Attach(widget, "…").
-    [GeneratedRegex("""(?:\bSetText|\bGetText)\(\s*"((?:[^"\\]|\\.)*)"\s*\)|LocalizationText\.Attach\([^";]*?,\s*"((?:[^"\\]|\\.)*)"\s*[,)]""")]
+    // A literal key handed to the table: SetText("…"), GetText("…"), Localize.Text("…") or
+    // LocalizationText.Attach(widget, "…") and LocalizationPlaceholder.Attach(field, "…").
+    [GeneratedRegex("""(?:\bSetText|\bGetText|\bLocalize\.Text)\(\s*"((?:[^"\\]|\\.)*)"\s*\)|Localization(?:Text|Placeholder)\.Attach\([^";]*?,\s*"((?:[^"\\]|\\.)*)"\s*[,)]""")]
     private static partial Regex KeyLiteral();
 
     internal static IEnumerable<(string file, string key)> SourceKeys(string text, string file)
@@ -41,6 +42,8 @@ public partial class KeyCoverageTests : GameTest
     [InlineData("""LocalizationText.Attach(title, "Settings");""", "Settings")]
     [InlineData("""LocalizationText.Attach(close.GetComponentInChildren<Text>()!, "Close", Enums.LocalizationType.Dynamic)""", "Close")]
     [InlineData("""t.SetText("Say \"hi\"")""", "Say \"hi\"")]
+    [InlineData("""levelText.text = Localize.Text("Level") + ": " + n;""", "Level")]
+    [InlineData("""LocalizationPlaceholder.Attach(field, "Player");""", "Player")]
     public void The_scanner_finds_literal_keys(string code, string key) =>
         Assert.Equal(new[] { key }, SourceKeys(code, "x").Select(k => k.key));
 

@@ -158,4 +158,21 @@ public class LocalizationTextTests : GameTest
         loc.key = "Missing";
         Assert.Equal(-1, loc.GetKey());
     }
+
+    [Fact]
+    public void A_placeholder_waits_for_the_manager_and_follows_the_language()
+    {
+        var field = new GameObject("f").AddComponent<InputField>();
+        field.placeholder = "authored";
+        LocalizationPlaceholder.Attach(field, "Start");
+        Host.Steps(3, 0.05f);
+        Assert.Equal("authored", field.placeholder);
+
+        var manager = Manager();
+        Host.Steps(3, 0.05f);
+        Assert.Equal("Start", field.placeholder);
+        manager.ChangeLanguage(Language.Ja);
+        Assert.Equal("スタート", field.placeholder);
+        Assert.Equal("", field.text);
+    }
 }

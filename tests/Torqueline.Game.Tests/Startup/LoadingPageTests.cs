@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Torqueline.Engine.Content;
 using Torqueline.Engine.Storage;
+using Torqueline.Engine.UI;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 
@@ -55,16 +56,19 @@ public class LoadingPageTests : StartupTest
         Assert.True(RunUntilScene("MainManu"));
     }
 
+    const string TooShort = "Name is too short", TooLong = "Name is too long";
+
+    // Name typed, the refusal the field then shows (English), or null when the name is taken.
     public static TheoryData<string, string?> Names => new()
     {
-        { "", LoadingPage.NameTooShort },
-        { "A", LoadingPage.NameTooShort },
+        { "", TooShort },
+        { "A", TooShort },
         { "AB", null },
         { "ABCDEFGHIJKL", null },
-        { "ABCDEFGHIJKLM", LoadingPage.NameTooLong },
+        { "ABCDEFGHIJKLM", TooLong },
         { "\U0001F600", null },                        // one character, two 16-bit units
         { string.Concat(Enumerable.Repeat("\U0001F600", 6)), null },
-        { string.Concat(Enumerable.Repeat("\U0001F600", 7)), LoadingPage.NameTooLong },
+        { string.Concat(Enumerable.Repeat("\U0001F600", 7)), TooLong },
         { "Ğüşöçıİ", null },
     };
 
@@ -73,6 +77,7 @@ public class LoadingPageTests : StartupTest
     public void A_name_of_2_to_12_units_is_stored_and_opens_the_menu_and_any_other_is_refused_in_the_field(string name, string? refusal)
     {
         Preferences.SetInt("TotalMoney", 500);
+        Preferences.SetString("Language_New", "En");
         Launch();
         var page = Page!;
         page.inputField!.text = name;
@@ -95,6 +100,24 @@ public class LoadingPageTests : StartupTest
         Assert.False(page.namePanel!.ActiveSelf);
         Assert.All(page.otherPanel, o => Assert.True(o.ActiveSelf));
         Assert.True(RunUntilScene("MainManu"));
+    }
+
+    [Theory]
+    [InlineData("Ru", "A", "Имя слишком короткое", "Введите имя", "ОК", "Игрок")]   // a Cyrillic "ОК"
+    [InlineData("Ja", "ABCDEFGHIJKLM", "名前が長すぎます", "名前を入力", "OK", "プレイヤー")]
+    [InlineData("Ar", "A", "الاسم قصير جدا", "أدخل اسمك", "حسنا", "لاعب")]
+    public void The_name_page_speaks_the_stored_language(string language, string name, string refusal, string prompt, string ok, string placeholder)
+    {
+        Preferences.SetString("Language_New", language);
+        Launch();
+        var page = Page!;
+        var texts = page.namePanel!.GetComponentsInChildren<Text>().Select(t => t.text).ToList();
+        Assert.Contains(prompt, texts);
+        Assert.Contains(ok, texts);
+        Assert.Equal(placeholder, page.inputField!.placeholder);
+        page.inputField.text = name;
+        page.SetNameOk();
+        Assert.Equal(refusal, page.inputField.text);
     }
 
     [Fact]
