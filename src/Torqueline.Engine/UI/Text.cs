@@ -26,7 +26,14 @@ public sealed class Text : Graphic
         }
     }
 
-    protected internal override void Draw(UiDrawContext ctx) =>
-        UiPainter.Text(TextShaping.Shape(value), ctx.Screen, fontSize * ctx.Scale, color, alignment, wrap,
+    protected internal override void Draw(UiDrawContext ctx)
+    {
+        float size = fontSize * ctx.Scale;
+        var shaped = TextShaping.Shape(value);
+        bool breakHere = wrap && !ReferenceEquals(shaped, value);
+        // Shaped text is reordered, so it is broken into lines before shaping, not after.
+        if (breakHere) shaped = string.Join('\n', TextShaping.WrapShaped(value, ctx.Screen.Width, s => FontLibrary.Measure(s, size).X));
+        UiPainter.Text(shaped, ctx.Screen, size, color, alignment, wrap && !breakHere,
             outlineColor, outlineWidth * ctx.Scale, shadowColor, ctx.Alpha);
+    }
 }

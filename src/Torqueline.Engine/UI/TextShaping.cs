@@ -25,4 +25,17 @@ public static class TextShaping
     public static string Shape(string text) => string.IsNullOrEmpty(text) ? text : shaper(text);
 
     public static ShapedLine ShapeLine(string line) => lineShaper(line ?? "");
+
+    /// <summary>
+    /// Breaks <paramref name="text"/> into lines that fit <paramref name="width"/> in reading order,
+    /// then shapes each line, so a right-to-left paragraph begins on the top line. Widths are those
+    /// of the shaped text.
+    /// </summary>
+    public static List<string> WrapShaped(string text, float width, Func<string, float> measure, Func<string, string>? shape = null)
+    {
+        shape ??= Shape;
+        var lines = UiPainter.Wrap(text, 0f, width, s => measure(shape(s)));
+        for (int i = 0; i < lines.Count; i++) lines[i] = shape(lines[i]);
+        return lines;
+    }
 }

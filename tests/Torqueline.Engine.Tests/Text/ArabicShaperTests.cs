@@ -1,4 +1,5 @@
 using Torqueline.Engine.Text;
+using Torqueline.Engine.UI;
 
 namespace Torqueline.Engine.Tests.Text;
 
@@ -96,5 +97,14 @@ public class ArabicShaperTests
         var latin = ArabicShaper.ShapeLine("Drift");
         Assert.Equal("Drift", latin.Visual);
         Assert.False(latin.BaseRightToLeft);
+    }
+
+    [Fact]
+    public void A_wrapped_paragraph_breaks_in_reading_order_before_it_is_shaped()
+    {
+        // Three words, two to a line: the first two words read on the top line, right to left.
+        var lines = TextShaping.WrapShaped("بيت دار سلام", 75f, s => s.Length * 10f, ArabicShaper.Shape);
+        Assert.Equal(new[] { Drawn("بيت دار"), Drawn("سلام") }, lines);
+        Assert.Equal(new[] { "Go to", "the map" }, TextShaping.WrapShaped("Go to the map", 75f, s => s.Length * 10f, ArabicShaper.Shape));
     }
 }
