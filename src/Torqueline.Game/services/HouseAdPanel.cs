@@ -4,6 +4,7 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Input;
 using Torqueline.Engine.Rendering;
 using Torqueline.Engine.UI;
+using Torqueline.Game.Economy;
 
 namespace Torqueline.Game.Services;
 
@@ -42,7 +43,7 @@ public sealed class HouseAdPanel : Component
 
         var card = UiBuilder.Panel(canvas, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(1280, 640), 32f);
         card.gradientBottom = ColorF.FromHex("#3A1A0AF2");
-        var tag = UiBuilder.Label(card, ad.Rewarded ? "TORQUELINE  ·  WATCH TO EARN YOUR REWARD" : "TORQUELINE", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(1100, 50), 30f, TextAnchor.MiddleCenter);
+        var tag = UiBuilder.Label(card, ad.Rewarded ? "TORQUELINE  ·  " + Localize.Text("WATCH TO EARN YOUR REWARD") : "TORQUELINE", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(1100, 50), 30f, TextAnchor.MiddleCenter);
         tag.color = UiTheme.Accent;
         UiBuilder.Label(card, title, new Vector2(0.5f), new Vector2(0, -40), new Vector2(1200, 160), 110f, TextAnchor.MiddleCenter);
         var sub = UiBuilder.Label(card, line, new Vector2(0.5f), new Vector2(0, 90), new Vector2(1150, 60), 36f, TextAnchor.MiddleCenter);
@@ -85,8 +86,8 @@ public sealed class HouseAdPanel : Component
         if (countdownText is null || Advertisement is null) return;
         var secs = ((int)MathF.Ceiling(Remaining)).ToString(CultureInfo.InvariantCulture);
         countdownText.text = Advertisement.Rewarded
-            ? (Earned ? "Reward earned" : "Reward in " + secs)
-            : "Closes in " + secs;
+            ? (Earned ? Localize.Text("Reward earned") : Localize.Text("Reward in") + " " + secs)
+            : Localize.Text("Closes in") + " " + secs;
     }
 
     /// <summary>The close button: ends the advertisement and reports it closed.</summary>

@@ -1,5 +1,6 @@
 using Torqueline.Engine.Content;
 using Torqueline.Engine.Core;
+using Torqueline.Game.Economy;
 using Torqueline.Game.Profile;
 
 namespace Torqueline.Game.Services;
@@ -10,7 +11,8 @@ namespace Torqueline.Game.Services;
 /// </summary>
 public sealed class HouseAdService : Component, IAdService
 {
-    static readonly string[] Maps = { "City Night", "Terrain Day", "City Sky", "Runway", "Drift Sky" };
+    // Table keys of the maps' names.
+    static readonly string[] Maps = { "Night City", "Terrain", "Sky Map", "Runway Map", "Drift Sky" };
 
     public HouseAdSettings Settings { get; set; } = HouseAdSettings.FromEnvironment();
     public bool? ChildDirected { get; private set; }
@@ -56,8 +58,8 @@ public sealed class HouseAdService : Component, IAdService
             .Select(c => c.CarDisplayName ?? c.CarName).Where(n => n.Length > 0).ToList();
         var i = promoIndex++;
         if (i % 2 == 0 && carNames.Count > 0)
-            return (carNames[i / 2 % carNames.Count], "Now in the dealership. Tune it, paint it, drift it.");
-        return (Maps[i / 2 % Maps.Length], "Take your car to this map in free roam and find its events.");
+            return (carNames[i / 2 % carNames.Count], Localize.Text("Now in the dealership. Tune it, paint it, drift it."));
+        return (Localize.Text(Maps[i / 2 % Maps.Length]), Localize.Text("Take your car to this map in free roam and find its events."));
     }
 
     protected override void OnDestroy()
