@@ -105,6 +105,38 @@ public sealed class InputField : Selectable
         blink = 0;
     }
 
+    /// <summary>
+    /// The arrow keys: moves the caret to the nearest place on screen to the left (−1) or right (+1),
+    /// so in right-to-left text Left steps forward through the logical string.
+    /// </summary>
+    public void MoveCaretOnScreen(int direction)
+    {
+        var line = TextShaping.ShapeLine(value);
+        if (!line.BaseRightToLeft && !line.RightToLeft.Contains(true))
+        {
+            MoveCaret(direction);
+            return;
+        }
+        float Measure(string s) => FontLibrary.Measure(s, fontSize).X;
+        float here = CaretOffset(line, caret, Measure);
+        int best = -1;
+        float bestDistance = 0f;
+        for (int p = 0; p <= value.Length; p++)
+        {
+            if (p == caret || (p > 0 && p < value.Length && char.IsLowSurrogate(value[p]))) continue;
+            float distance = (CaretOffset(line, p, Measure) - here) * Math.Sign(direction);
+            if (distance <= 0.01f) continue;
+            // Two places can share a spot where the direction changes: take the one nearer in the text.
+            bool nearer = best < 0 || distance < bestDistance - 0.01f
+                || (MathF.Abs(distance - bestDistance) <= 0.01f && Math.Abs(p - caret) < Math.Abs(best - caret));
+            if (!nearer) continue;
+            best = p;
+            bestDistance = distance;
+        }
+        if (best >= 0) caret = best;
+        blink = 0;
+    }
+
     /// <summary>Return: reports the text and leaves the field.</summary>
     public void Submit()
     {
@@ -153,13 +185,15 @@ public sealed class InputField : Selectable
         float size = fontSize * ctx.Scale;
         bool showPlaceholder = value.Length == 0 && !IsFocused;
         var line = TextShaping.ShapeLine(showPlaceholder ? placeholder : value);
-        // Text that reads right to left starts at the right edge, as it does on a label.
-        var anchor = line.BaseRightToLeft ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
+        // Text that reads right to left starts at the right edge, as it does on a label; an empty
+        // field waits there too when its placeholder reads so.
+        bool fromRight = line.BaseRightToLeft || (value.Length == 0 && TextShaping.ShapeLine(placeholder).BaseRightToLeft);
+        var anchor = fromRight ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
         UiPainter.Text(line.Visual, box, size, showPlaceholder ? UiTheme.TextDim : UiTheme.Text, anchor, alpha: ctx.Alpha);
         if (IsFocused && (blink % 1f) < 0.6f)
         {
             float Measure(string s) => FontLibrary.Measure(s, size).X;
-            float start = line.BaseRightToLeft ? box.XMax - Measure(line.Visual) : box.X;
+            float start = fromRight ? box.XMax - Measure(line.Visual) : box.X;
             float x = start + CaretOffset(line, caret, Measure) - 1.5f * ctx.Scale;
             UiPainter.Panel(new UiRect(x, r.Y + r.Height * 0.22f, 3 * ctx.Scale, r.Height * 0.56f), 1.5f * ctx.Scale, UiTheme.Accent, ctx.Alpha);
         }

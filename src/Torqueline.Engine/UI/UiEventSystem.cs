@@ -132,8 +132,8 @@ public sealed class UiEventSystem
             foreach (var cp in input.TypedCharacters) f.InsertCodepoint(cp);
             if (input.GetKeyDown(Key.Backspace)) f.Backspace();
             if (input.GetKeyDown(Key.Delete)) f.DeleteForward();
-            if (input.GetKeyDown(Key.Left)) f.MoveCaret(-1);
-            if (input.GetKeyDown(Key.Right)) f.MoveCaret(1);
+            if (input.GetKeyDown(Key.Left)) f.MoveCaretOnScreen(-1);
+            if (input.GetKeyDown(Key.Right)) f.MoveCaretOnScreen(1);
             if (input.GetKeyDown(Key.Home)) f.CaretPosition = 0;
             if (input.GetKeyDown(Key.End)) f.CaretPosition = f.text.Length;
             if (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter)) f.Submit();

@@ -122,14 +122,42 @@ public class InputFieldTests : EngineTest
     [Fact]
     public void Typing_Arabic_edits_the_logical_string()
     {
+        TextShaping.LineShaper = ArabicShaper.ShapeLine;
         ui.Click(100, 30);
         ui.Type("سام");
-        ui.Press(Key.Left);
+        ui.Press(Key.Left);                       // already at the left end: stays
+        ui.Press(Key.Right);                      // one letter back, between alef and meem
         ui.Type("ل");
         Assert.Equal("سالم", field.text);
         // The caret follows the typed lam, left of it on screen.
         var line = ArabicShaper.ShapeLine(field.text);
         Assert.Equal(3, field.CaretPosition);
         Assert.Equal(10f, InputField.CaretOffset(line, field.CaretPosition, TenEach));
+    }
+
+    [Theory]
+    // Text, caret, arrow presses (L or R), caret after them.
+    [InlineData("Drift", 2, "LL", 0)]
+    [InlineData("Drift", 2, "RRRR", 5)]
+    [InlineData("بيت", 0, "L", 1)]                 // right to left: Left goes forward in the text
+    [InlineData("بيت", 3, "RR", 1)]
+    [InlineData("بيت", 3, "L", 3)]
+    [InlineData("مرحبا Car", 5, "L", 6)]           // from the Arabic word onto the Latin one
+    [InlineData("مرحبا Car", 6, "LL", 7)]          // through "Car" leftwards: back in the text
+    [InlineData("مرحبا Car", 7, "RR", 9)]
+    [InlineData("ب😀", 1, "L", 3)]                 // an emoji is stepped over whole
+    public void Arrow_keys_move_the_caret_the_way_they_point_on_screen(string text, int caret, string presses, int expected)
+    {
+        TextShaping.LineShaper = ArabicShaper.ShapeLine;
+        field.text = text;
+        field.CaretPosition = caret;
+        foreach (var p in presses) field.MoveCaretOnScreen(p == 'L' ? -1 : 1);
+        Assert.Equal(expected, field.CaretPosition);
+    }
+
+    public override void Dispose()
+    {
+        TextShaping.LineShaper = null!;
+        base.Dispose();
     }
 }
