@@ -305,6 +305,27 @@ public class ModManagerTests : GameTest
     }
 
     [Theory]
+    [InlineData(1f, 2.0)]
+    [InlineData(0.5f, 1.0)]
+    [InlineData(0f, 0.0)]
+    public void The_event_time_runs_on_game_time_so_it_pauses_and_follows_the_time_scale(float timeScale, double expectedSeconds)
+    {
+        var m = Enter(Enums.MapType.Runway, "DriftOffline");
+        var time = new GameObject("Time").AddComponent<Torqueline.Engine.UI.Text>();
+        m.eventTimeText = time;
+        Host.RunFor(3.1f);
+        Assert.True(m.eventStart);
+        var before = m.EventTime;
+        Time.TimeScale = timeScale;
+        // Two seconds of frames take a few milliseconds of wall-clock time here.
+        Host.RunFor(2f);
+        Assert.Equal(expectedSeconds, (m.EventTime - before).TotalSeconds, 2);
+        Time.TimeScale = 1f;
+        Host.Step();
+        Assert.Equal(ModManager.FormatEventTime(m.EventTime), time.text);
+    }
+
+    [Theory]
     [InlineData(0, 1, 5, 7, "01:05:07")]
     [InlineData(0, 0, 59, 350, "00:59:350")]
     [InlineData(0, 0, 0, 0, "00:00:00")]
