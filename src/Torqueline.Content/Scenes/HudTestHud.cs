@@ -6,6 +6,7 @@ using Torqueline.Engine.UI;
 using Torqueline.Game.Menu;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Modes;
+using Torqueline.Game.Vehicle;
 
 namespace Torqueline.Content.Scenes;
 
@@ -25,6 +26,7 @@ public sealed class HudTestHud : Component
     public CursorUI? tacho;
     public LevelUpBar? levelBar;
     public InfoPanels? info;
+    public InputUI? input;
 
     static readonly Vector2 TL = new(0, 0), TC = new(0.5f, 0), TR = new(1, 0), ML = new(0, 0.5f), C = new(0.5f, 0.5f), MR = new(1, 0.5f), BL = new(0, 1), BC = new(0.5f, 1), BR = new(1, 1);
     static readonly ColorF Cyan = ColorF.FromHex("#22D3EE"), Accent = UiTheme.Accent, Dim = UiTheme.TextDim, Red = ColorF.FromHex("#FF3B3B");
@@ -46,7 +48,7 @@ public sealed class HudTestHud : Component
         hud.tacho = Tachometer(gui);
         hud.levelBar = LevelBar(gui);
         hud.total = Total(gui, hud);
-        Controls(gui, ui);
+        hud.input = Controls(gui, ui);
         hud.map = MiniMap(canvas, gui, mapSetting, ui);
 
         ui.eventPanel = EventBanner(canvas);
@@ -306,36 +308,103 @@ public sealed class HudTestHud : Component
 
     // ---- on-screen driving controls round the screen edge ----
 
-    static void Controls(Component gui, GameUiManager ui)
+    /// <summary>
+    /// The pause button and the driving controls, wired to the car's input: steering, pedals, hand
+    /// brake and horn are held by the mouse or by fingers (several at once); gearbox, camera and
+    /// lights are clicked. Which steering and gas controls show follows the settings.
+    /// </summary>
+    static InputUI Controls(Component gui, GameUiManager ui)
     {
         RoundButton(gui, "II", TL, new Vector2(30, 30), 84, ui.MenuOpenButton, 36, Key.Escape);
 
-        RoundButton(gui, "◀", BL, new Vector2(48, -48), 170, null, 70, Key.A);
-        RoundButton(gui, "▶", BL, new Vector2(240, -48), 170, null, 70, Key.D);
-        var hand = RoundButton(gui, "HAND\nBRAKE", BR, new Vector2(-330, -250), 120, null, 24, Key.Space);
+        var pad = UiBuilder.Node(gui, "DrivingControls", C, Vector2.Zero, new Vector2(1920, 1080));
+        pad.GetComponent<RectTransform>()!.Stretch();
+        var group = pad.AddComponent<CanvasGroup>();
+        var padRect = pad.GetComponent<RectTransform>()!;
+
+        var arrows = UiBuilder.Node(padRect, "ArrowControls", BL, new Vector2(48, -48), new Vector2(362, 170));
+        var arrowRect = arrows.GetComponent<RectTransform>()!;
+        var left = RoundButton(arrowRect, "◀", BL, Vector2.Zero, 170, null, 70);
+        var right = RoundButton(arrowRect, "▶", BL, new Vector2(192, 0), 170, null, 70);
+        var wheelGroup = UiBuilder.Node(padRect, "WheelControls", BL, new Vector2(48, -48), new Vector2(300, 300));
+        var wheel = UiBuilder.Widget<SteeringWheel>(wheelGroup.GetComponent<RectTransform>()!, "SteeringWheel", C, Vector2.Zero, new Vector2(300, 300));
+
+        var hand = RoundButton(padRect, "", BR, new Vector2(-330, -250), 120, null, 24);
+        Localized(Label(hand, "", C, Vector2.Zero, new Vector2(116, 80), 22, color: ColorF.White), "HAND BRAKE").textRef!.wrap = true;
         hand.topColor = ColorF.FromHex("#7F1D1DD9"); hand.bottomColor = ColorF.FromHex("#450A0AD9");
 
-        Pedal(gui, "BRAKE", BR, new Vector2(-210, -48), new Vector2(130, 190), ColorF.FromHex("#3F3F46"), Key.S);
-        Pedal(gui, "GAS", BR, new Vector2(-48, -48), new Vector2(140, 236), ColorF.FromHex("#15803D"), Key.W);
+        var brake = Pedal(padRect, "BRAKE", BR, new Vector2(-210, -48), new Vector2(130, 190), ColorF.FromHex("#3F3F46"));
+        var gasGroup = UiBuilder.Node(padRect, "ToggleGasButton", BR, new Vector2(-48, -48), new Vector2(140, 236));
+        var gas = Pedal(gasGroup.GetComponent<RectTransform>()!, "GAS", C, Vector2.Zero, new Vector2(140, 236), ColorF.FromHex("#15803D"));
+        var sliderGroup = UiBuilder.Node(padRect, "SliderGasButton", BR, new Vector2(-48, -48), new Vector2(140, 300));
+        var slider = UiBuilder.Widget<SliderGas>(sliderGroup.GetComponent<RectTransform>()!, "SliderGas", C, Vector2.Zero, new Vector2(120, 300));
 
-        // Gear, camera, lights and horn along the right edge.
-        string[] side = { "D", "CAM", "LIGHT", "HORN" };
-        for (int i = 0; i < side.Length; i++)
-            RoundButton(gui, side[i], MR, new Vector2(-36, -50 + i * 84), 72, null, side[i].Length > 2 ? 17 : 28);
+        // Gearbox, camera, lights and horn along the right edge.
+        var gear = RoundButton(padRect, "D", MR, new Vector2(-36, -50), 72, null, 28);
+        var cam = RoundButton(padRect, "", MR, new Vector2(-36, 34), 72, null);
+        var light = RoundButton(padRect, "", MR, new Vector2(-36, 118), 72, null);
+        var horn = RoundButton(padRect, "", MR, new Vector2(-36, 202), 72, null);
+        foreach (var (b, key) in new[] { (cam, "CAM"), (light, "LIGHT"), (horn, "HORN") })
+            Localized(Label(b, "", C, Vector2.Zero, new Vector2(70, 40), 16, color: ColorF.White), key);
+        var camStatus = Label(gui, "", TC, new Vector2(0, 300), new Vector2(700, 60), 40, color: ColorF.White);
+        var modeStatus = Label(gui, "", TC, new Vector2(0, 360), new Vector2(700, 60), 40, color: ColorF.White);
+        camStatus.GameObject.SetActive(false);
+        modeStatus.GameObject.SetActive(false);
+
+        var input = pad.AddComponent<InputUI>(u =>
+        {
+            u.canvasGroup = group;
+            u.arrowControls = arrows;
+            u.steeringWheelControls = wheelGroup;
+            u.steeringWheel = wheel;
+            u.toggleGasButton = gasGroup;
+            u.sliderGasButton = sliderGroup;
+            u.sliderGas = slider;
+            u.cameraStatusText = camStatus;
+            u.engineStateStatusText = modeStatus;
+        });
+        var gearLabel = gear.GetComponentInChildren<Text>()!;
+        gear.onClick.AddListener(() =>
+        {
+            input.GearStateButton();
+            input.GearUpDownButton();
+            gearLabel.text = GearLetter(input.gearState);
+        });
+        cam.onClick.AddListener(input.CameraStateButton);
+        light.onClick.AddListener(input.FrontLightButton);
+
+        var holds = pad.AddComponent<HoldButtons>();
+        holds.Add(left, input.SteringAngleLeftDown, input.SteringAngleLeftUp);
+        holds.Add(right, input.SteringAngleRightDown, input.SteringAngleRightUp);
+        holds.Add(gas, input.GasButtonDown, input.GasButtonUp);
+        holds.Add(brake, input.BrakeButtonDown, input.BrakeButtonUp);
+        holds.Add(hand, input.HandBrakeButtonDown, input.HandBrakeButtonUp);
+        holds.Add(horn, input.HornButtonDown, input.HornButtonUp);
+        return input;
     }
 
-    static void Pedal(Component gui, string label, Vector2 anchor, Vector2 pos, Vector2 size, ColorF color, Key key)
+    public static string GearLetter(Enums.GearState state) => state switch
     {
-        var b = UiBuilder.Button(gui, label, anchor, pos, size, null, 28);
+        Enums.GearState.Park => "P",
+        Enums.GearState.Manuel => "M",
+        _ => "D",
+    };
+
+    static Button Pedal(Component parent, string key, Vector2 anchor, Vector2 pos, Vector2 size, ColorF color)
+    {
+        var b = UiBuilder.Button(parent, "", anchor, pos, size, null, 28);
         b.cornerRadius = 26;
         b.topColor = color with { A = 0.88f };
         b.bottomColor = new ColorF(color.R * 0.5f, color.G * 0.5f, color.B * 0.5f, 0.88f);
-        b.shortcut = key;
         for (int k = 0; k < 4; k++)
         {
             var groove = UiBuilder.Widget<Image>(b, "Groove", TC, new Vector2(0, 26 + k * 18), new Vector2(size.X - 40, 6));
             groove.color = new ColorF(0, 0, 0, 0.28f); groove.cornerRadius = 3; groove.raycastTarget = false;
         }
+        var label = Label(b, "", BC, new Vector2(0, -20), new Vector2(size.X - 8, 44), 26, color: ColorF.White);
+        label.raycastTarget = false;
+        Localized(label, key);
+        return b;
     }
 
     // ---- mini-map and full map ----
@@ -421,28 +490,31 @@ public sealed class HudTestHud : Component
         var dim = menu.GameObject.AddComponent<Image>();
         dim.color = ColorF.FromHex("#05070DB0");
         var panel = UiBuilder.Panel(menu, "Panel", C, Vector2.Zero, new Vector2(620, 700), 34);
-        Label(panel, "PAUSED", TC, new Vector2(0, 34), new Vector2(560, 90), 72, color: ColorF.White);
+        Localized(Label(panel, "", TC, new Vector2(0, 34), new Vector2(560, 90), 72, color: ColorF.White), "Pause");
         var line = UiBuilder.Widget<Image>(panel, "Line", TC, new Vector2(0, 128), new Vector2(120, 6));
         line.color = Accent; line.cornerRadius = 3;
-        var items = new (string label, Action act, bool accent)[]
+        var items = new (string key, Action act, bool accent, Key? shortcut)[]
         {
-            ("CONTINUE", ui.MenuClose, true),
-            ("SETTINGS", ui.SettingOpen, false),
-            ("RESTART", ui.ModRestart, false),
-            ("MAIN MENU", ui.MainMenuButton, false),
+            ("Continue", ui.MenuClose, true, Key.Escape),
+            ("Settings", ui.SettingOpen, false, null),
+            ("Restart", ui.ModRestart, false, null),
+            ("Main Menu", ui.MainMenuButton, false, null),
         };
         for (int i = 0; i < items.Length; i++)
         {
-            var b = UiBuilder.Button(panel, items[i].label, TC, new Vector2(0, 170 + i * 120), new Vector2(500, 96), items[i].act, 38);
+            var b = UiBuilder.Button(panel, items[i].key, TC, new Vector2(0, 170 + i * 120), new Vector2(500, 96), items[i].act, 38);
+            Localized(b.GetComponentInChildren<Text>()!, items[i].key);
+            b.shortcut = items[i].shortcut;
             if (!items[i].accent) { b.topColor = UiTheme.ControlTop; b.bottomColor = UiTheme.ControlBottom; }
         }
         Label(panel, "Esc", BC, new Vector2(0, -18), new Vector2(200, 30), 22, color: Dim, outline: false);
 
-        var setting = Fader(canvas, "Settings", false, C, Vector2.Zero, new Vector2(900, 620));
-        var sp = UiBuilder.Panel(setting, "Panel", C, Vector2.Zero, new Vector2(900, 620), 34);
-        Label(sp, "SETTINGS", TC, new Vector2(0, 30), new Vector2(800, 80), 60, color: ColorF.White);
-        UiBuilder.Button(sp, "BACK", BC, new Vector2(0, -40), new Vector2(360, 90), ui.SettingClose, 36);
-        return (menu, setting);
+        // The game's own settings screen, over the paused game; closing it (its button or Esc)
+        // stores the settings and comes back to this menu.
+        var settings = SettingsScreen.Build(open: false, sortingOrder: 40);
+        var close = settings.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.shortcut == Key.Escape);
+        close.onClick.AddListener(ui.SettingClose);
+        return (menu, settings.panelAlpha!);
     }
 
     static PanelAlpha EventOffer(Canvas canvas, GameUiManager ui)

@@ -33,6 +33,10 @@ public static class MapSceneSetup
         var hud = MapHud.Build(content.mapSetting);
         if (World.Current.FindObjectOfType<ModManager>() is { } modes) modes.eventTimeText = hud.EventTime;
 
+        // Ctrl with O, P, G, M, L: the developer keys (Ctrl+R restarts an event in the mode manager).
+        new GameObject("DeveloperKeys").AddComponent<GameTest>();
+        new GameObject("Freezer").AddComponent<GameFreezer>();
+
         SurfaceSetup.AddTo(content);
         // The rig's views follow the car; the map's look-around camera would only draw the frame twice.
         foreach (var view in content.GameObject.GetComponentsInChildren<MapViewCamera>(includeInactive: true).ToList())

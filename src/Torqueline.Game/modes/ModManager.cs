@@ -18,6 +18,7 @@ namespace Torqueline.Game.Modes;
 public sealed class ModManager : Component
 {
     public const float HoldSeconds = 3f;
+    /// <summary>With Ctrl (a developer key): plain R is the car's radio.</summary>
     public const Key RestartKey = Key.R;
 
     public static ModManager? Instance { get; private set; }
@@ -271,7 +272,7 @@ public sealed class ModManager : Component
             eventTimeText.GameObject.SetActive(text is not null);
             if (text is not null) eventTimeText.text = text;
         }
-        if (InputState.Current.GetKeyDown(RestartKey)) ReStartLevel();
+        if (DeveloperKeys.Down(InputState.Current, RestartKey)) ReStartLevel();
     }
 
     /// <summary>Back to the start of the level: drift dropped, three-second hold again.</summary>

@@ -49,6 +49,8 @@ public sealed class DesktopControls : Component
 
         if (ui is null) return;
         ui.tiltSource = tilt;
+        // Ctrl with a letter is a developer key, not a driving switch.
+        if (Modes.DeveloperKeys.ModifierHeld(k)) return;
         if (k.GetKeyDown(Key.G) || k.GetButtonDown(GamepadButton.Select)) { ui.GearStateButton(); ui.GearUpDownButton(); }
         if (k.GetKeyDown(Key.M) || k.GetButtonDown(GamepadButton.DPadUp)) ui.EngineStateButton();
         if (k.GetKeyDown(Key.V) || k.GetButtonDown(GamepadButton.North)) ui.CameraStateButton();

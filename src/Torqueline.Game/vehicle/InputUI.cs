@@ -237,11 +237,11 @@ public sealed class InputUI : Component
 
     public void GearUpDownButton() => gearUpDownArrow?.SetActive(gearState == Enums.GearState.Manuel);
 
-    /// <summary>The key is shown as the text until the translated-text widget takes it over.</summary>
+    /// <summary>Shows a status by its translation key for a second; the key itself where no translator runs.</summary>
     void ShowStatus(Text? text, string key, string hide)
     {
         if (text is null) return;
-        text.text = key;
+        text.text = Menu.LocalizationManager.Instance?.GetText(key) ?? key;
         text.GameObject.SetActive(true);
         CancelInvoke(hide);
         Invoke(hide, 1f);

@@ -275,7 +275,7 @@ public class ModManagerTests : GameTest
     }
 
     [Fact]
-    public void A_restart_returns_to_the_start_drops_the_running_drift_and_holds_again_also_on_key_r()
+    public void A_restart_returns_to_the_start_drops_the_running_drift_and_holds_again_also_on_ctrl_r()
     {
         Data.GameModeLoading = 0;
         var m = Enter(Enums.MapType.Runway, "DriftOffline");
@@ -296,7 +296,15 @@ public class ModManagerTests : GameTest
         Host.RunFor(0.2f);
         Assert.True(m.eventStart);
 
+        // R alone is the radio; the restart key takes Ctrl.
         var frame = new InputFrame();
+        frame.Keys.Add(Key.R);
+        InputState.Current.BeginFrame(frame);
+        Host.Step();
+        Assert.True(m.eventStart);
+        frame.Keys.Clear();
+        InputState.Current.BeginFrame(frame);
+        frame.Keys.Add(Key.LeftControl);
         frame.Keys.Add(Key.R);
         InputState.Current.BeginFrame(frame);
         Host.Step();

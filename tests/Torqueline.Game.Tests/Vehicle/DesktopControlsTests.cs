@@ -81,6 +81,22 @@ public sealed class DesktopControlsTests : GameTest
         Assert.False(api.GearUp || api.GearDown);
     }
 
+    [Theory]
+    [InlineData(Key.G)]
+    [InlineData(Key.M)]
+    [InlineData(Key.L)]
+    [InlineData(Key.R)]
+    public void With_ctrl_held_a_switch_letter_is_a_developer_key_and_leaves_the_car_alone(Key key)
+    {
+        var before = (api.GearStates, api.EngineStates, api.LightStates, api.Radio);
+        device.Keys.Add(Key.LeftControl);
+        Tap(key);
+        Assert.Equal(before, (api.GearStates, api.EngineStates, api.LightStates, api.Radio));
+        device.Keys.Remove(Key.LeftControl);
+        Tap(key);
+        Assert.NotEqual(before, (api.GearStates, api.EngineStates, api.LightStates, api.Radio));
+    }
+
     [Fact]
     public void Switch_keys_press_the_on_screen_handlers()
     {
