@@ -54,6 +54,7 @@ public sealed class HudTestHud : Component
         ui.eventPanel = EventBanner(canvas);
         (ui.menu, ui.setting) = PauseMenu(canvas, ui);
         ui.eventStartPanel = EventOffer(canvas, ui);
+        (ui.giftPanel, ui.giftPanelScript) = GiftPanelFor(canvas, ui);
         hud.info = InfoPanelsFor(canvas);
         ui.loadingPanel = Curtain(canvas);
         return hud;
@@ -529,6 +530,37 @@ public sealed class HudTestHud : Component
         var no = UiBuilder.Button(panel, "NO", BC, new Vector2(170, -40), new Vector2(300, 96), () => { ui.EventCancel(); p.PanelClose(); }, 40);
         no.topColor = UiTheme.ControlTop; no.bottomColor = UiTheme.ControlBottom;
         return p;
+    }
+
+    /// <summary>The gift picked up on the map: its caption, name and quality colour; take it once or twice after an advertisement.</summary>
+    static (PanelAlpha, GiftPanel) GiftPanelFor(Canvas canvas, GameUiManager ui)
+    {
+        var p = Fader(canvas, "GiftPanel", false, C, new Vector2(0, 20), new Vector2(820, 520));
+        var panel = UiBuilder.Panel(p, "Panel", C, Vector2.Zero, new Vector2(820, 520), 34);
+        Localized(Label(panel, "", TC, new Vector2(0, 26), new Vector2(760, 80), 60, color: ColorF.White), "Gift");
+        var ring = UiBuilder.Widget<Image>(panel, "Quality", TC, new Vector2(0, 118), new Vector2(150, 150));
+        ring.cornerRadius = 75; ring.shadowSize = 30;
+        // A wrapped box drawn over the quality colour.
+        var box = UiBuilder.Widget<Image>(ring, "Box", C, new Vector2(0, 10), new Vector2(84, 70));
+        box.color = ColorF.FromHex("#F8FAFC"); box.gradientBottom = ColorF.FromHex("#CBD5E1"); box.cornerRadius = 8; box.raycastTarget = false;
+        var lid = UiBuilder.Widget<Image>(ring, "Lid", C, new Vector2(0, -32), new Vector2(98, 22));
+        lid.color = ColorF.FromHex("#FFFFFF"); lid.cornerRadius = 6; lid.raycastTarget = false;
+        var ribbon = UiBuilder.Widget<Image>(ring, "Ribbon", C, new Vector2(0, 0), new Vector2(16, 96));
+        ribbon.color = ColorF.FromHex("#E11D48"); ribbon.raycastTarget = false;
+        ring.raycastTarget = false;
+        var name = Label(panel, "", TC, new Vector2(0, 288), new Vector2(760, 70), 40, color: ColorF.White);
+        var filler = p.GameObject.AddComponent<GiftPanel>(g =>
+        {
+            g.itemQualityImage = ring;
+            g.nameText = LocalizationText.Attach(name, "New Item", Enums.LocalizationType.Dynamic);
+        });
+        var twoX = UiBuilder.Button(panel, "", BC, new Vector2(-190, -40), new Vector2(340, 100), ui.GiftPanel2X, 38);
+        Localized(twoX.GetComponentInChildren<Text>()!, "Double Reward");
+        var take = UiBuilder.Button(panel, "", BC, new Vector2(190, -40), new Vector2(340, 100), ui.GiftPanelNoThanks, 38);
+        Localized(take.GetComponentInChildren<Text>()!, "Collect");
+        take.topColor = UiTheme.ControlTop; take.bottomColor = UiTheme.ControlBottom;
+        take.shortcut = Key.Return;
+        return (p, filler);
     }
 
     static InfoPanels InfoPanelsFor(Canvas canvas)
