@@ -55,9 +55,18 @@ public sealed class HudTestDriver : Component
             case "menu": Invoke(() => hud.ui!.MenuOpenButton(), 1.2f, "OpenMenu"); break;
             case "event": Invoke(() => hud.ui!.OpenEventStartPanel(new GameObject("Offer").AddComponent<ModStartPoint>(), Enums.ModType.DriftOffline), 0.8f, "OfferEvent"); break;
             case "map": Invoke(OpenMap, 0.8f); break;
+            case "gift": Invoke(OpenGift, 0.8f, "OpenGift"); break;
+            case "settings": Invoke(() => { hud.ui!.MenuOpenButton(); hud.ui.SettingOpen(); }, 0.8f, "OpenSettings"); break;
             // A reward arriving mid-drift, as a bank in free roam gives, slides the experience bar in.
             case "drift": Invoke(() => Data.Experience = 240, 4.5f, "Reward"); break;
         }
+    }
+
+    /// <summary>The panel a gift pickup opens, with an epic item of the catalogue.</summary>
+    void OpenGift()
+    {
+        var item = Torqueline.Engine.Content.Resources.Load<GameData>(GameData.ResourcePath)?.inventoryItems.Find(i => i.id == 4);
+        if (item is not null) hud!.ui!.GiftPanelOpen(item.Copy());
     }
 
     void OpenMap()

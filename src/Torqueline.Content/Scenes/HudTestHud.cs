@@ -101,6 +101,13 @@ public sealed class HudTestHud : Component
     /// <summary>A text shown by localization key; it follows language changes.</summary>
     static LocalizationText Localized(Text text, string key) => LocalizationText.Attach(text, key, Enums.LocalizationType.Static);
 
+    /// <summary>A button whose label shows the text of <paramref name="key"/> and follows language changes.</summary>
+    public static Button Translated(Button button, string key)
+    {
+        Localized(button.GetComponentInChildren<Text>()!, key);
+        return button;
+    }
+
     /// <summary>A button with nothing drawn: a click or drag area over other widgets.</summary>
     static Button HitArea(Component parent, string name, Vector2 size)
     {
@@ -137,7 +144,8 @@ public sealed class HudTestHud : Component
         var angleBox = UiBuilder.Node(panel, "Angle", TC, new Vector2(0, 168), new Vector2(200, 50));
         var angle = Label(angleBox.GetComponent<RectTransform>()!, "0", C, new Vector2(-44, 0), new Vector2(120, 50), 40, TextAnchor.MiddleRight, ColorF.FromHex("#E2E8F0"));
         // A child of the angle, so it hides with it.
-        Label(angle, "° DRIFT", MR, new Vector2(154, 0), new Vector2(150, 50), 28, TextAnchor.MiddleLeft, Dim);
+        Label(angle, "°", MR, new Vector2(154, 0), new Vector2(150, 50), 28, TextAnchor.MiddleLeft, Dim);
+        Localized(Label(angle, "", MR, new Vector2(174, 0), new Vector2(150, 50), 28, TextAnchor.MiddleLeft, Dim), "Drift");
         return new GameObject("DriftMeter").AddComponent<DriftMeter>(d =>
         {
             d.driftMeterPanelAlpha = panel;
@@ -164,8 +172,8 @@ public sealed class HudTestHud : Component
             new AnimatorState("Start"), new AnimatorState("flightComment") { Scale = 1.12f });
         var bg = Glass(box.GetComponent<RectTransform>()!, "Back", C, Vector2.Zero, new Vector2(440, 190), 28);
         bg.borderColor = ColorF.FromHex("#F59E0B88");
-        Label(bg, "AIR TIME", TL, new Vector2(28, 14), new Vector2(300, 40), 26, TextAnchor.MiddleLeft, ColorF.FromHex("#FBBF24"), outline: false);
-        var counter = Label(bg, "flight:0", TL, new Vector2(26, 54), new Vector2(400, 80), 58, TextAnchor.MiddleLeft, ColorF.White);
+        Localized(Label(bg, "", TL, new Vector2(28, 14), new Vector2(300, 40), 26, TextAnchor.MiddleLeft, ColorF.FromHex("#FBBF24"), outline: false), "Air Time");
+        var counter = Label(bg, "", TL, new Vector2(26, 54), new Vector2(400, 80), 58, TextAnchor.MiddleLeft, ColorF.White);
         var praise = Label(bg, "", TL, new Vector2(28, 132), new Vector2(400, 48), 36, TextAnchor.MiddleLeft, ColorF.FromHex("#FDE68A"));
         return new GameObject("FlightScore").AddComponent<FlightScore>(f =>
         {
@@ -189,8 +197,8 @@ public sealed class HudTestHud : Component
             new AnimatorState("highSpeedActive"), new AnimatorState("highSpeedBreak") { Alpha = 0.45f }, new AnimatorState("speedComment") { Scale = 1.12f });
         var bg = Glass(box.GetComponent<RectTransform>()!, "Back", C, Vector2.Zero, new Vector2(440, 190), 28);
         bg.borderColor = ColorF.FromHex("#EF444488");
-        Label(bg, "TOP SPEED", TR, new Vector2(-28, 14), new Vector2(300, 40), 26, TextAnchor.MiddleRight, ColorF.FromHex("#F87171"), outline: false);
-        var counter = Label(bg, "speedbonus:0", TR, new Vector2(-26, 54), new Vector2(420, 80), 52, TextAnchor.MiddleRight, ColorF.White);
+        Localized(Label(bg, "", TR, new Vector2(-28, 14), new Vector2(300, 40), 26, TextAnchor.MiddleRight, ColorF.FromHex("#F87171"), outline: false), "Top Speed");
+        var counter = Label(bg, "", TR, new Vector2(-26, 54), new Vector2(420, 80), 52, TextAnchor.MiddleRight, ColorF.White);
         var praise = Label(bg, "", TR, new Vector2(-28, 132), new Vector2(400, 48), 36, TextAnchor.MiddleRight, ColorF.FromHex("#FECACA"));
         return new GameObject("HighSpeed").AddComponent<HighSpeed>(h =>
         {
@@ -277,8 +285,8 @@ public sealed class HudTestHud : Component
         var pa = Anim(pop, new AnimatorState("") { Alpha = 0f, Scale = 0.6f }, new AnimatorState("LevelUp"));
         var pb = Glass(pop.GetComponent<RectTransform>()!, "Back", C, Vector2.Zero, new Vector2(560, 150), 36);
         pb.borderColor = ColorF.FromHex("#4ADE80");
-        Label(pb, "LEVEL UP!", C, new Vector2(0, -22), new Vector2(520, 80), 64, color: ColorF.FromHex("#4ADE80"));
-        Label(pb, "New rewards in the garage", C, new Vector2(0, 40), new Vector2(520, 40), 26, color: Dim, outline: false);
+        Localized(Label(pb, "", C, new Vector2(0, -22), new Vector2(520, 80), 64, color: ColorF.FromHex("#4ADE80")), "Level Up");
+        Localized(Label(pb, "", C, new Vector2(0, 40), new Vector2(520, 40), 26, color: Dim, outline: false), "New rewards in the garage");
         var bar = slot.AddComponent<LevelUpBar>(b =>
         {
             b.levelUpAnim = anim;
@@ -431,8 +439,8 @@ public sealed class HudTestHud : Component
         var dim = full.AddComponent<Image>();
         dim.color = ColorF.FromHex("#05070DD0");
         var fullFrame = Glass(full.GetComponent<RectTransform>()!, "Frame", C, new Vector2(0, 10), new Vector2(1520, 940), 30);
-        Label(fullFrame, "MAP", TL, new Vector2(34, 14), new Vector2(300, 60), 44, TextAnchor.MiddleLeft, ColorF.White);
-        Label(fullFrame, "Drag to move · click a marker to set a target", TL, new Vector2(200, 18), new Vector2(900, 50), 26, TextAnchor.MiddleLeft, Dim, outline: false);
+        Localized(Label(fullFrame, "", TL, new Vector2(34, 14), new Vector2(300, 60), 44, TextAnchor.MiddleLeft, ColorF.White), "Map");
+        Localized(Label(fullFrame, "", TL, new Vector2(200, 18), new Vector2(900, 50), 26, TextAnchor.MiddleLeft, Dim, outline: false), "Drag to move, click a marker to set a target");
         var viewBack = UiBuilder.Widget<Image>(fullFrame, "ViewBack", C, new Vector2(0, 36), new Vector2(1460, 830));
         viewBack.color = ColorF.FromHex("#0A0F1C"); viewBack.cornerRadius = 18; viewBack.raycastTarget = false;
         var view = UiBuilder.Widget<ScrollRect>(fullFrame, "View", C, new Vector2(0, 36), new Vector2(1460, 830));
@@ -480,7 +488,7 @@ public sealed class HudTestHud : Component
     {
         var p = Fader(canvas, "EventPanel", false, TC, new Vector2(0, 262), new Vector2(420, 64));
         var back = Glass(p, "Back", C, Vector2.Zero, new Vector2(420, 64), 32);
-        Label(back, "EVENT  00:00", C, Vector2.Zero, new Vector2(400, 64), 32, color: ColorF.White);
+        Label(back, "00:00:00", C, Vector2.Zero, new Vector2(400, 64), 32, color: ColorF.White);
         return p;
     }
 
@@ -503,8 +511,7 @@ public sealed class HudTestHud : Component
         };
         for (int i = 0; i < items.Length; i++)
         {
-            var b = UiBuilder.Button(panel, items[i].key, TC, new Vector2(0, 170 + i * 120), new Vector2(500, 96), items[i].act, 38);
-            Localized(b.GetComponentInChildren<Text>()!, items[i].key);
+            var b = Translated(UiBuilder.Button(panel, "", TC, new Vector2(0, 170 + i * 120), new Vector2(500, 96), items[i].act, 38), items[i].key);
             b.shortcut = items[i].shortcut;
             if (!items[i].accent) { b.topColor = UiTheme.ControlTop; b.bottomColor = UiTheme.ControlBottom; }
         }
@@ -523,11 +530,11 @@ public sealed class HudTestHud : Component
         var p = Fader(canvas, "EventStart", false, C, new Vector2(0, 40), new Vector2(860, 420));
         var panel = UiBuilder.Panel(p, "Panel", C, Vector2.Zero, new Vector2(860, 420), 34);
         panel.borderColor = Cyan;
-        ui.eventTitleText = Label(panel, "DRIFT EVENT", TC, new Vector2(0, 30), new Vector2(800, 90), 64, color: Cyan);
-        ui.eventDisText = Label(panel, "Would you like to enter in the drift event ?", TC, new Vector2(0, 136), new Vector2(780, 110), 34, color: ColorF.White, outline: false);
+        ui.eventTitleText = Label(panel, "", TC, new Vector2(0, 30), new Vector2(800, 90), 64, color: Cyan);
+        ui.eventDisText = Label(panel, "", TC, new Vector2(0, 136), new Vector2(780, 110), 34, color: ColorF.White, outline: false);
         ui.eventDisText.wrap = true;
-        UiBuilder.Button(panel, "YES", BC, new Vector2(-170, -40), new Vector2(300, 96), () => { ui.EventRecive(); p.PanelClose(); }, 40);
-        var no = UiBuilder.Button(panel, "NO", BC, new Vector2(170, -40), new Vector2(300, 96), () => { ui.EventCancel(); p.PanelClose(); }, 40);
+        Translated(UiBuilder.Button(panel, "", BC, new Vector2(-170, -40), new Vector2(300, 96), () => { ui.EventRecive(); p.PanelClose(); }, 40), "Yes");
+        var no = Translated(UiBuilder.Button(panel, "", BC, new Vector2(170, -40), new Vector2(300, 96), () => { ui.EventCancel(); p.PanelClose(); }, 40), "No");
         no.topColor = UiTheme.ControlTop; no.bottomColor = UiTheme.ControlBottom;
         return p;
     }
@@ -554,10 +561,8 @@ public sealed class HudTestHud : Component
             g.itemQualityImage = ring;
             g.nameText = LocalizationText.Attach(name, "New Item", Enums.LocalizationType.Dynamic);
         });
-        var twoX = UiBuilder.Button(panel, "", BC, new Vector2(-190, -40), new Vector2(340, 100), ui.GiftPanel2X, 38);
-        Localized(twoX.GetComponentInChildren<Text>()!, "Double Reward");
-        var take = UiBuilder.Button(panel, "", BC, new Vector2(190, -40), new Vector2(340, 100), ui.GiftPanelNoThanks, 38);
-        Localized(take.GetComponentInChildren<Text>()!, "Collect");
+        Translated(UiBuilder.Button(panel, "", BC, new Vector2(-190, -40), new Vector2(340, 100), ui.GiftPanel2X, 38), "Double Reward");
+        var take = Translated(UiBuilder.Button(panel, "", BC, new Vector2(190, -40), new Vector2(340, 100), ui.GiftPanelNoThanks, 38), "Collect");
         take.topColor = UiTheme.ControlTop; take.bottomColor = UiTheme.ControlBottom;
         take.shortcut = Key.Return;
         return (p, filler);
@@ -587,9 +592,9 @@ public sealed class HudTestHud : Component
             p.confirmCancelPanel = confirm; p.confirmCancelTitleText = Localized(cTitle, ""); p.confirmCancelText = Localized(cText, "");
             p.Coin = coin; p.CoinText = coinText;
         });
-        UiBuilder.Button(ip, "OK", BC, new Vector2(0, -36), new Vector2(300, 90), panels.OkButton, 40);
-        UiBuilder.Button(cp, "CONFIRM", BC, new Vector2(-170, -36), new Vector2(300, 90), panels.ConfirmButton, 36);
-        var cancel = UiBuilder.Button(cp, "CANCEL", BC, new Vector2(170, -36), new Vector2(300, 90), panels.CancelButton, 36);
+        Translated(UiBuilder.Button(ip, "", BC, new Vector2(0, -36), new Vector2(300, 90), panels.OkButton, 40), "OK");
+        Translated(UiBuilder.Button(cp, "", BC, new Vector2(-170, -36), new Vector2(300, 90), panels.ConfirmButton, 36), "Confirm");
+        var cancel = Translated(UiBuilder.Button(cp, "", BC, new Vector2(170, -36), new Vector2(300, 90), panels.CancelButton, 36), "Cancel");
         cancel.topColor = UiTheme.ControlTop; cancel.bottomColor = UiTheme.ControlBottom;
         return panels;
     }
@@ -599,14 +604,14 @@ public sealed class HudTestHud : Component
         var p = Fader(canvas, "Loading", true);
         p.GetComponent<RectTransform>()!.Stretch();
         p.GameObject.AddComponent<Image>().color = ColorF.FromHex("#05070D");
-        Label(p, "LOADING", C, Vector2.Zero, new Vector2(600, 100), 56, color: Dim);
+        Localized(Label(p, "", C, Vector2.Zero, new Vector2(600, 100), 56, color: Dim), "Loading.");
         return p;
     }
 
     static GameObject Optimization(Canvas canvas)
     {
         var back = Glass(canvas, "Optimization", BC, new Vector2(0, -380), new Vector2(520, 60), 30);
-        Label(back, "Optimization", C, Vector2.Zero, new Vector2(500, 60), 28, color: ColorF.White, outline: false);
+        Localized(Label(back, "", C, Vector2.Zero, new Vector2(500, 60), 28, color: ColorF.White, outline: false), "Optimization");
         return back.GameObject;
     }
 }

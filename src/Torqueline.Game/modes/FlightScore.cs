@@ -43,7 +43,7 @@ public sealed class FlightScore : CarScorePanel
             {
                 isFlied = true;
                 flightDisappearController = true;
-                if (flightScoreText is not null) flightScoreText.text = "flight:" + HudText.Int((int)flightScore);
+                if (flightScoreText is not null) flightScoreText.text = HudText.Translate("flight:") + HudText.Int((int)flightScore);
                 Praise();
             }
         }

@@ -152,4 +152,18 @@ public class HudControlsTests : GameTest
         // The driving controls take the new opacity.
         Assert.Equal(0.4f, hud.input!.canvasGroup!.alpha, 3);
     }
+
+    [Theory]
+    [InlineData(Enums.Language.Ru, "ТОРМОЗ", "Продолжить")]
+    [InlineData(Enums.Language.De, "BREMSE", "Weiter")]
+    public void The_control_and_menu_labels_come_from_the_table_and_follow_a_language_change(Enums.Language language, string brake, string resume)
+    {
+        var manager = new GameObject("Localization").AddComponent<LocalizationManager>(m => m.currentLanguage = Enums.Language.En);
+        Host.RunFor(0.3f);
+        var brakeLabel = ByKey("BRAKE").GetComponentsInChildren<LocalizationText>().Single().textRef!;
+        var resumeLabel = hud.ui!.menu!.GetComponentsInChildren<LocalizationText>().First(l => l.key == "Continue").textRef!;
+        Assert.Equal(("BRAKE", "Continue"), (brakeLabel.text, resumeLabel.text));
+        manager.ChangeLanguage(language);
+        Assert.Equal((brake, resume), (brakeLabel.text, resumeLabel.text));
+    }
 }
