@@ -82,11 +82,14 @@ public sealed class InputUI : Component
         if (engineStateButton is not null && racingMode is not null) engineStateButton.sprite = racingMode;
         Data.onChangeSetting -= ApplySetting;
         Data.onChangeSetting += ApplySetting;
+        Modes.ModManager.SendModType -= ChangeModType;
+        Modes.ModManager.SendModType += ChangeModType;
     }
 
     protected override void OnDestroy()
     {
         Data.onChangeSetting -= ApplySetting;
+        Modes.ModManager.SendModType -= ChangeModType;
         if (Instance == this) Instance = null;
     }
 

@@ -166,4 +166,17 @@ public class HudControlsTests : GameTest
         manager.ChangeLanguage(language);
         Assert.Equal((brake, resume), (brakeLabel.text, resumeLabel.text));
     }
+
+    [Theory]
+    [InlineData("FreeOffline", Enums.EngineState.Drift)]
+    [InlineData("RallyOffline", Enums.EngineState.Racing)]
+    public void The_mode_managers_announcement_reaches_the_on_screen_input(string mode, Enums.EngineState expected)
+    {
+        hud.input!.engineState = Enums.EngineState.Normal;
+        Torqueline.Engine.Storage.Preferences.SetString(ProfileKeys.GameMode, mode);
+        var m = Torqueline.Game.Tests.EventModes.ModesFixture.Manager(Enums.MapType.Runway);
+        Host.Step();
+        m.SceneCarLoader_onReadyCar(Torqueline.Game.Tests.EventModes.ModesFixture.Car(new Vector3(0, 0, -500)).car);
+        Assert.Equal(expected, api.EngineStates);
+    }
 }
