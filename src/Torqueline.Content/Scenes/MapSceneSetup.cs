@@ -68,7 +68,8 @@ public static class MapSceneSetup
         });
     }
 
-    static GameObject GiftTemplate(InventoryItem item) => TemplateBuilder.Build("Gift" + item.id, root =>
+    /// <summary>A glowing wrapped box holding <paramref name="item"/>, taken by driving into it.</summary>
+    public static GameObject GiftTemplate(InventoryItem item) => TemplateBuilder.Build("Gift" + item.id, root =>
     {
         root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(3.2f, 3f, 3.2f); });
         var spin = root.CreateChild("Spin", new Vector3(0f, 0.4f, 0f));
