@@ -93,7 +93,7 @@ public static class MapSceneSetup
             e.startSize = 0.18f; e.startSpeed = 1.4f; e.startLifetime = 1.2f; e.emissionRate = 14f; e.maxParticles = 40;
             e.coneAngle = 35f; e.sizeOverLife = 0.4f; e.gravity = new Vector3(0f, 0.6f, 0f); e.additive = true;
         });
-        root.AddComponent<SpawnedObj>(g =>
+        var spawned = root.AddComponent<SpawnedObj>(g =>
         {
             g.inventoryItem = item.Copy();
             g.light = light;
@@ -101,5 +101,8 @@ public static class MapSceneSetup
             g.Mat = new[] { wrap, lid };
             g.spin = spin.Transform;
         });
+        // On the mini-map too, so a gift across a large map can be found and chosen as the target.
+        var icon = HudTestArt.Dot(spawned.QualityColor, 'g');
+        root.AddComponent<MiniMapObj>(m => { m.mapImage = icon; m.cursorImage = icon; m.imageSize = new Vector2(30, 30); });
     });
 }
