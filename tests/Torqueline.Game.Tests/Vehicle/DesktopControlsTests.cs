@@ -125,4 +125,31 @@ public sealed class DesktopControlsTests : GameTest
         Frame();
         Assert.False(api.PushToTalk);
     }
+
+    [Fact]
+    public void The_gamepads_start_button_opens_and_closes_a_maps_pause_menu()
+    {
+        var go = new GameObject("Hud");
+        Torqueline.Game.Modes.PanelAlpha Fader(string n, float alpha)
+        {
+            var p = go.CreateChild(n);
+            p.AddComponent<Torqueline.Engine.UI.CanvasGroup>().alpha = alpha;
+            return p.AddComponent<Torqueline.Game.Modes.PanelAlpha>();
+        }
+        var hud = go.AddComponent<Torqueline.Game.Modes.GameUiManager>(h => { h.menu = Fader("Menu", 0f); h.GUI = Fader("GUI", 1f); });
+        Frame();
+        void Press()
+        {
+            device.Buttons.Add(GamepadButton.Start);
+            Frame();
+            device.Buttons.Remove(GamepadButton.Start);
+            Frame();
+        }
+        Press();
+        Assert.True(hud.menu!.Active);
+        Assert.False(hud.GUI!.Active);
+        Press();
+        Assert.False(hud.menu.Active);
+        Assert.True(hud.GUI.Active);
+    }
 }
