@@ -55,10 +55,25 @@ public sealed class HudTestDriver : Component
             case "menu": Invoke(() => hud.ui!.MenuOpenButton(), 1.2f, "OpenMenu"); break;
             case "event": Invoke(() => hud.ui!.OpenEventStartPanel(new GameObject("Offer").AddComponent<ModStartPoint>(), Enums.ModType.DriftOffline), 0.8f, "OfferEvent"); break;
             case "map": Invoke(OpenMap, 0.8f); break;
+            case "gift":
+                // A gift on the pad ahead of the car, then the panel its pickup opens.
+                if (GiftItem() is { } gift)
+                    Instantiate(MapSceneSetup.GiftTemplate(gift), car.Transform.Position + car.Transform.Forward * 12f, Quaternion.Identity);
+                Invoke(OpenGift, 0.8f, "OpenGift");
+                break;
+            case "settings": Invoke(() => { hud.ui!.MenuOpenButton(); hud.ui.SettingOpen(); }, 0.8f, "OpenSettings"); break;
             // A reward arriving mid-drift, as a bank in free roam gives, slides the experience bar in.
             case "drift": Invoke(() => Data.Experience = 240, 4.5f, "Reward"); break;
         }
     }
+
+    /// <summary>The panel a gift pickup opens, with an epic item of the catalogue.</summary>
+    void OpenGift()
+    {
+        if (GiftItem() is { } item) hud!.ui!.GiftPanelOpen(item.Copy());
+    }
+
+    static InventoryItem? GiftItem() => Torqueline.Engine.Content.Resources.Load<GameData>(GameData.ResourcePath)?.inventoryItems.Find(i => i.id == 4);
 
     void OpenMap()
     {

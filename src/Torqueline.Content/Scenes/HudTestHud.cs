@@ -6,6 +6,7 @@ using Torqueline.Engine.UI;
 using Torqueline.Game.Menu;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Modes;
+using Torqueline.Game.Vehicle;
 
 namespace Torqueline.Content.Scenes;
 
@@ -25,6 +26,7 @@ public sealed class HudTestHud : Component
     public CursorUI? tacho;
     public LevelUpBar? levelBar;
     public InfoPanels? info;
+    public InputUI? input;
 
     static readonly Vector2 TL = new(0, 0), TC = new(0.5f, 0), TR = new(1, 0), ML = new(0, 0.5f), C = new(0.5f, 0.5f), MR = new(1, 0.5f), BL = new(0, 1), BC = new(0.5f, 1), BR = new(1, 1);
     static readonly ColorF Cyan = ColorF.FromHex("#22D3EE"), Accent = UiTheme.Accent, Dim = UiTheme.TextDim, Red = ColorF.FromHex("#FF3B3B");
@@ -46,12 +48,13 @@ public sealed class HudTestHud : Component
         hud.tacho = Tachometer(gui);
         hud.levelBar = LevelBar(gui);
         hud.total = Total(gui, hud);
-        Controls(gui, ui);
+        hud.input = Controls(gui, ui);
         hud.map = MiniMap(canvas, gui, mapSetting, ui);
 
         ui.eventPanel = EventBanner(canvas);
         (ui.menu, ui.setting) = PauseMenu(canvas, ui);
         ui.eventStartPanel = EventOffer(canvas, ui);
+        (ui.giftPanel, ui.giftPanelScript) = GiftPanelFor(canvas, ui);
         hud.info = InfoPanelsFor(canvas);
         ui.loadingPanel = Curtain(canvas);
         return hud;
@@ -98,6 +101,13 @@ public sealed class HudTestHud : Component
     /// <summary>A text shown by localization key; it follows language changes.</summary>
     static LocalizationText Localized(Text text, string key) => LocalizationText.Attach(text, key, Enums.LocalizationType.Static);
 
+    /// <summary>A button whose label shows the text of <paramref name="key"/> and follows language changes.</summary>
+    public static Button Translated(Button button, string key)
+    {
+        Localized(button.GetComponentInChildren<Text>()!, key);
+        return button;
+    }
+
     /// <summary>A button with nothing drawn: a click or drag area over other widgets.</summary>
     static Button HitArea(Component parent, string name, Vector2 size)
     {
@@ -134,7 +144,8 @@ public sealed class HudTestHud : Component
         var angleBox = UiBuilder.Node(panel, "Angle", TC, new Vector2(0, 168), new Vector2(200, 50));
         var angle = Label(angleBox.GetComponent<RectTransform>()!, "0", C, new Vector2(-44, 0), new Vector2(120, 50), 40, TextAnchor.MiddleRight, ColorF.FromHex("#E2E8F0"));
         // A child of the angle, so it hides with it.
-        Label(angle, "° DRIFT", MR, new Vector2(154, 0), new Vector2(150, 50), 28, TextAnchor.MiddleLeft, Dim);
+        Label(angle, "°", MR, new Vector2(154, 0), new Vector2(150, 50), 28, TextAnchor.MiddleLeft, Dim);
+        Localized(Label(angle, "", MR, new Vector2(174, 0), new Vector2(150, 50), 28, TextAnchor.MiddleLeft, Dim), "Drift");
         return new GameObject("DriftMeter").AddComponent<DriftMeter>(d =>
         {
             d.driftMeterPanelAlpha = panel;
@@ -161,8 +172,8 @@ public sealed class HudTestHud : Component
             new AnimatorState("Start"), new AnimatorState("flightComment") { Scale = 1.12f });
         var bg = Glass(box.GetComponent<RectTransform>()!, "Back", C, Vector2.Zero, new Vector2(440, 190), 28);
         bg.borderColor = ColorF.FromHex("#F59E0B88");
-        Label(bg, "AIR TIME", TL, new Vector2(28, 14), new Vector2(300, 40), 26, TextAnchor.MiddleLeft, ColorF.FromHex("#FBBF24"), outline: false);
-        var counter = Label(bg, "flight:0", TL, new Vector2(26, 54), new Vector2(400, 80), 58, TextAnchor.MiddleLeft, ColorF.White);
+        Localized(Label(bg, "", TL, new Vector2(28, 14), new Vector2(300, 40), 26, TextAnchor.MiddleLeft, ColorF.FromHex("#FBBF24"), outline: false), "Air Time");
+        var counter = Label(bg, "", TL, new Vector2(26, 54), new Vector2(400, 80), 58, TextAnchor.MiddleLeft, ColorF.White);
         var praise = Label(bg, "", TL, new Vector2(28, 132), new Vector2(400, 48), 36, TextAnchor.MiddleLeft, ColorF.FromHex("#FDE68A"));
         return new GameObject("FlightScore").AddComponent<FlightScore>(f =>
         {
@@ -186,8 +197,8 @@ public sealed class HudTestHud : Component
             new AnimatorState("highSpeedActive"), new AnimatorState("highSpeedBreak") { Alpha = 0.45f }, new AnimatorState("speedComment") { Scale = 1.12f });
         var bg = Glass(box.GetComponent<RectTransform>()!, "Back", C, Vector2.Zero, new Vector2(440, 190), 28);
         bg.borderColor = ColorF.FromHex("#EF444488");
-        Label(bg, "TOP SPEED", TR, new Vector2(-28, 14), new Vector2(300, 40), 26, TextAnchor.MiddleRight, ColorF.FromHex("#F87171"), outline: false);
-        var counter = Label(bg, "speedbonus:0", TR, new Vector2(-26, 54), new Vector2(420, 80), 52, TextAnchor.MiddleRight, ColorF.White);
+        Localized(Label(bg, "", TR, new Vector2(-28, 14), new Vector2(300, 40), 26, TextAnchor.MiddleRight, ColorF.FromHex("#F87171"), outline: false), "Top Speed");
+        var counter = Label(bg, "", TR, new Vector2(-26, 54), new Vector2(420, 80), 52, TextAnchor.MiddleRight, ColorF.White);
         var praise = Label(bg, "", TR, new Vector2(-28, 132), new Vector2(400, 48), 36, TextAnchor.MiddleRight, ColorF.FromHex("#FECACA"));
         return new GameObject("HighSpeed").AddComponent<HighSpeed>(h =>
         {
@@ -274,8 +285,8 @@ public sealed class HudTestHud : Component
         var pa = Anim(pop, new AnimatorState("") { Alpha = 0f, Scale = 0.6f }, new AnimatorState("LevelUp"));
         var pb = Glass(pop.GetComponent<RectTransform>()!, "Back", C, Vector2.Zero, new Vector2(560, 150), 36);
         pb.borderColor = ColorF.FromHex("#4ADE80");
-        Label(pb, "LEVEL UP!", C, new Vector2(0, -22), new Vector2(520, 80), 64, color: ColorF.FromHex("#4ADE80"));
-        Label(pb, "New rewards in the garage", C, new Vector2(0, 40), new Vector2(520, 40), 26, color: Dim, outline: false);
+        Localized(Label(pb, "", C, new Vector2(0, -22), new Vector2(520, 80), 64, color: ColorF.FromHex("#4ADE80")), "Level Up");
+        Localized(Label(pb, "", C, new Vector2(0, 40), new Vector2(520, 40), 26, color: Dim, outline: false), "New rewards in the garage");
         var bar = slot.AddComponent<LevelUpBar>(b =>
         {
             b.levelUpAnim = anim;
@@ -306,36 +317,103 @@ public sealed class HudTestHud : Component
 
     // ---- on-screen driving controls round the screen edge ----
 
-    static void Controls(Component gui, GameUiManager ui)
+    /// <summary>
+    /// The pause button and the driving controls, wired to the car's input: steering, pedals, hand
+    /// brake and horn are held by the mouse or by fingers (several at once); gearbox, camera and
+    /// lights are clicked. Which steering and gas controls show follows the settings.
+    /// </summary>
+    static InputUI Controls(Component gui, GameUiManager ui)
     {
         RoundButton(gui, "II", TL, new Vector2(30, 30), 84, ui.MenuOpenButton, 36, Key.Escape);
 
-        RoundButton(gui, "◀", BL, new Vector2(48, -48), 170, null, 70, Key.A);
-        RoundButton(gui, "▶", BL, new Vector2(240, -48), 170, null, 70, Key.D);
-        var hand = RoundButton(gui, "HAND\nBRAKE", BR, new Vector2(-330, -250), 120, null, 24, Key.Space);
+        var pad = UiBuilder.Node(gui, "DrivingControls", C, Vector2.Zero, new Vector2(1920, 1080));
+        pad.GetComponent<RectTransform>()!.Stretch();
+        var group = pad.AddComponent<CanvasGroup>();
+        var padRect = pad.GetComponent<RectTransform>()!;
+
+        var arrows = UiBuilder.Node(padRect, "ArrowControls", BL, new Vector2(48, -48), new Vector2(362, 170));
+        var arrowRect = arrows.GetComponent<RectTransform>()!;
+        var left = RoundButton(arrowRect, "◀", BL, Vector2.Zero, 170, null, 70);
+        var right = RoundButton(arrowRect, "▶", BL, new Vector2(192, 0), 170, null, 70);
+        var wheelGroup = UiBuilder.Node(padRect, "WheelControls", BL, new Vector2(48, -48), new Vector2(300, 300));
+        var wheel = UiBuilder.Widget<SteeringWheel>(wheelGroup.GetComponent<RectTransform>()!, "SteeringWheel", C, Vector2.Zero, new Vector2(300, 300));
+
+        var hand = RoundButton(padRect, "", BR, new Vector2(-330, -250), 120, null, 24);
+        Localized(Label(hand, "", C, Vector2.Zero, new Vector2(116, 80), 22, color: ColorF.White), "HAND BRAKE").textRef!.wrap = true;
         hand.topColor = ColorF.FromHex("#7F1D1DD9"); hand.bottomColor = ColorF.FromHex("#450A0AD9");
 
-        Pedal(gui, "BRAKE", BR, new Vector2(-210, -48), new Vector2(130, 190), ColorF.FromHex("#3F3F46"), Key.S);
-        Pedal(gui, "GAS", BR, new Vector2(-48, -48), new Vector2(140, 236), ColorF.FromHex("#15803D"), Key.W);
+        var brake = Pedal(padRect, "BRAKE", BR, new Vector2(-210, -48), new Vector2(130, 190), ColorF.FromHex("#3F3F46"));
+        var gasGroup = UiBuilder.Node(padRect, "ToggleGasButton", BR, new Vector2(-48, -48), new Vector2(140, 236));
+        var gas = Pedal(gasGroup.GetComponent<RectTransform>()!, "GAS", C, Vector2.Zero, new Vector2(140, 236), ColorF.FromHex("#15803D"));
+        var sliderGroup = UiBuilder.Node(padRect, "SliderGasButton", BR, new Vector2(-48, -48), new Vector2(140, 300));
+        var slider = UiBuilder.Widget<SliderGas>(sliderGroup.GetComponent<RectTransform>()!, "SliderGas", C, Vector2.Zero, new Vector2(120, 300));
 
-        // Gear, camera, lights and horn along the right edge.
-        string[] side = { "D", "CAM", "LIGHT", "HORN" };
-        for (int i = 0; i < side.Length; i++)
-            RoundButton(gui, side[i], MR, new Vector2(-36, -50 + i * 84), 72, null, side[i].Length > 2 ? 17 : 28);
+        // Gearbox, camera, lights and horn along the right edge.
+        var gear = RoundButton(padRect, "D", MR, new Vector2(-36, -50), 72, null, 28);
+        var cam = RoundButton(padRect, "", MR, new Vector2(-36, 34), 72, null);
+        var light = RoundButton(padRect, "", MR, new Vector2(-36, 118), 72, null);
+        var horn = RoundButton(padRect, "", MR, new Vector2(-36, 202), 72, null);
+        foreach (var (b, key) in new[] { (cam, "CAM"), (light, "LIGHT"), (horn, "HORN") })
+            Localized(Label(b, "", C, Vector2.Zero, new Vector2(70, 40), 16, color: ColorF.White), key);
+        var camStatus = Label(gui, "", TC, new Vector2(0, 300), new Vector2(700, 60), 40, color: ColorF.White);
+        var modeStatus = Label(gui, "", TC, new Vector2(0, 360), new Vector2(700, 60), 40, color: ColorF.White);
+        camStatus.GameObject.SetActive(false);
+        modeStatus.GameObject.SetActive(false);
+
+        var input = pad.AddComponent<InputUI>(u =>
+        {
+            u.canvasGroup = group;
+            u.arrowControls = arrows;
+            u.steeringWheelControls = wheelGroup;
+            u.steeringWheel = wheel;
+            u.toggleGasButton = gasGroup;
+            u.sliderGasButton = sliderGroup;
+            u.sliderGas = slider;
+            u.cameraStatusText = camStatus;
+            u.engineStateStatusText = modeStatus;
+        });
+        var gearLabel = gear.GetComponentInChildren<Text>()!;
+        gear.onClick.AddListener(() =>
+        {
+            input.GearStateButton();
+            input.GearUpDownButton();
+            gearLabel.text = GearLetter(input.gearState);
+        });
+        cam.onClick.AddListener(input.CameraStateButton);
+        light.onClick.AddListener(input.FrontLightButton);
+
+        var holds = pad.AddComponent<HoldButtons>();
+        holds.Add(left, input.SteringAngleLeftDown, input.SteringAngleLeftUp);
+        holds.Add(right, input.SteringAngleRightDown, input.SteringAngleRightUp);
+        holds.Add(gas, input.GasButtonDown, input.GasButtonUp);
+        holds.Add(brake, input.BrakeButtonDown, input.BrakeButtonUp);
+        holds.Add(hand, input.HandBrakeButtonDown, input.HandBrakeButtonUp);
+        holds.Add(horn, input.HornButtonDown, input.HornButtonUp);
+        return input;
     }
 
-    static void Pedal(Component gui, string label, Vector2 anchor, Vector2 pos, Vector2 size, ColorF color, Key key)
+    public static string GearLetter(Enums.GearState state) => state switch
     {
-        var b = UiBuilder.Button(gui, label, anchor, pos, size, null, 28);
+        Enums.GearState.Park => "P",
+        Enums.GearState.Manuel => "M",
+        _ => "D",
+    };
+
+    static Button Pedal(Component parent, string key, Vector2 anchor, Vector2 pos, Vector2 size, ColorF color)
+    {
+        var b = UiBuilder.Button(parent, "", anchor, pos, size, null, 28);
         b.cornerRadius = 26;
         b.topColor = color with { A = 0.88f };
         b.bottomColor = new ColorF(color.R * 0.5f, color.G * 0.5f, color.B * 0.5f, 0.88f);
-        b.shortcut = key;
         for (int k = 0; k < 4; k++)
         {
             var groove = UiBuilder.Widget<Image>(b, "Groove", TC, new Vector2(0, 26 + k * 18), new Vector2(size.X - 40, 6));
             groove.color = new ColorF(0, 0, 0, 0.28f); groove.cornerRadius = 3; groove.raycastTarget = false;
         }
+        var label = Label(b, "", BC, new Vector2(0, -20), new Vector2(size.X - 8, 44), 26, color: ColorF.White);
+        label.raycastTarget = false;
+        Localized(label, key);
+        return b;
     }
 
     // ---- mini-map and full map ----
@@ -361,8 +439,8 @@ public sealed class HudTestHud : Component
         var dim = full.AddComponent<Image>();
         dim.color = ColorF.FromHex("#05070DD0");
         var fullFrame = Glass(full.GetComponent<RectTransform>()!, "Frame", C, new Vector2(0, 10), new Vector2(1520, 940), 30);
-        Label(fullFrame, "MAP", TL, new Vector2(34, 14), new Vector2(300, 60), 44, TextAnchor.MiddleLeft, ColorF.White);
-        Label(fullFrame, "Drag to move · click a marker to set a target", TL, new Vector2(200, 18), new Vector2(900, 50), 26, TextAnchor.MiddleLeft, Dim, outline: false);
+        Localized(Label(fullFrame, "", TL, new Vector2(34, 14), new Vector2(300, 60), 44, TextAnchor.MiddleLeft, ColorF.White), "Map");
+        Localized(Label(fullFrame, "", TL, new Vector2(200, 18), new Vector2(900, 50), 26, TextAnchor.MiddleLeft, Dim, outline: false), "Drag to move, click a marker to set a target");
         var viewBack = UiBuilder.Widget<Image>(fullFrame, "ViewBack", C, new Vector2(0, 36), new Vector2(1460, 830));
         viewBack.color = ColorF.FromHex("#0A0F1C"); viewBack.cornerRadius = 18; viewBack.raycastTarget = false;
         var view = UiBuilder.Widget<ScrollRect>(fullFrame, "View", C, new Vector2(0, 36), new Vector2(1460, 830));
@@ -410,7 +488,7 @@ public sealed class HudTestHud : Component
     {
         var p = Fader(canvas, "EventPanel", false, TC, new Vector2(0, 262), new Vector2(420, 64));
         var back = Glass(p, "Back", C, Vector2.Zero, new Vector2(420, 64), 32);
-        Label(back, "EVENT  00:00", C, Vector2.Zero, new Vector2(400, 64), 32, color: ColorF.White);
+        Label(back, "00:00:00", C, Vector2.Zero, new Vector2(400, 64), 32, color: ColorF.White);
         return p;
     }
 
@@ -421,28 +499,30 @@ public sealed class HudTestHud : Component
         var dim = menu.GameObject.AddComponent<Image>();
         dim.color = ColorF.FromHex("#05070DB0");
         var panel = UiBuilder.Panel(menu, "Panel", C, Vector2.Zero, new Vector2(620, 700), 34);
-        Label(panel, "PAUSED", TC, new Vector2(0, 34), new Vector2(560, 90), 72, color: ColorF.White);
+        Localized(Label(panel, "", TC, new Vector2(0, 34), new Vector2(560, 90), 72, color: ColorF.White), "Pause");
         var line = UiBuilder.Widget<Image>(panel, "Line", TC, new Vector2(0, 128), new Vector2(120, 6));
         line.color = Accent; line.cornerRadius = 3;
-        var items = new (string label, Action act, bool accent)[]
+        var items = new (string key, Action act, bool accent, Key? shortcut)[]
         {
-            ("CONTINUE", ui.MenuClose, true),
-            ("SETTINGS", ui.SettingOpen, false),
-            ("RESTART", ui.ModRestart, false),
-            ("MAIN MENU", ui.MainMenuButton, false),
+            ("Continue", ui.MenuClose, true, Key.Escape),
+            ("Settings", ui.SettingOpen, false, null),
+            ("Restart", ui.ModRestart, false, null),
+            ("Main Menu", ui.MainMenuButton, false, null),
         };
         for (int i = 0; i < items.Length; i++)
         {
-            var b = UiBuilder.Button(panel, items[i].label, TC, new Vector2(0, 170 + i * 120), new Vector2(500, 96), items[i].act, 38);
+            var b = Translated(UiBuilder.Button(panel, "", TC, new Vector2(0, 170 + i * 120), new Vector2(500, 96), items[i].act, 38), items[i].key);
+            b.shortcut = items[i].shortcut;
             if (!items[i].accent) { b.topColor = UiTheme.ControlTop; b.bottomColor = UiTheme.ControlBottom; }
         }
         Label(panel, "Esc", BC, new Vector2(0, -18), new Vector2(200, 30), 22, color: Dim, outline: false);
 
-        var setting = Fader(canvas, "Settings", false, C, Vector2.Zero, new Vector2(900, 620));
-        var sp = UiBuilder.Panel(setting, "Panel", C, Vector2.Zero, new Vector2(900, 620), 34);
-        Label(sp, "SETTINGS", TC, new Vector2(0, 30), new Vector2(800, 80), 60, color: ColorF.White);
-        UiBuilder.Button(sp, "BACK", BC, new Vector2(0, -40), new Vector2(360, 90), ui.SettingClose, 36);
-        return (menu, setting);
+        // The game's own settings screen, over the paused game; closing it (its button or Esc)
+        // stores the settings and comes back to this menu.
+        var settings = SettingsScreen.Build(open: false, sortingOrder: 40);
+        var close = settings.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.shortcut == Key.Escape);
+        close.onClick.AddListener(ui.SettingClose);
+        return (menu, settings.panelAlpha!);
     }
 
     static PanelAlpha EventOffer(Canvas canvas, GameUiManager ui)
@@ -450,13 +530,42 @@ public sealed class HudTestHud : Component
         var p = Fader(canvas, "EventStart", false, C, new Vector2(0, 40), new Vector2(860, 420));
         var panel = UiBuilder.Panel(p, "Panel", C, Vector2.Zero, new Vector2(860, 420), 34);
         panel.borderColor = Cyan;
-        ui.eventTitleText = Label(panel, "DRIFT EVENT", TC, new Vector2(0, 30), new Vector2(800, 90), 64, color: Cyan);
-        ui.eventDisText = Label(panel, "Would you like to enter in the drift event ?", TC, new Vector2(0, 136), new Vector2(780, 110), 34, color: ColorF.White, outline: false);
+        ui.eventTitleText = Label(panel, "", TC, new Vector2(0, 30), new Vector2(800, 90), 64, color: Cyan);
+        ui.eventDisText = Label(panel, "", TC, new Vector2(0, 136), new Vector2(780, 110), 34, color: ColorF.White, outline: false);
         ui.eventDisText.wrap = true;
-        UiBuilder.Button(panel, "YES", BC, new Vector2(-170, -40), new Vector2(300, 96), () => { ui.EventRecive(); p.PanelClose(); }, 40);
-        var no = UiBuilder.Button(panel, "NO", BC, new Vector2(170, -40), new Vector2(300, 96), () => { ui.EventCancel(); p.PanelClose(); }, 40);
+        Translated(UiBuilder.Button(panel, "", BC, new Vector2(-170, -40), new Vector2(300, 96), () => { ui.EventRecive(); p.PanelClose(); }, 40), "Yes");
+        var no = Translated(UiBuilder.Button(panel, "", BC, new Vector2(170, -40), new Vector2(300, 96), () => { ui.EventCancel(); p.PanelClose(); }, 40), "No");
         no.topColor = UiTheme.ControlTop; no.bottomColor = UiTheme.ControlBottom;
         return p;
+    }
+
+    /// <summary>The gift picked up on the map: its caption, name and quality colour; take it once or twice after an advertisement.</summary>
+    static (PanelAlpha, GiftPanel) GiftPanelFor(Canvas canvas, GameUiManager ui)
+    {
+        var p = Fader(canvas, "GiftPanel", false, C, new Vector2(0, 20), new Vector2(820, 520));
+        var panel = UiBuilder.Panel(p, "Panel", C, Vector2.Zero, new Vector2(820, 520), 34);
+        Localized(Label(panel, "", TC, new Vector2(0, 26), new Vector2(760, 80), 60, color: ColorF.White), "Gift");
+        var ring = UiBuilder.Widget<Image>(panel, "Quality", TC, new Vector2(0, 118), new Vector2(150, 150));
+        ring.cornerRadius = 75; ring.shadowSize = 30;
+        // A wrapped box drawn over the quality colour.
+        var box = UiBuilder.Widget<Image>(ring, "Box", C, new Vector2(0, 10), new Vector2(84, 70));
+        box.color = ColorF.FromHex("#F8FAFC"); box.gradientBottom = ColorF.FromHex("#CBD5E1"); box.cornerRadius = 8; box.raycastTarget = false;
+        var lid = UiBuilder.Widget<Image>(ring, "Lid", C, new Vector2(0, -32), new Vector2(98, 22));
+        lid.color = ColorF.FromHex("#FFFFFF"); lid.cornerRadius = 6; lid.raycastTarget = false;
+        var ribbon = UiBuilder.Widget<Image>(ring, "Ribbon", C, new Vector2(0, 0), new Vector2(16, 96));
+        ribbon.color = ColorF.FromHex("#E11D48"); ribbon.raycastTarget = false;
+        ring.raycastTarget = false;
+        var name = Label(panel, "", TC, new Vector2(0, 288), new Vector2(760, 70), 40, color: ColorF.White);
+        var filler = p.GameObject.AddComponent<GiftPanel>(g =>
+        {
+            g.itemQualityImage = ring;
+            g.nameText = LocalizationText.Attach(name, "New Item", Enums.LocalizationType.Dynamic);
+        });
+        Translated(UiBuilder.Button(panel, "", BC, new Vector2(-190, -40), new Vector2(340, 100), ui.GiftPanel2X, 38), "Double Reward");
+        var take = Translated(UiBuilder.Button(panel, "", BC, new Vector2(190, -40), new Vector2(340, 100), ui.GiftPanelNoThanks, 38), "Collect");
+        take.topColor = UiTheme.ControlTop; take.bottomColor = UiTheme.ControlBottom;
+        take.shortcut = Key.Return;
+        return (p, filler);
     }
 
     static InfoPanels InfoPanelsFor(Canvas canvas)
@@ -483,9 +592,9 @@ public sealed class HudTestHud : Component
             p.confirmCancelPanel = confirm; p.confirmCancelTitleText = Localized(cTitle, ""); p.confirmCancelText = Localized(cText, "");
             p.Coin = coin; p.CoinText = coinText;
         });
-        UiBuilder.Button(ip, "OK", BC, new Vector2(0, -36), new Vector2(300, 90), panels.OkButton, 40);
-        UiBuilder.Button(cp, "CONFIRM", BC, new Vector2(-170, -36), new Vector2(300, 90), panels.ConfirmButton, 36);
-        var cancel = UiBuilder.Button(cp, "CANCEL", BC, new Vector2(170, -36), new Vector2(300, 90), panels.CancelButton, 36);
+        Translated(UiBuilder.Button(ip, "", BC, new Vector2(0, -36), new Vector2(300, 90), panels.OkButton, 40), "OK");
+        Translated(UiBuilder.Button(cp, "", BC, new Vector2(-170, -36), new Vector2(300, 90), panels.ConfirmButton, 36), "Confirm");
+        var cancel = Translated(UiBuilder.Button(cp, "", BC, new Vector2(170, -36), new Vector2(300, 90), panels.CancelButton, 36), "Cancel");
         cancel.topColor = UiTheme.ControlTop; cancel.bottomColor = UiTheme.ControlBottom;
         return panels;
     }
@@ -495,14 +604,14 @@ public sealed class HudTestHud : Component
         var p = Fader(canvas, "Loading", true);
         p.GetComponent<RectTransform>()!.Stretch();
         p.GameObject.AddComponent<Image>().color = ColorF.FromHex("#05070D");
-        Label(p, "LOADING", C, Vector2.Zero, new Vector2(600, 100), 56, color: Dim);
+        Localized(Label(p, "", C, Vector2.Zero, new Vector2(600, 100), 56, color: Dim), "Loading.");
         return p;
     }
 
     static GameObject Optimization(Canvas canvas)
     {
         var back = Glass(canvas, "Optimization", BC, new Vector2(0, -380), new Vector2(520, 60), 30);
-        Label(back, "Optimization", C, Vector2.Zero, new Vector2(500, 60), 28, color: ColorF.White, outline: false);
+        Localized(Label(back, "", C, Vector2.Zero, new Vector2(500, 60), 28, color: ColorF.White, outline: false), "Optimization");
         return back.GameObject;
     }
 }

@@ -12,7 +12,7 @@ namespace Torqueline.Content.Scenes;
 
 /// <summary>
 /// The driving HUD over a small test ground, with a car driven by a script through a drift, a
-/// top-speed run and a jump. Opened with <c>--scene hudtest</c>; <c>--hud-shot drift|air|speed|map|menu|event</c>
+/// top-speed run and a jump. Opened with <c>--scene hudtest</c>; <c>--hud-shot drift|air|speed|map|menu|event|gift|settings</c>
 /// starts straight in one situation for screenshots.
 /// </summary>
 public static class HudTestScene

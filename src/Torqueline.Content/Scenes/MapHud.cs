@@ -3,7 +3,9 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Input;
 using Torqueline.Engine.Rendering;
 using Torqueline.Engine.UI;
+using Torqueline.Game.Menu;
 using Torqueline.Game.Modes;
+using Torqueline.Game.Profile;
 
 namespace Torqueline.Content.Scenes;
 
@@ -26,10 +28,12 @@ public static class MapHud
         var results = Results(canvas, ui);
         var time = ui.eventPanel!.GetComponentsInChildren<Text>(includeInactive: true).First();
         // Beside the pause button, clear of the dials and pedals.
-        var back = UiBuilder.Button(canvas, "MAIN MENU", TL, new Vector2(130, 30), new Vector2(260, 72), ui.MainMenuButton, 28);
+        var back = HudTestHud.Translated(UiBuilder.Button(canvas, "", TL, new Vector2(130, 30), new Vector2(260, 72), ui.MainMenuButton, 28), "Main Menu");
         back.shortcut = Key.Backspace;
         return new Parts(ui, results, time, back);
     }
+
+    static LocalizationText Localized(Text text, string key) => LocalizationText.Attach(text, key, Enums.LocalizationType.Static);
 
     static PanelAlpha Fader(Component parent, string name, bool open, Vector2 anchor, Vector2 position, Vector2 size)
     {
@@ -43,32 +47,32 @@ public static class MapHud
         var p = Fader(canvas, "Results", open: false, C, Vector2.Zero, new Vector2(1000, 720));
         ui.modPanelFinish = p;
         var box = UiBuilder.Panel(p, "Box", C, Vector2.Zero, new Vector2(1000, 720));
-        UiBuilder.Label(box, "LEVEL COMPLETE", TC, new Vector2(0, 30), new Vector2(900, 90), 64, TextAnchor.MiddleCenter);
+        Localized(UiBuilder.Label(box, "", TC, new Vector2(0, 30), new Vector2(900, 90), 64, TextAnchor.MiddleCenter), "Level Complete");
         Text Row(string label, int row, out Text exp)
         {
             float y = 180 + row * 70;
-            UiBuilder.Label(box, label, TL, new Vector2(80, y), new Vector2(360, 60), 36);
+            Localized(UiBuilder.Label(box, "", TL, new Vector2(80, y), new Vector2(360, 60), 36), label);
             var money = UiBuilder.Label(box, "0", TL, new Vector2(440, y), new Vector2(220, 60), 40, TextAnchor.MiddleRight);
             money.color = ColorF.FromHex("#FFD15A");
             exp = UiBuilder.Label(box, "0", TL, new Vector2(700, y), new Vector2(220, 60), 40, TextAnchor.MiddleRight);
             exp.color = ColorF.FromHex("#7DE3FF");
             return money;
         }
-        UiBuilder.Label(box, "MONEY", TL, new Vector2(440, 130), new Vector2(220, 44), 28, TextAnchor.MiddleRight).color = UiTheme.TextDim;
-        UiBuilder.Label(box, "EXP", TL, new Vector2(700, 130), new Vector2(220, 44), 28, TextAnchor.MiddleRight).color = UiTheme.TextDim;
+        Localized(UiBuilder.Label(box, "", TL, new Vector2(440, 130), new Vector2(220, 44), 28, TextAnchor.MiddleRight), "Money").textRef!.color = UiTheme.TextDim;
+        Localized(UiBuilder.Label(box, "", TL, new Vector2(700, 130), new Vector2(220, 44), 28, TextAnchor.MiddleRight), "Experience").textRef!.color = UiTheme.TextDim;
         var driftMoney = Row("Drift", 0, out var driftExp);
         var flightMoney = Row("Flight", 1, out var flightExp);
-        var speedMoney = Row("Top speed", 2, out var speedExp);
-        var bonusMoney = Row("Completion", 3, out var bonusExp);
-        var totalMoney = Row("TOTAL", 4, out var totalExp);
+        var speedMoney = Row("Top Speed", 2, out var speedExp);
+        var bonusMoney = Row("Completion Bonus", 3, out var bonusExp);
+        var totalMoney = Row("Total", 4, out var totalExp);
 
         LevelEndPanel? panel = null;
-        var next = UiBuilder.Button(box, "COLLECT", BC, new Vector2(-330, -40), new Vector2(300, 96), () => panel?.NoThanksButton(), 38);
+        var next = HudTestHud.Translated(UiBuilder.Button(box, "", BC, new Vector2(-330, -40), new Vector2(300, 96), () => panel?.NoThanksButton(), 38), "Collect");
         next.shortcut = Key.Return;
-        var end = UiBuilder.Button(box, "COLLECT", BC, new Vector2(-330, -40), new Vector2(300, 96), () => panel?.NoThanksButton(), 38);
+        var end = HudTestHud.Translated(UiBuilder.Button(box, "", BC, new Vector2(-330, -40), new Vector2(300, 96), () => panel?.NoThanksButton(), 38), "Collect");
         end.shortcut = Key.Return;
-        var twoX = UiBuilder.Button(box, "2X", BC, new Vector2(0, -40), new Vector2(300, 96), () => panel?.TwoXButton(), 38);
-        var restart = UiBuilder.Button(box, "RESTART", BC, new Vector2(330, -40), new Vector2(300, 96), () => panel?.RestartButton(), 38);
+        var twoX = HudTestHud.Translated(UiBuilder.Button(box, "", BC, new Vector2(0, -40), new Vector2(300, 96), () => panel?.TwoXButton(), 34), "Double Reward");
+        var restart = HudTestHud.Translated(UiBuilder.Button(box, "", BC, new Vector2(330, -40), new Vector2(300, 96), () => panel?.RestartButton(), 38), "Restart");
         panel = p.GameObject.AddComponent<LevelEndPanel>(l =>
         {
             l.panelAlpha = p;

@@ -16,6 +16,8 @@ public sealed class FlightScore : CarScorePanel
     public float setTimer;
     public float totalFlightScore;
     public float flightGivenScore = 10f;
+    /// <summary>Seconds with no wheel on the ground before it counts as a flight.</summary>
+    public float minFlightTime = 0.5f;
     public float flightTotalScoreTextScore;
     public bool isFlied;
     public bool flightDisappearController;
@@ -31,14 +33,19 @@ public sealed class FlightScore : CarScorePanel
     {
         if (car is null) return;
         float dt = Time.DeltaTime;
-        if (!car.isground)
+        if (InTheAir(car))
         {
-            isFlied = true;
             flightTimer += dt;
-            flightDisappearController = true;
             flightScore += flightTimer * flightGivenScore * dt;
-            if (flightScoreText is not null) flightScoreText.text = "flight:" + HudText.Int((int)flightScore);
-            Praise();
+            // Points run from the take-off, but a hop shorter than minFlightTime (a kerb, settling
+            // onto the wheels after a start) is never shown or banked.
+            if (flightTimer >= minFlightTime)
+            {
+                isFlied = true;
+                flightDisappearController = true;
+                if (flightScoreText is not null) flightScoreText.text = HudText.Translate("flight:") + HudText.Int((int)flightScore);
+                Praise();
+            }
         }
         else if (isFlied)
         {
@@ -53,8 +60,19 @@ public sealed class FlightScore : CarScorePanel
             flightTimer = 0f;
             isFlied = false;
         }
+        else
+        {
+            flightScore = 0f;
+            flightTimer = 0f;
+        }
         anim?.SetBool("Start", flightDisappearController);
     }
+
+    /// <summary>
+    /// No wheel on the ground and the body free to move. A car held at an event's start is
+    /// kinematic and hangs above its wheels' reach: that is waiting, not flying.
+    /// </summary>
+    public static bool InTheAir(CarPhysics car) => !car.isground && car.rigi is not { IsKinematic: true };
 
     void Praise()
     {

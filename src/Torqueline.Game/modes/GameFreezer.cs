@@ -3,13 +3,13 @@ using Torqueline.Engine.Input;
 
 namespace Torqueline.Game.Modes;
 
-/// <summary>Developer keys: O lets game time run, P stops it.</summary>
+/// <summary>Developer keys (with Ctrl): O lets game time run, P stops it.</summary>
 public sealed class GameFreezer : Component
 {
     protected override void Update()
     {
         var k = InputState.Current;
-        if (k.GetKeyDown(Key.O)) Time.TimeScale = 1f;
-        if (k.GetKeyDown(Key.P)) Time.TimeScale = 0f;
+        if (DeveloperKeys.Down(k, Key.O)) Time.TimeScale = 1f;
+        if (DeveloperKeys.Down(k, Key.P)) Time.TimeScale = 0f;
     }
 }

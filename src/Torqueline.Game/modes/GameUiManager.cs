@@ -18,6 +18,8 @@ public sealed class GameUiManager : Component
     public Text? eventTitleText, eventDisText;
     public GameObject? miniMap, chatObj, chatButton, pushToTalk, scoreTable, levelTime, restartButton, optimization;
     public Enums.ModType modType;
+    /// <summary>The gift panel's filler.</summary>
+    public GiftPanel? giftPanelScript;
     public bool minimapStatus;
     /// <summary>The start point that offered the event on show.</summary>
     public ModStartPoint? modStartPoint;
@@ -223,8 +225,12 @@ public sealed class GameUiManager : Component
         GUI?.PanelOpen();
     }
 
-    /// <summary>Shows the gift panel; filling it with the item belongs to the gift panel's own component.</summary>
-    public void GiftPanelOpen() => giftPanel?.PanelOpen();
+    /// <summary>Fills the gift panel with the picked-up item and shows it.</summary>
+    public void GiftPanelOpen(InventoryItem item)
+    {
+        giftPanelScript?.PanelOpen(item);
+        giftPanel?.PanelOpen();
+    }
 
     public void GiftPanel2X() => AdManager.Instance?.ShowNextReward(this);
 
@@ -233,8 +239,13 @@ public sealed class GameUiManager : Component
     public void AdManager_onFinishReward(AdType rewardType, object? obj)
     {
         if (!ReferenceEquals(obj, this)) return;
+        RandomObj.Instance?.X2Collect();
         giftPanel?.PanelClose();
     }
 
-    public void GiftPanelNoThanks() => giftPanel?.PanelClose();
+    public void GiftPanelNoThanks()
+    {
+        RandomObj.Instance?.NoThanks();
+        giftPanel?.PanelClose();
+    }
 }

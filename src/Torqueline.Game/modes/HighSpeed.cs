@@ -41,7 +41,7 @@ public sealed class HighSpeed : CarScorePanel
             anim?.SetBool("highSpeedActive", true);
             anim?.SetBool("highSpeedDeactive", false);
             highSpeedScoreTemp += kmh / 10f * Time.DeltaTime;
-            if (highSpeedScoreText is not null) highSpeedScoreText.text = "speedbonus:" + HudText.Int((int)highSpeedScoreTemp);
+            if (highSpeedScoreText is not null) highSpeedScoreText.text = HudText.Translate("speedbonus:") + HudText.Int((int)highSpeedScoreTemp);
             Praise();
         }
         else if (isTopSpeed)

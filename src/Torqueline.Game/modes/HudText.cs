@@ -6,8 +6,12 @@ namespace Torqueline.Game.Modes;
 /// <summary>Text helpers the HUD widgets share.</summary>
 internal static class HudText
 {
-    /// <summary>The current language's text for a key; the key itself where no translator runs.</summary>
-    public static string Translate(string key) => LocalizationManager.Instance?.GetText(key) ?? key;
+    /// <summary>The current language's text for a key; the key itself where no translator runs or the table lacks it.</summary>
+    public static string Translate(string key)
+    {
+        var text = LocalizationManager.Instance?.GetText(key);
+        return text is null || text == LocalizationManager.NoKey ? key : text;
+    }
 
     /// <summary>Whole points; above the limit, thousands followed by "K".</summary>
     public static string Points(float value, float kLimit)

@@ -18,6 +18,7 @@ namespace Torqueline.Game.Modes;
 public sealed class ModManager : Component
 {
     public const float HoldSeconds = 3f;
+    /// <summary>With Ctrl (a developer key): plain R is the car's radio.</summary>
     public const Key RestartKey = Key.R;
 
     public static ModManager? Instance { get; private set; }
@@ -47,7 +48,8 @@ public sealed class ModManager : Component
     public GameObject? car;
     public GameObject? stuntPrefab, driftPrefab, rallyPrefab;
     public Transform[] finishShowArea = Array.Empty<Transform>();
-    public DateTime startTime;
+    /// <summary>Game time, in seconds, at the start of the running attempt.</summary>
+    public double startTime;
     public bool eventStart;
     public bool isMaster, mine;
     public NetworkCar? pp;
@@ -242,7 +244,7 @@ public sealed class ModManager : Component
     public void StarEvent()
     {
         eventStart = true;
-        startTime = Clock.Now;
+        startTime = GameNow;
         Freeze(false);
         SendModType?.Invoke(modType);
     }
@@ -252,8 +254,15 @@ public sealed class ModManager : Component
         if (car && car!.GetComponent<Rigidbody>() is { } body) body.IsKinematic = frozen;
     }
 
+    // Game time, not the wall clock: the attempt's time stops with a paused game, follows the time
+    // scale and does not run ahead when frames are slow.
+    static double GameNow => World.Current.Time.ElapsedPrecise;
+
+    /// <summary>Game time since the running attempt started.</summary>
+    public TimeSpan EventTime => TimeSpan.FromSeconds(Math.Max(0.0, GameNow - startTime));
+
     /// <summary>The running attempt's time text, or null when none runs.</summary>
-    public string? EventTimeText => eventStart ? FormatEventTime(Clock.Now - startTime) : null;
+    public string? EventTimeText => eventStart ? FormatEventTime(EventTime) : null;
 
     protected override void Update()
     {
@@ -263,7 +272,7 @@ public sealed class ModManager : Component
             eventTimeText.GameObject.SetActive(text is not null);
             if (text is not null) eventTimeText.text = text;
         }
-        if (InputState.Current.GetKeyDown(RestartKey)) ReStartLevel();
+        if (DeveloperKeys.Down(InputState.Current, RestartKey)) ReStartLevel();
     }
 
     /// <summary>Back to the start of the level: drift dropped, three-second hold again.</summary>
@@ -296,7 +305,7 @@ public sealed class ModManager : Component
         }
         Freeze(true);
         ReStartLevel();
-        OnlineEvents.SubmitTime(FormatEventTime(Clock.Now - startTime));
+        OnlineEvents.SubmitTime(FormatEventTime(EventTime));
     }
 
     /// <summary>Opens the level after this one in the stage being played.</summary>

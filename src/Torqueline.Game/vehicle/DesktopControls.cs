@@ -49,6 +49,8 @@ public sealed class DesktopControls : Component
 
         if (ui is null) return;
         ui.tiltSource = tilt;
+        // Ctrl with a letter is a developer key, not a driving switch.
+        if (Modes.DeveloperKeys.ModifierHeld(k)) return;
         if (k.GetKeyDown(Key.G) || k.GetButtonDown(GamepadButton.Select)) { ui.GearStateButton(); ui.GearUpDownButton(); }
         if (k.GetKeyDown(Key.M) || k.GetButtonDown(GamepadButton.DPadUp)) ui.EngineStateButton();
         if (k.GetKeyDown(Key.V) || k.GetButtonDown(GamepadButton.North)) ui.CameraStateButton();
@@ -59,7 +61,16 @@ public sealed class DesktopControls : Component
         if (k.GetKeyDown(Key.R)) ui.RadioButton();
         if (k.GetKeyDown(Key.T)) ui.PushToTalkButtonDown();
         if (k.GetKeyUp(Key.T)) ui.PushToTalkButtonUp();
-        if (k.GetKeyDown(Key.Escape) || k.GetButtonDown(GamepadButton.Start))
+        bool start = k.GetButtonDown(GamepadButton.Start);
+        if (Modes.GameUiManager.Instance is { } hud)
+        {
+            // A map's HUD has its own pause menu; Escape reaches it through the pause button's key.
+            if (start)
+            {
+                if (hud.menu is { Active: true }) hud.MenuClose(); else hud.MenuOpenButton();
+            }
+        }
+        else if (k.GetKeyDown(Key.Escape) || start)
         {
             if (ui.menu is { ActiveSelf: true }) ui.ContinueButton(); else ui.MenuButtonDown();
         }

@@ -82,11 +82,14 @@ public sealed class InputUI : Component
         if (engineStateButton is not null && racingMode is not null) engineStateButton.sprite = racingMode;
         Data.onChangeSetting -= ApplySetting;
         Data.onChangeSetting += ApplySetting;
+        Modes.ModManager.SendModType -= ChangeModType;
+        Modes.ModManager.SendModType += ChangeModType;
     }
 
     protected override void OnDestroy()
     {
         Data.onChangeSetting -= ApplySetting;
+        Modes.ModManager.SendModType -= ChangeModType;
         if (Instance == this) Instance = null;
     }
 
@@ -237,11 +240,11 @@ public sealed class InputUI : Component
 
     public void GearUpDownButton() => gearUpDownArrow?.SetActive(gearState == Enums.GearState.Manuel);
 
-    /// <summary>The key is shown as the text until the translated-text widget takes it over.</summary>
+    /// <summary>Shows a status by its translation key for a second; the key itself where no translator runs.</summary>
     void ShowStatus(Text? text, string key, string hide)
     {
         if (text is null) return;
-        text.text = key;
+        text.text = Menu.LocalizationManager.Instance?.GetText(key) ?? key;
         text.GameObject.SetActive(true);
         CancelInvoke(hide);
         Invoke(hide, 1f);

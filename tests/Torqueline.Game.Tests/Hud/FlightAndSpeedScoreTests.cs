@@ -53,6 +53,40 @@ public class FlightAndSpeedScoreTests : GameTest
     }
 
     [Theory]
+    [InlineData(0.3f, false)]
+    [InlineData(0.45f, false)]
+    [InlineData(0.7f, true)]
+    public void Only_air_time_past_half_a_second_is_a_flight(float seconds, bool banks)
+    {
+        var f = Flight();
+        car.Drive(0f, 80f, grounded: false);
+        Host.RunFor(seconds);
+        Assert.Equal(banks, f.isFlied);
+        Assert.Equal(banks, f.anim!.GetBool("Start"));
+        car.Drive(0f, 80f);
+        Host.Step();
+        // Counted from the take-off: 10 × 0.7² / 2 ≈ 2.45.
+        if (banks) Assert.InRange(f.flightTotalScoreTextScore, 2.45f, 2.6f);
+        else Assert.Equal(0f, f.flightTotalScoreTextScore);
+        Assert.Equal((0f, 0f), (f.flightScore, f.flightTimer));
+    }
+
+    [Fact]
+    public void A_car_held_kinematic_above_its_wheels_reach_is_not_flying()
+    {
+        var f = Flight();
+        car.Body.IsKinematic = true;
+        car.Drive(0f, 0f, grounded: false);
+        Host.RunFor(3f);
+        Assert.Equal((0f, 0f, false), (f.flightScore, f.flightTotalScoreTextScore, f.isFlied));
+        // Released in the air, it flies.
+        car.Body.IsKinematic = false;
+        Host.RunFor(1f);
+        Assert.True(f.isFlied);
+        Assert.InRange(f.flightScore, 5f, 5.2f);
+    }
+
+    [Theory]
     [InlineData(Enums.ModType.FreeOffline, true)]
     [InlineData(Enums.ModType.FreeOnline, true)]
     [InlineData(Enums.ModType.StuntOffline, false)]

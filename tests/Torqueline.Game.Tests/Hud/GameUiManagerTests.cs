@@ -153,7 +153,7 @@ public class GameUiManagerTests : GameTest
     {
         var h = Hud();
         h.giftPanel = Fader("gift", 0f);
-        h.GiftPanelOpen();
+        h.GiftPanelOpen(new InventoryItem());
         h.AdManager_onFinishReward(Torqueline.Game.Services.AdType.Primary, new object());
         Assert.True(h.giftPanel.Active);
         h.AdManager_onFinishReward(Torqueline.Game.Services.AdType.Primary, h);

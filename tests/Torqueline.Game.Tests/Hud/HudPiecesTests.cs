@@ -112,14 +112,17 @@ public class HudPiecesTests : GameTest
     }
 
     [Theory]
-    [InlineData(Key.G, 1000, 0, 0)]
-    [InlineData(Key.M, 0, 10000, 0)]
-    [InlineData(Key.L, 0, 0, 1)]
-    public void Developer_keys_add_gold_money_and_a_level(Key key, int gold, int money, int levels)
+    [InlineData(Key.G, true, 1000, 0, 0)]
+    [InlineData(Key.M, true, 0, 10000, 0)]
+    [InlineData(Key.L, true, 0, 0, 1)]
+    [InlineData(Key.G, false, 0, 0, 0)]
+    [InlineData(Key.L, false, 0, 0, 0)]
+    public void Developer_keys_with_ctrl_add_gold_money_and_a_level_and_the_letter_alone_adds_nothing(Key key, bool ctrl, int gold, int money, int levels)
     {
         new GameObject("Dev").AddComponent<Torqueline.Game.Modes.GameTest>();
         var (g, m, l) = (Data.Gold, Data.Money, Data.Level);
         var frame = new InputFrame();
+        if (ctrl) frame.Keys.Add(Key.LeftControl);
         frame.Keys.Add(key);
         InputState.Current.BeginFrame(frame);
         Host.Step();
@@ -129,15 +132,22 @@ public class HudPiecesTests : GameTest
     }
 
     [Fact]
-    public void P_stops_game_time_and_O_lets_it_run()
+    public void Ctrl_P_stops_game_time_and_ctrl_O_lets_it_run()
     {
         new GameObject("Freezer").AddComponent<GameFreezer>();
         var frame = new InputFrame();
         frame.Keys.Add(Key.P);
         InputState.Current.BeginFrame(frame);
         Host.Step();
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(1f, Time.TimeScale);
         frame.Keys.Clear();
+        InputState.Current.BeginFrame(frame);
+        frame.Keys.Add(Key.RightControl);
+        frame.Keys.Add(Key.P);
+        InputState.Current.BeginFrame(frame);
+        Host.Step();
+        Assert.Equal(0f, Time.TimeScale);
+        frame.Keys.Remove(Key.P);
         frame.Keys.Add(Key.O);
         InputState.Current.BeginFrame(frame);
         Host.Step();

@@ -275,7 +275,7 @@ public class ModManagerTests : GameTest
     }
 
     [Fact]
-    public void A_restart_returns_to_the_start_drops_the_running_drift_and_holds_again_also_on_key_r()
+    public void A_restart_returns_to_the_start_drops_the_running_drift_and_holds_again_also_on_ctrl_r()
     {
         Data.GameModeLoading = 0;
         var m = Enter(Enums.MapType.Runway, "DriftOffline");
@@ -296,12 +296,41 @@ public class ModManagerTests : GameTest
         Host.RunFor(0.2f);
         Assert.True(m.eventStart);
 
+        // R alone is the radio; the restart key takes Ctrl.
         var frame = new InputFrame();
+        frame.Keys.Add(Key.R);
+        InputState.Current.BeginFrame(frame);
+        Host.Step();
+        Assert.True(m.eventStart);
+        frame.Keys.Clear();
+        InputState.Current.BeginFrame(frame);
+        frame.Keys.Add(Key.LeftControl);
         frame.Keys.Add(Key.R);
         InputState.Current.BeginFrame(frame);
         Host.Step();
         Assert.False(m.eventStart);
         Assert.True(m.IsInvoking(nameof(ModManager.StarEvent)));
+    }
+
+    [Theory]
+    [InlineData(1f, 2.0)]
+    [InlineData(0.5f, 1.0)]
+    [InlineData(0f, 0.0)]
+    public void The_event_time_runs_on_game_time_so_it_pauses_and_follows_the_time_scale(float timeScale, double expectedSeconds)
+    {
+        var m = Enter(Enums.MapType.Runway, "DriftOffline");
+        var time = new GameObject("Time").AddComponent<Torqueline.Engine.UI.Text>();
+        m.eventTimeText = time;
+        Host.RunFor(3.1f);
+        Assert.True(m.eventStart);
+        var before = m.EventTime;
+        Time.TimeScale = timeScale;
+        // Two seconds of frames take a few milliseconds of wall-clock time here.
+        Host.RunFor(2f);
+        Assert.Equal(expectedSeconds, (m.EventTime - before).TotalSeconds, 2);
+        Time.TimeScale = 1f;
+        Host.Step();
+        Assert.Equal(ModManager.FormatEventTime(m.EventTime), time.text);
     }
 
     [Theory]

@@ -81,6 +81,22 @@ public sealed class DesktopControlsTests : GameTest
         Assert.False(api.GearUp || api.GearDown);
     }
 
+    [Theory]
+    [InlineData(Key.G)]
+    [InlineData(Key.M)]
+    [InlineData(Key.L)]
+    [InlineData(Key.R)]
+    public void With_ctrl_held_a_switch_letter_is_a_developer_key_and_leaves_the_car_alone(Key key)
+    {
+        var before = (api.GearStates, api.EngineStates, api.LightStates, api.Radio);
+        device.Keys.Add(Key.LeftControl);
+        Tap(key);
+        Assert.Equal(before, (api.GearStates, api.EngineStates, api.LightStates, api.Radio));
+        device.Keys.Remove(Key.LeftControl);
+        Tap(key);
+        Assert.NotEqual(before, (api.GearStates, api.EngineStates, api.LightStates, api.Radio));
+    }
+
     [Fact]
     public void Switch_keys_press_the_on_screen_handlers()
     {
@@ -108,5 +124,32 @@ public sealed class DesktopControlsTests : GameTest
         device.Keys.Remove(Key.T);
         Frame();
         Assert.False(api.PushToTalk);
+    }
+
+    [Fact]
+    public void The_gamepads_start_button_opens_and_closes_a_maps_pause_menu()
+    {
+        var go = new GameObject("Hud");
+        Torqueline.Game.Modes.PanelAlpha Fader(string n, float alpha)
+        {
+            var p = go.CreateChild(n);
+            p.AddComponent<Torqueline.Engine.UI.CanvasGroup>().alpha = alpha;
+            return p.AddComponent<Torqueline.Game.Modes.PanelAlpha>();
+        }
+        var hud = go.AddComponent<Torqueline.Game.Modes.GameUiManager>(h => { h.menu = Fader("Menu", 0f); h.GUI = Fader("GUI", 1f); });
+        Frame();
+        void Press()
+        {
+            device.Buttons.Add(GamepadButton.Start);
+            Frame();
+            device.Buttons.Remove(GamepadButton.Start);
+            Frame();
+        }
+        Press();
+        Assert.True(hud.menu!.Active);
+        Assert.False(hud.GUI!.Active);
+        Press();
+        Assert.False(hud.menu.Active);
+        Assert.True(hud.GUI.Active);
     }
 }

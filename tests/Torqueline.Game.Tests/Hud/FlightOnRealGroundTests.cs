@@ -1,0 +1,61 @@
+using System.Numerics;
+using Torqueline.Content;
+using Torqueline.Content.Scenes;
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Hosting;
+using Torqueline.Engine.Storage;
+using Torqueline.Game.Modes;
+using Torqueline.Game.Profile;
+using Torqueline.Game.Vehicle;
+
+namespace Torqueline.Game.Tests.Hud;
+
+/// <summary>The runway's first drift level with the real car, wheels and map HUD: only real air time scores.</summary>
+[Collection(GameCollection.Name)]
+public sealed class FlightOnRealGroundTests : IDisposable
+{
+    const float Frame = 0.02f;
+    readonly HeadlessHost host;
+
+    public FlightOnRealGroundTests()
+    {
+        host = new HeadlessHost(SceneList.Create(), new MemoryPreferenceStore());
+        ContentRegistry.RegisterAll();
+        Preferences.SetInt("FirstOpen", 1);
+        Preferences.SetString(ProfileKeys.GameMode, nameof(Enums.ModType.DriftOffline));
+        Data.GameModeLoading = 0;
+        Data.Stage = 0;
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void The_start_hold_and_driving_on_flat_ground_score_no_flight_and_a_drop_scores_its_air_time()
+    {
+        host.World.Scenes.LoadScene(5);
+        Assert.True(host.RunUntil(() => ModManager.Instance?.car is not null, (int)(30 / Frame), Frame), "no car");
+        var car = ModManager.Instance!.car!.GetComponent<CarPhysics>()!;
+        var flight = host.World.FindObjectOfType<FlightScore>()!;
+        var input = InputApi.Instance!;
+
+        // Three seconds held above the start, the settle onto the wheels, then full gas on the flat runway.
+        host.RunFor(3.6f, Frame);
+        host.RunUntil(() => { input.desktopGas = 1f; return false; }, (int)(4 / Frame), Frame);
+        input.desktopGas = 0f;
+        Assert.True(car.isground);
+        Assert.Equal((0f, 0f), (flight.flightTotalScoreTextScore, flight.FlightPoint));
+
+        // A real flight: lifted four metres and let fall.
+        car.rigi!.Velocity = Vector3.Zero;
+        car.Transform.Position += new Vector3(0f, 4f, 0f);
+        float airborne = 0f;
+        Assert.True(host.RunUntil(() =>
+        {
+            if (!car.isground) airborne += Frame;
+            return airborne > 0f && car.isground && !flight.isFlied;
+        }, (int)(5 / Frame), Frame), "the car never landed");
+        float expected = flight.flightGivenScore * airborne * airborne / 2f;
+        Assert.InRange(flight.flightTotalScoreTextScore, expected * 0.8f, expected * 1.25f);
+        Assert.Equal(flight.flightTotalScoreTextScore, flight.FlightPoint);
+    }
+}
