@@ -222,10 +222,54 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
         (contactsBefore, contactsNow) = (contactsNow, contactsBefore);
         contactsNow.Clear();
-        jw.Step(dt, false);
+        if (NothingCanTouch()) Coast(dt);
+        else jw.Step(dt, false);
 
         foreach (var rb in bodies) rb.PostStep();
         DispatchContacts();
+    }
+
+    // With no pair of shapes near each other the library's step would only integrate the bodies,
+    // yet its pair scan alone costs more than a whole car. Such steps are integrated here the way
+    // the library does it (gravity and motion per substep, damping per step), and the broad phase
+    // is refreshed so the next step sees any pair that came into reach.
+    bool NothingCanTouch()
+    {
+        if (jw.DynamicTree.HashSetInfo.Count != 0) return false;
+        foreach (var rb in bodies)
+            if (!rb.IsKinematic && rb.body!.AllowedMotion != MotionAxes.All) return false;
+        return true;
+    }
+
+    void Coast(float dt)
+    {
+        int n = Math.Max(1, jw.SubstepCount);
+        float h = dt / n;
+        Vector3 g = jw.Gravity;
+        foreach (var rb in bodies)
+        {
+            if (rb.IsKinematic) continue;
+            var b = rb.body!;
+            ref var d = ref b.Data;
+            Vector3 v = d.Velocity, w = d.AngularVelocity, x = d.Position;
+            Quaternion q = d.Orientation;
+            for (int i = 0; i < n; i++)
+            {
+                if (b.AffectedByGravity) v += g * h;
+                x += v * h;
+                float angle = w.Length() * h;
+                if (angle > 1e-9f) q = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(w), angle) * q);
+            }
+            var (lin, ang) = b.Damping;
+            // Written straight into the body's data: the broad-phase update below moves its shapes.
+            d.Position = x;
+            d.Orientation = q;
+            d.Velocity = v * (1f - lin);
+            d.AngularVelocity = w * (1f - ang);
+            JMatrix r = JMatrix.CreateFromQuaternion(q);
+            d.InverseInertiaWorld = JSymmetricMatrix.Transform(b.InverseInertia, r);
+        }
+        jw.DynamicTree.Update(false, dt);
     }
 
     void Record(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal)
