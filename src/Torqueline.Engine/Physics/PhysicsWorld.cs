@@ -219,6 +219,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         SyncPending();
         foreach (var rb in bodies) rb.PreStep(dt);
         foreach (var w in wheels) w.Simulate(dt, this);
+        foreach (var w in wheels) w.ApplyForce();
 
         (contactsBefore, contactsNow) = (contactsNow, contactsBefore);
         contactsNow.Clear();
