@@ -236,7 +236,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     // is refreshed so the next step sees any pair that came into reach.
     bool NothingCanTouch()
     {
-        if (jw.DynamicTree.HashSetInfo.Count != 0) return false;
+        // Contacts kept from earlier steps are the library's to retire.
+        if (jw.DynamicTree.HashSetInfo.Count != 0 || jw.RawData.Contacts.Length != 0) return false;
         foreach (var rb in bodies)
             if (!rb.IsKinematic && rb.body!.AllowedMotion != MotionAxes.All) return false;
         return true;
