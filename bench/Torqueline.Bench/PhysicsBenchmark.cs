@@ -18,6 +18,10 @@ public sealed class PhysicsBenchmark : IBenchmark
     public void Run(string[] args, Report report)
     {
         if (args.Length > 0 && int.TryParse(args[0], out int cells)) GroundCells = cells;
+        // First runs compile the step's code paths (the engine's own and the library's, which only
+        // steps when shapes are near each other) to their final tier, so no figure is a warm-up.
+        Measure(1, out _);
+        Measure(32, out _);
         foreach (int cars in new[] { 1, 8, 32 })
         {
             double us = Measure(cars, out _);

@@ -52,7 +52,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         filters = new Filters(this);
         jw.BroadPhaseFilter = filters;
         jw.NarrowPhaseFilter = filters;
-        rayPre = AcceptProxy;
+        rayPre = RayPre;
         sweepPre = AcceptProxy;
     }
 
@@ -219,13 +219,59 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         SyncPending();
         foreach (var rb in bodies) rb.PreStep(dt);
         foreach (var w in wheels) w.Simulate(dt, this);
+        foreach (var w in wheels) w.ApplyForce();
 
         (contactsBefore, contactsNow) = (contactsNow, contactsBefore);
         contactsNow.Clear();
-        jw.Step(dt, false);
+        if (NothingCanTouch()) Coast(dt);
+        else jw.Step(dt, false);
 
         foreach (var rb in bodies) rb.PostStep();
         DispatchContacts();
+    }
+
+    // With no pair of shapes near each other the library's step would only integrate the bodies,
+    // yet its pair scan alone costs more than a whole car. Such steps are integrated here the way
+    // the library does it (gravity and motion per substep, damping per step), and the broad phase
+    // is refreshed so the next step sees any pair that came into reach.
+    bool NothingCanTouch()
+    {
+        // Contacts kept from earlier steps are the library's to retire.
+        if (jw.DynamicTree.HashSetInfo.Count != 0 || jw.RawData.Contacts.Length != 0) return false;
+        foreach (var rb in bodies)
+            if (!rb.IsKinematic && rb.body!.AllowedMotion != MotionAxes.All) return false;
+        return true;
+    }
+
+    void Coast(float dt)
+    {
+        int n = Math.Max(1, jw.SubstepCount);
+        float h = dt / n;
+        Vector3 g = jw.Gravity;
+        foreach (var rb in bodies)
+        {
+            if (rb.IsKinematic) continue;
+            var b = rb.body!;
+            ref var d = ref b.Data;
+            Vector3 v = d.Velocity, w = d.AngularVelocity, x = d.Position;
+            Quaternion q = d.Orientation;
+            for (int i = 0; i < n; i++)
+            {
+                if (b.AffectedByGravity) v += g * h;
+                x += v * h;
+                float angle = w.Length() * h;
+                if (angle > 1e-9f) q = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(w), angle) * q);
+            }
+            var (lin, ang) = b.Damping;
+            // Written straight into the body's data: the broad-phase update below moves its shapes.
+            d.Position = x;
+            d.Orientation = q;
+            d.Velocity = v * (1f - lin);
+            d.AngularVelocity = w * (1f - ang);
+            JMatrix r = JMatrix.CreateFromQuaternion(q);
+            d.InverseInertiaWorld = JSymmetricMatrix.Transform(b.InverseInertia, r);
+        }
+        jw.DynamicTree.Update(false, dt);
     }
 
     void Record(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal)
@@ -303,6 +349,58 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         return queryMask.Contains(c.gameObject?.Layer ?? 0);
     }
 
+    // Ray state for the triangle test below; the nearest triangle met so far.
+    Vector3 rayOrigin, rayDir;
+    float triLambda;
+    TriangleShape? triHit;
+    Vector3 triNormal;
+
+    // The library's ray test misses a ray that passes exactly through a shared edge or corner of
+    // two triangles (as a wheel on a grid-aligned road does), so triangles get a test of our own
+    // whose edges are inclusive; other shapes keep the library's test.
+    bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (!AcceptProxy(proxy)) return false;
+        if (proxy is not TriangleShape t) return true;
+        t.GetWorldVertices(out var ja, out var jb, out var jc);
+        Vector3 a = ja, b = jb, c = jc;
+        if (RayTriangle(rayOrigin, rayDir, a, b, c, out float lambda) && lambda < triLambda)
+        {
+            triLambda = lambda;
+            triHit = t;
+            triNormal = Vector3.Cross(b - a, c - a);
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Distance along a unit ray to the front face (normal cross(b − a, c − a)) of a triangle; points on
+    /// its edges and corners count as inside, so a ray through a shared edge hits one of its triangles.
+    /// </summary>
+    internal static bool RayTriangle(Vector3 origin, Vector3 dir, Vector3 a, Vector3 b, Vector3 c, out float lambda)
+    {
+        const float EdgeTolerance = 1e-5f; // in barycentric units
+        lambda = 0f;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(dir, e2);
+        float det = Vector3.Dot(e1, p);
+        // det = -dot(dir, normal): positive only for a ray meeting the front face.
+        if (!(det > 1e-12f * (e1.LengthSquared() + e2.LengthSquared()))) return false;
+        float inv = 1f / det;
+        var s = origin - a;
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < -EdgeTolerance || u > 1f + EdgeTolerance) return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(dir, q) * inv;
+        if (v < -EdgeTolerance || u + v > 1f + EdgeTolerance) return false;
+        float t = Vector3.Dot(e2, q) * inv;
+        // A ray starting on the face (within rounding) hits it at once.
+        if (t < -1e-4f) return false;
+        lambda = MathF.Max(0f, t);
+        return true;
+    }
+
     /// <summary>The nearest collider along a ray within <paramref name="maxDistance"/>, on the layers of <paramref name="layerMask"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, LayerMask? layerMask = null, bool hitTriggers = false)
         => Raycast(origin, direction, out hit, maxDistance, layerMask ?? LayerMask.DefaultRaycastLayers, hitTriggers, null);
@@ -315,10 +413,20 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         SyncPending();
         var dir = direction / len;
         queryMask = layerMask; queryTriggers = hitTriggers; queryIgnore = ignore?.body;
+        rayOrigin = origin; rayDir = dir;
+        triLambda = maxDistance; triHit = null;
         bool found = float.IsPositiveInfinity(maxDistance)
             ? jw.DynamicTree.RayCast(origin, dir, rayPre, null, out var proxy, out var normal, out var lambda)
             : jw.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, null, out proxy, out normal, out lambda);
         queryIgnore = null;
+        if (triHit is not null && (!found || triLambda <= lambda))
+        {
+            found = true;
+            proxy = triHit;
+            normal = triNormal;
+            lambda = triLambda;
+        }
+        triHit = null;
         if (!found || proxy is not RigidBodyShape s || !owners.TryGetValue(s, out var c)) return false;
         hit = new RaycastHit { Point = origin + dir * lambda, Normal = Facing(normal, dir), Distance = lambda, Collider = c };
         return true;

@@ -27,6 +27,9 @@ public sealed class WheelCollider : Component
     float lastCompression;
     bool grounded;
     WheelHit hit;
+    Vector3 pendingForce, pendingPoint;
+    Rigidbody? pendingOther;
+    bool hasPending;
 
     public float Radius { get => radius; set => radius = MathF.Max(0.01f, value); }
     public float Mass { get => mass; set => mass = MathF.Max(0.1f, value); }
@@ -206,9 +209,10 @@ public sealed class WheelCollider : Component
         float capY = share * MathF.Abs(vy) / dt;
         fy = Math.Clamp(fy, -capY, capY);
 
-        var force = up * load + fg * fxOut + sg * fy;
-        rb.AddForceAtPosition(force, contact);
-        if (other is not null && !other.IsKinematic) other.AddForceAtPosition(-force, contact);
+        pendingForce = up * load + fg * fxOut + sg * fy;
+        pendingPoint = contact;
+        pendingOther = other is { IsKinematic: false } ? other : null;
+        hasPending = true;
 
         spin += omega * dt * MathEx.Rad2Deg;
         spin = MathEx.Wrap360(spin);
@@ -217,6 +221,21 @@ public sealed class WheelCollider : Component
             Point = contact, Normal = n, ForwardDir = fg, SidewaysDir = sg, Force = load,
             ForwardSlip = Math.Clamp(sx, -1f, 1f), SidewaysSlip = sy, Collider = g.Collider,
         };
+    }
+
+    /// <summary>
+    /// Pushes the body with the force worked out in <see cref="Simulate"/>. Every wheel works out its
+    /// force from the body's motion before any wheel pushes, so no wheel sees another's push of the
+    /// same step (applying them one by one made a symmetric car veer and spin under wheelspin).
+    /// </summary>
+    internal void ApplyForce()
+    {
+        if (!hasPending) return;
+        hasPending = false;
+        if (body is null) return;
+        body.AddForceAtPosition(pendingForce, pendingPoint);
+        pendingOther?.AddForceAtPosition(-pendingForce, pendingPoint);
+        pendingOther = null;
     }
 
     float ApplyBrake(float w, float h, float inertia)

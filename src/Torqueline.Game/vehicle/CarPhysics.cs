@@ -312,6 +312,55 @@ public sealed class CarPhysics : Component
     {
         if (!start || input is null || wheels is null || rigi is null) return;
         PhysicsStep(Time.FixedDeltaTime);
+        CatchFall(Time.FixedDeltaTime);
+    }
+
+    /// <summary>Metres below its last safe pose at which a falling car is put back on the ground.</summary>
+    public const float FallLimit = 40f;
+
+    /// <summary>How many times this car was put back after falling off the world.</summary>
+    public int Recoveries { get; private set; }
+
+    // Safe poses: the newest grounded pose, the one promoted a second ago and the one before it,
+    // so a recovery lands a second or two back from the edge the car left by.
+    (Vector3 pos, Quaternion rot) recentSafe, lastSecondSafe, safe;
+    bool hasSafe;
+    float safeClock;
+
+    // Maps end; a car that leaves one would fall for ever, gaining speed and air time.
+    void CatchFall(float step)
+    {
+        var rb = rigi!;
+        if (rb.IsKinematic) return;
+        var t = Transform;
+        bool settled = isground && t.Up.Y > 0.9f;
+        foreach (var w in wheels!.wheels) settled &= w is null || w.IsGrounded;
+        if (settled)
+        {
+            var flat = MathEx.Euler(0f, t.EulerAngles.Y, 0f);
+            recentSafe = (t.Position, flat);
+            if (!hasSafe) { lastSecondSafe = safe = recentSafe; hasSafe = true; }
+            safeClock += step;
+            if (safeClock >= 1f)
+            {
+                safeClock = 0f;
+                safe = lastSecondSafe;
+                lastSecondSafe = recentSafe;
+            }
+        }
+        if (!hasSafe || t.Position.Y > safe.pos.Y - FallLimit) return;
+        Log.Info($"Car '{Name}' fell off the world at {t.Position}; put back at {safe.pos}");
+        // Facing back the way it came, so holding the throttle does not drive it straight off again.
+        var back = safe.pos - t.Position;
+        back.Y = 0f;
+        var rot = back.LengthSquared() > 1f ? MathEx.LookRotation(Vector3.Normalize(back)) : safe.rot;
+        rb.MovePosition(safe.pos + new Vector3(0f, 0.1f, 0f));
+        rb.MoveRotation(rot);
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+        recentSafe = lastSecondSafe = safe = (safe.pos, rot);
+        safeClock = 0f;
+        Recoveries++;
     }
 
     void PhysicsStep(float step)

@@ -215,4 +215,28 @@ public sealed class RigidbodyTests : EngineTest
         Host.RunFor(0.3f, Step);
         Assert.True(box.Transform.Position.Y < at.Y - 0.2f, "falls again once released");
     }
+    [Theory]
+    [InlineData(false)] // alone in the sky
+    [InlineData(true)]  // inside a trigger, so the library steps it
+    public void A_spinning_body_turns_by_its_angular_velocity_and_resists_torque_by_its_turned_inertia(bool inTrigger)
+    {
+        // A 1 × 1 × 4 box: 1.42 kg m² about its short axes, 0.17 about its long one.
+        var (box, rb) = Box(new Vector3(0, 20, 0));
+        box.GetComponent<BoxCollider>()!.Size = new Vector3(1, 1, 4);
+        rb.UseGravity = false;
+        rb.AngularDrag = 0f;
+        if (inTrigger)
+        {
+            var zone = new GameObject("Zone");
+            zone.Transform.Position = new Vector3(0, 20, 0);
+            zone.AddComponent<BoxCollider>(b => { b.Size = new Vector3(10, 10, 10); b.IsTrigger = true; });
+        }
+        Host.Step(Step);
+        rb.AngularVelocity = new Vector3(0, MathF.PI / 2, 0);
+        Host.RunFor(1f, Step);
+        Assert.InRange(MathF.Abs(box.Transform.Forward.X), 0.99f, 1.01f); // a quarter turn: the long axis now lies along x
+        rb.AngularVelocity = Vector3.Zero;
+        rb.AddTorque(new Vector3(1, 0, 0));
+        Assert.Equal(Step / (1f * (1 + 1) / 12f), rb.AngularVelocity.X, 2);
+    }
 }

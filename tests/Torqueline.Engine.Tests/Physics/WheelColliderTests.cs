@@ -101,4 +101,19 @@ public sealed class WheelColliderTests : EngineTest
         Assert.True(car.Wheels[2].Rpm > 100f);
         Assert.Equal(0f, car.Wheels[0].Rpm);
     }
+    [Theory]
+    [InlineData(600f)]  // within grip
+    [InlineData(1500f)] // spinning the rear wheels
+    public void A_symmetric_car_under_equal_torques_runs_dead_straight(float torque)
+    {
+        Ground();
+        var car = MakeCar(new Vector3(0, 0.75f, -180f));
+        Host.RunFor(1f, Step);
+        car.Wheels[2].MotorTorque = car.Wheels[3].MotorTorque = torque;
+        Host.RunFor(10f, Step);
+        var t = car.Root.Transform;
+        Assert.True(t.Position.Z > -60f, $"only reached {t.Position}");
+        Assert.InRange(t.Position.X, -0.05f, 0.05f);
+        Assert.InRange(MathF.Abs(Vector3.Dot(t.Forward, Vector3.UnitX)), 0f, 0.001f);
+    }
 }
