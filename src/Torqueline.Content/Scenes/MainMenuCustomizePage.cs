@@ -37,12 +37,12 @@ internal static class MainMenuCustomizePage
         // The part list: one button per part, the indicators of this screen.
         GameObject? panelCard = null;
         var list = Card(page, "Parts", TopLeft, new Vector2(60, 140), new Vector2(440, 88 + Offer.Length * 52));
-        Label(list, T("Customize").ToUpperInvariant(), TopLeft, new Vector2(30, 18), new Vector2(380, 50), 36);
+        Label(list, () => T("Customize").ToUpperInvariant(), TopLeft, new Vector2(30, 18), new Vector2(380, 50), 36);
         for (int i = 0; i < Offer.Length; i++)
         {
-            var part = Offer[i].part;
+            var (part, key, _) = Offer[i];
             var indicator = UiBuilder.Node(list, "Indicator" + part, TopLeft, Vector2.Zero, Vector2.One).AddComponent<CarCustomizeIndicator>(c => c.customizePart = part);
-            Btn(list, T(Offer[i].key), TopLeft, new Vector2(20, 74 + i * 52), new Vector2(400, 46), () => Open(screen, indicator, panelCard), i < 9 ? Key.Alpha1 + i : null, font: 26);
+            Btn(list, () => T(key), TopLeft, new Vector2(20, 74 + i * 52), new Vector2(400, 46), () => Open(screen, indicator, panelCard), i < 9 ? Key.Alpha1 + i : null, font: 26);
         }
         screen.indicatorLayer = list.GameObject;
 
@@ -57,32 +57,32 @@ internal static class MainMenuCustomizePage
         screen.setExhaust = Exhaust(panels);
         screen.setText = Plate(panels);
         screen.HidePanels();
-        var done = Btn(page, T("OK"), TopRight, new Vector2(-60, 760), new Vector2(560, 84), () => Close(screen, panels.GameObject), Key.Return, accent: true);
+        var done = Btn(page, () => T("OK"), TopRight, new Vector2(-60, 760), new Vector2(560, 84), () => Close(screen, panels.GameObject), Key.Return, accent: true);
         done.GameObject.SetActive(false);
         screen.partBackButton = done.GameObject;
         panels.GameObject.SetActive(false);
 
-        var leave = Btn(page, T("Finish") + "  ›", BottomLeft, new Vector2(60, -40), new Vector2(440, 92), screen.MainBackButton, Key.F, accent: true);
+        var leave = Btn(page, () => T("Finish") + "  ›", BottomLeft, new Vector2(60, -40), new Vector2(440, 92), screen.MainBackButton, Key.F, accent: true);
         screen.mainBackButton = leave.GameObject;
 
         var checkout = Card(page, "Checkout", Center, new Vector2(0, 40), new Vector2(700, 640));
-        Label(checkout, T("Total").ToUpperInvariant(), TopLeft, new Vector2(40, 24), new Vector2(300, 60), 44);
+        Label(checkout, () => T("Total").ToUpperInvariant(), TopLeft, new Vector2(40, 24), new Vector2(300, 60), 44);
         var total = Label(checkout, "0", TopRight, new Vector2(-40, 24), new Vector2(300, 60), 44, TextAnchor.MiddleRight, Money);
         var items = UiBuilder.Node(checkout, "Items", TopLeft, new Vector2(40, 100), new Vector2(620, 380));
         screen.listParent = items.Transform;
         screen.totalMoneyText = total;
         screen.itemFactory = parent => Item(parent, screen);
-        Btn(checkout, T("Buy"), BottomRight, new Vector2(-40, -36), new Vector2(300, 92), screen.BuyButton, Key.Y, accent: true, font: 38);
-        Btn(checkout, T("Main Menu"), BottomLeft, new Vector2(40, -36), new Vector2(300, 92), screen.MainMenuButton, Key.Q, font: 32);
+        Btn(checkout, () => T("Buy"), BottomRight, new Vector2(-40, -36), new Vector2(300, 92), screen.BuyButton, Key.Y, accent: true, font: 38);
+        Btn(checkout, () => T("Main Menu"), BottomLeft, new Vector2(40, -36), new Vector2(300, 92), screen.MainMenuButton, Key.Q, font: 32);
         checkout.GameObject.SetActive(false);
         screen.listPanel = checkout.GameObject;
 
         gas = Page(page, "GasButton");
-        var rev = Btn(gas, T("Gas Type"), BottomRight, new Vector2(-60, -40), new Vector2(300, 92), null, Key.W, accent: true);
+        var rev = Btn(gas, () => T("Gas Type"), BottomRight, new Vector2(-60, -40), new Vector2(300, 92), null, Key.W, accent: true);
         rev.onPointerDown.AddListener(() => { if (InputApi.Instance is { } i) i.desktopGas = 1f; });
         rev.onPointerUp.AddListener(() => { if (InputApi.Instance is { } i) i.desktopGas = 0f; });
         horn = Page(page, "HornButton");
-        var hornButton = Btn(horn, T("Horn"), BottomRight, new Vector2(-380, -40), new Vector2(300, 92), null, Key.K);
+        var hornButton = Btn(horn, () => T("Horn"), BottomRight, new Vector2(-380, -40), new Vector2(300, 92), null, Key.K);
         hornButton.onPointerDown.AddListener(() => { if (InputApi.Instance is { } i) i.desktopHorn = true; });
         hornButton.onPointerUp.AddListener(() => { if (InputApi.Instance is { } i) i.desktopHorn = false; });
         return page;
@@ -159,7 +159,7 @@ internal static class MainMenuCustomizePage
 
     static Slider LabeledSlider(RectTransform parent, string key, Vector2 pos, float width = 480f, float min = 0f, float max = 1f)
     {
-        Label(parent, T(key), TopLeft, pos, new Vector2(width, 30), 24, TextAnchor.MiddleLeft, UiTheme.TextDim);
+        Label(parent, () => T(key), TopLeft, pos, new Vector2(width, 30), 24, TextAnchor.MiddleLeft, UiTheme.TextDim);
         var s = UiBuilder.Widget<Slider>(parent, key, TopLeft, pos + new Vector2(-10, 30), new Vector2(width + 20, 38));
         s.minValue = min;
         s.maxValue = max;
@@ -238,7 +238,7 @@ internal static class MainMenuCustomizePage
     {
         var go = Holder(card, "SetText");
         var rt = go.GetComponent<RectTransform>()!;
-        Label(rt, T("Plate"), TopLeft, new Vector2(40, 160), new Vector2(480, 40), 28, TextAnchor.MiddleLeft, UiTheme.TextDim);
+        Label(rt, () => T("Plate"), TopLeft, new Vector2(40, 160), new Vector2(480, 40), 28, TextAnchor.MiddleLeft, UiTheme.TextDim);
         var field = UiBuilder.Widget<InputField>(rt, "PlateField", TopLeft, new Vector2(40, 210), new Vector2(480, 90));
         field.characterLimit = 10;
         field.fontSize = 44;
