@@ -29,9 +29,13 @@ public static class CarLook
         var glass = Named("Glass") ?? First(ShaderKind.Glass);
         var lamps = Named("HeadLightLed") ?? Named("HeadLamp");
         var pieces = all.Where(r => !IsWheel(r) && r.material is not null).ToArray();
+        // The name banner's choices (picture, avatar) travel with the car; it floats above the roof.
+        var banner = (car.Transform.Find("Banner")?.GameObject ?? car.CreateChild("Banner", new Vector3(0f, blueprint.Height + 0.7f, 0f))).GetComponent<Banner>()
+            ?? car.Transform.Find("Banner")!.GameObject.AddComponent<Banner>();
         return car.AddComponent<CarCustomize>(c =>
         {
             c.carName = blueprint.CarName;
+            c.banner = banner;
             c.body = body;
             c.glass = glass;
             c.headLightLed = lamps;

@@ -36,14 +36,15 @@ internal static class MainMenuPages
             new Action<int>[] { ui.StuntModButton, ui.StuntModButton1, ui.StuntModButton2, ui.StuntModButton3 }, ui.StuntStageButton, levels.stunStageLocks,
             new[] { levels.stunModeLocksStage1, levels.stunModeLocksStage2, levels.stunModeLocksStage3, levels.stunModeLocksStage4 });
         ui.multiPlayerPanel = OnlinePage(canvas, ui);
-        ui.multiPlayerCreatePanel = Page(canvas, "MultiplayerCreate");
+        ui.multiPlayerCreatePanel = MainMenuExtraPages.CreateRoomPage(canvas, ui);
         ui.garagePanel = GaragePage(canvas, ui);
         ui.showRoomPanel = ShowroomPage(canvas, ui, menu);
         ui.upgradePanel = UpgradePage(canvas, ui);
         ui.customizePanel = MainMenuCustomizePage.Build(canvas, ui, out ui.GasButton, out ui.HornButton);
-        ui.dailyBonusPanel = SimplePage(canvas, ui, "DailyBonus", "Daily Bonus", "We have a car gift for you and you can get it from daily bonuses.");
-        ui.nextUpdatePanel = SimplePage(canvas, ui, "NextUpdate", "Update", "A new update is available");
-        ui.tunePanel = SimplePage(canvas, ui, "Tune", "Settings", "Sport Mode");
+        ui.dailyBonusPanel = MainMenuExtraPages.DailyPage(canvas, ui);
+        ui.nextUpdatePanel = MainMenuExtraPages.UpdatePage(canvas, ui);
+        ui.tunePanel = MainMenuExtraPages.TunePage(canvas, ui, out var stance);
+        if (CarCustomizeUIManager.Instance is { } screen) screen.setSuspansion = stance;
         var profile = ProfilePage(canvas, ui);
         Header(canvas, ui, profile);
         MainMenuOverlays.LevelUp(canvas);
@@ -248,7 +249,12 @@ internal static class MainMenuPages
         Label(card, () => T("Online"), TopLeft, new Vector2(40, 30), new Vector2(680, 60), 44);
         Label(card, () => T("Night City") + " · " + T("Terrain") + " · " + T("Runway") + " · " + T("Drift Sky"), TopLeft, new Vector2(40, 100), new Vector2(680, 40), 26, TextAnchor.MiddleLeft, UiTheme.TextDim);
         Btn(card, () => T("Join Room"), BottomLeft, new Vector2(40, -40), new Vector2(320, 90), ui.OnlineManagerConnectButton, Key.Return, accent: true);
-        Btn(card, () => T("Back"), BottomLeft, new Vector2(400, -40), new Vector2(320, 90), ui.OpenMainPage);
+        Btn(card, () => T("Create Room"), BottomLeft, new Vector2(400, -40), new Vector2(320, 90), () =>
+        {
+            MenuUIManager.PanelClose(ui.multiPlayerPanel);
+            MenuUIManager.PanelOpen(ui.multiPlayerCreatePanel);
+            ui.multiPlayerCreatePanel?.GetComponent<CreateRoom>()?.Open();
+        }, Key.C);
         return page;
     }
 
@@ -290,16 +296,6 @@ internal static class MainMenuPages
         return page;
     }
 
-    static PanelAlpha SimplePage(Canvas canvas, MenuUIManager ui, string name, string title, string text)
-    {
-        var page = Page(canvas, name);
-        Heading(page, () => T(title), new Vector2(150, 150), 1400);
-        var card = Card(page, "Card", TopLeft, new Vector2(150, 320), new Vector2(900, 300));
-        var t = Label(card, () => T(text), TopLeft, new Vector2(40, 40), new Vector2(820, 220), 34, TextAnchor.UpperLeft);
-        t.wrap = true;
-        return page;
-    }
-
     // ---- garage ----
 
     static PanelAlpha GaragePage(Canvas canvas, MenuUIManager ui)
@@ -311,10 +307,11 @@ internal static class MainMenuPages
             ("Customize", () => T("Paint") + " · " + T("Rims") + " · " + T("Neon"), ui.GarageButton, Key.C),
             ("Upgrades", () => T("Engine") + " · " + T("Turbo") + " · " + T("Grid"), ui.OpenUpgradePanel, Key.U),
             ("Showroom", () => T("Cars"), ui.ShowRoomButton, Key.S),
+            ("Suspension", () => T("Suspension Height") + " · " + T("Camber"), ui.TunePanelOpen, Key.T),
         };
         for (int i = 0; i < cards.Length; i++)
         {
-            var b = Btn(page, "", TopLeft, new Vector2(150 + i * 440, 330), new Vector2(410, 360), cards[i].go, cards[i].key, i == 0);
+            var b = Btn(page, "", TopLeft, new Vector2(150 + i * 410, 330), new Vector2(380, 360), cards[i].go, cards[i].key, i == 0);
             var label = cards[i].label;
             Label(b, () => T(label).ToUpperInvariant(), BottomLeft, new Vector2(30, -80), new Vector2(360, 60), 44);
             Label(b, cards[i].sub, BottomLeft, new Vector2(30, -36), new Vector2(360, 36), 24, TextAnchor.MiddleLeft, new ColorF(1, 1, 1, 0.75f));

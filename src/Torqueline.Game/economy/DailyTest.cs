@@ -45,7 +45,11 @@ public sealed class DailyTest : Component
         for (int i = 0; i < Math.Min(giftImage.Count, 30); i++)
         {
             var item = i == 29 ? gameData.inventoryItems.Find(x => x.id == Day30CardId) : Item(i);
-            if (giftImage[i] is { } icon && item?.itemSprite is { } path) icon.sprite = Sprites.Load(path);
+            if (giftImage[i] is { } icon && item?.itemSprite is { } path && Sprites.Load(path) is { } picture)
+            {
+                icon.sprite = picture;
+                icon.color = ColorF.White;
+            }
             if (i < giftQuailty.Count && giftQuailty[i] is { } frame)
                 frame.color = i == 29 ? legendary : item?.itemQuality switch
                 {
