@@ -185,12 +185,13 @@ internal static class MainMenuExtraPages
         Label(card, () => T("A new update is available"), TopLeft, new Vector2(40, 36), new Vector2(920, 60), 44);
         var version = Label(card, () => T("Version") + " " + (typeof(MainMenuExtraPages).Assembly.GetName().Version?.ToString(3) ?? "1.0.0"), TopLeft, new Vector2(40, 110), new Vector2(920, 40), 28, TextAnchor.MiddleLeft, UiTheme.Accent);
         _ = version;
-        string[] lines = { "Online", "Daily Bonus", "Customize", "Showroom" };
+        Label(card, () => T("Coming soon").ToUpperInvariant(), TopLeft, new Vector2(40, 176), new Vector2(920, 40), 30, TextAnchor.MiddleLeft, UiTheme.TextDim);
+        string[] lines = { "New cars", "New maps", "Decal painting" };
         for (int i = 0; i < lines.Length; i++)
         {
             var key = lines[i];
-            Bar(card, "Dot", TopLeft, new Vector2(48, 196 + i * 60), new Vector2(14, 14), UiTheme.Accent, 7);
-            Label(card, () => T(key), TopLeft, new Vector2(80, 184 + i * 60), new Vector2(860, 40), 30);
+            Bar(card, "Dot", TopLeft, new Vector2(48, 246 + i * 60), new Vector2(14, 14), UiTheme.Accent, 7);
+            Label(card, () => T(key), TopLeft, new Vector2(80, 234 + i * 60), new Vector2(860, 40), 30);
         }
         Btn(card, () => T("OK"), BottomRight, new Vector2(-40, -36), new Vector2(260, 92), ui.MainButton, Key.Return, accent: true);
         return page;

@@ -47,6 +47,7 @@ internal static class MainMenuPages
         if (CarCustomizeUIManager.Instance is { } screen) screen.setSuspansion = stance;
         var profile = ProfilePage(canvas, ui);
         Header(canvas, ui, profile);
+        if (CarCustomizeUIManager.Instance is { } custom) custom.dailyButton = ui.dailyButton;
         MainMenuOverlays.LevelUp(canvas);
         MainMenuOverlays.Loading(canvas, ui);
     }
