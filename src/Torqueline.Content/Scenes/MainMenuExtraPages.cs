@@ -124,8 +124,10 @@ internal static class MainMenuExtraPages
             var tile = Card(grid, "Day" + (i + 1), TopLeft, new Vector2((i % columns) * 162, (i / columns) * 200), new Vector2(150, 188), 16);
             var frame = Bar(tile, "Quality", TopLeft, new Vector2(0, 0), new Vector2(150, 8), UiTheme.Accent, 4);
             Label(tile, () => T("Day") + " " + (day + 1).ToString(CultureInfo.InvariantCulture), TopCenter, new Vector2(0, 14), new Vector2(140, 30), 22, TextAnchor.MiddleCenter, UiTheme.TextDim);
-            var icon = Bar(tile, "Gift", TopCenter, new Vector2(0, 50), new Vector2(76, 76), ColorF.FromHex("#2A3145"), 12);
-            Label(icon, "★", Center, Vector2.Zero, new Vector2(76, 76), 44, TextAnchor.MiddleCenter, new ColorF(1, 1, 1, 0.35f));
+            // A star stands behind the gift picture for an item that has none.
+            var slot = Bar(tile, "GiftSlot", TopCenter, new Vector2(0, 50), new Vector2(76, 76), ColorF.FromHex("#2A3145"), 12);
+            Label(slot, "★", Center, Vector2.Zero, new Vector2(76, 76), 44, TextAnchor.MiddleCenter, new ColorF(1, 1, 1, 0.35f));
+            var icon = Bar(tile, "Gift", TopCenter, new Vector2(0, 50), new Vector2(76, 76), ColorF.Clear, 12);
             var timer = Label(tile, "", BottomCenter, new Vector2(0, -14), new Vector2(140, 34), 22, TextAnchor.MiddleCenter);
             var claim = Btn(tile, () => T("Claim"), BottomLeft, new Vector2(6, -8), new Vector2(82, 44), () => screen?.NoThanks(day), Key.Return, accent: true, font: 20);
             var x2 = Colored(tile, "×2", BottomRight, new Vector2(-6, -8), new Vector2(52, 44), () => screen?.Collect2X(day), ColorF.FromHex("#4D7CFE"), ColorF.FromHex("#2A4BB0"), Key.X, font: 20);

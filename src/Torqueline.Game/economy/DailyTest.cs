@@ -3,6 +3,7 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Rendering;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Menu;
+using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 
 namespace Torqueline.Game.Economy;
@@ -69,6 +70,12 @@ public sealed class DailyTest : Component
     public void Collect2X(int index)
     {
         dayIndex = index;
+        // Like the showroom's advert button: say so when no video can be shown.
+        if (!RewardedAds.RewardIsReady)
+        {
+            LoadingPanel.Instance?.LoadingError(Localize.Text(RewardedAds.NotReady));
+            return;
+        }
         RewardedAds.ShowNextReward(this);
     }
 

@@ -88,7 +88,11 @@ public sealed class DailyBonusTests : ProfileTest
 
         tm.isBonus = true;
         int fifth = Amount(4);
+        var shown = new List<object>();
+        RewardedAds.IsReady = () => true;
+        RewardedAds.Show = shown.Add;
         screen.Collect2X(4);
+        Assert.Same(screen, Assert.Single(shown));
         RewardedAds.Finish(new object());
         Assert.Equal(fifth, Amount(4));
         RewardedAds.Finish(screen);
