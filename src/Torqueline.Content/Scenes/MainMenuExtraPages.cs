@@ -185,7 +185,7 @@ internal static class MainMenuExtraPages
         Heading(page, () => T("Update"), new Vector2(150, 150), 1400);
         var card = Card(page, "Card", TopLeft, new Vector2(150, 300), new Vector2(1000, 520));
         Label(card, () => T("A new update is available"), TopLeft, new Vector2(40, 36), new Vector2(920, 60), 44);
-        var version = Label(card, () => T("Version") + " " + (typeof(MainMenuExtraPages).Assembly.GetName().Version?.ToString(3) ?? "1.0.0"), TopLeft, new Vector2(40, 110), new Vector2(920, 40), 28, TextAnchor.MiddleLeft, UiTheme.Accent);
+        var version = Label(card, () => T("Version") + " " + DeviceInfo.Version, TopLeft, new Vector2(40, 110), new Vector2(920, 40), 28, TextAnchor.MiddleLeft, UiTheme.Accent);
         _ = version;
         Label(card, () => T("Coming soon").ToUpperInvariant(), TopLeft, new Vector2(40, 176), new Vector2(920, 40), 30, TextAnchor.MiddleLeft, UiTheme.TextDim);
         string[] lines = { "New cars", "New maps", "Decal painting" };
