@@ -88,4 +88,20 @@ public class MainMenuWindowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void The_daily_bonus_page_claims_day_one_into_the_profile()
+    {
+        var dir = Directory.CreateTempSubdirectory("tq-daily-").FullName;
+        try
+        {
+            WithProfile(dir, s => { s.SetString("PlayerName", "Tester"); return 0; });
+            Play(dir, Script(dir, "daily", "wait 40", "key B", "wait 40", "key Return", "wait 20", "screenshot " + Path.Combine(dir, "daily.png")));
+            var catalogue = Torqueline.Engine.Content.Resources.Load<GameData>(GameData.ResourcePath)!;
+            var first = catalogue.inventoryItems[catalogue.dailyBonusGiftId[0]];
+            var (day, offered, items) = WithProfile(dir, s => (s.GetInt("CurrentRewardDay", 0), s.GetInt("DailyBonus", -1), s.GetInt("IN" + first.id, 0)));
+            Assert.Equal((2, 0, 1), (day, offered, items));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

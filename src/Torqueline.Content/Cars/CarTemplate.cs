@@ -119,7 +119,11 @@ public static class CarTemplate
             n.carSound = sound;
         });
 
-        if (withVisuals) CarBody.Build(root, car);
+        if (withVisuals)
+        {
+            CarBody.Build(root, car);
+            CarLook.Attach(root, car);
+        }
     }
 
     static EngineCharacter EngineFor(CarBlueprint car) => car.Power switch

@@ -20,11 +20,17 @@ internal static class MainMenuCarDressing
     {
         if (car.GetComponent<CarCustomize>() is { } existing)
         {
-            existing.Init(Enums.CarStatus.Garage);
+            // The car's own start runs the customization's Init; only a car without one needs it here.
+            if (car.GetComponent<NetworkCar>() is null) existing.Init(Enums.CarStatus.Garage);
             return;
         }
         var blueprint = CarBlueprints.Find(car.Name.Replace("(Clone)", "").Trim()) ?? CarBlueprints.All[0];
-        var parts = car.GetComponentsInChildren<MeshRenderer>(true).Count == 0 ? Build(car, blueprint) : Find(car, blueprint);
+        if (car.GetComponentsInChildren<MeshRenderer>(true).Count > 0)
+        {
+            CarLook.Attach(car, blueprint).Init(Enums.CarStatus.Garage);
+            return;
+        }
+        var parts = Build(car, blueprint);
         var custom = car.AddComponent<CarCustomize>(c =>
         {
             c.carName = blueprint.CarName;
@@ -38,83 +44,16 @@ internal static class MainMenuCarDressing
             c.carSound = car.GetComponentInChildren<CarSound>(true);
             c.wheels = car.GetComponent<Wheels>();
         });
-        Share(car, custom);
         custom.Init(Enums.CarStatus.Garage);
     }
 
     record struct Parts(MeshRenderer? body, MeshRenderer? glass, MeshRenderer? lamps, MeshRenderer? neon, CustomizeWheel[] wheels, MeshRenderer[] calipers, CarPlate? plate);
 
-    // A template with its own body names its parts; the wheels get the extra rim and tyre styles
-    // and the plate its text here.
-    static Parts Find(GameObject car, CarBlueprint s)
-    {
-        var all = car.GetComponentsInChildren<MeshRenderer>(true);
-        MeshRenderer? R(string name) => all.FirstOrDefault(r => r.Name == name);
-        var plateGo = car.Transform.Find("Plate")?.GameObject;
-        var plate = plateGo is null ? null : plateGo.GetComponent<CarPlate>() ?? plateGo.AddComponent<CarPlate>();
-        var wheels = car.GetComponentsInChildren<CustomizeWheel>(true).ToArray();
-        if (wheels.Length == 0) wheels = Styles(car, s);
-        // A body made of many pieces: the first piece of each kind stands for all of them (they
-        // share its working material once the customization exists, see Share).
-        MeshRenderer? K(ShaderKind kind, Func<MeshRenderer, bool>? extra = null) =>
-            all.FirstOrDefault(r => r.material?.Shader == kind && (extra?.Invoke(r) ?? true) && !IsWheel(r));
-        return new Parts(R("Body") ?? K(ShaderKind.CarPaint), R("Glass") ?? K(ShaderKind.Glass), R("HeadLightLed") ?? all.FirstOrDefault(r => r.Name == "HeadLamp"),
-            R("Neon") ?? K(ShaderKind.Neon), wheels,
-            all.Where(r => r.Name is "Caliper" or "Calliper").ToArray(), plate);
-    }
+    static MeshRenderer Part(GameObject parent, string name, MeshData mesh, Material m, Vector3 local, bool shadow = true) => CarLook.Part(parent, name, mesh, m, local, shadow);
 
-    static bool IsWheel(MeshRenderer r) => r.GetComponentInParent<CustomizeWheel>() is not null || r.Name is "Tyre" or "Rim" or "Spoke" or "Caliper" or "Calliper";
+    static GameObject Tyre(GameObject mount, string name, float radius, float width, Material m) => CarLook.Tyre(mount, name, radius, width, m);
 
-    /// <summary>Every piece of a kind takes the working material of the piece that stands for it.</summary>
-    static void Share(GameObject car, CarCustomize c)
-    {
-        foreach (var r in car.GetComponentsInChildren<MeshRenderer>(true))
-        {
-            if (IsWheel(r) || r.material is null) continue;
-            if (c.body is not null && r != c.body && r.material.Shader == ShaderKind.CarPaint && r.material.Name == "CarPaint" && SameLook(r.material, c.bodyColorMat1)) r.material = c.bodyColorMat1;
-            else if (c.glass is not null && r != c.glass && r.material.Shader == ShaderKind.Glass) r.material = c.glassMat;
-            else if (c.headLightLed is not null && r != c.headLightLed && r.Name == c.headLightLed.Name) r.material = c.frontLightMat;
-        }
-    }
-
-    // Pieces painted like the body (not a separately coloured trim).
-    static bool SameLook(Material a, Material? b) => b is not null && a.GetColor("_Color1") == b.GetColor("_Color1");
-
-    // The template's own tyre and rim become style 0 of each wheel.
-    static CustomizeWheel[] Styles(GameObject car, CarBlueprint s)
-    {
-        var list = new List<CustomizeWheel>();
-        var rimMat = Material.CarPaint(ColorF.FromHex("#C9CED8"), ColorF.FromHex("#596070"), 0.9f, 0.9f);
-        foreach (var name in new[] { "FrontLeft", "FrontRight", "RearLeft", "RearRight" })
-        {
-            var mount = car.Transform.Find("WheelMesh" + name)?.GameObject;
-            if (mount is null) continue;
-            float side = name.EndsWith("Left", StringComparison.Ordinal) ? -1f : 1f;
-            var ownRim = mount.CreateChild("RimFactory");
-            var ownTyre = mount.CreateChild("TyreFactory");
-            foreach (var child in mount.Transform.Children.ToArray())
-            {
-                if (child.GameObject == ownRim || child.GameObject == ownTyre) continue;
-                if (child.Name is "Rim" or "Spoke") child.SetParent(ownRim.Transform, true);
-                else if (child.Name == "Tyre") child.SetParent(ownTyre.Transform, true);
-            }
-            // The rim face carries the shared rim material: make it the first renderer of the style.
-            if (ownRim.GetComponentInChildren<MeshRenderer>(true) is { } face) face.material = rimMat;
-            var rims = new[] { ownRim, Rim(mount, "RimMesh", s.WheelRadius, side, 10, rimMat), Rim(mount, "RimDish", s.WheelRadius, side, 0, rimMat) };
-            var tyres = new[] { ownTyre, Tyre(mount, "TyreWide", s.WheelRadius * 1.02f, s.WheelRadius * 0.8f, Material.Standard(ColorF.FromHex("#2A2C31"), 0.25f)) };
-            var w = mount.AddComponent<CustomizeWheel>(c => { c.rims = rims; c.tire = tyres; });
-            w.RimIndex = 0;
-            w.TireIndex = 0;
-            list.Add(w);
-        }
-        return list.ToArray();
-    }
-
-    static MeshRenderer Part(GameObject parent, string name, MeshData mesh, Material m, Vector3 local, bool shadow = true)
-    {
-        var go = parent.CreateChild(name, local);
-        return go.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = m; r.castShadows = shadow; });
-    }
+    static GameObject Rim(GameObject mount, string name, float radius, float side, int spokes, Material m) => CarLook.Rim(mount, name, radius, side, spokes, m);
 
     static Parts Build(GameObject car, CarBlueprint s)
     {
@@ -188,33 +127,5 @@ internal static class MainMenuCarDressing
         }
         foreach (var w in wheels) { w.RimIndex = 0; w.TireIndex = 0; }
         return new Parts(body, glass, lamps, neon, wheels.ToArray(), calipers.ToArray(), plate);
-    }
-
-    static GameObject Tyre(GameObject mount, string name, float radius, float width, Material m)
-    {
-        var go = mount.CreateChild(name);
-        var t = Part(go, "Tread", MeshFactory.Cylinder(radius, width, 28), m, Vector3.Zero);
-        t.Transform.LocalRotation = MathEx.Euler(0, 0, 90);
-        return go;
-    }
-
-    static GameObject Rim(GameObject mount, string name, float radius, float side, int spokes, Material m)
-    {
-        var go = mount.CreateChild(name);
-        float face = side * 0.1f;
-        // The first renderer is the rim face: it carries the shared rim material.
-        var disc = Part(go, "Face", MeshFactory.Cylinder(radius * (spokes == 0 ? 0.7f : 0.66f), 0.06f, spokes == 0 ? 24 : 18), m, new Vector3(face, 0, 0));
-        disc.Transform.LocalRotation = MathEx.Euler(0, 0, 90);
-        if (spokes > 0)
-        {
-            var spokeMesh = MeshFactory.Box(new Vector3(0.03f, radius * 1.2f, 0.05f));
-            var hub = Material.Standard(ColorF.FromHex("#101114"), 0.6f, 0.4f);
-            for (int i = 0; i < spokes / (spokes > 6 ? 2 : 1); i++)
-            {
-                var sp = Part(go, "Spoke", spokeMesh, hub, new Vector3(face + side * 0.035f, 0, 0), shadow: false);
-                sp.Transform.LocalRotation = MathEx.Euler(i * 180f / (spokes / (spokes > 6 ? 2 : 1)), 0, 0);
-            }
-        }
-        return go;
     }
 }

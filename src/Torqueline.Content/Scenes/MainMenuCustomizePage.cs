@@ -24,6 +24,7 @@ internal static class MainMenuCustomizePage
         (P.FrontLightColor, "Headlight Color", 1000), (P.NeonColor, "Neon", 3500), (P.PlateText, "Plate", 500),
         (P.ExhaustSound, "Exhaust Sound", 2000), (P.HornSound, "Horn", 600),
         (P.TurboSuperSound, "Turbo Sound", 2500), (P.MufflerSound, "Muffler", 1800),
+        (P.BannerImage, "Banner", 300), (P.AvatarImage, "Avatar", 300),
     };
 
     public static PanelAlpha Build(Canvas canvas, MenuUIManager ui, out PanelAlpha gas, out PanelAlpha horn)
@@ -36,13 +37,13 @@ internal static class MainMenuCustomizePage
 
         // The part list: one button per part, the indicators of this screen.
         GameObject? panelCard = null;
-        var list = Card(page, "Parts", TopLeft, new Vector2(60, 140), new Vector2(440, 88 + Offer.Length * 52));
-        Label(list, T("Customize").ToUpperInvariant(), TopLeft, new Vector2(30, 18), new Vector2(380, 50), 36);
+        var list = Card(page, "Parts", TopLeft, new Vector2(60, 140), new Vector2(440, 84 + Offer.Length * 46));
+        Label(list, () => T("Customize").ToUpperInvariant(), TopLeft, new Vector2(30, 18), new Vector2(380, 50), 36);
         for (int i = 0; i < Offer.Length; i++)
         {
-            var part = Offer[i].part;
+            var (part, key, _) = Offer[i];
             var indicator = UiBuilder.Node(list, "Indicator" + part, TopLeft, Vector2.Zero, Vector2.One).AddComponent<CarCustomizeIndicator>(c => c.customizePart = part);
-            Btn(list, T(Offer[i].key), TopLeft, new Vector2(20, 74 + i * 52), new Vector2(400, 46), () => Open(screen, indicator, panelCard), i < 9 ? Key.Alpha1 + i : null, font: 26);
+            Btn(list, () => T(key), TopLeft, new Vector2(20, 72 + i * 46), new Vector2(400, 40), () => Open(screen, indicator, panelCard), i < 9 ? Key.Alpha1 + i : null, font: 24);
         }
         screen.indicatorLayer = list.GameObject;
 
@@ -56,33 +57,35 @@ internal static class MainMenuCustomizePage
         screen.setSoundHorn = Sound<SetSoundHorn>(panels, "Horn");
         screen.setExhaust = Exhaust(panels);
         screen.setText = Plate(panels);
+        screen.setBanner = BannerPanel(panels);
+        screen.panelAlpha = page;
         screen.HidePanels();
-        var done = Btn(page, T("OK"), TopRight, new Vector2(-60, 760), new Vector2(560, 84), () => Close(screen, panels.GameObject), Key.Return, accent: true);
+        var done = Btn(page, () => T("OK"), TopRight, new Vector2(-60, 760), new Vector2(560, 84), () => Close(screen, panels.GameObject), Key.Return, accent: true);
         done.GameObject.SetActive(false);
         screen.partBackButton = done.GameObject;
         panels.GameObject.SetActive(false);
 
-        var leave = Btn(page, T("Finish") + "  ›", BottomLeft, new Vector2(60, -40), new Vector2(440, 92), screen.MainBackButton, Key.F, accent: true);
+        var leave = Btn(page, () => T("Finish") + "  ›", BottomLeft, new Vector2(60, -40), new Vector2(440, 92), screen.MainBackButton, Key.F, accent: true);
         screen.mainBackButton = leave.GameObject;
 
         var checkout = Card(page, "Checkout", Center, new Vector2(0, 40), new Vector2(700, 640));
-        Label(checkout, T("Total").ToUpperInvariant(), TopLeft, new Vector2(40, 24), new Vector2(300, 60), 44);
+        Label(checkout, () => T("Total").ToUpperInvariant(), TopLeft, new Vector2(40, 24), new Vector2(300, 60), 44);
         var total = Label(checkout, "0", TopRight, new Vector2(-40, 24), new Vector2(300, 60), 44, TextAnchor.MiddleRight, Money);
         var items = UiBuilder.Node(checkout, "Items", TopLeft, new Vector2(40, 100), new Vector2(620, 380));
         screen.listParent = items.Transform;
         screen.totalMoneyText = total;
         screen.itemFactory = parent => Item(parent, screen);
-        Btn(checkout, T("Buy"), BottomRight, new Vector2(-40, -36), new Vector2(300, 92), screen.BuyButton, Key.Y, accent: true, font: 38);
-        Btn(checkout, T("Main Menu"), BottomLeft, new Vector2(40, -36), new Vector2(300, 92), screen.MainMenuButton, Key.Q, font: 32);
+        Btn(checkout, () => T("Buy"), BottomRight, new Vector2(-40, -36), new Vector2(300, 92), screen.BuyButton, Key.Y, accent: true, font: 38);
+        Btn(checkout, () => T("Main Menu"), BottomLeft, new Vector2(40, -36), new Vector2(300, 92), screen.MainMenuButton, Key.Q, font: 32);
         checkout.GameObject.SetActive(false);
         screen.listPanel = checkout.GameObject;
 
         gas = Page(page, "GasButton");
-        var rev = Btn(gas, T("Gas Type"), BottomRight, new Vector2(-60, -40), new Vector2(300, 92), null, Key.W, accent: true);
+        var rev = Btn(gas, () => T("Gas Type"), BottomRight, new Vector2(-60, -40), new Vector2(300, 92), null, Key.W, accent: true);
         rev.onPointerDown.AddListener(() => { if (InputApi.Instance is { } i) i.desktopGas = 1f; });
         rev.onPointerUp.AddListener(() => { if (InputApi.Instance is { } i) i.desktopGas = 0f; });
         horn = Page(page, "HornButton");
-        var hornButton = Btn(horn, T("Horn"), BottomRight, new Vector2(-380, -40), new Vector2(300, 92), null, Key.K);
+        var hornButton = Btn(horn, () => T("Horn"), BottomRight, new Vector2(-380, -40), new Vector2(300, 92), null, Key.K);
         hornButton.onPointerDown.AddListener(() => { if (InputApi.Instance is { } i) i.desktopHorn = true; });
         hornButton.onPointerUp.AddListener(() => { if (InputApi.Instance is { } i) i.desktopHorn = false; });
         return page;
@@ -159,7 +162,7 @@ internal static class MainMenuCustomizePage
 
     static Slider LabeledSlider(RectTransform parent, string key, Vector2 pos, float width = 480f, float min = 0f, float max = 1f)
     {
-        Label(parent, T(key), TopLeft, pos, new Vector2(width, 30), 24, TextAnchor.MiddleLeft, UiTheme.TextDim);
+        Label(parent, () => T(key), TopLeft, pos, new Vector2(width, 30), 24, TextAnchor.MiddleLeft, UiTheme.TextDim);
         var s = UiBuilder.Widget<Slider>(parent, key, TopLeft, pos + new Vector2(-10, 30), new Vector2(width + 20, 38));
         s.minValue = min;
         s.maxValue = max;
@@ -234,11 +237,62 @@ internal static class MainMenuCustomizePage
         return go.AddComponent<SetExhaust>(e => { e.slider1 = s1; e.slider2 = s2; e.slider3 = s3; });
     }
 
+    static SetBanner BannerPanel(Image card)
+    {
+        var go = Holder(card, "SetBanner");
+        var rt = go.GetComponent<RectTransform>()!;
+        SetBanner? panel = null;
+        // The preview: the chosen banner with the avatar on it, the name and the level.
+        var preview = Bar(rt, "Preview", TopLeft, new Vector2(40, 30), new Vector2(480, 120), ColorF.White, 14);
+        var avatar = Bar(preview, "Avatar", MiddleLeft, new Vector2(14, 0), new Vector2(92, 92), ColorF.White, 46);
+        var name = Label(preview, "", TopLeft, new Vector2(120, 18), new Vector2(350, 44), 34);
+        var level = Label(preview, "", TopLeft, new Vector2(120, 64), new Vector2(350, 36), 24);
+        go.AddComponent<MainMenuBannerPreview>(p => { p.banner = preview; p.avatar = avatar; p.nameText = name; p.levelText = level; p.panel = () => panel; });
+
+        var bannerTab = Btn(rt, () => T("Banner"), TopLeft, new Vector2(40, 166), new Vector2(234, 56), () => panel?.Banner(), Key.Q, font: 26);
+        var avatarTab = Btn(rt, () => T("Avatar"), TopRight, new Vector2(-40, 166), new Vector2(234, 56), () => panel?.Avatar(), Key.E, font: 26);
+        _ = (bannerTab, avatarTab);
+        var catalogue = Torqueline.Engine.Content.Resources.Load<GameData>(GameData.ResourcePath) ?? new GameData();
+        var banners = Grid(rt, "BannerPage", catalogue.banners, 2, 3, new Vector2(232, 58), p => { if (panel is not null) panel.BannerSprite = p; },
+            () => panel?.bannerObj is { } b && b.bannerIndex < catalogue.banners.Count ? catalogue.banners[b.bannerIndex] : null);
+        var avatars = Grid(rt, "AvatarPage", catalogue.avatars, 4, 2, new Vector2(104, 104), p => { if (panel is not null) panel.AvatarSprite = p; },
+            () => panel?.bannerObj is { } b && b.avatarIndex < catalogue.avatars.Count ? catalogue.avatars[b.avatarIndex] : null);
+        panel = go.AddComponent<SetBanner>(b => { b.banner = banners; b.avatar = avatars; });
+        avatars.SetActive(false);
+        return panel;
+    }
+
+    static GameObject Grid(RectTransform parent, string name, List<string> pictures, int columns, int rows, Vector2 cell, Action<string> pick, Func<string?> chosen)
+    {
+        var page = UiBuilder.Node(parent, name, TopLeft, new Vector2(40, 238), new Vector2(480, 340));
+        var rt = page.GetComponent<RectTransform>()!;
+        var grid = page.AddComponent<MainMenuPictureGrid>(g => { g.pictures = pictures; g.pick = pick; g.chosen = chosen; });
+        float gapX = columns > 1 ? (480 - columns * cell.X) / (columns - 1) : 0, gapY = 12;
+        for (int k = 0; k < columns * rows; k++)
+        {
+            int slot = k;
+            var b = Btn(rt, "", TopLeft, new Vector2(k % columns * (cell.X + gapX), k / columns * (cell.Y + gapY)), cell, () => grid.Press(slot), font: 20);
+            b.topColor = b.bottomColor = ColorF.FromHex("#0B0F19");
+            var picture = Bar(b, "Picture", Center, Vector2.Zero, cell - new Vector2(8, 8), ColorF.White, 8);
+            _ = picture;
+            var frame = Bar(b, "Frame", Center, Vector2.Zero, cell, ColorF.Clear, 10);
+            frame.borderColor = UiTheme.Accent;
+            frame.borderWidth = 4;
+            frame.GameObject.SetActive(false);
+            grid.buttons.Add(b);
+        }
+        float below = rows * (cell.Y + gapY) + 8;
+        Btn(rt, "‹", TopLeft, new Vector2(0, below), new Vector2(90, 56), grid.Back, Key.Comma, font: 40);
+        grid.pageText = Label(rt, "", TopCenter, new Vector2(0, below), new Vector2(200, 56), 26, TextAnchor.MiddleCenter, UiTheme.TextDim);
+        Btn(rt, "›", TopRight, new Vector2(0, below), new Vector2(90, 56), grid.Next, Key.Period, font: 40);
+        return page;
+    }
+
     static SetText Plate(Image card)
     {
         var go = Holder(card, "SetText");
         var rt = go.GetComponent<RectTransform>()!;
-        Label(rt, T("Plate"), TopLeft, new Vector2(40, 160), new Vector2(480, 40), 28, TextAnchor.MiddleLeft, UiTheme.TextDim);
+        Label(rt, () => T("Plate"), TopLeft, new Vector2(40, 160), new Vector2(480, 40), 28, TextAnchor.MiddleLeft, UiTheme.TextDim);
         var field = UiBuilder.Widget<InputField>(rt, "PlateField", TopLeft, new Vector2(40, 210), new Vector2(480, 90));
         field.characterLimit = 10;
         field.fontSize = 44;

@@ -20,7 +20,7 @@ internal static class MainMenuOverlays
         var card = Card(node.GetComponent<RectTransform>()!, "Card", Center, Vector2.Zero, new Vector2(560, 200));
         card.raycastTarget = false;
         card.borderColor = UiTheme.Accent;
-        Label(card, T("Level Up").ToUpperInvariant(), TopCenter, new Vector2(0, 24), new Vector2(520, 60), 48, TextAnchor.MiddleCenter, UiTheme.Accent);
+        Label(card, () => T("Level Up").ToUpperInvariant(), TopCenter, new Vector2(0, 24), new Vector2(520, 60), 48, TextAnchor.MiddleCenter, UiTheme.Accent);
         var level = Label(card, "", TopCenter, new Vector2(0, 92), new Vector2(520, 90), 80, TextAnchor.MiddleCenter);
         node.AddComponent<LevelUpPopUp>(p => { p.levelText = level; p.levelUpAnim = anim; p.levelUpPopUpTimer = 3f; });
     }
@@ -44,7 +44,7 @@ internal static class MainMenuOverlays
         var error = Label(connectRt, "", TopCenter, Vector2.Zero, new Vector2(680, 110), 38, TextAnchor.MiddleCenter, ColorF.FromHex("#FF8A70"));
         error.wrap = true;
         LoadingPanel? panel = null;
-        var ok = Btn(connectRt, T("OK"), TopCenter, new Vector2(0, 134), new Vector2(260, 84), () => panel?.OkButton(), Torqueline.Engine.Input.Key.Return, accent: true);
+        var ok = Btn(connectRt, () => T("OK"), TopCenter, new Vector2(0, 134), new Vector2(260, 84), () => panel?.OkButton(), Torqueline.Engine.Input.Key.Return, accent: true);
         connect.SetActive(false);
         panel = shade.GameObject.AddComponent<LoadingPanel>(p =>
         {

@@ -36,16 +36,18 @@ internal static class MainMenuPages
             new Action<int>[] { ui.StuntModButton, ui.StuntModButton1, ui.StuntModButton2, ui.StuntModButton3 }, ui.StuntStageButton, levels.stunStageLocks,
             new[] { levels.stunModeLocksStage1, levels.stunModeLocksStage2, levels.stunModeLocksStage3, levels.stunModeLocksStage4 });
         ui.multiPlayerPanel = OnlinePage(canvas, ui);
-        ui.multiPlayerCreatePanel = Page(canvas, "MultiplayerCreate");
+        ui.multiPlayerCreatePanel = MainMenuExtraPages.CreateRoomPage(canvas, ui);
         ui.garagePanel = GaragePage(canvas, ui);
         ui.showRoomPanel = ShowroomPage(canvas, ui, menu);
         ui.upgradePanel = UpgradePage(canvas, ui);
         ui.customizePanel = MainMenuCustomizePage.Build(canvas, ui, out ui.GasButton, out ui.HornButton);
-        ui.dailyBonusPanel = SimplePage(canvas, ui, "DailyBonus", "Daily Bonus", "We have a car gift for you and you can get it from daily bonuses.");
-        ui.nextUpdatePanel = SimplePage(canvas, ui, "NextUpdate", "Update", "A new update is available");
-        ui.tunePanel = SimplePage(canvas, ui, "Tune", "Settings", "Sport Mode");
+        ui.dailyBonusPanel = MainMenuExtraPages.DailyPage(canvas, ui);
+        ui.nextUpdatePanel = MainMenuExtraPages.UpdatePage(canvas, ui);
+        ui.tunePanel = MainMenuExtraPages.TunePage(canvas, ui, out var stance);
+        if (CarCustomizeUIManager.Instance is { } screen) screen.setSuspansion = stance;
         var profile = ProfilePage(canvas, ui);
         Header(canvas, ui, profile);
+        if (CarCustomizeUIManager.Instance is { } custom) custom.dailyButton = ui.dailyButton;
         MainMenuOverlays.LevelUp(canvas);
         MainMenuOverlays.Loading(canvas, ui);
     }
@@ -65,10 +67,10 @@ internal static class MainMenuPages
         bar.color = ColorF.FromHex("#0B0F19E6");
         bar.gradientBottom = ColorF.FromHex("#0B0F1900");
         bar.raycastTarget = false;
-        var back = Btn(canvas, "‹  " + T("Back"), TopLeft, new Vector2(24, 20), new Vector2(200, 68), ui.MainButton, Key.Escape, font: 30);
+        var back = Btn(canvas, () => "‹  " + T("Back"), TopLeft, new Vector2(24, 20), new Vector2(200, 68), ui.MainButton, Key.Escape, font: 30);
         back.GameObject.SetActive(false);
         ui.backButton = back.GameObject;
-        var daily = Btn(canvas, T("Daily"), TopLeft, new Vector2(24, 20), new Vector2(200, 68), ui.DailyButton, Key.D, accent: true, font: 30);
+        var daily = Btn(canvas, () => T("Daily"), TopLeft, new Vector2(24, 20), new Vector2(200, 68), ui.DailyButton, Key.D, accent: true, font: 30);
         ui.dailyButton = daily.GameObject;
 
         // The avatar opens the statistics page.
@@ -120,16 +122,16 @@ internal static class MainMenuPages
         var page = Page(canvas, "MainPage", open: true);
         // A thin accent rule under the logo.
         Label(page, "TORQUELINE", TopLeft, new Vector2(150, 132), new Vector2(1200, 120), 104, TextAnchor.MiddleLeft);
-        Label(page, T("Drift").ToUpperInvariant() + "  ·  " + T("Rally").ToUpperInvariant() + "  ·  " + T("Stunt").ToUpperInvariant() + "  ·  " + T("Online").ToUpperInvariant(),
+        Label(page, () => T("Drift").ToUpperInvariant() + "  ·  " + T("Rally").ToUpperInvariant() + "  ·  " + T("Stunt").ToUpperInvariant() + "  ·  " + T("Online").ToUpperInvariant(),
             TopLeft, new Vector2(156, 246), new Vector2(1200, 44), 30, TextAnchor.MiddleLeft, UiTheme.TextDim);
         Bar(page, "Rule", TopLeft, new Vector2(156, 296), new Vector2(220, 8), UiTheme.Accent);
-        (string title, string sub, Action go, ColorF top, ColorF bottom, Key key)[] tiles =
+        (string title, Func<string> sub, Action go, ColorF top, ColorF bottom, Key key)[] tiles =
         {
-            (T("Free Drive"), T("Night City") + " · " + T("Terrain"), () => OpenOnly(ui, ui.levelSelect), ColorF.FromHex("#2E6BE6"), ColorF.FromHex("#173A8A"), Key.F),
-            (T("Drift"), T("DRIFT EVENT"), () => { ui.OpenDriftModePanel(); ui.BackButtonActive(true); }, ColorF.FromHex("#FF7A28"), ColorF.FromHex("#B23A0A"), Key.Alpha1),
-            (T("Rally"), T("RALLY EVENT"), () => { ui.OpenRallyModePanel(); ui.BackButtonActive(true); }, ColorF.FromHex("#2BB673"), ColorF.FromHex("#126B41"), Key.Alpha2),
-            (T("Stunt"), T("STUNT EVENT"), () => { ui.OpenStuntModePanel(); ui.BackButtonActive(true); }, ColorF.FromHex("#A24BE8"), ColorF.FromHex("#5A1F8F"), Key.Alpha3),
-            (T("Online"), T("Multiplayer"), () => { ui.OpenMultiplayerPanel(); ui.BackButtonActive(true); }, ColorF.FromHex("#E63E5C"), ColorF.FromHex("#861B31"), Key.O),
+            ("Free Drive", () => T("Night City") + " · " + T("Terrain"), () => OpenOnly(ui, ui.levelSelect), ColorF.FromHex("#2E6BE6"), ColorF.FromHex("#173A8A"), Key.F),
+            ("Drift", () => T("DRIFT EVENT"), () => { ui.OpenDriftModePanel(); ui.BackButtonActive(true); }, ColorF.FromHex("#FF7A28"), ColorF.FromHex("#B23A0A"), Key.Alpha1),
+            ("Rally", () => T("RALLY EVENT"), () => { ui.OpenRallyModePanel(); ui.BackButtonActive(true); }, ColorF.FromHex("#2BB673"), ColorF.FromHex("#126B41"), Key.Alpha2),
+            ("Stunt", () => T("STUNT EVENT"), () => { ui.OpenStuntModePanel(); ui.BackButtonActive(true); }, ColorF.FromHex("#A24BE8"), ColorF.FromHex("#5A1F8F"), Key.Alpha3),
+            ("Online", () => T("Multiplayer"), () => { ui.OpenMultiplayerPanel(); ui.BackButtonActive(true); }, ColorF.FromHex("#E63E5C"), ColorF.FromHex("#861B31"), Key.O),
         };
         const float w = 300, gap = 24;
         float x0 = (1920 - (tiles.Length * w + (tiles.Length - 1) * gap)) / 2;
@@ -137,7 +139,7 @@ internal static class MainMenuPages
         {
             var (title, sub, go, top, bottom, key) = tiles[i];
             var b = Colored(page, "", TopLeft, new Vector2(x0 + i * (w + gap), 360), new Vector2(w, 440), go, top, bottom, key);
-            Label(b, title.ToUpperInvariant(), BottomLeft, new Vector2(28, -92), new Vector2(w - 40, 60), 44);
+            Label(b, () => T(title).ToUpperInvariant(), BottomLeft, new Vector2(28, -92), new Vector2(w - 40, 60), 44);
             Label(b, sub, BottomLeft, new Vector2(28, -44), new Vector2(w - 40, 36), 24, TextAnchor.MiddleLeft, new ColorF(1, 1, 1, 0.75f));
             Label(b, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture).PadLeft(2, '0'), TopLeft, new Vector2(28, 22), new Vector2(120, 60), 56, TextAnchor.MiddleLeft, new ColorF(1, 1, 1, 0.35f));
         }
@@ -157,13 +159,16 @@ internal static class MainMenuPages
         var bar = Card(page, "Bar", BottomCenter, new Vector2(0, -36), new Vector2(1240, 120), 60);
         (string label, Action go, Key key, bool accent)[] items =
         {
-            (T("Garage"), ui.GaragePanel, Key.G, true),
-            (T("Showroom"), ui.ShowRoomButton, Key.S, false),
-            (T("Daily Bonus"), ui.DailyButton, Key.B, false),
-            (T("Update"), ui.NextUpdatePanel, Key.N, false),
+            ("Garage", ui.GaragePanel, Key.G, true),
+            ("Showroom", ui.ShowRoomButton, Key.S, false),
+            ("Daily Bonus", ui.DailyButton, Key.B, false),
+            ("Update", ui.NextUpdatePanel, Key.N, false),
         };
         for (int i = 0; i < items.Length; i++)
-            Btn(bar, items[i].label, MiddleLeft, new Vector2(24 + i * 300, 0), new Vector2(284, 84), items[i].go, items[i].key, items[i].accent, 32);
+        {
+            var label = items[i].label;
+            Btn(bar, () => T(label), MiddleLeft, new Vector2(24 + i * 300, 0), new Vector2(284, 84), items[i].go, items[i].key, items[i].accent, 32);
+        }
         return page;
     }
 
@@ -172,19 +177,20 @@ internal static class MainMenuPages
     static PanelAlpha FreeDrivePage(Canvas canvas, MenuUIManager ui)
     {
         var page = Page(canvas, "FreeDrive");
-        Heading(page, T("Free Drive"), new Vector2(150, 150));
+        Heading(page, () => T("Free Drive"), new Vector2(150, 150));
         (string map, Action go, ColorF top, ColorF bottom)[] maps =
         {
-            (T("Night City"), ui.FreeModCity, ColorF.FromHex("#27305A"), ColorF.FromHex("#0E1230")),
-            (T("Terrain"), ui.FreeModTerrain, ColorF.FromHex("#4C6B2E"), ColorF.FromHex("#22331A")),
-            (T("Runway"), ui.FreeModRunway, ColorF.FromHex("#5A5F6B"), ColorF.FromHex("#23262E")),
-            (T("Drift Sky"), ui.FreeDrift, ColorF.FromHex("#3A8FD6"), ColorF.FromHex("#1B4C7A")),
+            ("Night City", ui.FreeModCity, ColorF.FromHex("#27305A"), ColorF.FromHex("#0E1230")),
+            ("Terrain", ui.FreeModTerrain, ColorF.FromHex("#4C6B2E"), ColorF.FromHex("#22331A")),
+            ("Runway", ui.FreeModRunway, ColorF.FromHex("#5A5F6B"), ColorF.FromHex("#23262E")),
+            ("Drift Sky", ui.FreeDrift, ColorF.FromHex("#3A8FD6"), ColorF.FromHex("#1B4C7A")),
         };
         for (int i = 0; i < maps.Length; i++)
         {
             var b = Colored(page, "", TopLeft, new Vector2(150 + i * 410, 330), new Vector2(380, 460), maps[i].go, maps[i].top, maps[i].bottom, Key.Alpha1 + i);
-            Label(b, maps[i].map.ToUpperInvariant(), BottomLeft, new Vector2(28, -70), new Vector2(340, 60), 42);
-            Label(b, T("Play") + "  ›", BottomLeft, new Vector2(28, -28), new Vector2(340, 36), 26, TextAnchor.MiddleLeft, UiTheme.Accent);
+            var map = maps[i].map;
+            Label(b, () => T(map).ToUpperInvariant(), BottomLeft, new Vector2(28, -70), new Vector2(340, 60), 42);
+            Label(b, () => T("Play") + "  ›", BottomLeft, new Vector2(28, -28), new Vector2(340, 36), 26, TextAnchor.MiddleLeft, UiTheme.Accent);
         }
         return page;
     }
@@ -194,7 +200,7 @@ internal static class MainMenuPages
     {
         const int levelsPerStage = 6;
         var modePage = Page(canvas, mode + "Mode");
-        Heading(modePage, T(mode), new Vector2(150, 150));
+        Heading(modePage, () => T(mode), new Vector2(150, 150));
         var stagePages = new PanelAlpha?[stages.Length];
         float w = stages.Length == 4 ? 380 : 500;
         for (int s = 0; s < stages.Length; s++)
@@ -202,18 +208,18 @@ internal static class MainMenuPages
             int stage = s;
             var b = Colored(modePage, "", TopLeft, new Vector2(150 + s * (w + 30), 330), new Vector2(w, 420), () => openStage(stage),
                 ColorF.FromHex("#2A3145"), ColorF.FromHex("#141826"), Key.Alpha1 + s);
-            Label(b, T("Stage") + " " + (s + 1), TopLeft, new Vector2(30, 26), new Vector2(w - 60, 40), 28, TextAnchor.MiddleLeft, UiTheme.Accent);
-            Label(b, T(stages[s]).ToUpperInvariant(), BottomLeft, new Vector2(30, -60), new Vector2(w - 60, 60), 44);
+            Label(b, () => T("Stage") + " " + (stage + 1), TopLeft, new Vector2(30, 26), new Vector2(w - 60, 40), 28, TextAnchor.MiddleLeft, UiTheme.Accent);
+            Label(b, () => T(stages[stage]).ToUpperInvariant(), BottomLeft, new Vector2(30, -60), new Vector2(w - 60, 60), 44);
             stageLocks.Add(LockOn(b, s));
 
             var page = Page(canvas, mode + "Stage" + s);
-            Heading(page, T(mode) + " · " + T(stages[s]), new Vector2(150, 150), 1400);
+            Heading(page, () => T(mode) + " · " + T(stages[stage]), new Vector2(150, 150), 1400);
             for (int l = 0; l < levelsPerStage; l++)
             {
                 int index = l + 1;
                 var lb = Btn(page, "", TopLeft, new Vector2(150 + (l % 3) * 420, 320 + (l / 3) * 250), new Vector2(390, 220), () => start[stage](index), Key.Alpha1 + l);
-                Label(lb, T("Level") + " " + index, TopLeft, new Vector2(28, 22), new Vector2(330, 50), 40);
-                Label(lb, T("Play") + "  ›", BottomLeft, new Vector2(28, -26), new Vector2(330, 36), 26, TextAnchor.MiddleLeft, UiTheme.Accent);
+                Label(lb, () => T("Level") + " " + index, TopLeft, new Vector2(28, 22), new Vector2(330, 50), 40);
+                Label(lb, () => T("Play") + "  ›", BottomLeft, new Vector2(28, -26), new Vector2(330, 36), 26, TextAnchor.MiddleLeft, UiTheme.Accent);
                 levelLocks[s].Add(LockOn(lb, index));
             }
             stagePages[s] = page;
@@ -226,7 +232,7 @@ internal static class MainMenuPages
         var cover = Fill(button, "Lock", new ColorF(0.02f, 0.03f, 0.06f, 0.72f));
         cover.cornerRadius = UiTheme.Radius;
         var text = Label(cover, "", Center, new Vector2(0, 34), new Vector2(300, 40), 26, TextAnchor.MiddleCenter, UiTheme.TextDim);
-        Label(cover, T("Locked").ToUpperInvariant(), Center, new Vector2(0, -14), new Vector2(300, 50), 34, TextAnchor.MiddleCenter);
+        Label(cover, () => T("Locked").ToUpperInvariant(), Center, new Vector2(0, -14), new Vector2(300, 50), 34, TextAnchor.MiddleCenter);
         return button.GameObject.AddComponent<Lock>(l =>
         {
             l.requiredLevel = requiredLevel;
@@ -239,19 +245,24 @@ internal static class MainMenuPages
     static PanelAlpha OnlinePage(Canvas canvas, MenuUIManager ui)
     {
         var page = Page(canvas, "Multiplayer");
-        Heading(page, T("Multiplayer"), new Vector2(150, 150));
+        Heading(page, () => T("Multiplayer"), new Vector2(150, 150));
         var card = Card(page, "Card", TopLeft, new Vector2(150, 320), new Vector2(760, 420));
-        Label(card, T("Online"), TopLeft, new Vector2(40, 30), new Vector2(680, 60), 44);
-        Label(card, T("Night City") + " · " + T("Terrain") + " · " + T("Runway") + " · " + T("Drift Sky"), TopLeft, new Vector2(40, 100), new Vector2(680, 40), 26, TextAnchor.MiddleLeft, UiTheme.TextDim);
-        Btn(card, T("Join Room"), BottomLeft, new Vector2(40, -40), new Vector2(320, 90), ui.OnlineManagerConnectButton, Key.Return, accent: true);
-        Btn(card, T("Back"), BottomLeft, new Vector2(400, -40), new Vector2(320, 90), ui.OpenMainPage);
+        Label(card, () => T("Online"), TopLeft, new Vector2(40, 30), new Vector2(680, 60), 44);
+        Label(card, () => T("Night City") + " · " + T("Terrain") + " · " + T("Runway") + " · " + T("Drift Sky"), TopLeft, new Vector2(40, 100), new Vector2(680, 40), 26, TextAnchor.MiddleLeft, UiTheme.TextDim);
+        Btn(card, () => T("Join Room"), BottomLeft, new Vector2(40, -40), new Vector2(320, 90), ui.OnlineManagerConnectButton, Key.Return, accent: true);
+        Btn(card, () => T("Create Room"), BottomLeft, new Vector2(400, -40), new Vector2(320, 90), () =>
+        {
+            MenuUIManager.PanelClose(ui.multiPlayerPanel);
+            MenuUIManager.PanelOpen(ui.multiPlayerCreatePanel);
+            ui.multiPlayerCreatePanel?.GetComponent<CreateRoom>()?.Open();
+        }, Key.C);
         return page;
     }
 
     static PanelAlpha ProfilePage(Canvas canvas, MenuUIManager ui)
     {
         var page = Page(canvas, "Statistics");
-        Heading(page, T("Statistics"), new Vector2(150, 150));
+        Heading(page, () => T("Statistics"), new Vector2(150, 150));
         var card = Card(page, "Card", TopLeft, new Vector2(150, 320), new Vector2(900, 560));
         var level = Label(card, "", TopLeft, new Vector2(40, 30), new Vector2(400, 50), 40);
         var percent = Label(card, "", TopRight, new Vector2(-40, 30), new Vector2(200, 50), 32, TextAnchor.MiddleRight, UiTheme.Accent);
@@ -260,7 +271,7 @@ internal static class MainMenuPages
         fill.type = ImageType.Filled;
         Text Row(string key, int i)
         {
-            Label(card, T(key), TopLeft, new Vector2(40, 140 + i * 62), new Vector2(520, 50), 30, TextAnchor.MiddleLeft, UiTheme.TextDim);
+            Label(card, () => T(key), TopLeft, new Vector2(40, 140 + i * 62), new Vector2(520, 50), 30, TextAnchor.MiddleLeft, UiTheme.TextDim);
             return Label(card, "", TopRight, new Vector2(-40, 140 + i * 62), new Vector2(300, 50), 32, TextAnchor.MiddleRight);
         }
         var won = Row("Races Won", 0);
@@ -286,32 +297,24 @@ internal static class MainMenuPages
         return page;
     }
 
-    static PanelAlpha SimplePage(Canvas canvas, MenuUIManager ui, string name, string title, string text)
-    {
-        var page = Page(canvas, name);
-        Heading(page, T(title), new Vector2(150, 150), 1400);
-        var card = Card(page, "Card", TopLeft, new Vector2(150, 320), new Vector2(900, 300));
-        var t = Label(card, T(text), TopLeft, new Vector2(40, 40), new Vector2(820, 220), 34, TextAnchor.UpperLeft);
-        t.wrap = true;
-        return page;
-    }
-
     // ---- garage ----
 
     static PanelAlpha GaragePage(Canvas canvas, MenuUIManager ui)
     {
         var page = Page(canvas, "Garage");
-        Heading(page, T("Garage"), new Vector2(150, 150));
-        (string label, string sub, Action go, Key key)[] cards =
+        Heading(page, () => T("Garage"), new Vector2(150, 150));
+        (string label, Func<string> sub, Action go, Key key)[] cards =
         {
-            (T("Customize"), T("Paint") + " · " + T("Rims") + " · " + T("Neon"), ui.GarageButton, Key.C),
-            (T("Upgrades"), T("Engine") + " · " + T("Turbo") + " · " + T("Grid"), ui.OpenUpgradePanel, Key.U),
-            (T("Showroom"), T("Cars"), ui.ShowRoomButton, Key.S),
+            ("Customize", () => T("Paint") + " · " + T("Rims") + " · " + T("Neon"), ui.GarageButton, Key.C),
+            ("Upgrades", () => T("Engine") + " · " + T("Turbo") + " · " + T("Grid"), ui.OpenUpgradePanel, Key.U),
+            ("Showroom", () => T("Cars"), ui.ShowRoomButton, Key.S),
+            ("Suspension", () => T("Suspension Height") + " · " + T("Camber"), ui.TunePanelOpen, Key.T),
         };
         for (int i = 0; i < cards.Length; i++)
         {
-            var b = Btn(page, "", TopLeft, new Vector2(150 + i * 440, 330), new Vector2(410, 360), cards[i].go, cards[i].key, i == 0);
-            Label(b, cards[i].label.ToUpperInvariant(), BottomLeft, new Vector2(30, -80), new Vector2(360, 60), 44);
+            var b = Btn(page, "", TopLeft, new Vector2(150 + i * 410, 330), new Vector2(380, 360), cards[i].go, cards[i].key, i == 0);
+            var label = cards[i].label;
+            Label(b, () => T(label).ToUpperInvariant(), BottomLeft, new Vector2(30, -80), new Vector2(360, 60), 44);
             Label(b, cards[i].sub, BottomLeft, new Vector2(30, -36), new Vector2(360, 36), 24, TextAnchor.MiddleLeft, new ColorF(1, 1, 1, 0.75f));
         }
         return page;
@@ -331,10 +334,10 @@ internal static class MainMenuPages
         Bar(buyMoney, "Coin", MiddleLeft, new Vector2(22, 0), new Vector2(34, 34), Ink.WithAlpha(0.55f), 17);
         var moneyText = Label(buyMoney, "", Center, new Vector2(20, 0), new Vector2(260, 60), 38, TextAnchor.MiddleCenter, Ink);
         moneyText.shadowColor = null;
-        var select = Btn(page, T("Select"), BottomRight, new Vector2(-60, -170), new Vector2(330, 96), null, Key.Return, accent: true, font: 38);
+        var select = Btn(page, () => T("Select"), BottomRight, new Vector2(-60, -170), new Vector2(330, 96), null, Key.Return, accent: true, font: 38);
         var ad = Colored(page, "", BottomCenter, new Vector2(-280, -60), new Vector2(360, 90), null, ColorF.FromHex("#4D7CFE"), ColorF.FromHex("#2A4BB0"), Key.V);
         var adText = Label(ad, "", Center, new Vector2(0, 8), new Vector2(300, 50), 34, TextAnchor.MiddleCenter);
-        Label(ad, T("Watch ads to unlock"), TopCenter, new Vector2(0, -40), new Vector2(360, 36), 24, TextAnchor.MiddleCenter, UiTheme.TextDim);
+        Label(ad, () => T("Watch ads to unlock"), TopCenter, new Vector2(0, -40), new Vector2(360, 36), 24, TextAnchor.MiddleCenter, UiTheme.TextDim);
         var panel = page.GameObject.AddComponent<ShowRoomPanel>(p =>
         {
             p.buyButtonGold = buyGold.GameObject;
@@ -365,16 +368,16 @@ internal static class MainMenuPages
         for (int i = 0; i < parts.Length; i++)
         {
             var p = parts[i];
-            Btn(tabs, T(UpgradeData.TitleKey(p)), MiddleLeft, new Vector2(i * 207, 0), new Vector2(195, 80), () => data?.FirstButton(p.ToString()), Key.Alpha1 + i, font: 26);
+            Btn(tabs, () => T(UpgradeData.TitleKey(p)), MiddleLeft, new Vector2(i * 207, 0), new Vector2(195, 80), () => data?.FirstButton(p.ToString()), Key.Alpha1 + i, font: 26);
         }
         var title = Label(card, "", TopLeft, new Vector2(40, 28), new Vector2(540, 64), 52);
-        var stageLabel = Label(card, T("Stage"), TopLeft, new Vector2(40, 96), new Vector2(120, 44), 30, TextAnchor.MiddleLeft, UiTheme.Accent);
+        var stageLabel = Label(card, () => T("Stage"), TopLeft, new Vector2(40, 96), new Vector2(120, 44), 30, TextAnchor.MiddleLeft, UiTheme.Accent);
         var stage = Label(card, "", TopLeft, new Vector2(140, 96), new Vector2(200, 44), 30, TextAnchor.MiddleLeft, UiTheme.Accent);
         var image = Bar(card, "StageImage", TopLeft, new Vector2(40, 160), new Vector2(540, 220), ColorF.FromHex("#1B2030"), 16);
         Label(image, "⚙", Center, Vector2.Zero, new Vector2(200, 200), 150, TextAnchor.MiddleCenter, new ColorF(1, 1, 1, 0.12f));
         var des = Label(card, "", TopLeft, new Vector2(40, 400), new Vector2(540, 90), 30, TextAnchor.UpperLeft, UiTheme.TextDim);
         des.wrap = true;
-        var max = Label(card, T("Max").ToUpperInvariant(), BottomCenter, new Vector2(0, -60), new Vector2(540, 100), 64, TextAnchor.MiddleCenter, UiTheme.Accent);
+        var max = Label(card, () => T("Max").ToUpperInvariant(), BottomCenter, new Vector2(0, -60), new Vector2(540, 100), 64, TextAnchor.MiddleCenter, UiTheme.Accent);
         max.GameObject.SetActive(false);
         var gold = Colored(card, "", BottomLeft, new Vector2(40, -40), new Vector2(260, 96), null, Gold, ColorF.FromHex("#C7901A"), Key.H);
         var goldText = Label(gold, "", Center, Vector2.Zero, new Vector2(240, 60), 36, TextAnchor.MiddleCenter, Ink);
@@ -385,8 +388,8 @@ internal static class MainMenuPages
         var time = Btn(card, "", BottomLeft, new Vector2(40, -40), new Vector2(330, 96), null);
         time.interactable = false;
         var timeText = Label(time, "", Center, Vector2.Zero, new Vector2(300, 60), 40, TextAnchor.MiddleCenter);
-        var take = Btn(card, T("Take"), BottomCenter, new Vector2(0, -40), new Vector2(540, 96), null, Key.T, accent: true, font: 40);
-        var adButton = Colored(card, T("Finish Now"), BottomRight, new Vector2(-40, -40), new Vector2(190, 96), null, ColorF.FromHex("#4D7CFE"), ColorF.FromHex("#2A4BB0"), font: 26);
+        var take = Btn(card, () => T("Take"), BottomCenter, new Vector2(0, -40), new Vector2(540, 96), null, Key.T, accent: true, font: 40);
+        var adButton = Colored(card, () => T("Finish Now"), BottomRight, new Vector2(-40, -40), new Vector2(190, 96), null, ColorF.FromHex("#4D7CFE"), ColorF.FromHex("#2A4BB0"), font: 26);
         adButton.onClick.AddListener(() => LoadingPanel.Instance?.LoadingError(T(RewardedAds.NotReady)));
         foreach (var go in new[] { time.GameObject, take.GameObject, adButton.GameObject }) go.SetActive(false);
         data = page.GameObject.AddComponent<UpgradeData>(u =>

@@ -27,6 +27,7 @@ public static class MainMenuScene
             if (!Resources.HasTemplate(SceneCarLoader.TemplateFolder + name)) { CarTemplate.RegisterAll(); break; }
         yield return 0.1f;
         Bootstrap.AddTo();
+        MainMenuPictures.Register();
         var rig = BuildHall();
         yield return 0.5f;
 

@@ -50,6 +50,29 @@ internal static class MainMenuWidgets
         return b;
     }
 
+    /// <summary>A button whose label is composed of table texts and follows the language.</summary>
+    public static Button Btn(Component parent, Func<string> label, Vector2 anchor, Vector2 pos, Vector2 size, Action? click, Key? key = null, bool accent = false, float font = 32f)
+    {
+        var b = Btn(parent, "", anchor, pos, size, click, key, accent, font);
+        if (b.GetComponentInChildren<Text>() is { } t) MainMenuLabel.Attach(t, label);
+        return b;
+    }
+
+    public static Button Colored(Component parent, Func<string> label, Vector2 anchor, Vector2 pos, Vector2 size, Action? click, ColorF top, ColorF bottom, Key? key = null, float font = 32f)
+    {
+        var b = Colored(parent, "", anchor, pos, size, click, top, bottom, key, font);
+        if (b.GetComponentInChildren<Text>() is { } t) MainMenuLabel.Attach(t, label);
+        return b;
+    }
+
+    /// <summary>A label composed of table texts; it is composed again when the language changes.</summary>
+    public static Text Label(Component parent, Func<string> text, Vector2 anchor, Vector2 pos, Vector2 size, float font = 32f, TextAnchor align = TextAnchor.MiddleLeft, ColorF? color = null)
+    {
+        var t = Label(parent, "", anchor, pos, size, font, align, color);
+        MainMenuLabel.Attach(t, text);
+        return t;
+    }
+
     public static Button Colored(Component parent, string label, Vector2 anchor, Vector2 pos, Vector2 size, Action? click, ColorF top, ColorF bottom, Key? key = null, float font = 32f)
     {
         var b = Btn(parent, label, anchor, pos, size, click, key, false, font);
@@ -93,9 +116,9 @@ internal static class MainMenuWidgets
     }
 
     /// <summary>A page heading with an accent underline.</summary>
-    public static void Heading(Component parent, string text, Vector2 pos, float width = 900f)
+    public static void Heading(Component parent, Func<string> text, Vector2 pos, float width = 900f)
     {
-        Label(parent, text.ToUpperInvariant(), TopLeft, pos, new Vector2(width, 80), 64, TextAnchor.MiddleLeft);
+        Label(parent, () => text().ToUpperInvariant(), TopLeft, pos, new Vector2(width, 80), 64, TextAnchor.MiddleLeft);
         Bar(parent, "Underline", TopLeft, pos + new Vector2(2, 84), new Vector2(140, 8), UiTheme.Accent);
     }
 
@@ -104,7 +127,7 @@ internal static class MainMenuWidgets
     {
         var row = UiBuilder.Node(parent, label, TopLeft, pos, new Vector2(width, 64));
         var rt = row.GetComponent<RectTransform>()!;
-        Label(rt, T(label), TopLeft, Vector2.Zero, new Vector2(width * 0.6f, 30), 24, TextAnchor.MiddleLeft, UiTheme.TextDim);
+        Label(rt, () => T(label), TopLeft, Vector2.Zero, new Vector2(width * 0.6f, 30), 24, TextAnchor.MiddleLeft, UiTheme.TextDim);
         var value = Label(rt, "0", TopRight, Vector2.Zero, new Vector2(width * 0.4f, 30), 26, TextAnchor.MiddleRight);
         var slider = UiBuilder.Widget<Slider>(rt, "Bar", TopLeft, new Vector2(-8, 30), new Vector2(width + 16, 34));
         slider.maxValue = max;

@@ -73,10 +73,17 @@ public sealed class Banner : Component
         }
     }
 
+    string playerName = "";
+
+    /// <summary>The name shown; kept even on a banner without a name text, so saving the car keeps it.</summary>
     public string PlayerName
     {
-        get => nameText?.text ?? "";
-        set { if (nameText is not null) nameText.text = value ?? ""; }
+        get => nameText?.text ?? playerName;
+        set
+        {
+            playerName = value ?? "";
+            if (nameText is not null) nameText.text = playerName;
+        }
     }
 
     public int Level { set { if (levelText is not null) levelText.text = Localize.Text("Level") + ": " + value.ToString(CultureInfo.InvariantCulture); } }

@@ -18,6 +18,8 @@ public sealed class CarCustomize : Component
 {
     public const float ColorTolerance = 1e-10f;
     public const int DecalSize = 2048;
+    /// <summary>The neon projector always glows at this alpha; the profile keeps only its red, green and blue.</summary>
+    public const float NeonAlpha = 0.66f;
 
     public string carName = "";
     public Banner? banner;
@@ -29,6 +31,9 @@ public sealed class CarCustomize : Component
     public Wheels? wheels;
     /// <summary>The mixer holding "Exhaust1".."Exhaust3"; the game's mixer when not set.</summary>
     public AudioMixer? mixer;
+
+    /// <summary>Other pieces of the paint, glass and headlights; they take the working material of their kind.</summary>
+    public MeshRenderer[] sharedPaint = Array.Empty<MeshRenderer>(), sharedGlass = Array.Empty<MeshRenderer>(), sharedLamps = Array.Empty<MeshRenderer>();
 
     public Material? bodyColorMat1, bodyColorMat2, frontLightMat, glassMat, rimMat, caliperMat, neonMat;
     public CarData carData = new();
@@ -55,6 +60,9 @@ public sealed class CarCustomize : Component
         frontLightMat = Own(headLightLed);
         glassMat = Own(glass);
         neonMat = Own(neonProjector);
+        Share(sharedPaint, bodyColorMat1);
+        Share(sharedGlass, glassMat);
+        Share(sharedLamps, frontLightMat);
         rimMat = customizeWheel.Length > 0 ? customizeWheel[0].CurrentRimMat?.Clone() : null;
         caliperMat = caliperMesh.Length > 0 ? caliperMesh[0].material?.Clone() : null;
         carData = lastCarData = Data.GetCarData(carName, GetDefaultData());
@@ -65,6 +73,12 @@ public sealed class CarCustomize : Component
         }
         ShareWheelMaterials();
         if (carSound is not null) carData.carSoundIndex = carSound.carEngineSoundIndex;
+    }
+
+    static void Share(MeshRenderer[] pieces, Material? working)
+    {
+        if (working is null) return;
+        foreach (var r in pieces) if (r is not null) r.material = working;
     }
 
     static Material? Own(MeshRenderer? r)
@@ -131,6 +145,8 @@ public sealed class CarCustomize : Component
         var keep = glassMat.GetColor("_BaseColor").A;
         glassMat.SetColor("_BaseColor", new ColorF(c._r, c._g, c._b, keep));
     }
+
+    void SetNeon(SerializableColor c) => neonMat?.SetColor("_Color", new ColorF(c._r, c._g, c._b, NeonAlpha));
 
     // ---- record ----
 
@@ -240,7 +256,7 @@ public sealed class CarCustomize : Component
         }
         SetPaint(caliperMat, C(d.CaliperColor), C(d.CaliperColorMix), d.CaliperColorMetalic, d.CaliperColorSmoothness);
         frontLightMat?.SetColor("_EmissionColor", C(d.HeadlightColor));
-        neonMat?.SetColor("_Color", C(d.NeonColor));
+        SetNeon(d.NeonColor);
         if (carPlate is not null) carPlate.PlateText = d.PlateText ?? "";
         SetMixer(d.ExhaustSound1, d.ExhaustSound2, d.ExhaustSound3);
         foreach (var w in customizeWheel)
@@ -521,7 +537,7 @@ public sealed class CarCustomize : Component
                 if (ui.setSingleColor is { } n)
                 {
                     var c = n.color;
-                    neonMat?.SetColor("_Color", new ColorF(c.R * 3f, c.G * 3f, c.B * 3f, 0.66f));
+                    neonMat?.SetColor("_Color", new ColorF(c.R * 3f, c.G * 3f, c.B * 3f, NeonAlpha));
                 }
                 break;
             case Enums.CustomizePart.TurboSuperSound:
@@ -560,7 +576,12 @@ public sealed class CarCustomize : Component
         }
         if (PaintDiffers(caliperMat, d.CaliperColor, d.CaliperColorMix, d.CaliperColorMetalic, d.CaliperColorSmoothness)) list.Add(Enums.CustomizePart.CaliperColor);
         if (frontLightMat is not null && !Same(d.HeadlightColor, frontLightMat.GetColor("_EmissionColor"))) list.Add(Enums.CustomizePart.FrontLightColor);
-        if (neonMat is not null && !Same(d.NeonColor, neonMat.GetColor("_Color"))) list.Add(Enums.CustomizePart.NeonColor);
+        if (neonMat is not null)
+        {
+            // Stored without its alpha, so only red, green and blue can differ.
+            var n = neonMat.GetColor("_Color");
+            if (!Same(new ColorF(d.NeonColor._r, d.NeonColor._g, d.NeonColor._b, n.A), n)) list.Add(Enums.CustomizePart.NeonColor);
+        }
         if (carPlate is not null && (d.PlateText ?? "") != carPlate.PlateText) list.Add(Enums.CustomizePart.PlateText);
         if (d.ExhaustSound1 != MixerValue(0) || d.ExhaustSound2 != MixerValue(1) || d.ExhaustSound3 != MixerValue(2)) list.Add(Enums.CustomizePart.ExhaustSound);
         if (customizeWheel.Length > 0 && d.RimsIndex != customizeWheel[0].RimIndex) list.Add(Enums.CustomizePart.RimType);
@@ -611,7 +632,7 @@ public sealed class CarCustomize : Component
                 frontLightMat?.SetColor("_EmissionColor", C(d.HeadlightColor));
                 break;
             case Enums.CustomizePart.NeonColor:
-                neonMat?.SetColor("_Color", C(d.NeonColor));
+                SetNeon(d.NeonColor);
                 break;
             case Enums.CustomizePart.PlateText:
                 if (carPlate is not null) carPlate.PlateText = d.PlateText ?? "";

@@ -4,6 +4,7 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Economy;
 using Torqueline.Game.Menu;
+using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 
 namespace Torqueline.Game.Customization;
@@ -45,6 +46,10 @@ public sealed class CarCustomizeUIManager : Component
     /// <summary>Shown when the paint panel of the decal painter opens; that painter plugs in here.</summary>
     public GameObject? paintPanel;
 
+    /// <summary>This screen's fade page; a car that becomes ready while it is open shows its banner here.</summary>
+    public PanelAlpha? panelAlpha;
+    public Banner? carBanner;
+
     public Transform? listParent;
     public GameObject? listPanel;
     public Text? totalMoneyText;
@@ -61,6 +66,19 @@ public sealed class CarCustomizeUIManager : Component
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    protected override void OnEnable() => SceneCarLoader.onReadyCar += OnReadyCar;
+
+    protected override void OnDisable() => SceneCarLoader.onReadyCar -= OnReadyCar;
+
+    void OnReadyCar(GameObject car)
+    {
+        if (panelAlpha is null || !panelAlpha.Active) return;
+        carBanner = car.GetComponentInChildren<Banner>(true);
+        if (setBanner is not null) setBanner.bannerObj = carBanner;
+        carBanner?.SetAllBanner(true);
+        dailyButton?.SetActive(false);
     }
 
     /// <summary>Every panel of the table, so a part's panel can be shown alone.</summary>

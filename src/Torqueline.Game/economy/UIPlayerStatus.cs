@@ -1,6 +1,7 @@
 using System.Globalization;
 using Torqueline.Engine.Content;
 using Torqueline.Engine.Core;
+using Torqueline.Engine.Rendering;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Profile;
 
@@ -64,7 +65,12 @@ public sealed class UIPlayerStatus : Component
         var data = Resources.Load<GameData>(GameData.ResourcePath);
         if (data is null) return;
         if (banner is not null && playerStats.banner >= 0 && playerStats.banner < data.banners.Count) banner.sprite = Sprites.Load(data.banners[playerStats.banner]);
-        if (avatar is not null && playerStats.avatar >= 0 && playerStats.avatar < data.avatars.Count) avatar.sprite = Sprites.Load(data.avatars[playerStats.avatar]);
+        if (avatar is not null && playerStats.avatar >= 0 && playerStats.avatar < data.avatars.Count && Sprites.Load(data.avatars[playerStats.avatar]) is { } picture)
+        {
+            // The placeholder tint only stands in while there is no picture.
+            avatar.sprite = picture;
+            avatar.color = ColorF.White;
+        }
     }
 
     public void Badges()

@@ -187,6 +187,28 @@ public sealed class CarCustomizeTests : ProfileTest
     }
 
     [Fact]
+    public void A_bought_neon_reopened_after_a_restart_lists_no_change()
+    {
+        var rig = Rig();
+        rig.Open(P.NeonColor);
+        rig.ui.setSingleColor!.color = new ColorF(0.2f, 0.1f, 0.3f, 1f);
+        Host.Step();
+        rig.car.Back();
+        rig.car.SaveData();
+
+        // The profile keeps red, green and blue only; a new car object reads them back.
+        var again = Rig();
+        Assert.Equal(CarCustomize.NeonAlpha, again.car.neonMat!.GetColor("_Color").A);
+        Assert.Empty(again.car.CheckChange());
+        again.Open(P.NeonColor);
+        Host.Steps(3);
+        again.car.Back();
+        Assert.Empty(again.car.CheckChange());
+        var n = again.car.neonMat.GetColor("_Color");
+        Assert.Equal((0.6f, 0.3f, 0.9f), (MathF.Round(n.R, 4), MathF.Round(n.G, 4), MathF.Round(n.B, 4)));
+    }
+
+    [Fact]
     public void Styles_outside_the_wheel_keep_the_current_one()
     {
         var rig = Rig();

@@ -53,7 +53,7 @@ public sealed class CarRig
             if (withBody2) c.body2 = Renderer(root, "Body2", Material.CarPaint(ColorF.FromHex("#FFFFFF"), ColorF.FromHex("#000000")));
             c.glass = Renderer(root, "Glass", Material.Glass(new ColorF(0.1f, 0.1f, 0.12f, GlassAlpha)));
             c.headLightLed = Renderer(root, "Lamp", Material.Emissive(new ColorF(2f, 2f, 1.8f)));
-            c.neonProjector = Renderer(root, "Neon", Material.Neon(new ColorF(0.3f, 1.5f, 2.4f, 0.66f)));
+            c.neonProjector = Renderer(root, "Neon", Material.Neon(new ColorF(0.3f, 1.5f, 2.4f, 1f)));
             c.customizeWheel = wheels;
             c.caliperMesh = new[] { Renderer(root, "Caliper", Material.CarPaint(ColorF.FromHex("#F1C40F"), ColorF.FromHex("#F1C40F"))) };
             c.carSound = sound;

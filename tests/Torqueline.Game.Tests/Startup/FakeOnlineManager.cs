@@ -2,6 +2,7 @@ using System.Numerics;
 using Torqueline.Engine.Content;
 using Torqueline.Engine.Core;
 using Torqueline.Game.Modes;
+using Torqueline.Game.Profile;
 
 namespace Torqueline.Game.Tests.Startup;
 
@@ -17,6 +18,16 @@ public sealed class FakeOnlineManager : IOnlineManager
         Created.Add((resourcePath, position, rotation));
         var template = Resources.LoadTemplate(resourcePath);
         return template is null ? null : EngineObject.Instantiate(template, position, rotation);
+    }
+
+    public List<RoomInfo> Rooms { get; } = new();
+    /// <summary>Whether room requests are accepted.</summary>
+    public bool Accepts { get; set; } = true;
+
+    public bool CreateRoom(RoomInfo roomInfo)
+    {
+        Rooms.Add(roomInfo);
+        return Accepts;
     }
 
     public void DisconnectServer() => Disconnects++;

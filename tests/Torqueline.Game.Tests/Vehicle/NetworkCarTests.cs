@@ -62,7 +62,10 @@ public sealed class NetworkCarTests : GameTest
         // Every painted panel is in the one body mesh, so a paint change reaches all of it.
         Assert.DoesNotContain(car.GetComponentsInChildren<MeshRenderer>(true), r => r != body && r.material == body!.material);
 
-        var look = car.AddComponent<CarCustomize>(c => { c.carName = blueprint.CarName; c.body = body; });
+        // The template brings its customization over that body.
+        var look = car.GetComponent<CarCustomize>()!;
+        Assert.Same(body, look.body);
+        Assert.Same(look.bodyColorMat1, body!.material);
         Host.Step();
         Assert.True(look.start);
         Assert.Equal(Enums.CarStatus.Garage, look.carStatus);

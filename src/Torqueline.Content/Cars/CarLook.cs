@@ -1,0 +1,122 @@
+using System.Numerics;
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Rendering;
+using Torqueline.Game.Customization;
+using Torqueline.Game.Vehicle;
+
+namespace Torqueline.Content.Cars;
+
+/// <summary>
+/// Puts the customization component on a car template with a body: it names the paint, glass,
+/// lamp, neon and plate pieces, gives every wheel its rim and tyre styles, so the saved look of
+/// the car shows wherever the template is spawned (garage and maps alike).
+/// </summary>
+public static class CarLook
+{
+    public static readonly string[] WheelNames = { "FrontLeft", "FrontRight", "RearLeft", "RearRight" };
+
+    public static CarCustomize Attach(GameObject car, CarBlueprint blueprint)
+    {
+        var all = car.GetComponentsInChildren<MeshRenderer>(true);
+        MeshRenderer? Named(string name) => all.FirstOrDefault(r => r.Name == name);
+        // A body made of many pieces: the first piece of each kind stands for all of them.
+        MeshRenderer? First(ShaderKind kind) => all.FirstOrDefault(r => r.material?.Shader == kind && !IsWheel(r));
+        var plateGo = car.Transform.Find("Plate")?.GameObject;
+        var plate = plateGo is null ? null : plateGo.GetComponent<CarPlate>() ?? plateGo.AddComponent<CarPlate>();
+        var wheels = car.GetComponentsInChildren<CustomizeWheel>(true).ToArray();
+        if (wheels.Length == 0) wheels = Styles(car, blueprint);
+        var body = Named("Body") ?? First(ShaderKind.CarPaint);
+        var glass = Named("Glass") ?? First(ShaderKind.Glass);
+        var lamps = Named("HeadLightLed") ?? Named("HeadLamp");
+        var pieces = all.Where(r => !IsWheel(r) && r.material is not null).ToArray();
+        // The name banner's choices (picture, avatar) travel with the car; it floats above the roof.
+        var banner = (car.Transform.Find("Banner")?.GameObject ?? car.CreateChild("Banner", new Vector3(0f, blueprint.Height + 0.7f, 0f))).GetComponent<Banner>()
+            ?? car.Transform.Find("Banner")!.GameObject.AddComponent<Banner>();
+        return car.AddComponent<CarCustomize>(c =>
+        {
+            c.carName = blueprint.CarName;
+            c.banner = banner;
+            c.body = body;
+            c.glass = glass;
+            c.headLightLed = lamps;
+            c.neonProjector = Named("Neon") ?? First(ShaderKind.Neon);
+            c.customizeWheel = wheels;
+            c.caliperMesh = all.Where(r => r.Name is "Caliper" or "Calliper").ToArray();
+            c.carPlate = plate;
+            c.carSound = car.GetComponentInChildren<CarSound>(true);
+            c.wheels = car.GetComponent<Wheels>();
+            // Pieces painted like the body (not a separately coloured trim), the other panes, the other lamps.
+            c.sharedPaint = pieces.Where(r => body is not null && r != body && r.material!.Shader == ShaderKind.CarPaint && r.material.Name == "CarPaint"
+                && r.material.GetColor("_Color1") == body.material?.GetColor("_Color1")).ToArray();
+            c.sharedGlass = pieces.Where(r => glass is not null && r != glass && r.material!.Shader == ShaderKind.Glass).ToArray();
+            c.sharedLamps = pieces.Where(r => lamps is not null && r != lamps && r.Name == lamps.Name).ToArray();
+        });
+    }
+
+    internal static bool IsWheel(MeshRenderer r) => r.GetComponentInParent<CustomizeWheel>() is not null || r.Name is "Tyre" or "Rim" or "Spoke" or "Caliper" or "Calliper";
+
+    // The template's own tyre and rim become style 0 of each wheel.
+    static CustomizeWheel[] Styles(GameObject car, CarBlueprint s)
+    {
+        var list = new List<CustomizeWheel>();
+        var rimMat = Material.CarPaint(ColorF.FromHex("#C9CED8"), ColorF.FromHex("#596070"), 0.9f, 0.9f);
+        foreach (var name in WheelNames)
+        {
+            var mount = car.Transform.Find("WheelMesh" + name)?.GameObject;
+            if (mount is null) continue;
+            float side = name.EndsWith("Left", StringComparison.Ordinal) ? -1f : 1f;
+            var ownRim = mount.CreateChild("RimFactory");
+            var ownTyre = mount.CreateChild("TyreFactory");
+            foreach (var child in mount.Transform.Children.ToArray())
+            {
+                if (child.GameObject == ownRim || child.GameObject == ownTyre) continue;
+                if (child.Name is "Rim" or "Spoke") child.SetParent(ownRim.Transform, true);
+                else if (child.Name == "Tyre") child.SetParent(ownTyre.Transform, true);
+            }
+            // The rim face carries the shared rim material: make it the first renderer of the style.
+            if (ownRim.GetComponentInChildren<MeshRenderer>(true) is { } face) face.material = rimMat;
+            var rims = new[] { ownRim, Rim(mount, "RimMesh", s.WheelRadius, side, 10, rimMat), Rim(mount, "RimDish", s.WheelRadius, side, 0, rimMat) };
+            var tyres = new[] { ownTyre, Tyre(mount, "TyreWide", s.WheelRadius * 1.02f, s.WheelRadius * 0.8f, Material.Standard(ColorF.FromHex("#2A2C31"), 0.25f)) };
+            var w = mount.AddComponent<CustomizeWheel>(c => { c.rims = rims; c.tire = tyres; });
+            w.RimIndex = 0;
+            w.TireIndex = 0;
+            list.Add(w);
+        }
+        return list.ToArray();
+    }
+
+    internal static MeshRenderer Part(GameObject parent, string name, MeshData mesh, Material m, Vector3 local, bool shadow = true)
+    {
+        var go = parent.CreateChild(name, local);
+        return go.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = m; r.castShadows = shadow; });
+    }
+
+    internal static GameObject Tyre(GameObject mount, string name, float radius, float width, Material m)
+    {
+        var go = mount.CreateChild(name);
+        var t = Part(go, "Tread", MeshFactory.Cylinder(radius, width, 28), m, Vector3.Zero);
+        t.Transform.LocalRotation = MathEx.Euler(0, 0, 90);
+        return go;
+    }
+
+    internal static GameObject Rim(GameObject mount, string name, float radius, float side, int spokes, Material m)
+    {
+        var go = mount.CreateChild(name);
+        float face = side * 0.1f;
+        // The first renderer is the rim face: it carries the shared rim material.
+        var disc = Part(go, "Face", MeshFactory.Cylinder(radius * (spokes == 0 ? 0.7f : 0.66f), 0.06f, spokes == 0 ? 24 : 18), m, new Vector3(face, 0, 0));
+        disc.Transform.LocalRotation = MathEx.Euler(0, 0, 90);
+        if (spokes > 0)
+        {
+            var spokeMesh = MeshFactory.Box(new Vector3(0.03f, radius * 1.2f, 0.05f));
+            var hub = Material.Standard(ColorF.FromHex("#101114"), 0.6f, 0.4f);
+            int count = spokes / (spokes > 6 ? 2 : 1);
+            for (int i = 0; i < count; i++)
+            {
+                var sp = Part(go, "Spoke", spokeMesh, hub, new Vector3(face + side * 0.035f, 0, 0), shadow: false);
+                sp.Transform.LocalRotation = MathEx.Euler(i * 180f / count, 0, 0);
+            }
+        }
+        return go;
+    }
+}
