@@ -74,15 +74,15 @@ public static class CityNightMap
                 Towers(b, c);
             }
 
-        yield return 0.3f;
+        yield return 0.06f;
         Streets(b, lights);
         StreetDetail(b, parkedBuilder);
         parkedBuilder.Finish();
-        yield return 0.4f;
+        yield return 0.26f;
         Tunnel(b, root, content);
         Skyline(b);
 
-        yield return 0.45f;
+        yield return 0.32f;
         MapScene.Spawn(content, root, new Vector3(StreetLine(2) + 4.5f, 0, BlockCenter(0, 2).Z - 30), 0f);
         var plazaA = BlockCenter(PlazaA.x, PlazaA.z);
         MapScene.Podium(content, b, plazaA + new Vector3(0, 0.02f, Block / 2 - 5), 180f, 10);
@@ -100,17 +100,17 @@ public static class CityNightMap
         }
         content.trafficRoads = traffic.ToArray();
 
-        yield return 0.5f;
+        yield return 0.33f;
         Levels(content, b, seed);
         content.driftModClosedObj = new[] { parked };
         content.rallyModClosedObj = new[] { parked };
         content.stuntModClosedObj = new[] { parked };
         MapScene.StartPoints(content, b.Materials);
 
-        yield return 0.6f;
+        yield return 0.54f;
         MapScene.End(content, b, new SurfaceTable(new[] { SurfaceTable.AsphaltSurface, SurfaceTable.ConcreteSurface, SurfaceTable.MetalSurface, SurfaceTable.WallSurface }));
-        yield return 0.8f;
-        MapScene.MiniMap(content, root, "City", Vector2.Zero, new Vector2(Half * 2 + 40, Half * 2 + 40), new ColorF(0.06f, 0.06f, 0.08f));
+        yield return 0.59f;
+        foreach (var share in MapScene.MiniMap(content, root, "City", Vector2.Zero, new Vector2(Half * 2 + 40, Half * 2 + 40), new ColorF(0.06f, 0.06f, 0.08f))) yield return 0.59f + 0.41f * share;
         yield return 1f;
     }
 
