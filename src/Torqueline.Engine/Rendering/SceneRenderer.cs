@@ -266,7 +266,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         sunColor = sun is not null ? sun.color.ToVector3() * sun.intensity : new Vector3(1f, 0.96f, 0.88f);
     }
 
-    int ChooseLights(Vector3 centre, float radius) => LightPicker.ForDraw(passLights, centre, radius, chosen);
+    int ChooseLights(Vector3 centre, float radius) => Math.Min(QualitySettings.Current.Active.MaxLights, LightPicker.ForDraw(passLights, centre, radius, chosen));
 
     /// <summary>Brings a variant's uniforms up to date for this pass, material and light choice.</summary>
     void Prepare(LitProgram p, Material m, int lightCount)
