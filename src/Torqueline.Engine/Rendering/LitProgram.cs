@@ -18,7 +18,7 @@ internal sealed class LitProgram
     {
         Kind = kind;
         Lights = lights;
-        string defines = $"#version 330\n#define KIND {kind}\n#define LIGHTS {lights}\n#define VERTEX_LIGHTS {(vertexLights ? 1 : 0)}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define GRADE {(grade ? 1 : 0)}\n"
+        string defines = $"#version 330\n#define KIND {kind}\n#define LIGHTS {lights}\n#define VERTEX_LIGHTS {(vertexLights ? 1 : 0)}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define SHADOW_SIZE {ShadowMap.Size}.0\n#define GRADE {(grade ? 1 : 0)}\n"
             + (instanced ? "#define INSTANCED\n" : "");
         Shader = Raylib.LoadShaderFromMemory(vertex.Replace("#version 330\n", defines), fragment.Replace("#version 330\n", defines));
         unsafe

@@ -79,6 +79,9 @@ internal static class ShaderSource
         #ifndef SHADOWS
         #define SHADOWS 0
         #endif
+        #ifndef SHADOW_SIZE
+        #define SHADOW_SIZE 1024.0
+        #endif
         #ifndef GRADE
         #define GRADE 0
         #endif
@@ -135,7 +138,7 @@ internal static class ShaderSource
             vec4 ls = lightVP * vec4(fragPos + n * 0.04, 1.0);
             vec3 c = ls.xyz / ls.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-            vec2 t = vec2(0.75 / 2048.0);
+            vec2 t = vec2(0.75 / SHADOW_SIZE);
             float lit = 0.0;
             for (int x = -1; x <= 1; x += 2)
                 for (int y = -1; y <= 1; y += 2)
@@ -272,11 +275,12 @@ internal static class ShaderSource
             {
                 vec3 glow = vec3(0.0);
                 float total = 0.0;
-                for (int x = -3; x <= 3; x++)
-                    for (int y = -3; y <= 3; y++)
+                // 5 × 5 taps 4.5 texels apart: a wide glow from few fetches, each of which a software rasteriser pays for.
+                for (int x = -2; x <= 2; x++)
+                    for (int y = -2; y <= 2; y++)
                     {
-                        float w = 1.0 / (1.0 + float(x * x + y * y));
-                        vec3 s = texture(texture0, fragTexCoord + vec2(x, y) * texel * 3.0).rgb;
+                        float w = 1.0 / (1.0 + 2.25 * float(x * x + y * y));
+                        vec3 s = texture(texture0, fragTexCoord + vec2(x, y) * texel * 4.5).rgb;
                         glow += max(s - vec3(bloomThreshold), vec3(0.0)) * w;
                         total += w;
                     }
