@@ -63,11 +63,11 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Lit shader variants compiled so far.</summary>
     public int ProgramCount => programs.Count;
 
-    World? world;
+    readonly List<Canvas> canvases = new();
+    readonly List<IOverlayDrawer> drawers = new();
 
     public void Render(World world)
     {
-        this.world = world;
         EnsureReady();
         PruneBatches();
         cache.NextFrame();
@@ -113,12 +113,17 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             }
         }
 
-        var canvases = world.FindObjectsOfType<Canvas>();
-        canvases.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        // One search of the scene finds both the canvases and the overlays.
+        canvases.Clear();
+        drawers.Clear();
+        foreach (var c in world.FindObjectsOfType<Component>())
+        {
+            if (c is Canvas canvas) canvases.Add(canvas);
+            if (c is IOverlayDrawer d) drawers.Add(d);
+        }
+        canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
         foreach (var c in canvases) c.Draw(screen);
-
-        var drawers = world.FindObjectsOfType<IOverlayDrawer>();
-        drawers.Sort((a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
+        drawers.Sort(static (a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
         foreach (var d in drawers) d.DrawOverlay(screen);
     }
 
@@ -578,7 +583,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     void DrawParticles(Camera camera)
     {
-        var emitters = world!.FindObjectsOfType<ParticleEmitter>();
+        var emitters = ParticleEmitter.Active;
         if (emitters.Count == 0) return;
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;

@@ -76,21 +76,25 @@ public class LightPickerTests : EngineTest
     }
 
     [Fact]
-    public void Only_enabled_renderers_on_active_objects_are_listed_for_drawing()
+    public void Only_enabled_renderers_and_emitters_on_active_objects_are_listed_for_drawing()
     {
         var a = new GameObject("a").AddComponent<MeshRenderer>();
         var parent = new GameObject("parent");
         var b = parent.CreateChild("b").AddComponent<MeshRenderer>();
+        var smoke = parent.CreateChild("smoke").AddComponent<ParticleEmitter>();
         Assert.Equal(new[] { a, b }, MeshRenderer.Active);
+        Assert.Equal(new[] { smoke }, ParticleEmitter.Active);
 
         a.Enabled = false;
         parent.SetActive(false);
         Assert.Empty(MeshRenderer.Active);
+        Assert.Empty(ParticleEmitter.Active);
 
         a.Enabled = true;
         parent.SetActive(true);
         a.Enabled = true;                                   // enabling twice does not list it twice
         Assert.Equal(2, MeshRenderer.Active.Count);
+        Assert.Equal(new[] { smoke }, ParticleEmitter.Active);
 
         EngineObject.Destroy(b.GameObject);
         Host.Step();
