@@ -42,6 +42,7 @@ public sealed unsafe class MapsBenchmark : IBenchmark
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 240;
         string? only = args.Length > 1 ? args[1] : null;
+        string? onlyQuality = args.Length > 2 ? args[2] : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "maps benchmark");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window: run under xvfb-run");
@@ -53,8 +54,16 @@ public sealed unsafe class MapsBenchmark : IBenchmark
                 if (only is not null && only != key) continue;
                 foreach (var quality in new[] { Enums.GraphicQuality.High, Enums.GraphicQuality.Medium, Enums.GraphicQuality.Low })
                 {
-                    var (engineMs, bareMs) = Measure(create, seed, quality, frames);
                     string q = quality.ToString().ToLowerInvariant();
+                    if (onlyQuality is not null && onlyQuality != q) continue;
+                    var (engineMs, bareMs, stats) = Measure(create, seed, quality, frames);
+                    report.Add($"maps_{key}_{q}_update_ms", stats.SubmitMs - stats.RenderMs, "ms");
+                    report.Add($"maps_{key}_{q}_render_cpu_ms", stats.RenderMs, "ms");
+                    report.Add($"maps_{key}_{q}_draw_calls", stats.DrawCalls, "calls");
+                    report.Add($"maps_{key}_{q}_culled", stats.Culled, "renderers");
+                    report.Add($"maps_{key}_{q}_triangles", stats.Triangles, "triangles");
+                    report.Add($"maps_{key}_{q}_bare_triangles", stats.BareTriangles, "triangles");
+                    report.Add($"maps_{key}_{q}_alloc_per_frame", stats.AllocBytes / 1024.0, "KB");
                     report.Add($"maps_{key}_{q}_frame_ms", engineMs, "ms");
                     report.Add($"maps_{key}_{q}_fps", 1000.0 / engineMs, "fps");
                     report.Add($"maps_{key}_{q}_bare_frame_ms", bareMs, "ms");
@@ -65,14 +74,17 @@ public sealed unsafe class MapsBenchmark : IBenchmark
         finally { Raylib.CloseWindow(); }
     }
 
-    static (double engine, double bare) Measure(Func<int, MapContent> create, int seed, Enums.GraphicQuality quality, int frames)
+    readonly record struct Stats(double SubmitMs, double RenderMs, double DrawCalls, double Culled, double AllocBytes, double Triangles, double BareTriangles);
+
+    static (double engine, double bare, Stats stats) Measure(Func<int, MapContent> create, int seed, Enums.GraphicQuality quality, int frames)
     {
         using var host = new HeadlessHost();
         using var renderer = new SceneRenderer();
-        host.World.Renderer = renderer;
+        var timed = new TimedRenderer(renderer);
+        host.World.Renderer = timed;
         var map = create(seed);
-        map.ApplyQuality(quality);
         host.Step();
+        map.ApplyQuality(quality);
 
         var path = map.trafficRoads[0].points;
         var loop = map.trafficRoads[0].loop;
@@ -92,19 +104,37 @@ public sealed unsafe class MapsBenchmark : IBenchmark
 
         for (int i = 0; i < 20; i++) { Place(i); Frame(host); } // uploads and shader compiles
         var times = new double[frames];
+        var submit = new double[frames];
+        var render = new double[frames];
+        double calls = 0, culled = 0, triangles = 0;
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             Place(i);
             long t0 = Stopwatch.GetTimestamp();
-            Frame(host);
+            Raylib.BeginDrawing();
+            host.Step(1f / 60f);
+            submit[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            render[i] = timed.LastMs;
+            Raylib.EndDrawing();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            calls += renderer.DrawCalls;
+            culled += renderer.Culled;
+            triangles += renderer.Triangles;
         }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         double engine = Median(times);
 
         // The bare loop: the same meshes, uploaded and drawn by Raylib alone along the same path.
         var meshes = new List<Mesh>();
+        int bareTriangles = 0;
         foreach (var r in host.World.FindObjectsOfType<MeshRenderer>())
-            if (r.IsVisible && r.GameObject.Transform.Root.Name != "StandInCar") meshes.Add(Upload(r.mesh!));
+            if (r.IsVisible && r.GameObject.Transform.Root.Name != "StandInCar")
+            {
+                meshes.Add(Upload(r.mesh!));
+                bareTriangles += r.mesh!.TriangleCount;
+            }
+        var stats = new Stats(Median(submit), Median(render), calls / frames, culled / frames, allocated / (double)frames, triangles / frames, bareTriangles);
         var material = Raylib.LoadMaterialDefault();
         var bareTimes = new double[frames];
         for (int i = -20; i < frames; i++)
@@ -121,7 +151,7 @@ public sealed unsafe class MapsBenchmark : IBenchmark
             if (i >= 0) bareTimes[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         foreach (var m in meshes) Raylib.UnloadMesh(m);
-        return (engine, Median(bareTimes));
+        return (engine, Median(bareTimes), stats);
     }
 
     static void Frame(HeadlessHost host)

@@ -88,8 +88,16 @@ public sealed class Camera : Component
     /// <summary>The six inward-facing planes of the view volume (for culling), from a view-projection matrix.</summary>
     public static Plane[] FrustumPlanes(Matrix4x4 viewProjection)
     {
+        var planes = new Plane[6];
+        FrustumPlanes(viewProjection, planes);
+        return planes;
+    }
+
+    /// <summary>Fills six planes of the view volume into <paramref name="planes"/> (no allocation per frame).</summary>
+    public static void FrustumPlanes(Matrix4x4 viewProjection, Plane[] planes)
+    {
         var m = viewProjection;
-        var planes = new[]
+        ReadOnlySpan<Plane> raw = stackalloc Plane[]
         {
             new Plane(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41),
             new Plane(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41),
@@ -98,8 +106,7 @@ public sealed class Camera : Component
             new Plane(m.M14 + m.M13, m.M24 + m.M23, m.M34 + m.M33, m.M44 + m.M43),
             new Plane(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43),
         };
-        for (int i = 0; i < planes.Length; i++) planes[i] = Plane.Normalize(planes[i]);
-        return planes;
+        for (int i = 0; i < 6; i++) planes[i] = Plane.Normalize(raw[i]);
     }
 
     /// <summary>Whether a sphere is at least partly inside the view volume.</summary>

@@ -15,5 +15,16 @@ public sealed class MeshRenderer : Component
     /// <summary>Frames this renderer was drawn in (bookkeeping that also runs headless).</summary>
     public int DrawnFrames { get; internal set; }
 
+    internal static readonly List<MeshRenderer> all = new();
+
+    static MeshRenderer() => StaticState.Register(static () => all.Clear());
+
+    /// <summary>Enabled renderers on live objects, so a frame need not search the whole scene for them.</summary>
+    internal static IReadOnlyList<MeshRenderer> Active => all;
+
+    protected override void OnEnable() { if (!all.Contains(this)) all.Add(this); }
+    protected override void OnDisable() => all.Remove(this);
+    protected override void OnDestroy() => all.Remove(this);
+
     public bool IsVisible => IsActiveAndEnabled && mesh is not null && material is not null && mesh.VertexCount > 0;
 }

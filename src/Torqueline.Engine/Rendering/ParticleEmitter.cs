@@ -34,6 +34,17 @@ public sealed class ParticleEmitter : Component
 
     protected override void Awake() { if (playOnAwake) IsPlaying = true; }
 
+    internal static readonly List<ParticleEmitter> all = new();
+
+    static ParticleEmitter() => StaticState.Register(static () => all.Clear());
+
+    /// <summary>Enabled emitters on live objects, so the renderer need not search the scene for them.</summary>
+    internal static IReadOnlyList<ParticleEmitter> Active => all;
+
+    protected override void OnEnable() { if (!all.Contains(this)) all.Add(this); }
+    protected override void OnDisable() => all.Remove(this);
+    protected override void OnDestroy() => all.Remove(this);
+
     public void Play() => IsPlaying = true;
 
     /// <summary>Stops emitting; live particles finish their life unless <paramref name="clear"/>.</summary>

@@ -6,22 +6,45 @@ using Torqueline.Engine.UI;
 namespace Torqueline.Engine.Rendering;
 
 /// <summary>
-/// The window's frame: sky and the 3D view of the main camera (opaque meshes, static props
-/// instanced per mesh and material, contact shadows, glass, particles), the post-processing pass,
-/// then UI canvases, then overlays. Only the window host installs it, so headless runs never draw.
+/// The window's frame: sky and the 3D view of the main camera (opaque meshes near to far, static
+/// props instanced per mesh and material, contact shadows, glass, particles), the post-processing
+/// pass when it has glow to add (otherwise its grading runs inside the lit shader and the vignette
+/// is one blended quad), then UI canvases, then overlays. Each draw gets only the local lights
+/// that reach it. Only the window host installs it, so headless runs never draw.
 /// </summary>
 public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 {
     readonly GpuCache cache = new();
-    Raylib_cs.Shader lit, litInstanced, post, depth, depthInstanced;
-    Raylib_cs.Material rlMaterial, rlMaterialInstanced, rlDepth, rlDepthInstanced;
+    Raylib_cs.Shader post, postBloom, depth, depthInstanced;
+    Raylib_cs.Material rlDepth, rlDepthInstanced;
+    readonly Dictionary<int, LitProgram> programs = new();
     readonly ShadowMap shadowMap = new();
     bool shadowsThisFrame;
     bool ready;
     RenderTexture? sceneTarget;
-    readonly Dictionary<(MeshData, Material), List<Matrix4x4>> batches = new();
-    readonly List<MeshRenderer> transparent = new();
+    readonly Dictionary<(MeshData, Material), InstanceBatch> batches = new();
+    readonly List<InstanceBatch> batchList = new();
+    readonly Dictionary<MeshData, List<Matrix4x4>> shadowBatches = new(ReferenceEqualityComparer.Instance);
+    readonly List<DrawItem> opaque = new();
+    readonly List<DrawItem> transparent = new();
+    readonly List<MeshRenderer> contactShadows = new();
     Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    readonly Plane[] frustum = new Plane[6];
+    long pass;
+
+    // What every draw of a pass shares: the camera, the sun, grading done in the lit shader, and
+    // the local lights that can reach the view, nearest to the camera first.
+    RenderSettings settings = null!;
+    Vector3 camPos, sunDir, sunColor;
+    PostProcessProfile? grade;
+    readonly List<Light> passLights = new();
+    readonly int[] chosen = new int[Light.MaxLocalLights];
+    readonly Vector4[] lightPosRange = new Vector4[Light.MaxLocalLights];
+    readonly Vector4[] lightColorType = new Vector4[Light.MaxLocalLights];
+    readonly Vector4[] lightDirCone = new Vector4[Light.MaxLocalLights];
+
+    /// <summary>Local lights considered for a pass: beyond these, the furthest from the camera are dropped.</summary>
+    public const int MaxPassLights = 48;
 
     /// <summary>Static props sharing mesh and material are drawn with one instanced call.</summary>
     public bool Batching { get; set; } = true;
@@ -34,16 +57,27 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Draw calls issued for meshes in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles sent to the 3D view in the last frame.</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Lit shader variants compiled so far.</summary>
+    public int ProgramCount => programs.Count;
+
+    readonly List<Canvas> canvases = new();
+    readonly List<IOverlayDrawer> drawers = new();
+
     public void Render(World world)
     {
         EnsureReady();
+        PruneBatches();
         cache.NextFrame();
         DrawCalls = 0;
+        Triangles = 0;
         var screen = new ScreenInfo(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.ClearBackground(ClearColor.ToRaylib());
 
         var camera = Camera.Main;
-        shadowsThisFrame = camera is not null && RenderShadows(world, camera);
+        shadowsThisFrame = camera is not null && RenderShadows(camera);
 
         foreach (var texCam in Camera.TextureCameras)
         {
@@ -52,7 +86,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             texCam.PixelSize = new Vector2(rt.Width, rt.Height);
             Raylib.BeginTextureMode(rt.target);
             Raylib.ClearBackground(texCam.backgroundColor.ToRaylib());
-            DrawWorld(world, texCam, new ScreenInfo(rt.Width, rt.Height));
+            DrawWorld(texCam, null);
             Raylib.EndTextureMode();
         }
 
@@ -62,25 +96,34 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             var quality = QualitySettings.Current.Active;
             var profile = quality.PostProcessing ? world.FindObjectOfType<PostProcessVolume>()?.Active : null;
             if (profile is not null && !quality.Bloom && profile.Bloom > 0) profile = profile with { Bloom = 0 };
-            if (profile is not null)
+            if (profile is not null && profile.Bloom > 0)
             {
                 sceneTarget ??= new RenderTexture(screen.Width, screen.Height);
                 sceneTarget.Ensure(screen.Width, screen.Height);
                 Raylib.BeginTextureMode(sceneTarget.target);
                 Raylib.ClearBackground(camera.backgroundColor.ToRaylib());
-                DrawWorld(world, camera, screen);
+                DrawWorld(camera, null);
                 Raylib.EndTextureMode();
                 DrawPost(profile, screen);
             }
-            else DrawWorld(world, camera, screen);
+            else
+            {
+                // Grading alone needs no second pass over the screen: the lit shader grades as it draws.
+                DrawWorld(camera, profile);
+            }
         }
 
-        var canvases = world.FindObjectsOfType<Canvas>();
-        canvases.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        // One search of the scene finds both the canvases and the overlays.
+        canvases.Clear();
+        drawers.Clear();
+        foreach (var c in world.FindObjectsOfType<Component>())
+        {
+            if (c is Canvas canvas) canvases.Add(canvas);
+            if (c is IOverlayDrawer d) drawers.Add(d);
+        }
+        canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
         foreach (var c in canvases) c.Draw(screen);
-
-        var drawers = world.FindObjectsOfType<IOverlayDrawer>();
-        drawers.Sort((a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
+        drawers.Sort(static (a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
         foreach (var d in drawers) d.DrawOverlay(screen);
     }
 
@@ -88,22 +131,10 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     {
         if (ready) return;
         ready = true;
-        lit = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.Fragment);
-        litInstanced = Raylib.LoadShaderFromMemory(ShaderSource.Vertex.Replace("#version 330", "#version 330\n#define INSTANCED"), ShaderSource.Fragment);
-        litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(litInstanced, "instanceTransform");
         post = Raylib.LoadShaderFromMemory(null, ShaderSource.PostFragment);
-        rlMaterial = Raylib.LoadMaterialDefault();
-        rlMaterial.Shader = lit;
-        rlMaterialInstanced = Raylib.LoadMaterialDefault();
-        rlMaterialInstanced.Shader = litInstanced;
-        // Material map 2 carries the shadow map; both lit programs read it from unit 2.
-        foreach (var sh in new[] { lit, litInstanced })
-        {
-            sh.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(sh, "texture2");
-            sh.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(sh, "texture1");
-        }
+        postBloom = Raylib.LoadShaderFromMemory(null, ShaderSource.PostFragment.Replace("#version 330\n", "#version 330\n#define BLOOM 1\n"));
         depth = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.DepthFragment);
-        depthInstanced = Raylib.LoadShaderFromMemory(ShaderSource.Vertex.Replace("#version 330", "#version 330\n#define INSTANCED"), ShaderSource.DepthFragment);
+        depthInstanced = Raylib.LoadShaderFromMemory(ShaderSource.Vertex.Replace("#version 330\n", "#version 330\n#define INSTANCED\n"), ShaderSource.DepthFragment);
         depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(depthInstanced, "instanceTransform");
         rlDepth = Raylib.LoadMaterialDefault();
         rlDepth.Shader = depth;
@@ -111,14 +142,30 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         rlDepthInstanced.Shader = depthInstanced;
     }
 
-    void DrawWorld(World world, Camera camera, ScreenInfo screen)
+    LitProgram Program(Material m, int lights, bool instanced)
     {
-        var settings = RenderSettings.Current;
-        DrawSky(camera, settings, screen);
+        int kind = LitProgram.KindOf(m.Shader);
+        int slots = LitProgram.TakesLights(kind) ? LitProgram.SlotsFor(lights) : 0;
+        bool perVertex = !QualitySettings.Current.Active.PixelLights;
+        int key = LitProgram.Key(kind, slots, perVertex, shadowsThisFrame, grade is not null, instanced);
+        if (!programs.TryGetValue(key, out var p))
+            programs[key] = p = new LitProgram(kind, slots, perVertex, shadowsThisFrame, grade is not null, instanced, ShaderSource.Vertex, ShaderSource.Fragment);
+        return p;
+    }
+
+    Camera? camera;
+
+    void DrawWorld(Camera camera, PostProcessProfile? grading)
+    {
+        pass++;
+        this.camera = camera;
+        grade = grading;
+        settings = RenderSettings.Current;
+        var screen = new ScreenInfo((int)camera.PixelSize.X, (int)camera.PixelSize.Y);
 
         var view = camera.ViewMatrix;
         var proj = camera.ProjectionMatrix;
-        var camPos = camera.Transform.Position;
+        camPos = camera.Transform.Position;
 
         // A stand-in 3D mode pushes the matrix stack; our own matrices replace its contents.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -127,103 +174,214 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         // The left-handed world keeps +X on the right, so front faces reach the screen clockwise.
         Rlgl.SetCullFace(0);
 
-        lastMaterial = default;
-        SetFrameUniforms(lit, settings, camPos);
-        SetFrameUniforms(litInstanced, settings, camPos);
-
-        transparent.Clear();
-        foreach (var list in batches.Values) list.Clear();
-        var renderers = world.FindObjectsOfType<MeshRenderer>();
-        var shadows = new List<MeshRenderer>();
-        var frustum = Camera.FrustumPlanes(view * proj);
+        Camera.FrustumPlanes(view * proj, frustum);
         var qualitySettings = QualitySettings.Current;
         var quality = qualitySettings.Active;
+        PrepareLights(qualitySettings, camera.farClipPlane);
+
+        opaque.Clear();
+        transparent.Clear();
+        contactShadows.Clear();
+        foreach (var b in batchList) b.Clear();
         Culled = 0;
-        foreach (var r in renderers)
+        foreach (var r in MeshRenderer.Active)
         {
             if (!r.IsVisible) continue;
             var (centre, radius) = r.mesh!.BoundingSphere;
             var world4 = r.Transform.LocalToWorldMatrix;
-            var s = r.Transform.LossyScale;
             var worldCentre = Vector3.Transform(centre, world4);
-            float worldRadius = radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            float worldRadius = radius * MaxScale(r);
             if (!Camera.SphereVisible(frustum, worldCentre, worldRadius) || !qualitySettings.WithinDrawDistance(worldCentre, worldRadius, camPos, camera.farClipPlane))
             {
                 Culled++;
                 continue;
             }
             r.DrawnFrames++;
-            if (r.material!.IsTransparent) { transparent.Add(r); continue; }
-            if (r.castShadows && !r.isStatic && !shadowsThisFrame) shadows.Add(r);
-            var model = world4;
+            var item = new DrawItem(r, world4, worldCentre, worldRadius, Vector3.DistanceSquared(worldCentre, camPos));
+            if (r.material!.IsTransparent) { transparent.Add(item); continue; }
+            if (r.castShadows && !r.isStatic && !shadowsThisFrame) contactShadows.Add(r);
             if (Batching && r.isStatic)
             {
                 var key = (r.mesh!, r.material);
-                if (!batches.TryGetValue(key, out var list)) batches[key] = list = new List<Matrix4x4>();
-                list.Add(Matrix4x4.Transpose(model));
+                if (!batches.TryGetValue(key, out var batch))
+                {
+                    batches[key] = batch = new InstanceBatch();
+                    batchList.Add(batch);
+                }
+                batch.Add(item);
                 continue;
             }
-            DrawMesh(r.mesh!, r.material, model);
+            opaque.Add(item);
         }
-        foreach (var ((mesh, material), list) in batches)
+        // A batch of one is an ordinary draw, which can take part in the near-to-far order.
+        foreach (var b in batchList)
+            if (b.Count == 1) opaque.Add(b.First);
+
+        // Near to far, so the depth test spares the shading of what is hidden behind.
+        opaque.Sort(static (a, b) => a.DistanceSq.CompareTo(b.DistanceSq));
+        foreach (var item in opaque) Draw(item);
+        foreach (var b in batchList)
         {
-            if (list.Count == 0) continue;
-            if (instanceBuffer.Length < list.Count) instanceBuffer = new Matrix4x4[Math.Max(list.Count, instanceBuffer.Length * 2)];
-            list.CopyTo(instanceBuffer);
-            SetMaterialUniforms(litInstanced, material, ref rlMaterialInstanced);
-            Raylib.DrawMeshInstanced(cache.Get(mesh), rlMaterialInstanced, instanceBuffer, list.Count);
+            if (b.Count < 2) continue;
+            var m = b.First.Renderer.material!;
+            int n = ChooseLights((b.Min + b.Max) / 2, Vector3.Distance(b.Min, b.Max) / 2);
+            var p = Program(m, n, instanced: true);
+            Prepare(p, m, n);
+            if (instanceBuffer.Length < b.Count) instanceBuffer = new Matrix4x4[Math.Max(b.Count, instanceBuffer.Length * 2)];
+            b.Transposed.CopyTo(instanceBuffer);
+            Raylib.DrawMeshInstanced(cache.Get(b.First.Renderer.mesh!), p.RlMaterial, instanceBuffer, b.Count);
             DrawCalls++;
+            Triangles += b.First.Renderer.mesh!.TriangleCount * b.Count;
         }
 
         Rlgl.DrawRenderBatchActive();
+        DrawSky(camera, screen);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.SetCullFace(1);
         Rlgl.DisableBackfaceCulling();
-        if (quality.Shadows) DrawContactShadows(shadows);
+        if (quality.Shadows) DrawContactShadows(contactShadows);
 
         // Glass and other see-through surfaces, far to near, over the opaque scene.
-        transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(a.Transform.Position, camPos)));
+        transparent.Sort(static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq));
         Rlgl.DisableDepthMask();
-        foreach (var r in transparent) DrawMesh(r.mesh!, r.material!, r.Transform.LocalToWorldMatrix);
-        DrawParticles(world, camera);
+        foreach (var item in transparent) Draw(item);
+        DrawParticles(camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
 
-    /// <summary>Draws shadow casters into the sun's depth map; false when there is no shadowing sun.</summary>
-    bool RenderShadows(World world, Camera camera)
+    void Draw(in DrawItem item)
     {
-        var sun = Light.Active.FirstOrDefault(l => l.type == LightType.Directional && l.IsActiveAndEnabled && l.shadows);
+        var m = item.Renderer.material!;
+        int n = ChooseLights(item.Centre, item.Radius);
+        var p = Program(m, n, instanced: false);
+        Prepare(p, m, n);
+        Raylib.DrawMesh(cache.Get(item.Renderer.mesh!), p.RlMaterial, Matrix4x4.Transpose(item.World));
+        DrawCalls++;
+        Triangles += item.Renderer.mesh!.TriangleCount;
+    }
+
+    void PrepareLights(QualitySettings quality, float farClip)
+    {
+        var sun = LightPicker.ForPass(Light.Active, frustum, quality, camPos, farClip, MaxPassLights, passLights);
+        sunDir = Vector3.Normalize(sun is not null ? sun.Transform.Forward : settings.defaultSunDirection);
+        sunColor = sun is not null ? sun.color.ToVector3() * sun.intensity : new Vector3(1f, 0.96f, 0.88f);
+    }
+
+    int ChooseLights(Vector3 centre, float radius) => Math.Min(QualitySettings.Current.Active.MaxLights, LightPicker.ForDraw(passLights, centre, radius, chosen));
+
+    /// <summary>Brings a variant's uniforms up to date for this pass, material and light choice.</summary>
+    void Prepare(LitProgram p, Material m, int lightCount)
+    {
+        if (p.FrameStamp != pass)
+        {
+            p.FrameStamp = pass;
+            p.LastMaterial = null;
+            p.LastLightSet = -1;
+            SetPassUniforms(p);
+        }
+        if (p.Lights > 0)
+        {
+            // Which lights, packed with the pass: an unchanged choice is not uploaded again.
+            long set = lightCount;
+            for (int i = 0; i < lightCount; i++) set = set * 64 + chosen[i] + 1;
+            if (set != p.LastLightSet)
+            {
+                p.LastLightSet = set;
+                SetLights(p, lightCount);
+            }
+        }
+        if (!ReferenceEquals(p.LastMaterial, m) || p.LastMaterialVersion != m.Version)
+        {
+            p.LastMaterial = m;
+            p.LastMaterialVersion = m.Version;
+            SetMaterialUniforms(p, m);
+        }
+    }
+
+    void SetPassUniforms(LitProgram p)
+    {
+        var s = p.Shader;
+        SetVec3(s, "viewPos", camPos);
+        SetVec3(s, "sunDir", sunDir);
+        SetVec3(s, "sunColor", sunColor);
+        SetVec3(s, "ambient", settings.ambientColor.ToVector3());
+        SetVec3(s, "skyTop", settings.skyTop.ToVector3());
+        SetVec3(s, "skyHorizon", settings.skyHorizon.ToVector3());
+        SetVec3(s, "groundColor", settings.groundColor.ToVector3());
+        SetVec3(s, "fogColor", settings.fogColor.ToVector3());
+        SetFloat(s, "fogDensity", settings.fog ? settings.fogDensity : 0f);
+        if (grade is not null)
+        {
+            SetVec3(s, "grade", new Vector3(grade.Exposure, grade.Contrast, grade.Saturation));
+            SetVec3(s, "vignette", new Vector3(1f / MathF.Max(1, camera!.PixelSize.X), 1f / MathF.Max(1, camera.PixelSize.Y), grade.Vignette));
+        }
+        if (shadowsThisFrame) Raylib.SetShaderValueMatrix(s, Loc(s, "lightVP"), Matrix4x4.Transpose(shadowMap.ViewProjection));
+    }
+
+    void SetLights(LitProgram p, int count)
+    {
+        for (int i = 0; i < p.Lights; i++)
+        {
+            if (i < count)
+            {
+                var l = passLights[chosen[i]];
+                lightPosRange[i] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.range));
+                lightColorType[i] = new Vector4(l.color.ToVector3() * l.intensity, l.type == LightType.Spot ? 1f : 0f);
+                lightDirCone[i] = new Vector4(l.Transform.Forward, MathF.Cos(l.spotAngle * 0.5f * MathEx.Deg2Rad));
+            }
+            else
+            {
+                // An empty slot: no colour, so it adds nothing wherever it is.
+                lightPosRange[i] = new Vector4(0, -1e6f, 0, 1f);
+                lightColorType[i] = Vector4.Zero;
+                lightDirCone[i] = new Vector4(0, 0, 1, 0);
+            }
+        }
+        var s = p.Shader;
+        Raylib.SetShaderValueV(s, Loc(s, "lightPosRange"), lightPosRange, ShaderUniformDataType.Vec4, p.Lights);
+        Raylib.SetShaderValueV(s, Loc(s, "lightColorType"), lightColorType, ShaderUniformDataType.Vec4, p.Lights);
+        Raylib.SetShaderValueV(s, Loc(s, "lightDirCone"), lightDirCone, ShaderUniformDataType.Vec4, p.Lights);
+    }
+
+    /// <summary>Draws shadow casters into the sun's depth map; false when there is no shadowing sun.</summary>
+    bool RenderShadows(Camera camera)
+    {
+        Light? sun = null;
+        foreach (var l in Light.Active)
+            if (l.type == LightType.Directional && l.IsActiveAndEnabled && l.shadows) { sun = l; break; }
         if (sun is null || !shadowMap.Ensure()) return false;
         shadowMap.Place(camera.Transform.Position, camera.Transform.Forward, sun.Transform.Forward);
         var vp = shadowMap.ViewProjection;
-        var planes = Camera.FrustumPlanes(vp);
-        foreach (var list in batches.Values) list.Clear();
+        Camera.FrustumPlanes(vp, frustum);
+        foreach (var list in shadowBatches.Values) list.Clear();
         shadowMap.Begin();
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(vp));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         // Only back faces go into the map, which keeps lit surfaces free of self-shadowing.
         Rlgl.SetCullFace(1);
-        foreach (var r in world.FindObjectsOfType<MeshRenderer>())
+        foreach (var r in MeshRenderer.Active)
         {
             if (!r.IsVisible || !r.castShadows || r.material!.IsTransparent) continue;
             var (centre, radius) = r.mesh!.BoundingSphere;
             var m = r.Transform.LocalToWorldMatrix;
-            if (!Camera.SphereVisible(planes, Vector3.Transform(centre, m), radius * MaxScale(r))) continue;
+            if (!Camera.SphereVisible(frustum, Vector3.Transform(centre, m), radius * MaxScale(r))) continue;
             if (Batching && r.isStatic)
             {
-                var key = (r.mesh!, r.material);
-                if (!batches.TryGetValue(key, out var list)) batches[key] = list = new List<Matrix4x4>();
+                if (!shadowBatches.TryGetValue(r.mesh!, out var list)) shadowBatches[r.mesh!] = list = new List<Matrix4x4>();
                 list.Add(Matrix4x4.Transpose(m));
                 continue;
             }
             Raylib.DrawMesh(cache.Get(r.mesh!), rlDepth, Matrix4x4.Transpose(m));
         }
-        foreach (var ((mesh, _), list) in batches)
+        foreach (var (mesh, list) in shadowBatches)
         {
             if (list.Count == 0) continue;
+            if (list.Count == 1) { Raylib.DrawMesh(cache.Get(mesh), rlDepth, list[0]); continue; }
             if (instanceBuffer.Length < list.Count) instanceBuffer = new Matrix4x4[Math.Max(list.Count, instanceBuffer.Length * 2)];
             list.CopyTo(instanceBuffer);
             Raylib.DrawMeshInstanced(cache.Get(mesh), rlDepthInstanced, instanceBuffer, list.Count);
@@ -240,65 +398,9 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         return MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
     }
 
-    void DrawMesh(MeshData mesh, Material material, Matrix4x4 model)
+    void SetMaterialUniforms(LitProgram p, Material m)
     {
-        SetMaterialUniforms(lit, material, ref rlMaterial);
-        Raylib.DrawMesh(cache.Get(mesh), rlMaterial, Matrix4x4.Transpose(model));
-        DrawCalls++;
-    }
-
-    void SetFrameUniforms(Raylib_cs.Shader s, RenderSettings settings, Vector3 camPos)
-    {
-        var sun = Light.Active.FirstOrDefault(l => l.type == LightType.Directional && l.IsActiveAndEnabled);
-        var sunDir = sun is not null ? sun.Transform.Forward : settings.defaultSunDirection;
-        var sunColor = sun is not null ? sun.color.ToVector3() * sun.intensity : new Vector3(1f, 0.96f, 0.88f);
-        SetVec3(s, "viewPos", camPos);
-        SetVec3(s, "sunDir", Vector3.Normalize(sunDir));
-        SetVec3(s, "sunColor", sunColor);
-        SetVec3(s, "ambient", settings.ambientColor.ToVector3());
-        SetVec3(s, "skyTop", settings.skyTop.ToVector3());
-        SetVec3(s, "skyHorizon", settings.skyHorizon.ToVector3());
-        SetVec3(s, "groundColor", settings.groundColor.ToVector3());
-        SetVec3(s, "fogColor", settings.fogColor.ToVector3());
-        SetFloat(s, "fogDensity", settings.fog ? settings.fogDensity : 0f);
-        SetInt(s, "useShadows", shadowsThisFrame ? 1 : 0);
-        if (shadowsThisFrame) Raylib.SetShaderValueMatrix(s, Loc(s, "lightVP"), Matrix4x4.Transpose(shadowMap.ViewProjection));
-
-        var locals = Light.Active.Where(l => l.type != LightType.Directional && l.IsActiveAndEnabled)
-            .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, camPos)).Take(Light.MaxLocalLights).ToArray();
-        var pr = new Vector4[Light.MaxLocalLights];
-        var ct = new Vector4[Light.MaxLocalLights];
-        var dc = new Vector4[Light.MaxLocalLights];
-        for (int i = 0; i < locals.Length; i++)
-        {
-            var l = locals[i];
-            pr[i] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.range));
-            ct[i] = new Vector4(l.color.ToVector3() * l.intensity, l.type == LightType.Spot ? 1f : 0f);
-            dc[i] = new Vector4(l.Transform.Forward, MathF.Cos(l.spotAngle * 0.5f * MathEx.Deg2Rad));
-        }
-        SetInt(s, "lightCount", locals.Length);
-        Raylib.SetShaderValueV(s, Loc(s, "lightPosRange"), pr, ShaderUniformDataType.Vec4, pr.Length);
-        Raylib.SetShaderValueV(s, Loc(s, "lightColorType"), ct, ShaderUniformDataType.Vec4, ct.Length);
-        Raylib.SetShaderValueV(s, Loc(s, "lightDirCone"), dc, ShaderUniformDataType.Vec4, dc.Length);
-    }
-
-    (uint shader, Material? material, int version) lastMaterial;
-
-    void SetMaterialUniforms(Raylib_cs.Shader s, Material m, ref Raylib_cs.Material rl)
-    {
-        // Runs of props with one material set their uniforms once.
-        if (lastMaterial.shader == s.Id && ReferenceEquals(lastMaterial.material, m) && lastMaterial.version == m.Version) return;
-        lastMaterial = (s.Id, m, m.Version);
-        int kind = m.Shader switch
-        {
-            ShaderKind.Unlit => 1,
-            ShaderKind.CarPaint => 2,
-            ShaderKind.Glass => 3,
-            ShaderKind.Emissive => 4,
-            ShaderKind.Neon => 5,
-            _ => 0,
-        };
-        SetInt(s, "kind", kind);
+        var s = p.Shader;
         ColorF c1, c2 = ColorF.White, emission = ColorF.Black;
         float metal, smooth;
         Texture? main = null, decal = null;
@@ -331,37 +433,123 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         SetFloat(s, "smoothness", smooth);
         SetInt(s, "hasDecal", decal is null ? 0 : 1);
         SetVec4(s, "decalColor", m.GetColor("_DecalColor").ToVector4());
+        var rl = p.RlMaterial;
         rl.Maps[0].Texture = cache.Get(main);
         rl.Maps[0].Color = Raylib_cs.Color.White;
         rl.Maps[1].Texture = decal is null ? cache.White : cache.Get(decal);
         rl.Maps[2].Texture = shadowsThisFrame ? shadowMap.Depth : cache.White;
     }
 
-    void DrawSky(Camera camera, RenderSettings settings, ScreenInfo screen)
+    /// <summary>
+    /// The sky and the far ground as a screen grid at the far end of the depth range, drawn after
+    /// the opaque meshes so the depth test leaves out every pixel they cover. Its vertex colours
+    /// carry the pass's grading and darkened corners; the sun's glow sits on it.
+    /// </summary>
+    void DrawSky(Camera camera, ScreenInfo screen)
     {
-        // Where the horizon crosses the screen for this camera pitch.
+        // Where the horizon crosses the screen for this camera pitch (0 top … 1 bottom).
         var fwd = camera.Transform.Forward;
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         if (flat.LengthSquared() < 1e-6f) flat = Vector3.UnitZ;
         flat = Vector3.Normalize(flat);
         var vp = camera.WorldToViewportPoint(camera.Transform.Position + flat * camera.farClipPlane * 0.5f);
-        float horizon = vp.Z > 0 ? (1f - vp.Y) * screen.Height : (fwd.Y > 0 ? screen.Height : 0);
-        int hy = (int)Math.Clamp(horizon, 0, screen.Height);
-        var ground = settings.fog ? settings.fogColor : settings.groundColor;
-        if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, screen.Width, hy, settings.skyTop.ToRaylib(), settings.skyHorizon.ToRaylib());
-        if (hy < screen.Height) Raylib.DrawRectangleGradientV(0, hy, screen.Width, screen.Height - hy, ColorF.Lerp(settings.skyHorizon, ground, 0.5f).ToRaylib(), ground.ToRaylib());
+        float horizon = Math.Clamp(vp.Z > 0 ? 1f - vp.Y : (fwd.Y > 0 ? 1f : 0f), 0f, 1f);
+        var ground = Graded(settings.fog ? settings.fogColor : settings.groundColor);
+        var top = Graded(settings.skyTop);
+        var horizonColor = Graded(settings.skyHorizon);
+        var belowHorizon = ColorF.Lerp(horizonColor, ground, 0.5f);
 
-        var sun = Light.Active.FirstOrDefault(l => l.type == LightType.Directional && l.IsActiveAndEnabled);
-        var sunDir = sun?.Transform.Forward ?? settings.defaultSunDirection;
-        var sp = camera.WorldToViewportPoint(camera.Transform.Position - Vector3.Normalize(sunDir) * camera.farClipPlane * 0.5f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        const int columns = 8, rowsAbove = 4, rowsBelow = 3;
+        Span<float> rows = stackalloc float[rowsAbove + rowsBelow + 1];
+        for (int i = 0; i <= rowsAbove; i++) rows[i] = horizon * i / rowsAbove;
+        for (int i = 1; i <= rowsBelow; i++) rows[rowsAbove + i] = horizon + (1f - horizon) * i / rowsBelow;
+        ColorF At(int row, float y, float x)
+        {
+            // The upper band fades from the top colour to the horizon, the lower from the horizon haze to the ground.
+            var c = row < rowsAbove || (row == rowsAbove && horizon >= 1f)
+                ? ColorF.Lerp(top, horizonColor, horizon > 0 ? y / horizon : 1f)
+                : ColorF.Lerp(belowHorizon, ground, horizon < 1f ? (y - horizon) / (1f - horizon) : 0f);
+            return c * Vignette(x, y);
+        }
+        Rlgl.Begin(DrawMode.Quads);
+        for (int r = 0; r < rows.Length - 1; r++)
+        {
+            float y0 = rows[r], y1 = rows[r + 1];
+            if (y1 <= y0) continue;
+            // A band's lower edge takes the colour of its own band, so the horizon stays a clean edge.
+            for (int cIdx = 0; cIdx < columns; cIdx++)
+            {
+                float x0 = cIdx / (float)columns, x1 = (cIdx + 1) / (float)columns;
+                SkyVertex(x0, y0, At(r, y0, x0));
+                SkyVertex(x0, y1, At(r, y1, x0));
+                SkyVertex(x1, y1, At(r, y1, x1));
+                SkyVertex(x1, y0, At(r, y0, x1));
+            }
+        }
+        Rlgl.End();
+
+        Light? sun = null;
+        foreach (var l in Light.Active)
+            if (l.type == LightType.Directional && l.IsActiveAndEnabled) { sun = l; break; }
+        var toSun = sun?.Transform.Forward ?? settings.defaultSunDirection;
+        var sp = camera.WorldToViewportPoint(camera.Transform.Position - Vector3.Normalize(toSun) * camera.farClipPlane * 0.5f);
         if (sp.Z > 0)
         {
-            var c = new Vector2(sp.X * screen.Width, (1f - sp.Y) * screen.Height);
-            float r = screen.Height * 0.05f;
-            Raylib.DrawCircleGradient((int)c.X, (int)c.Y, r * 6, new Raylib_cs.Color(255, 240, 200, 70), new Raylib_cs.Color(255, 240, 200, 0));
-            Raylib.DrawCircleGradient((int)c.X, (int)c.Y, r, new Raylib_cs.Color(255, 252, 235, 255), new Raylib_cs.Color(255, 240, 200, 0));
+            var c = new Vector2(sp.X, 1f - sp.Y);
+            float r = 0.05f;
+            SunDisc(c, r * 6, new ColorF(1f, 0.94f, 0.78f, 70 / 255f), screen);
+            SunDisc(c, r, new ColorF(1f, 0.99f, 0.92f, 1f), screen);
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A soft disc on the sky: centre colour fading to clear at the rim (radius in screen heights).</summary>
+    void SunDisc(Vector2 centre, float radius, ColorF color, ScreenInfo screen)
+    {
+        const int sides = 24;
+        float rx = radius * screen.Height / MathF.Max(1, screen.Width);
+        var rim = color.WithAlpha(0f);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            SkyVertex(centre.X, centre.Y, color);
+            SkyVertex(centre.X + MathF.Cos(a1) * rx, centre.Y + MathF.Sin(a1) * radius, rim);
+            SkyVertex(centre.X + MathF.Cos(a0) * rx, centre.Y + MathF.Sin(a0) * radius, rim);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>The corner darkening of the pass at a screen point (0..1 from the top left).</summary>
+    float Vignette(float x, float y)
+    {
+        if (grade is null || grade.Vignette <= 0) return 1f;
+        float dx = x - 0.5f, dy = y - 0.5f;
+        return 1f - grade.Vignette * (dx * dx + dy * dy) * 2.2f;
+    }
+
+    /// <summary>A vertex at a screen point (0..1 from the top left) just in front of the far plane.</summary>
+    static void SkyVertex(float x, float y, ColorF color)
+    {
+        var c = color.ToRaylib();
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(x * 2f - 1f, 1f - y * 2f, 1f - 1e-6f);
+    }
+
+    /// <summary>A colour as the pass's inline grading leaves it (the same sums as the full-screen pass).</summary>
+    ColorF Graded(ColorF c)
+    {
+        if (grade is null) return c;
+        var g = c.ToVector3() * grade.Exposure;
+        float luma = Vector3.Dot(g, new Vector3(0.299f, 0.587f, 0.114f));
+        g = Vector3.Lerp(new Vector3(luma), g, grade.Saturation);
+        g = Vector3.Clamp((g - new Vector3(0.5f)) * grade.Contrast + new Vector3(0.5f), Vector3.Zero, Vector3.One);
+        return new ColorF(g.X, g.Y, g.Z, c.A);
     }
 
     void DrawContactShadows(List<MeshRenderer> shadows)
@@ -393,9 +581,9 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    void DrawParticles(World world, Camera camera)
+    void DrawParticles(Camera camera)
     {
-        var emitters = world.FindObjectsOfType<ParticleEmitter>();
+        var emitters = ParticleEmitter.Active;
         if (emitters.Count == 0) return;
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
@@ -432,8 +620,21 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
+    void PruneBatches()
+    {
+        // Every so often forget the batches nothing filled (meshes of unloaded scenes).
+        if (++frames % GpuCache.UnusedFrames != 0) return;
+        foreach (var (key, b) in batches.ToArray())
+            if (b.Count == 0) { batches.Remove(key); batchList.Remove(b); }
+        foreach (var (mesh, list) in shadowBatches.ToArray())
+            if (list.Count == 0) shadowBatches.Remove(mesh);
+    }
+
+    long frames;
+
     void DrawPost(PostProcessProfile profile, ScreenInfo screen)
     {
+        var post = profile.Bloom > 0 ? postBloom : this.post;
         SetVec2(post, "texel", new Vector2(1f / screen.Width, 1f / screen.Height));
         SetFloat(post, "exposure", profile.Exposure);
         SetFloat(post, "contrast", profile.Contrast);
@@ -448,10 +649,11 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.EndShaderMode();
     }
 
-    static readonly Dictionary<(uint, string), int> locations = new();
+    // Uniform lookups go to the driver; ask once per shader and name. Per renderer, because the
+    // driver may hand a freed program's id to a new one.
+    readonly Dictionary<(uint, string), int> locations = new();
 
-    // Uniform lookups go to the driver; ask once per shader and name.
-    static int Loc(Raylib_cs.Shader s, string name)
+    int Loc(Raylib_cs.Shader s, string name)
     {
         if (locations.TryGetValue((s.Id, name), out int l)) return l;
         l = Raylib.GetShaderLocation(s, name);
@@ -459,11 +661,11 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         return l;
     }
 
-    static void SetVec2(Raylib_cs.Shader s, string name, Vector2 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec2);
-    static void SetVec3(Raylib_cs.Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec3);
-    static void SetVec4(Raylib_cs.Shader s, string name, Vector4 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec4);
-    static void SetFloat(Raylib_cs.Shader s, string name, float v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Float);
-    static void SetInt(Raylib_cs.Shader s, string name, int v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Int);
+    void SetVec2(Raylib_cs.Shader s, string name, Vector2 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec2);
+    void SetVec3(Raylib_cs.Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec3);
+    void SetVec4(Raylib_cs.Shader s, string name, Vector4 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec4);
+    void SetFloat(Raylib_cs.Shader s, string name, float v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Float);
+    void SetInt(Raylib_cs.Shader s, string name, int v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Int);
 
     public void Dispose()
     {
@@ -472,11 +674,13 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         shadowMap.Dispose();
         if (ready && Raylib.IsWindowReady())
         {
-            Raylib.UnloadShader(lit);
-            Raylib.UnloadShader(litInstanced);
+            foreach (var p in programs.Values) p.Unload();
             Raylib.UnloadShader(post);
+            Raylib.UnloadShader(postBloom);
             Raylib.UnloadShader(depth);
             Raylib.UnloadShader(depthInstanced);
         }
+        programs.Clear();
+        locations.Clear();
     }
 }

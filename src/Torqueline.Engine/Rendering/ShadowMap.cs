@@ -9,7 +9,7 @@ namespace Torqueline.Engine.Rendering;
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    public const int Size = 1024;
 
     RenderTexture2D target;
 

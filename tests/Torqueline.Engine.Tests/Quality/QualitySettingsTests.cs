@@ -17,6 +17,8 @@ public class QualitySettingsTests : EngineTest
             Assert.True(p[i].ParticleFraction > p[i - 1].ParticleFraction);
             Assert.True(!p[i - 1].Shadows || p[i].Shadows);
             Assert.True(!p[i - 1].PostProcessing || p[i].PostProcessing);
+            Assert.True(p[i].MaxLights > p[i - 1].MaxLights && p[i].MaxLights <= Light.MaxLocalLights);
+            Assert.True(!p[i - 1].PixelLights || p[i].PixelLights);
         }
         Assert.False(p[QualitySettings.Low].Shadows || p[QualitySettings.Low].PostProcessing);
         Assert.True(p[QualitySettings.High].Bloom);

@@ -36,11 +36,7 @@ public static class CityNightMap
     /// <summary>Blocks that are not built on: two plazas and the parking deck.</summary>
     static readonly (int x, int z) PlazaA = (1, 3), PlazaB = (4, 1), Deck = (3, 4);
 
-    public static IEnumerable<object?> Build(Scene scene)
-    {
-        Create(DefaultSeed);
-        yield return 1f;
-    }
+    public static IEnumerable<object?> Build(Scene scene) => MapBuild.AsSceneSteps(build => Steps(DefaultSeed, build));
 
     /// <summary>Centre of block (i, j) on the ground.</summary>
     static Vector3 BlockCenter(int i, int j) => new(-Half + Street + Block / 2 + i * Pitch, 0, -Half + Street + Block / 2 + j * Pitch);
@@ -48,7 +44,10 @@ public static class CityNightMap
     /// <summary>Centre line of street k (0 … Blocks) across the grid.</summary>
     static float StreetLine(int k) => -Half + Street / 2 + k * Pitch;
 
-    public static MapContent Create(int seed)
+    public static MapContent Create(int seed) => MapBuild.Complete(build => Steps(seed, build));
+
+    /// <summary>Builds the map a piece at a time: ground and structures, scenery, levels, then the merged meshes, colliders and mini-map.</summary>
+    static IEnumerable<float> Steps(int seed, MapBuild build)
     {
         var root = new GameObject("OnlineMap");
         var look = new MapScene.Look(
@@ -56,6 +55,7 @@ public static class CityNightMap
             Ambient: ColorF.FromHex("#1E2436"), Fog: ColorF.FromHex("#1A1A2C"), FogDensity: 0.0042f,
             SunColor: ColorF.FromHex("#8FA6D9"), SunIntensity: 0.28f, SunDirection: new Vector3(0.35f, -0.8f, 0.45f), Bloom: 0.7f, Exposure: 1.1f, Saturation: 1.12f);
         var content = MapScene.Begin(root, Enums.MapType.City_Night, seed, look);
+        build.Content = content;
         var b = new MapBuilder(root, seed);
         var lights = root.CreateChild("StreetLights");
 
@@ -74,12 +74,15 @@ public static class CityNightMap
                 Towers(b, c);
             }
 
+        yield return 0.06f;
         Streets(b, lights);
         StreetDetail(b, parkedBuilder);
         parkedBuilder.Finish();
+        yield return 0.26f;
         Tunnel(b, root, content);
         Skyline(b);
 
+        yield return 0.32f;
         MapScene.Spawn(content, root, new Vector3(StreetLine(2) + 4.5f, 0, BlockCenter(0, 2).Z - 30), 0f);
         var plazaA = BlockCenter(PlazaA.x, PlazaA.z);
         MapScene.Podium(content, b, plazaA + new Vector3(0, 0.02f, Block / 2 - 5), 180f, 10);
@@ -97,15 +100,18 @@ public static class CityNightMap
         }
         content.trafficRoads = traffic.ToArray();
 
+        yield return 0.33f;
         Levels(content, b, seed);
         content.driftModClosedObj = new[] { parked };
         content.rallyModClosedObj = new[] { parked };
         content.stuntModClosedObj = new[] { parked };
         MapScene.StartPoints(content, b.Materials);
 
+        yield return 0.54f;
         MapScene.End(content, b, new SurfaceTable(new[] { SurfaceTable.AsphaltSurface, SurfaceTable.ConcreteSurface, SurfaceTable.MetalSurface, SurfaceTable.WallSurface }));
-        MapScene.MiniMap(content, root, "City", Vector2.Zero, new Vector2(Half * 2 + 40, Half * 2 + 40), new ColorF(0.06f, 0.06f, 0.08f));
-        return content;
+        yield return 0.59f;
+        foreach (var share in MapScene.MiniMap(content, root, "City", Vector2.Zero, new Vector2(Half * 2 + 40, Half * 2 + 40), new ColorF(0.06f, 0.06f, 0.08f))) yield return 0.59f + 0.41f * share;
+        yield return 1f;
     }
 
     static void Sidewalk(MapBuilder b, Vector3 c)

@@ -31,13 +31,12 @@ public static class CitySkyMap
     static readonly Platform South = new("South", new Vector3(0, -8, -280), 100);
     static readonly Platform West = new("West", new Vector3(-280, 14, 0), 100);
 
-    public static IEnumerable<object?> Build(Scene scene)
-    {
-        Create(DefaultSeed);
-        yield return 1f;
-    }
+    public static IEnumerable<object?> Build(Scene scene) => MapBuild.AsSceneSteps(build => Steps(DefaultSeed, build));
 
-    public static MapContent Create(int seed)
+    public static MapContent Create(int seed) => MapBuild.Complete(build => Steps(seed, build));
+
+    /// <summary>Builds the map a piece at a time: ground and structures, scenery, levels, then the merged meshes, colliders and mini-map.</summary>
+    static IEnumerable<float> Steps(int seed, MapBuild build)
     {
         var root = new GameObject("StuntMod");
         var look = new MapScene.Look(
@@ -45,6 +44,7 @@ public static class CitySkyMap
             Ambient: ColorF.FromHex("#9AA8C0"), Fog: ColorF.FromHex("#E8EEF6"), FogDensity: 0.0019f,
             SunColor: ColorF.FromHex("#FFE9C9"), SunIntensity: 1.3f, SunDirection: new Vector3(0.5f, -0.55f, 0.65f), Bloom: 0.35f);
         var content = MapScene.Begin(root, Enums.MapType.City_Sky, seed, look);
+        build.Content = content;
         var b = new MapBuilder(root, seed);
 
         foreach (var p in new[] { Hub, North, East, South, West }) PlatformAt(b, p);
@@ -66,6 +66,7 @@ public static class CitySkyMap
         Bridge(b, Corner(South, -1, 1), Corner(West, 1, -1), boost: true);
         Bridge(b, Corner(West, 1, 1), Corner(North, -1, -1), boost: false);
 
+        yield return 0.15f;
         // Free-roam stunt features on the platforms.
         var pads = root.CreateChild("Pads");
         LevelKit.Ramp(b, new LevelSite(Hub.Center + new Vector3(-40, 0, 30), 0, 12, 10), 0, 10, 1.8f, 10f);
@@ -77,12 +78,14 @@ public static class CitySkyMap
         LevelKit.Pad(pads, b, new LevelSite(North.Center + new Vector3(-20, 0, -25), 90, 10, 10), 0, 8, boost: true);
         content.stuntModClosedObj = new[] { pads };
 
+        yield return 0.16f;
         // Towers stand in the corners the ring road does not use.
         TowersOn(b, North, (1, 1), (-1, 1));
         TowersOn(b, West, (-1, -1), (-1, 1));
         TowersOn(b, South, (1, -1), (-1, -1));
         Clouds(b);
 
+        yield return 0.34f;
         var zones = new List<ReverdZoneTrigger>();
         // Under the big towers the engine echoes.
         zones.Add(MapScene.Reverb(root, "CanyonReverb", West.Center + new Vector3(0, 10, 0), new Vector3(90, 20, 90), 0, ReverbPreset.Canyon));
@@ -103,24 +106,29 @@ public static class CitySkyMap
             MapScene.Road(roads, "Cross", new[] { Edge(West, Vector3.UnitX), Edge(Hub, -Vector3.UnitX), Edge(Hub, Vector3.UnitX), Edge(East, -Vector3.UnitX) }, false, 2, 60),
         };
 
+        yield return 0.35f;
         // Stunt courses float off the east side on their own decks; drift zones use the hub; rally runs the ring.
         var stunt = new List<GameObject>();
         for (int i = 0; i < 6; i++)
             stunt.Add(LevelKit.Stunt(b.Materials, "SkyStunt" + i, new LevelSite(new Vector3(470, 20, 0), 0, 16, 300 + i * 30), i, true, seed + 300 + i));
         content.stuntMapPrefabs = stunt.ToArray();
+        yield return 0.45f;
         var drift = new List<GameObject>();
         for (int i = 0; i < 5; i++)
             drift.Add(LevelKit.Drift(b.Materials, "SkyDrift" + i, new LevelSite(Hub.Center + new Vector3(0, 0, -6), i * 90f, 110 - i * 6, 110 - i * 4), i, seed + 100 + i));
         content.driftMapPrefabs = drift.ToArray();
+        yield return 0.56f;
         var rally = new List<GameObject>();
         var ring = new[] { North.Center, Corner(North, 1, -1), Corner(East, -1, 1), East.Center, Corner(East, -1, -1), Corner(South, 1, 1), South.Center, Corner(South, -1, 1), Corner(West, 1, -1), West.Center };
         for (int i = 0; i < 5; i++) rally.Add(LevelKit.Rally(b.Materials, "SkyRally" + i, ring.Take(4 + i + (i >= 3 ? 1 : 0)).ToList(), 14f, i, seed + 200 + i));
         content.rallyMapPrefabs = rally.ToArray();
         MapScene.StartPoints(content, b.Materials);
 
+        yield return 0.58f;
         MapScene.End(content, b, new SurfaceTable(new[] { SurfaceTable.AsphaltSurface, SurfaceTable.ConcreteSurface, SurfaceTable.MetalSurface, SurfaceTable.WallSurface }));
-        MapScene.MiniMap(content, root, "Sky city", new Vector2(60, 0), new Vector2(900, 900), new ColorF(0.86f, 0.9f, 0.96f));
-        return content;
+        yield return 0.59f;
+        foreach (var share in MapScene.MiniMap(content, root, "Sky city", new Vector2(60, 0), new Vector2(900, 900), new ColorF(0.86f, 0.9f, 0.96f))) yield return 0.59f + 0.41f * share;
+        yield return 1f;
     }
 
     static Vector3 Edge(Platform p, Vector3 dir) => p.Center + dir * (p.Size / 2 - 0.5f);

@@ -21,11 +21,7 @@ public static class DriftSkyMap
     const float TrackWidth = 26f, CloudY = -60f;
     static readonly ColorF TrackColor = new(0.3f, 0.3f, 0.33f);
 
-    public static IEnumerable<object?> Build(Scene scene)
-    {
-        Create(DefaultSeed);
-        yield return 1f;
-    }
+    public static IEnumerable<object?> Build(Scene scene) => MapBuild.AsSceneSteps(build => Steps(DefaultSeed, build));
 
     /// <summary>The centre line of the circuit, counter-clockwise seen from above.</summary>
     public static List<Vector3> Centerline()
@@ -41,7 +37,10 @@ public static class DriftSkyMap
         return pts;
     }
 
-    public static MapContent Create(int seed)
+    public static MapContent Create(int seed) => MapBuild.Complete(build => Steps(seed, build));
+
+    /// <summary>Builds the map a piece at a time: ground and structures, scenery, levels, then the merged meshes, colliders and mini-map.</summary>
+    static IEnumerable<float> Steps(int seed, MapBuild build)
     {
         var root = new GameObject("Sky_Drift");
         var look = new MapScene.Look(
@@ -49,6 +48,7 @@ public static class DriftSkyMap
             Ambient: ColorF.FromHex("#8D7F9E"), Fog: ColorF.FromHex("#F2C4A6"), FogDensity: 0.0018f,
             SunColor: ColorF.FromHex("#FFC48A"), SunIntensity: 1.2f, SunDirection: new Vector3(-0.8f, -0.28f, 0.5f), Bloom: 0.45f, Saturation: 1.1f);
         var content = MapScene.Begin(root, Enums.MapType.Drift_Sky, seed, look);
+        build.Content = content;
         var b = new MapBuilder(root, seed);
         var line = Centerline();
 
@@ -88,6 +88,7 @@ public static class DriftSkyMap
         track.MarkChanged();
         b.SolidMesh(track, Matrix4x4.Identity, ColorF.White, MapMaterials.Asphalt, SurfaceTable.Asphalt);
 
+        yield return 0.16f;
         // Start line and gantry.
         var (sl, sr) = Edges(line, 0);
         var startYaw = LevelKit.YawOf(line[1] - line[0]);
@@ -112,10 +113,12 @@ public static class DriftSkyMap
         Props.Sign(b, Pit(33.8f, 0) + Vector3.UnitY * 7f, new Vector3(30, 2, 0.1f), startYaw + 90f, ColorF.FromHex("#FF5A2E"));
         var zones = new List<ReverdZoneTrigger> { MapScene.Reverb(root, "PitReverb", Pit(28, 0) + Vector3.UnitY * 4, new Vector3(14, 8, 80), startYaw, ReverbPreset.Garage) };
 
+        yield return 0.17f;
         Islands(b);
         Clouds(b);
         content.reverbZones = zones.ToArray();
 
+        yield return 0.31f;
         MapScene.Spawn(content, root, line[Samples - 8] + Vector3.UnitY * 0.05f, LevelKit.YawOf(line[Samples - 7] - line[Samples - 8]));
         MapScene.Podium(content, b, Pit(-15, 48), startYaw + 180f);
         MapScene.Gifts(content, root, Enumerable.Range(0, 8).Select(k => line[k * Samples / 8 + 20]).Append(Pit(-10, -20)));
@@ -126,6 +129,7 @@ public static class DriftSkyMap
         for (int i = 0; i < 5; i++)
             drift.Add(LevelKit.Drift(b.Materials, "SkyDriftZone" + i, new LevelSite(Pit(-8, -5), startYaw + i % 2 * 180f, 78 - i * 4, 84 - i * 4), i, seed + 100 + i));
         content.driftMapPrefabs = drift.ToArray();
+        yield return 0.4f;
         var rally = new List<GameObject>();
         for (int i = 0; i < 5; i++)
         {
@@ -133,15 +137,18 @@ public static class DriftSkyMap
             rally.Add(LevelKit.Rally(b.Materials, "SkyDriftRally" + i, Enumerable.Range(4, Math.Min(end, Samples - 12)).Where(k => k % 12 == 4).Select(k => line[k]).ToList(), TrackWidth - 4, i, seed + 200 + i));
         }
         content.rallyMapPrefabs = rally.ToArray();
+        yield return 0.45f;
         var stunt = new List<GameObject>();
         for (int i = 0; i < 5; i++)
             stunt.Add(LevelKit.Stunt(b.Materials, "SkyDriftStunt" + i, new LevelSite(new Vector3(0, 20, -620), 90f, 16, 300 + i * 25), i, true, seed + 300 + i));
         content.stuntMapPrefabs = stunt.ToArray();
         MapScene.StartPoints(content, b.Materials);
 
+        yield return 0.53f;
         MapScene.End(content, b, new SurfaceTable(new[] { SurfaceTable.AsphaltSurface, SurfaceTable.ConcreteSurface, SurfaceTable.MetalSurface, SurfaceTable.WallSurface }));
-        MapScene.MiniMap(content, root, "Sky drift", new Vector2(0, 0), new Vector2(760, 760), ColorF.FromHex("#F2C9B0"));
-        return content;
+        yield return 0.54f;
+        foreach (var share in MapScene.MiniMap(content, root, "Sky drift", new Vector2(0, 0), new Vector2(760, 760), ColorF.FromHex("#F2C9B0"))) yield return 0.54f + 0.46f * share;
+        yield return 1f;
     }
 
     static (Vector3 left, Vector3 right) Edges(List<Vector3> line, int i)

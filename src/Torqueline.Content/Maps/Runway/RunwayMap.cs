@@ -23,13 +23,12 @@ public static class RunwayMap
     static readonly ColorF ApronConcrete = new(0.62f, 0.62f, 0.6f);
     static readonly ColorF GrassGreen = new(0.36f, 0.52f, 0.24f);
 
-    public static IEnumerable<object?> Build(Scene scene)
-    {
-        Create(DefaultSeed);
-        yield return 1f;
-    }
+    public static IEnumerable<object?> Build(Scene scene) => MapBuild.AsSceneSteps(build => Steps(DefaultSeed, build));
 
-    public static MapContent Create(int seed)
+    public static MapContent Create(int seed) => MapBuild.Complete(build => Steps(seed, build));
+
+    /// <summary>Builds the map a piece at a time: ground and structures, scenery, levels, then the merged meshes, colliders and mini-map.</summary>
+    static IEnumerable<float> Steps(int seed, MapBuild build)
     {
         var root = new GameObject("Drift_Day");
         var look = new MapScene.Look(
@@ -37,6 +36,7 @@ public static class RunwayMap
             Ambient: ColorF.FromHex("#7F8FA6"), Fog: ColorF.FromHex("#C9DAE8"), FogDensity: 0.0016f,
             SunColor: ColorF.FromHex("#FFF1D8"), SunIntensity: 1.25f, SunDirection: new Vector3(-0.45f, -0.75f, 0.5f), Bloom: 0.25f);
         var content = MapScene.Begin(root, Enums.MapType.Runway, seed, look);
+        build.Content = content;
         var b = new MapBuilder(root, seed);
 
         // Ground and the paved areas.
@@ -49,10 +49,12 @@ public static class RunwayMap
             b.Slab(new Vector3(x, 0.061f, (TaxiZ + ApronZ) / 2), new Vector2(30, ApronZ - TaxiZ > 0 ? 0 : TaxiZ - ApronZ - 20), 0, Tarmac * 1.04f, MapMaterials.Asphalt, SurfaceTable.Asphalt, 1f);
         b.Slab(new Vector3(0, 0.07f, ApronZ), new Vector2(760, 220), 0, ApronConcrete, MapMaterials.Concrete, SurfaceTable.Concrete, 1f);
 
+        yield return 0.01f;
         RunwayMarkings(b);
         TaxiwayMarkings(b);
         ApronMarkings(b);
 
+        yield return 0.04f;
         // Hangars along the back of the apron, open to it, each a reverb zone inside.
         var zones = new List<Game.Modes.ReverdZoneTrigger>();
         float hangarZ = ApronZ - 110f - 26f;
@@ -67,6 +69,7 @@ public static class RunwayMap
         Tower(b, new Vector3(430, 0.07f, ApronZ - 60));
         Terminal(b, new Vector3(-470, 0.07f, ApronZ + 10));
 
+        yield return 0.05f;
         // Parked aircraft on the apron: cleared away while a drift zone is laid there.
         var planes = root.CreateChild("ParkedAircraft");
         var planeBuilder = new MapBuilder(planes, seed + 1, b.Materials);
@@ -76,6 +79,7 @@ public static class RunwayMap
         planeBuilder.Finish();
         content.driftModClosedObj = new[] { planes };
 
+        yield return 0.06f;
         // Perimeter trees and approach lights, in detail groups.
         b.Group = "Trees";
         for (int i = 0; i < 140; i++)
@@ -94,6 +98,7 @@ public static class RunwayMap
             }
         b.Group = "";
 
+        yield return 0.1f;
         MapScene.Spawn(content, root, new Vector3(-150, 0.07f, ApronZ - 5), 228f);
         MapScene.Podium(content, b, new Vector3(-470, 0.07f, ApronZ + 80), 180f);
         MapScene.Gifts(content, root, new[]
@@ -113,18 +118,22 @@ public static class RunwayMap
         for (int i = 0; i < 6; i++)
             drift.Add(LevelKit.Drift(b.Materials, "RunwayDrift" + i, new LevelSite(new Vector3(-120 + (i % 3) * 120, 0.07f, ApronZ), 0, 90 - i * 4, 150 + i * 6), i, seed + 100 + i));
         content.driftMapPrefabs = drift.ToArray();
+        yield return 0.37f;
         var rally = new List<GameObject>();
         for (int i = 0; i < 6; i++) rally.Add(LevelKit.Rally(b.Materials, "RunwayRally" + i, RallyRoute(i), 20f, i, seed + 200 + i));
         content.rallyMapPrefabs = rally.ToArray();
+        yield return 0.46f;
         var stunt = new List<GameObject>();
         for (int i = 0; i < 6; i++)
             stunt.Add(LevelKit.Stunt(b.Materials, "RunwayStunt" + i, new LevelSite(new Vector3(-350 + (i % 2) * 560, 0.06f, 0), 90f, RunwayWidth - 6, 340 + i * 20), i, false, seed + 300 + i));
         content.stuntMapPrefabs = stunt.ToArray();
         MapScene.StartPoints(content, b.Materials);
 
+        yield return 0.48f;
         MapScene.End(content, b, new SurfaceTable(new[] { SurfaceTable.AsphaltSurface, SurfaceTable.ConcreteSurface, SurfaceTable.GrassSurface, SurfaceTable.MetalSurface, SurfaceTable.WallSurface }));
-        MapScene.MiniMap(content, root, "Runway", new Vector2(0, -150), new Vector2(1500, 1500), GrassGreen * 0.9f);
-        return content;
+        yield return 0.51f;
+        foreach (var share in MapScene.MiniMap(content, root, "Runway", new Vector2(0, -150), new Vector2(1500, 1500), GrassGreen * 0.9f)) yield return 0.51f + 0.49f * share;
+        yield return 1f;
     }
 
     /// <summary>Rally routes round the taxiway loop, longer for harder steps.</summary>

@@ -1,5 +1,6 @@
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Rendering;
+using Torqueline.Game.Menu;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 
@@ -59,9 +60,39 @@ public sealed class MapContent : Component
         for (int i = 0; i < stuntMapPrefabs.Length; i++) yield return (Enums.ModType.StuntOffline, i, stuntMapPrefabs[i]);
     }
 
-    /// <summary>High: all detail, sun shadows and glow; Medium: most detail and colour grading; Low: no detail groups and no full-screen pass.</summary>
+    /// <summary>The quality last applied to this map.</summary>
+    public Enums.GraphicQuality Quality { get; private set; } = Enums.GraphicQuality.High;
+
+    bool subscribed;
+
+    // The stored setting decides how the map looks from its first frame, and a change made in the
+    // settings screen while the map is loaded reaches it straight away.
+    protected override void Start()
+    {
+        ApplyQuality(Data.GetGameSetting().graphicQuality);
+        Data.onChangeSetting += OnChangeSetting;
+        subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed) Data.onChangeSetting -= OnChangeSetting;
+        subscribed = false;
+    }
+
+    void OnChangeSetting(GameSetting setting)
+    {
+        if (setting.graphicQuality != Quality) ApplyQuality(setting.graphicQuality);
+    }
+
+    /// <summary>
+    /// High: all detail, sun shadows, lamps lit per pixel and glow; Medium: most detail and colour
+    /// grading; Low: no detail groups and no grading. Also sets the renderer's level to match.
+    /// </summary>
     public void ApplyQuality(Enums.GraphicQuality quality)
     {
+        Quality = quality;
+        QualitySettings.Current.SetQualityLevel(GameSettingManager.QualityTarget(quality).level);
         for (int i = 0; i < detail.Length; i++)
         {
             bool on = quality switch

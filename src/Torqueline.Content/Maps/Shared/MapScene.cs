@@ -147,9 +147,11 @@ internal static class MapScene
         marker.collider = box;
     });
 
-    /// <summary>Paints the mini-map picture and sets the map's mini-map setting.</summary>
-    public static void MiniMap(MapContent content, GameObject root, string name, Vector2 center, Vector2 worldSize, ColorF background)
+    /// <summary>Paints the mini-map picture and sets the map's mini-map setting, yielding the share painted so far.</summary>
+    public static IEnumerable<float> MiniMap(MapContent content, GameObject root, string name, Vector2 center, Vector2 worldSize, ColorF background)
     {
+        Texture? picture = null;
+        foreach (var share in MiniMapPainter.PaintSteps(root, center, worldSize, 512, background, t => picture = t)) yield return share;
         content.mapSetting = new MapSetting
         {
             name = name,
@@ -157,7 +159,7 @@ internal static class MapScene
             ofset = center,
             worlMaxSize = worldSize,
             imageSize = new Vector2(1024, 1024),
-            mapSprite = MiniMapPainter.Paint(root, center, worldSize, 512, background),
+            mapSprite = picture,
             moveLimit = new Vector2(400, 400),
         };
     }

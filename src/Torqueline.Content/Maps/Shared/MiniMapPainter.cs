@@ -12,6 +12,14 @@ internal static class MiniMapPainter
 {
     public static Texture Paint(GameObject root, Vector2 center, Vector2 worldSize, int pixels, ColorF background)
     {
+        Texture? done = null;
+        foreach (var _ in PaintSteps(root, center, worldSize, pixels, background, t => done = t)) { }
+        return done!;
+    }
+
+    /// <summary>The same picture a few renderers at a time: yields the share of triangles drawn so far, then hands the texture to <paramref name="done"/>.</summary>
+    public static IEnumerable<float> PaintSteps(GameObject root, Vector2 center, Vector2 worldSize, int pixels, ColorF background, Action<Texture> done)
+    {
         var color = new ColorF[pixels * pixels];
         var height = new float[pixels * pixels];
         Array.Fill(color, background);
@@ -19,13 +27,15 @@ internal static class MiniMapPainter
         float sx = pixels / worldSize.X, sz = pixels / worldSize.Y;
         var light = Vector3.Normalize(new Vector3(-0.4f, 1f, 0.5f));
 
-        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        var renderers = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.mesh is not null && r.material is not null).ToList();
+        long total = Math.Max(1, renderers.Sum(r => (long)r.mesh!.TriangleCount)), drawn = 0, sinceYield = 0;
+        foreach (var r in renderers)
         {
-            if (r.mesh is null || r.material is null) continue;
-            var mesh = r.mesh;
+            var mesh = r.mesh!;
+            var material = r.material!;
             var m = r.Transform.LocalToWorldMatrix;
-            var tint = r.material.Shader == ShaderKind.Glass ? r.material.GetColor("_BaseColor") : r.material.MainColor;
-            bool flat = r.material.Shader is ShaderKind.Unlit;
+            var tint = material.Shader == ShaderKind.Glass ? material.GetColor("_BaseColor") : material.MainColor;
+            bool flat = material.Shader is ShaderKind.Unlit;
             var pts = new Vector3[mesh.VertexCount];
             for (int i = 0; i < pts.Length; i++) pts[i] = Vector3.Transform(mesh.Positions[i], m);
             for (int k = 0; k + 2 < mesh.Indices.Count; k += 3)
@@ -42,6 +52,13 @@ internal static class MiniMapPainter
                 if (vc.A < 0.5f) continue;
                 Fill(a, b, c, col);
             }
+            drawn += mesh.TriangleCount;
+            sinceYield += mesh.TriangleCount;
+            if (sinceYield >= total / 16)
+            {
+                sinceYield = 0;
+                yield return (float)drawn / total;
+            }
         }
 
         var tex = new Texture(pixels, pixels) { Name = "MiniMap", Repeat = false };
@@ -49,7 +66,8 @@ internal static class MiniMapPainter
             for (int x = 0; x < pixels; x++)
                 tex.SetPixel(x, pixels - 1 - y, color[y * pixels + x]);
         tex.Apply();
-        return tex;
+        done(tex);
+        yield return 1f;
 
         void Fill(Vector3 a, Vector3 b, Vector3 c, ColorF col)
         {

@@ -47,13 +47,12 @@ public static class TerrainDayMap
         new(-300, 260), new(-160, 200), new(-90, 60),
     };
 
-    public static IEnumerable<object?> Build(Scene scene)
-    {
-        Create(DefaultSeed);
-        yield return 1f;
-    }
+    public static IEnumerable<object?> Build(Scene scene) => MapBuild.AsSceneSteps(build => Steps(DefaultSeed, build));
 
-    public static MapContent Create(int seed)
+    public static MapContent Create(int seed) => MapBuild.Complete(build => Steps(seed, build));
+
+    /// <summary>Builds the map a piece at a time: ground and structures, scenery, levels, then the merged meshes, colliders and mini-map.</summary>
+    static IEnumerable<float> Steps(int seed, MapBuild build)
     {
         var root = new GameObject("Terrain_Day");
         var look = new MapScene.Look(
@@ -61,6 +60,7 @@ public static class TerrainDayMap
             Ambient: ColorF.FromHex("#8393A8"), Fog: ColorF.FromHex("#CADAE6"), FogDensity: 0.0021f,
             SunColor: ColorF.FromHex("#FFF0D6"), SunIntensity: 1.25f, SunDirection: new Vector3(-0.5f, -0.65f, 0.55f), Bloom: 0.22f);
         var content = MapScene.Begin(root, Enums.MapType.Terrain_Day, seed, look);
+        build.Content = content;
         var b = new MapBuilder(root, seed);
         var noise = new ValueNoise(seed);
 
@@ -77,6 +77,7 @@ public static class TerrainDayMap
                 var p = new Vector2(Origin.X + x * cell, Origin.Z + z * cell);
                 h[z, x] = NaturalHeight(noise, p);
             }
+        yield return 0.06f;
         FlattenRect(h, PadCenter, new Vector2(PadSize, PadSize), 24f);
         FlattenRect(h, StripCenter, StripSize, 20f);
         FlattenAlong(h, road, RoadWidth, 18f);
@@ -85,14 +86,18 @@ public static class TerrainDayMap
         FlattenRect(h, PadCenter, new Vector2(PadSize, PadSize), 24f);
         FlattenRect(h, StripCenter, StripSize, 20f);
 
+        yield return 0.08f;
         var data = new TerrainData(n, new Vector3(Size, MaxHeight, Size), AlphaRes, SurfaceTable.TerrainLayerCount);
         var norm = new float[n, n];
         for (int z = 0; z < n; z++)
             for (int x = 0; x < n; x++) norm[z, x] = h[z, x] / MaxHeight;
         data.SetHeights(0, 0, norm);
-        var splat = Paint(data, noise, road, gravel);
+        yield return 0.12f;
+        var splat = new float[AlphaRes, AlphaRes, SurfaceTable.TerrainLayerCount];
+        foreach (var share in Paint(data, noise, road, gravel, splat)) yield return 0.12f + 0.42f * share;
         data.SetAlphamaps(0, 0, splat);
 
+        yield return 0.55f;
         var terrainGo = root.CreateChild("Terrain");
         terrainGo.Tag = SurfaceTable.Terrain;
         terrainGo.Layer = Layers.Terrain;
@@ -100,17 +105,22 @@ public static class TerrainDayMap
         terrainGo.AddComponent<Terrain>().Data = data;
         terrainGo.AddComponent<TerrainCollider>();
         b.UsedTags.Add(SurfaceTable.Terrain);
+        yield return 0.56f;
         TerrainMesh(b, data, splat);
 
+        yield return 0.68f;
         float Y(Vector2 p) => Origin.Y + SurfaceHeight(data, p.X - Origin.X, p.Y - Origin.Z);
         Vector3 At(Vector2 p, float lift = 0f) => new(p.X, Y(p) + lift, p.Y);
 
         Lake(b, root);
+        yield return 0.69f;
         RoadDetail(b, road, At);
         var padY = Y(PadCenter);
         Paddock(b, root, content, new Vector3(PadCenter.X, padY, PadCenter.Y));
+        yield return 0.7f;
         Forest(b, noise, road, gravel, At);
 
+        yield return 0.73f;
         MapScene.Spawn(content, root, new Vector3(PadCenter.X - 20, padY, PadCenter.Y - 40), 140f);
         MapScene.Podium(content, b, new Vector3(PadCenter.X - PadSize / 2 + 35, padY, PadCenter.Y + PadSize / 2 - 10), 180f);
         MapScene.Gifts(content, root, new[] { road[40], road[160], road[280], gravel[30], gravel[70], gravel[120], LakeCenter + new Vector2(-LakeRadius - 14, 0), StripCenter }.Select(p => At(p)));
@@ -123,6 +133,7 @@ public static class TerrainDayMap
         for (int i = 0; i < 6; i++)
             drift.Add(LevelKit.Drift(b.Materials, "TerrainDrift" + i, new LevelSite(new Vector3(PadCenter.X, padY, PadCenter.Y), i % 2 * 90f, PadSize - 24 - i * 4, PadSize - 14 - i * 4), i, seed + 100 + i));
         content.driftMapPrefabs = drift.ToArray();
+        yield return 0.79f;
         var rally = new List<GameObject>();
         for (int i = 0; i < 6; i++)
         {
@@ -131,6 +142,7 @@ public static class TerrainDayMap
             rally.Add(LevelKit.Rally(b.Materials, "TerrainRally" + i, gravel.Take(count).Skip(8).Where((_, k) => k % 3 == 0 || k == count - 9).Select(p => At(p)).ToList(), GravelWidth, i, seed + 200 + i, p => At(new Vector2(p.X, p.Z))));
         }
         content.rallyMapPrefabs = rally.ToArray();
+        yield return 0.8f;
         var stripY = Y(StripCenter);
         var stunt = new List<GameObject>();
         for (int i = 0; i < 6; i++)
@@ -138,6 +150,7 @@ public static class TerrainDayMap
         content.stuntMapPrefabs = stunt.ToArray();
         MapScene.StartPoints(content, b.Materials);
 
+        yield return 0.82f;
         var layers = new List<int>();
         for (int y = 0; y < AlphaRes; y++)
             for (int x = 0; x < AlphaRes; x++)
@@ -146,13 +159,15 @@ public static class TerrainDayMap
                 for (int l = 1; l < SurfaceTable.TerrainLayerCount; l++) if (splat[y, x, l] > splat[y, x, best]) best = l;
                 if (!layers.Contains(best)) layers.Add(best);
             }
+        yield return 0.85f;
         MapScene.End(content, b, new SurfaceTable(new[]
         {
             SurfaceTable.GrassSurface, SurfaceTable.DirtSurface, SurfaceTable.SandSurface, SurfaceTable.AsphaltSurface, SurfaceTable.GravelSurface,
             SurfaceTable.WaterSurface, SurfaceTable.ConcreteSurface, SurfaceTable.MetalSurface, SurfaceTable.WallSurface,
         }), layers);
-        MapScene.MiniMap(content, root, "Terrain", Vector2.Zero, new Vector2(Size, Size), LayerColors[0]);
-        return content;
+        yield return 0.86f;
+        foreach (var share in MapScene.MiniMap(content, root, "Terrain", Vector2.Zero, new Vector2(Size, Size), LayerColors[0])) yield return 0.86f + 0.14f * share;
+        yield return 1f;
     }
 
     /// <summary>
@@ -302,15 +317,18 @@ public static class TerrainDayMap
     }
 
     /// <summary>The splat map: one weight per layer on each alphamap texel, summing to 1.</summary>
-    static float[,,] Paint(TerrainData data, ValueNoise noise, List<Vector2> road, List<Vector2> gravel)
+    /// <summary>Paints the splat map into <paramref name="w"/>, yielding the share of rows done.</summary>
+    static IEnumerable<float> Paint(TerrainData data, ValueNoise noise, List<Vector2> road, List<Vector2> gravel, float[,,] w)
     {
         int n = AlphaRes;
         float cell = Size / n;
-        var w = new float[n, n, SurfaceTable.TerrainLayerCount];
         // Texel centres are half a texel in.
         var roadDist = StampCentres(n, cell, road, RoadWidth / 2 + 3);
         var gravelDist = StampCentres(n, cell, gravel, GravelWidth / 2 + 3);
+        yield return 0.1f;
         for (int y = 0; y < n; y++)
+        {
+            if (y % 32 == 31) yield return 0.1f + 0.9f * y / n;
             for (int x = 0; x < n; x++)
             {
                 var p = new Vector2(Origin.X + (x + 0.5f) * cell, Origin.Z + (y + 0.5f) * cell);
@@ -338,7 +356,7 @@ public static class TerrainDayMap
                 w[y, x, SurfaceTable.AsphaltLayer] = asphalt / total;
                 w[y, x, SurfaceTable.GravelLayer] = grav / total;
             }
-        return w;
+        }
     }
 
     static float[,] StampCentres(int n, float cell, List<Vector2> route, float reach)
