@@ -210,6 +210,9 @@ internal static class ShaderSource
             lit += sunColor * pow(max(dot(n, h), 0.0), 600.0) * 1.5 * smoothness;
             outc = vec4(lit, 1.0);
         #elif KIND == 3
+            // Glass is drawn from both sides: light the far pane's inner face as a surface facing the eye,
+            // not as a grazing mirror of the sky.
+            if (dot(n, v) < 0.0) n = -n;
             vec3 lit = shade(color1.rgb * tex.rgb, n, v, metallic, smoothness, fres);
             vec3 r = reflect(-v, n);
             lit = mix(lit, sky(r), 0.35 + 0.5 * fres);
