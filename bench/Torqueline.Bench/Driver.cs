@@ -25,6 +25,10 @@ public sealed class Driver
 
     public CarPhysics Car { get; }
 
+    /// <summary>Metres the car has covered on the ground plane since it was placed.</summary>
+    public float Travelled { get; private set; }
+    Vector3? last;
+
     /// <summary>Places the first catalogue car at the start of <paramref name="points"/>, facing along it.</summary>
     public static Driver Start(List<Vector3> points, bool loop)
     {
@@ -44,6 +48,8 @@ public sealed class Driver
     {
         var t = Car.Transform;
         var flat = t.Position with { Y = 0 };
+        if (last is { } l) Travelled += Vector3.Distance(l, flat);
+        last = flat;
         // Move the aim on once the car is within 8 m of it; wrap round at the end.
         while (Vector3.Distance(flat, path[next] with { Y = 0 }) < 8f) next = (next + 1) % path.Count;
         var to = (path[next] - t.Position) with { Y = 0 };

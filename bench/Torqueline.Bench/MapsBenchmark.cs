@@ -58,6 +58,7 @@ public sealed unsafe class MapsBenchmark : IBenchmark
                     string q = quality.ToString().ToLowerInvariant();
                     if (onlyQuality is not null && onlyQuality != q) continue;
                     var (engineMs, bareMs, stats) = Measure(create, seed, quality, frames);
+                    report.Add($"maps_{key}_{q}_car_travelled", stats.CarMetres, "m");
                     report.Add($"maps_{key}_{q}_update_ms", stats.SubmitMs - stats.RenderMs, "ms");
                     report.Add($"maps_{key}_{q}_render_cpu_ms", stats.RenderMs, "ms");
                     report.Add($"maps_{key}_{q}_draw_calls", stats.DrawCalls, "calls");
@@ -75,7 +76,7 @@ public sealed unsafe class MapsBenchmark : IBenchmark
         finally { Raylib.CloseWindow(); }
     }
 
-    readonly record struct Stats(double SubmitMs, double RenderMs, double DrawCalls, double Culled, double AllocBytes, double Triangles, double BareTriangles);
+    readonly record struct Stats(double CarMetres, double SubmitMs, double RenderMs, double DrawCalls, double Culled, double AllocBytes, double Triangles, double BareTriangles);
 
     static (double engine, double bare, Stats stats) Measure(Func<int, MapContent> create, int seed, Enums.GraphicQuality quality, int frames)
     {
@@ -137,7 +138,7 @@ public sealed unsafe class MapsBenchmark : IBenchmark
                 meshes.Add(Upload(r.mesh!));
                 bareTriangles += r.mesh!.TriangleCount;
             }
-        var stats = new Stats(Median(submit), Median(render), calls / frames, culled / frames, allocated / (double)frames, triangles / frames, bareTriangles);
+        var stats = new Stats(driver.Travelled, Median(submit), Median(render), calls / frames, culled / frames, allocated / (double)frames, triangles / frames, bareTriangles);
         var material = Raylib.LoadMaterialDefault();
         var bareTimes = new double[frames];
         for (int i = -20; i < frames; i++)

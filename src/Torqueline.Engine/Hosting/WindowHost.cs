@@ -21,7 +21,9 @@ public sealed class WindowHost
     /// <summary>Opens the window, runs <paramref name="world"/> and returns the process exit code.</summary>
     public int Run(World world, Action? afterWindowOpened = null)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Multisampling quadruples the pixel work, which a software renderer cannot afford.
+        if (!(options.Extra.TryGetValue("msaa", out var msaa) && msaa == "0")) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, Title);
