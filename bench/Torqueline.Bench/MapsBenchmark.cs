@@ -39,11 +39,14 @@ public sealed unsafe class MapsBenchmark : IBenchmark
         ("sky_drift", DriftSkyMap.Create, DriftSkyMap.DefaultSeed),
     };
 
+    static bool profile;
+
     public void Run(string[] args, Report report)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 240;
         string? only = args.Length > 1 ? args[1] : null;
         string? onlyQuality = args.Length > 2 ? args[2] : null;
+        profile = args.Length > 3 && args[3] == "profile";
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "maps benchmark");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window: run under xvfb-run");
@@ -106,11 +109,15 @@ public sealed unsafe class MapsBenchmark : IBenchmark
             if (frame >= 0 && frame < poses.Length) poses[frame] = (pos, target);
         }
 
-        for (int i = -20; i < 0; i++) { Place(i); Frame(host); } // uploads, shader compiles, the car settling
+        // Uploads, shader compiles, and four seconds for the car to get up to speed before the timing starts.
+        for (int i = -240; i < 0; i++) { Place(i); Frame(host); }
+        // With "profile", the phases of the measured frames go to the log in one summary.
+        if (profile) host.World.Profiler = new FrameProfiler(frames);
         var times = new double[frames];
         var submit = new double[frames];
         var render = new double[frames];
         double calls = 0, culled = 0, triangles = 0;
+        float travelled0 = driver.Travelled;
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
@@ -120,7 +127,10 @@ public sealed unsafe class MapsBenchmark : IBenchmark
             host.Step(1f / 60f);
             submit[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             render[i] = timed.LastMs;
+            long ts = FrameProfiler.Now;
             Raylib.EndDrawing();
+            host.World.Profiler?.AddPhase("swap", ts);
+            host.World.Profiler?.EndFrame(host.World.Time.StepsThisFrame);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             calls += renderer.DrawCalls;
             culled += renderer.Culled;
@@ -138,7 +148,7 @@ public sealed unsafe class MapsBenchmark : IBenchmark
                 meshes.Add(Upload(r.mesh!));
                 bareTriangles += r.mesh!.TriangleCount;
             }
-        var stats = new Stats(driver.Travelled, Median(submit), Median(render), calls / frames, culled / frames, allocated / (double)frames, triangles / frames, bareTriangles);
+        var stats = new Stats(driver.Travelled - travelled0, Median(submit), Median(render), calls / frames, culled / frames, allocated / (double)frames, triangles / frames, bareTriangles);
         var material = Raylib.LoadMaterialDefault();
         var bareTimes = new double[frames];
         for (int i = -20; i < frames; i++)

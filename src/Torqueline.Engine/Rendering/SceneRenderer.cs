@@ -115,7 +115,11 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.ClearBackground(ClearColor.ToRaylib());
 
         var camera = Camera.Main;
+        prof?.AddPhase("render prepare", t0);
+        t0 = FrameProfiler.Now;
         shadowsThisFrame = camera is not null && RenderShadows(camera);
+        prof?.AddPhase("render shadow map", t0);
+        t0 = FrameProfiler.Now;
 
         foreach (var texCam in Camera.TextureCameras)
         {
