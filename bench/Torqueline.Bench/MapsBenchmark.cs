@@ -19,9 +19,10 @@ namespace Torqueline.Bench;
 
 /// <summary>
 /// Median frame time and frames per second of every map at 1280×720 at each graphics quality,
-/// with a stand-in car driven round the map's first traffic road and the camera chasing it.
-/// Beside each figure: a bare Raylib loop drawing the same map's static meshes along the same
-/// camera path (no engine: no components, culling, lighting or post pass), and the ratio of the two.
+/// with a real car (physics, wheels, sound, skids) driven by a scripted driver round the map's first
+/// traffic road and the camera chasing it. Beside each figure: a bare Raylib loop drawing the same
+/// map's static meshes along the camera path the engine run took (no engine: no components,
+/// culling, lighting or post pass), and the ratio of the two.
 /// Opens a window: run it under xvfb-run where there is no display.
 /// </summary>
 public sealed unsafe class MapsBenchmark : IBenchmark
@@ -38,11 +39,14 @@ public sealed unsafe class MapsBenchmark : IBenchmark
         ("sky_drift", DriftSkyMap.Create, DriftSkyMap.DefaultSeed),
     };
 
+    static bool profile;
+
     public void Run(string[] args, Report report)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 240;
         string? only = args.Length > 1 ? args[1] : null;
         string? onlyQuality = args.Length > 2 ? args[2] : null;
+        profile = args.Length > 3 && args[3] == "profile";
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "maps benchmark");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window: run under xvfb-run");
@@ -57,6 +61,7 @@ public sealed unsafe class MapsBenchmark : IBenchmark
                     string q = quality.ToString().ToLowerInvariant();
                     if (onlyQuality is not null && onlyQuality != q) continue;
                     var (engineMs, bareMs, stats) = Measure(create, seed, quality, frames);
+                    report.Add($"maps_{key}_{q}_car_travelled", stats.CarMetres, "m");
                     report.Add($"maps_{key}_{q}_update_ms", stats.SubmitMs - stats.RenderMs, "ms");
                     report.Add($"maps_{key}_{q}_render_cpu_ms", stats.RenderMs, "ms");
                     report.Add($"maps_{key}_{q}_draw_calls", stats.DrawCalls, "calls");
@@ -74,7 +79,7 @@ public sealed unsafe class MapsBenchmark : IBenchmark
         finally { Raylib.CloseWindow(); }
     }
 
-    readonly record struct Stats(double SubmitMs, double RenderMs, double DrawCalls, double Culled, double AllocBytes, double Triangles, double BareTriangles);
+    readonly record struct Stats(double CarMetres, double SubmitMs, double RenderMs, double DrawCalls, double Culled, double AllocBytes, double Triangles, double BareTriangles);
 
     static (double engine, double bare, Stats stats) Measure(Func<int, MapContent> create, int seed, Enums.GraphicQuality quality, int frames)
     {
@@ -90,23 +95,29 @@ public sealed unsafe class MapsBenchmark : IBenchmark
         var loop = map.trafficRoads[0].loop;
         var camera = Camera.Main!;
         camera.GetComponent<MapViewCamera>()!.Enabled = false;
-        var car = StandInCar();
-        const float speed = 16.7f; // 60 km/h
+        var driver = Driver.Start(path, loop);
+        var poses = new (Vector3 pos, Vector3 target)[frames];
 
         void Place(int frame)
         {
-            var (pos, dir) = Along(path, loop, frame / 60f * speed);
-            car.Transform.Position = pos;
-            car.Transform.Rotation = MathEx.LookRotation(dir);
-            camera.Transform.Position = pos - dir * 7.5f + Vector3.UnitY * 3.1f;
-            camera.Transform.LookAt(pos + dir * 8f + Vector3.UnitY * 1.2f);
+            driver.Drive();
+            var t = driver.Car.Transform;
+            var dir = Vector3.Normalize(t.Forward with { Y = 0 } + new Vector3(0, 0, 1e-4f));
+            var pos = camera.Transform.Position = t.Position - dir * 7.5f + Vector3.UnitY * 3.1f;
+            var target = t.Position + dir * 8f + Vector3.UnitY * 1.2f;
+            camera.Transform.LookAt(target);
+            if (frame >= 0 && frame < poses.Length) poses[frame] = (pos, target);
         }
 
-        for (int i = 0; i < 20; i++) { Place(i); Frame(host); } // uploads and shader compiles
+        // Uploads, shader compiles, and four seconds for the car to get up to speed before the timing starts.
+        for (int i = -240; i < 0; i++) { Place(i); Frame(host); }
+        // With "profile", the phases of the measured frames go to the log in one summary.
+        if (profile) host.World.Profiler = new FrameProfiler(frames);
         var times = new double[frames];
         var submit = new double[frames];
         var render = new double[frames];
         double calls = 0, culled = 0, triangles = 0;
+        float travelled0 = driver.Travelled;
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
@@ -116,7 +127,10 @@ public sealed unsafe class MapsBenchmark : IBenchmark
             host.Step(1f / 60f);
             submit[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             render[i] = timed.LastMs;
+            long ts = FrameProfiler.Now;
             Raylib.EndDrawing();
+            host.World.Profiler?.AddPhase("swap", ts);
+            host.World.Profiler?.EndFrame(host.World.Time.StepsThisFrame);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             calls += renderer.DrawCalls;
             culled += renderer.Culled;
@@ -129,18 +143,18 @@ public sealed unsafe class MapsBenchmark : IBenchmark
         var meshes = new List<Mesh>();
         int bareTriangles = 0;
         foreach (var r in host.World.FindObjectsOfType<MeshRenderer>())
-            if (r.IsVisible && r.GameObject.Transform.Root.Name != "StandInCar")
+            if (r.IsVisible && r.GameObject.Transform.Root != driver.Car.Transform.Root)
             {
                 meshes.Add(Upload(r.mesh!));
                 bareTriangles += r.mesh!.TriangleCount;
             }
-        var stats = new Stats(Median(submit), Median(render), calls / frames, culled / frames, allocated / (double)frames, triangles / frames, bareTriangles);
+        var stats = new Stats(driver.Travelled - travelled0, Median(submit), Median(render), calls / frames, culled / frames, allocated / (double)frames, triangles / frames, bareTriangles);
         var material = Raylib.LoadMaterialDefault();
         var bareTimes = new double[frames];
         for (int i = -20; i < frames; i++)
         {
-            var (pos, dir) = Along(path, loop, Math.Max(0, i) / 60f * speed);
-            var cam = new Camera3D(pos - dir * 7.5f + Vector3.UnitY * 3.1f, pos + dir * 8f + Vector3.UnitY * 1.2f, Vector3.UnitY, camera.fieldOfView, CameraProjection.Perspective);
+            var (pos, target) = poses[Math.Max(0, i)];
+            var cam = new Camera3D(pos, target, Vector3.UnitY, camera.fieldOfView, CameraProjection.Perspective);
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
@@ -159,46 +173,6 @@ public sealed unsafe class MapsBenchmark : IBenchmark
         Raylib.BeginDrawing();
         host.Step(1f / 60f);
         Raylib.EndDrawing();
-    }
-
-    static GameObject StandInCar()
-    {
-        var car = new GameObject("StandInCar");
-        var paint = Material.CarPaint(ColorF.FromHex("#E8431C"), ColorF.FromHex("#6A0FB0"));
-        Part(car, MeshFactory.RoundedBox(new Vector3(1.9f, 0.62f, 4.3f), 0.22f, 3), paint, new Vector3(0, 0.62f, 0));
-        Part(car, MeshFactory.RoundedBox(new Vector3(1.55f, 0.52f, 2.0f), 0.22f, 3), Material.Glass(new ColorF(0.06f, 0.09f, 0.14f, 0.8f)), new Vector3(0, 1.12f, -0.2f));
-        var tyre = Material.Standard(ColorF.FromHex("#1B1B1E"), 0.35f);
-        foreach (var (x, z) in new[] { (-0.92f, 1.35f), (0.92f, 1.35f), (-0.92f, -1.35f), (0.92f, -1.35f) })
-            Part(car, MeshFactory.Cylinder(0.36f, 0.28f, 20), tyre, new Vector3(x, 0.36f, z)).Transform.LocalRotation = MathEx.Euler(0, 0, 90);
-        return car;
-    }
-
-    static MeshRenderer Part(GameObject parent, MeshData mesh, Material material, Vector3 at)
-    {
-        var r = parent.CreateChild("Part", at).AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = material;
-        return r;
-    }
-
-    /// <summary>Point and direction at a distance along a polyline, wrapping round a loop or bouncing back and forth.</summary>
-    static (Vector3 pos, Vector3 dir) Along(List<Vector3> pts, bool loop, float distance)
-    {
-        var seq = loop ? pts.Append(pts[0]).ToList() : pts.Concat(Enumerable.Reverse(pts).Skip(1)).ToList();
-        float total = 0;
-        for (int i = 1; i < seq.Count; i++) total += Vector3.Distance(seq[i - 1], seq[i]);
-        float d = total > 0 ? distance % total : 0;
-        for (int i = 1; i < seq.Count; i++)
-        {
-            float l = Vector3.Distance(seq[i - 1], seq[i]);
-            if (d <= l && l > 0)
-            {
-                var dir = Vector3.Normalize(seq[i] - seq[i - 1]);
-                return (seq[i - 1] + dir * d + Vector3.UnitY * 0.05f, Vector3.Normalize(dir with { Y = 0 }));
-            }
-            d -= l;
-        }
-        return (seq[0], Vector3.UnitZ);
     }
 
     static double Median(double[] values)

@@ -19,6 +19,7 @@ public sealed class World : IDisposable
     readonly List<(EngineObject obj, double due)> delayedDestroys = new();
     readonly List<EngineObject> destroyQueue = new();
     readonly List<IFixedStepSystem> fixedSystems = new();
+    readonly List<IFixedStepSystem> fixedSystemsRun = new();
 
     public World()
     {
@@ -38,6 +39,12 @@ public sealed class World : IDisposable
     public SceneService Scenes { get; }
     public MainThreadQueue MainThread { get; }
     public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>When set, each frame's phases are timed into it (the --profile launch flag).</summary>
+    public FrameProfiler? Profiler { get; set; }
+
+    /// <summary>Changes whenever a component of a kind the renderer gathers each frame is enabled or disabled.</summary>
+    internal int DrawSetVersion { get; private set; }
 
     /// <summary>Services of the engine layer (physics world, input, audio) keyed by type.</summary>
     public ServiceRegistry Services { get; } = new();
@@ -65,9 +72,12 @@ public sealed class World : IDisposable
         float scaled = MathF.Min(unscaledDelta, t.MaximumDeltaTime) * t.TimeScale;
         t.DeltaTime = scaled;
 
+        var prof = Profiler;
+        long t0 = FrameProfiler.Now;
         MainThread.Drain();
         Scenes.AdvanceLoads();
         RunStarts();
+        prof?.AddPhase("starts", t0);
 
         // Physics steps: as many as the accumulated game time holds; a stall beyond the cap is dropped.
         t.accumulator += scaled;
@@ -85,11 +95,17 @@ public sealed class World : IDisposable
             t.InFixedStep = true;
             t.FixedElapsedPrecise += step;
             t.FixedStepCount++;
-            fixedUpdates.Run(static c => c.CallFixedUpdate());
-            foreach (var s in fixedSystems.ToArray())
+            if (prof is null) fixedUpdates.Run(static c => c.CallFixedUpdate());
+            else fixedUpdates.Run(static c => c.CallFixedUpdate(), prof, "fixed");
+            // Systems may add or remove systems while stepping; a copy keeps the loop safe.
+            fixedSystemsRun.Clear();
+            fixedSystemsRun.AddRange(fixedSystems);
+            foreach (var s in fixedSystemsRun)
             {
+                long ts = FrameProfiler.Now;
                 try { s.Step(step); }
                 catch (Exception e) { Log.Exception(e); }
+                prof?.AddType("system", s.GetType(), FrameProfiler.Now - ts);
             }
             t.InFixedStep = false;
             Scheduler.ResumeAfterFixedStep();
@@ -99,21 +115,35 @@ public sealed class World : IDisposable
         t.FixedInterpolation = step > 0f ? (float)(t.accumulator / step) : 0f;
         t.ElapsedPrecise += scaled;
 
+        prof?.AddPhase("fixed steps", t0);
+
+        t0 = FrameProfiler.Now;
         RunStarts();
-        updates.Run(static c => c.CallUpdate());
+        if (prof is null) updates.Run(static c => c.CallUpdate());
+        else updates.Run(static c => c.CallUpdate(), prof, "update");
+        prof?.AddPhase("updates", t0);
+        t0 = FrameProfiler.Now;
         Scheduler.RunDueCalls();
         Scheduler.ResumeRoutines();
-        lateUpdates.Run(static c => c.CallLateUpdate());
+        prof?.AddPhase("calls, routines", t0);
+        t0 = FrameProfiler.Now;
+        if (prof is null) lateUpdates.Run(static c => c.CallLateUpdate());
+        else lateUpdates.Run(static c => c.CallLateUpdate(), prof, "late");
+        prof?.AddPhase("late updates", t0);
 
         if (Renderer is not null)
         {
+            t0 = FrameProfiler.Now;
             try { Renderer.Render(this); }
             catch (Exception e) { Log.Exception(e); }
+            prof?.AddPhase("render (cpu)", t0);
         }
 
+        t0 = FrameProfiler.Now;
         Scheduler.ResumeEndOfFrame();
         ProcessDestroys();
         Scenes.ApplyPendingSwitch();
+        prof?.AddPhase("end of frame", t0);
     }
 
     void RunStarts()
@@ -139,6 +169,7 @@ public sealed class World : IDisposable
         if (m.update) updates.Add(c);
         if (m.fixedUpdate) fixedUpdates.Add(c);
         if (m.lateUpdate) lateUpdates.Add(c);
+        if (Overrides.Gathered(c)) DrawSetVersion++;
     }
 
     internal void Unregister(Component c)
@@ -146,6 +177,7 @@ public sealed class World : IDisposable
         updates.Remove(c);
         fixedUpdates.Remove(c);
         lateUpdates.Remove(c);
+        if (Overrides.Gathered(c)) DrawSetVersion++;
     }
 
     // Destruction.
@@ -233,18 +265,29 @@ public sealed class World : IDisposable
 
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var go in Scenes.LiveObjects())
+        foreach (var go in Live())
             if (go.Tag == tag) return go;
         return null;
     }
 
-    public List<GameObject> FindGameObjectsWithTag(string tag) => Scenes.LiveObjects().Where(g => g.Tag == tag).ToList();
+    public List<GameObject> FindGameObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in Live())
+            if (go.Tag == tag) list.Add(go);
+        return list;
+    }
 
-    public GameObject? FindByName(string name) => Scenes.LiveObjects().FirstOrDefault(g => g.Name == name);
+    public GameObject? FindByName(string name)
+    {
+        foreach (var go in Live())
+            if (go.Name == name) return go;
+        return null;
+    }
 
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var go in Scenes.LiveObjects())
+        foreach (var go in Live())
             foreach (var c in go.components)
                 if (c is T t && c.enabled && !c.destroyed) return t;
         return null;
@@ -253,10 +296,33 @@ public sealed class World : IDisposable
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var go in Scenes.LiveObjects())
+        foreach (var go in Live())
             foreach (var c in go.components)
                 if (c is T t && c.enabled && !c.destroyed) list.Add(t);
         return list;
+    }
+
+    // The searches run no game code, so one reused list serves them all; callers get the same
+    // depth-first order as the scene walk without an iterator and a copy per object.
+    readonly List<GameObject> live = new();
+
+    List<GameObject> Live()
+    {
+        live.Clear();
+        foreach (var scene in (ReadOnlySpan<Scene>)[Scenes.ActiveScene, Scenes.PersistentScene])
+        {
+            if (!scene.IsLive) continue;
+            foreach (var root in scene.roots) Collect(root);
+        }
+        return live;
+    }
+
+    void Collect(GameObject go)
+    {
+        if (!go.activeSelf || go.destroyed) return;
+        live.Add(go);
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject);
     }
 
     /// <summary>Destroys every object and clears registered statics; the world can no longer be used.</summary>
@@ -284,6 +350,9 @@ public sealed class World : IDisposable
 
         public static (bool update, bool fixedUpdate, bool lateUpdate) Of(Type t) => cache.GetOrAdd(t, static type =>
             (Declares(type, "Update"), Declares(type, "FixedUpdate"), Declares(type, "LateUpdate")));
+
+        /// <summary>Canvases, overlays and post volumes: what the renderer finds by searching the scene.</summary>
+        public static bool Gathered(Component c) => c is UI.Canvas or Rendering.IOverlayDrawer or Rendering.PostProcessVolume;
 
         static bool Declares(Type type, string name)
         {
@@ -322,6 +391,21 @@ public sealed class World : IDisposable
             items[slot] = null;
             holes++;
             slot = -1;
+        }
+
+        public void Run(Action<Component> call, FrameProfiler prof, string kind)
+        {
+            int n = count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = items[i];
+                if (c is null || !c.started) continue;
+                long t0 = FrameProfiler.Now;
+                try { call(c); }
+                catch (Exception e) { Log.Exception(e); }
+                prof.AddType(kind, c.GetType(), FrameProfiler.Now - t0);
+            }
+            if (holes > 0) Compact();
         }
 
         public void Run(Action<Component> call)

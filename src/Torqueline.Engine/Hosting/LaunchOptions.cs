@@ -25,6 +25,7 @@ public sealed class LaunchOptions
         "  --screenshot PATH         write a PNG after --frames N frames and exit\n" +
         "  --frames N                frames to render before the screenshot (default 60)\n" +
         "  --data-dir DIR            keep the profile in DIR\n" +
+        "  --profile                 log each phase's cost per frame every 120 frames\n" +
         "  --help                    show this text";
 
     /// <summary>Parses arguments; a malformed one gives an error text naming it.</summary>

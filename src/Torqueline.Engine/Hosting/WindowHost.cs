@@ -21,7 +21,9 @@ public sealed class WindowHost
     /// <summary>Opens the window, runs <paramref name="world"/> and returns the process exit code.</summary>
     public int Run(World world, Action? afterWindowOpened = null)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Multisampling quadruples the pixel work, which a software renderer cannot afford.
+        if (!(options.Extra.TryGetValue("msaa", out var msaa) && msaa == "0")) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, Title);
@@ -36,6 +38,7 @@ public sealed class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             world.Renderer ??= new SceneRenderer();
             var device = new InputFrame();
+            if (options.Extra.ContainsKey("profile")) world.Profiler ??= new FrameProfiler();
             afterWindowOpened?.Invoke();
             int frames = 0;
             int fps = -1;
@@ -50,6 +53,8 @@ public sealed class WindowHost
                 // A screenshot run steps evenly so captures do not depend on the machine's speed.
                 if (options.ScreenshotPath is not null) dt = 1f / 60f;
                 // Devices are read before the frame, so UI events reach widgets ahead of their updates.
+                var prof = world.Profiler;
+                long t0 = FrameProfiler.Now;
                 RaylibInput.Poll(device);
                 InputHook?.Invoke(device);
                 var input = InputState.Current;
@@ -58,12 +63,16 @@ public sealed class WindowHost
                 ui.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 try { ui.Process(input); }
                 catch (Exception e) { Log.Exception(e); }
+                prof?.AddPhase("input, ui events", t0);
                 Raylib.BeginDrawing();
                 world.Frame(dt);
                 frames++;
                 bool capture = options.ScreenshotPath is not null && frames >= options.Frames;
                 if (capture) SaveScreenshot(options.ScreenshotPath!);
+                t0 = FrameProfiler.Now;
                 Raylib.EndDrawing();
+                prof?.AddPhase("swap, wait", t0);
+                prof?.EndFrame(world.Time.StepsThisFrame);
                 if (capture) break;
             }
             return 0;

@@ -65,10 +65,48 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     readonly List<Canvas> canvases = new();
     readonly List<IOverlayDrawer> drawers = new();
+    PostProcessVolume? volume;
+    int gatheredVersion = -1;
+    World? gatheredWorld;
+
+    /// <summary>
+    /// Canvases, overlays and the post volume, searched for only when one of them was enabled or
+    /// disabled since the last search (the scene walk costs more than the whole UI draw).
+    /// </summary>
+    void Gather(World world)
+    {
+        if (gatheredWorld == world && gatheredVersion == world.DrawSetVersion) return;
+        gatheredWorld = world;
+        gatheredVersion = world.DrawSetVersion;
+        canvases.Clear();
+        drawers.Clear();
+        volume = null;
+        foreach (var c in world.FindObjectsOfType<Component>())
+        {
+            if (c is Canvas canvas) canvases.Add(canvas);
+            if (c is IOverlayDrawer d) drawers.Add(d);
+            if (c is PostProcessVolume v && volume is null) volume = v;
+        }
+    }
+
+    // Stable, so canvases and overlays of equal order keep the scene's order as they did when gathered.
+    static void SortStable<T>(List<T> list, Func<T, int> key)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int k = key(x), j = i - 1;
+            while (j >= 0 && key(list[j]) > k) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = x;
+        }
+    }
 
     public void Render(World world)
     {
+        var prof = world.Profiler;
+        long t0 = FrameProfiler.Now;
         EnsureReady();
+        Gather(world);
         PruneBatches();
         cache.NextFrame();
         DrawCalls = 0;
@@ -77,7 +115,11 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.ClearBackground(ClearColor.ToRaylib());
 
         var camera = Camera.Main;
+        prof?.AddPhase("render prepare", t0);
+        t0 = FrameProfiler.Now;
         shadowsThisFrame = camera is not null && RenderShadows(camera);
+        prof?.AddPhase("render shadow map", t0);
+        t0 = FrameProfiler.Now;
 
         foreach (var texCam in Camera.TextureCameras)
         {
@@ -94,7 +136,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         {
             camera.PixelSize = new Vector2(screen.Width, screen.Height);
             var quality = QualitySettings.Current.Active;
-            var profile = quality.PostProcessing ? world.FindObjectOfType<PostProcessVolume>()?.Active : null;
+            var profile = quality.PostProcessing ? volume?.Active : null;
             if (profile is not null && !quality.Bloom && profile.Bloom > 0) profile = profile with { Bloom = 0 };
             if (profile is not null && profile.Bloom > 0)
             {
@@ -113,18 +155,22 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             }
         }
 
-        // One search of the scene finds both the canvases and the overlays.
-        canvases.Clear();
-        drawers.Clear();
-        foreach (var c in world.FindObjectsOfType<Component>())
+        prof?.AddPhase("render 3d", t0);
+
+        t0 = FrameProfiler.Now;
+        SortStable(canvases, static c => c.sortingOrder);
+        foreach (var c in canvases)
+            if (c.IsActiveAndEnabled) c.Draw(screen);
+        prof?.AddPhase("render ui", t0);
+        t0 = FrameProfiler.Now;
+        SortStable(drawers, static d => d.OverlayOrder);
+        foreach (var d in drawers)
         {
-            if (c is Canvas canvas) canvases.Add(canvas);
-            if (c is IOverlayDrawer d) drawers.Add(d);
+            long td = FrameProfiler.Now;
+            if (d is not Component dc || dc.IsActiveAndEnabled) d.DrawOverlay(screen);
+            prof?.AddType("overlay", d.GetType(), FrameProfiler.Now - td);
         }
-        canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
-        foreach (var c in canvases) c.Draw(screen);
-        drawers.Sort(static (a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
-        foreach (var d in drawers) d.DrawOverlay(screen);
+        prof?.AddPhase("render overlays", t0);
     }
 
     void EnsureReady()

@@ -95,7 +95,10 @@ public sealed class Canvas : Component
 
     internal void Draw(ScreenInfo screen)
     {
+        var prof = World.TryCurrent?.Profiler;
+        long t0 = FrameProfiler.Now;
         Layout(new Vector2(screen.Width, screen.Height));
+        prof?.AddPhase("ui layout", t0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         UiRect? clip = null;
@@ -108,8 +111,10 @@ public sealed class Canvas : Component
                 if (e.Clip is { } c) UiPainter.PushClip(c.Scaled(ScaleFactor));
                 clip = e.Clip;
             }
+            long tg = FrameProfiler.Now;
             try { e.Graphic.Draw(new UiDrawContext(e.Rect.Scaled(ScaleFactor), ScaleFactor, e.Alpha)); }
             catch (Exception ex) { Log.Exception(ex); }
+            prof?.AddType("ui draw", e.Graphic.GetType(), FrameProfiler.Now - tg);
         }
         if (clip is not null) UiPainter.PopClip();
         UiPainter.ResetClips();

@@ -21,6 +21,10 @@ public static class FontLibrary
     static readonly HashSet<int> required = new();
     static readonly Dictionary<(int font, int size), Font> baked = new();
     static bool dirty = true;
+    // Raylib finds a glyph by a linear search of the atlas; a text draws and measures every frame,
+    // so the index of each code point in each atlas is kept here (dropped with the atlases).
+    static readonly Dictionary<(int font, int size), Dictionary<int, int>> glyphIndex = new();
+    static readonly Dictionary<int, int> fontFor = new();
 
     static FontLibrary()
     {
@@ -37,6 +41,7 @@ public static class FontLibrary
             {
                 folder = value;
                 fonts = null;
+                fontFor.Clear();
                 dirty = true;
             }
         }
@@ -58,7 +63,9 @@ public static class FontLibrary
     public static void RequireText(string? text)
     {
         if (string.IsNullOrEmpty(text)) return;
-        RequireCodepoints(Codepoints(text));
+        lock (gate)
+            foreach (var r in text.EnumerateRunes())
+                if (r.Value >= 32 && required.Add(r.Value)) dirty = true;
     }
 
     public static void RequireCodepoints(IEnumerable<int> codepoints)
@@ -72,9 +79,15 @@ public static class FontLibrary
     public static int FontFor(int codepoint)
     {
         var list = Fonts;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].HasGlyph(codepoint)) return i;
-        return 0;
+        lock (gate)
+        {
+            if (fontFor.TryGetValue(codepoint, out int known)) return known;
+            int found = 0;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].HasGlyph(codepoint)) { found = i; break; }
+            fontFor[codepoint] = found;
+            return found;
+        }
     }
 
     public static int BakedSizeFor(float pixelSize)
@@ -123,6 +136,7 @@ public static class FontLibrary
         {
             foreach (var f in baked.Values) Raylib.UnloadFont(f);
             baked.Clear();
+            glyphIndex.Clear();
             dirty = false;
         }
         if (baked.TryGetValue((fontIndex, size), out var font)) return font;
@@ -145,16 +159,33 @@ public static class FontLibrary
         RequireText(text);
         float w = 0;
         int baked = BakedSizeFor(size);
-        foreach (var cp in Codepoints(text)) w += Advance(cp, baked, size) + spacing;
+        foreach (var r in text.EnumerateRunes())
+        {
+            var (font, i) = Glyph(r.Value, baked);
+            w += Advance(font, i, size) + spacing;
+        }
         return new Vector2(w, size * 1.2f);
     }
 
-    static float Advance(int cp, int bakedSize, float size)
+    static unsafe float Advance(Font font, int index, float size)
     {
-        var font = Get(FontFor(cp), bakedSize);
-        var g = Raylib.GetGlyphInfo(font, cp);
-        float adv = g.AdvanceX != 0 ? g.AdvanceX : Raylib.GetGlyphAtlasRec(font, cp).Width;
+        float adv = font.Glyphs[index].AdvanceX != 0 ? font.Glyphs[index].AdvanceX : font.Recs[index].Width;
         return adv * size / font.BaseSize;
+    }
+
+    /// <summary>The atlas that draws <paramref name="cp"/> at <paramref name="bakedSize"/> and the glyph's index in it ('?' when missing, as Raylib does).</summary>
+    static unsafe (Font font, int index) Glyph(int cp, int bakedSize)
+    {
+        int fi = FontFor(cp);
+        var font = Get(fi, bakedSize);
+        if (!glyphIndex.TryGetValue((fi, bakedSize), out var map))
+        {
+            map = new Dictionary<int, int>(font.GlyphCount);
+            for (int i = 0; i < font.GlyphCount; i++) map.TryAdd(font.Glyphs[i].Value, i);
+            glyphIndex[(fi, bakedSize)] = map;
+        }
+        if (map.TryGetValue(cp, out int index)) return (font, index);
+        return (font, map.TryGetValue('?', out int q) ? q : 0);
     }
 
     /// <summary>Draws one line with its top-left at <paramref name="position"/>.</summary>
@@ -163,12 +194,24 @@ public static class FontLibrary
         RequireText(text);
         int bakedSize = BakedSizeFor(size);
         float x = position.X;
-        foreach (var cp in Codepoints(text))
+        foreach (var r in text.EnumerateRunes())
         {
-            var font = Get(FontFor(cp), bakedSize);
-            if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(x, position.Y), size, color);
-            x += Advance(cp, bakedSize, size) + spacing;
+            var (font, i) = Glyph(r.Value, bakedSize);
+            if (r.Value != ' ') DrawGlyph(font, i, new Vector2(x, position.Y), size, color);
+            x += Advance(font, i, size) + spacing;
         }
+    }
+
+    // Raylib's own glyph placement, with the index already known.
+    static unsafe void DrawGlyph(Font font, int index, Vector2 p, float size, Raylib_cs.Color color)
+    {
+        float k = size / font.BaseSize;
+        var g = font.Glyphs[index];
+        var rec = font.Recs[index];
+        float pad = font.GlyphPadding;
+        var dst = new Rectangle(p.X + g.OffsetX * k - pad * k, p.Y + g.OffsetY * k - pad * k, (rec.Width + 2f * pad) * k, (rec.Height + 2f * pad) * k);
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
     }
 
     /// <summary>Drops the GPU atlases (window closing).</summary>

@@ -26,14 +26,25 @@ public sealed class Text : Graphic
         }
     }
 
+    // The shaped (and, for reordered scripts, pre-broken) text of the last draw: labels rarely
+    // change, and shaping and breaking every frame showed up in the frame profile.
+    (string value, Func<string, string> shaper, float size, float width, bool wrap) shapedFor;
+    string shapedText = "";
+    bool shapedBroken;
+
     protected internal override void Draw(UiDrawContext ctx)
     {
         float size = fontSize * ctx.Scale;
-        var shaped = TextShaping.Shape(value);
-        bool breakHere = wrap && !ReferenceEquals(shaped, value);
-        // Shaped text is reordered, so it is broken into lines before shaping, not after.
-        if (breakHere) shaped = string.Join('\n', TextShaping.WrapShaped(value, ctx.Screen.Width, s => FontLibrary.Measure(s, size).X));
-        UiPainter.Text(shaped, ctx.Screen, size, color, alignment, wrap && !breakHere,
+        var key = (value, TextShaping.Shaper, size, ctx.Screen.Width, wrap);
+        if (shapedFor != key)
+        {
+            shapedFor = key;
+            shapedText = TextShaping.Shape(value);
+            shapedBroken = wrap && !ReferenceEquals(shapedText, value);
+            // Shaped text is reordered, so it is broken into lines before shaping, not after.
+            if (shapedBroken) shapedText = string.Join('\n', TextShaping.WrapShaped(value, ctx.Screen.Width, s => FontLibrary.Measure(s, size).X));
+        }
+        UiPainter.Text(shapedText, ctx.Screen, size, color, alignment, wrap && !shapedBroken,
             outlineColor, outlineWidth * ctx.Scale, shadowColor, ctx.Alpha);
     }
 }

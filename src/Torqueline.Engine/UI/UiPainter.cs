@@ -107,11 +107,11 @@ public static class UiPainter
     {
         pts.Clear();
         radius = MathF.Max(0, MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2));
-        var centers = new[]
-        {
+        ReadOnlySpan<Vector2> centers =
+        [
             new Vector2(r.XMax - radius, r.Y + radius), new Vector2(r.XMax - radius, r.YMax - radius),
             new Vector2(r.X + radius, r.YMax - radius), new Vector2(r.X + radius, r.Y + radius),
-        };
+        ];
         for (int c = 0; c < 4; c++)
         {
             float start = -MathF.PI / 2 + c * MathF.PI / 2;
