@@ -19,7 +19,7 @@ internal static class MainMenuOnlinePage
     {
         var page = Page(canvas, "Multiplayer");
         Heading(page, () => T("Multiplayer"), new Vector2(150, 150));
-        var card = Card(page, "Rooms", TopLeft, new Vector2(150, 290), new Vector2(1100, 640));
+        var card = Card(page, "Rooms", TopLeft, new Vector2(150, 290), new Vector2(1100, 600));
         var content = UiBuilder.Node(card, "Entries", TopLeft, new Vector2(30, 30), new Vector2(1040, 580));
         var status = Label(card, "", Center, Vector2.Zero, new Vector2(900, 60), 34, TextAnchor.MiddleCenter, UiTheme.TextDim);
         var list = card.GameObject.AddComponent<RoomList>(l =>
@@ -30,7 +30,7 @@ internal static class MainMenuOnlinePage
             l.createItem = Entry;
         });
 
-        var side = Card(page, "Actions", TopLeft, new Vector2(1290, 290), new Vector2(480, 640));
+        var side = Card(page, "Actions", TopLeft, new Vector2(1290, 290), new Vector2(480, 600));
         Label(side, () => T("Online"), TopLeft, new Vector2(40, 30), new Vector2(400, 60), 44);
         Label(side, () => T("Night City") + " · " + T("Terrain") + " · " + T("Runway") + " · " + T("Drift Sky"), TopLeft, new Vector2(40, 100), new Vector2(400, 80), 24, TextAnchor.UpperLeft, UiTheme.TextDim).wrap = true;
         Btn(side, () => T("Refresh"), TopLeft, new Vector2(40, 220), new Vector2(400, 90), () =>
