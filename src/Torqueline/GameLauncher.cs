@@ -48,6 +48,9 @@ public static class GameLauncher
             return 0;
         }
 
+        // --server host:port plays against a dedicated room service instead of the embedded one.
+        if (options.Extra.TryGetValue("server", out var server) && server.Length > 0) Environment.SetEnvironmentVariable(Torqueline.Game.Platform.Online.OnlineEndpoint.Variable, server);
+
         var folder = DataFolder.Resolve(options.DataDir);
         using var store = SqlitePreferenceStore.Open(folder);
         Preferences.Store = store;

@@ -17,6 +17,7 @@ internal static class Bootstrap
         // Every screen's texts look up the one table in the stored language.
         root.AddComponent<LocalizationManager>();
         root.AddComponent<HouseAdsStarter>();
+        root.AddComponent<Torqueline.Game.Online.OnlineManager>();
     });
 
     /// <summary>Adds the object that creates the persistent set to the scene being built.</summary>

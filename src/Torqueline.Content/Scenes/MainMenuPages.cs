@@ -35,7 +35,7 @@ internal static class MainMenuPages
         (ui.stuntModePanel, ui.stuntStage) = ModePages(canvas, ui, levels, "Stunt", new[] { "Sky Map", "Runway", "Night City", "Terrain" },
             new Action<int>[] { ui.StuntModButton, ui.StuntModButton1, ui.StuntModButton2, ui.StuntModButton3 }, ui.StuntStageButton, levels.stunStageLocks,
             new[] { levels.stunModeLocksStage1, levels.stunModeLocksStage2, levels.stunModeLocksStage3, levels.stunModeLocksStage4 });
-        ui.multiPlayerPanel = OnlinePage(canvas, ui);
+        ui.multiPlayerPanel = MainMenuOnlinePage.Build(canvas, ui);
         ui.multiPlayerCreatePanel = MainMenuExtraPages.CreateRoomPage(canvas, ui);
         ui.garagePanel = GaragePage(canvas, ui);
         ui.showRoomPanel = ShowroomPage(canvas, ui, menu);
@@ -131,7 +131,7 @@ internal static class MainMenuPages
             ("Drift", () => T("DRIFT EVENT"), () => { ui.OpenDriftModePanel(); ui.BackButtonActive(true); }, ColorF.FromHex("#FF7A28"), ColorF.FromHex("#B23A0A"), Key.Alpha1),
             ("Rally", () => T("RALLY EVENT"), () => { ui.OpenRallyModePanel(); ui.BackButtonActive(true); }, ColorF.FromHex("#2BB673"), ColorF.FromHex("#126B41"), Key.Alpha2),
             ("Stunt", () => T("STUNT EVENT"), () => { ui.OpenStuntModePanel(); ui.BackButtonActive(true); }, ColorF.FromHex("#A24BE8"), ColorF.FromHex("#5A1F8F"), Key.Alpha3),
-            ("Online", () => T("Multiplayer"), () => { ui.OpenMultiplayerPanel(); ui.BackButtonActive(true); }, ColorF.FromHex("#E63E5C"), ColorF.FromHex("#861B31"), Key.O),
+            ("Online", () => T("Multiplayer"), () => { ui.OnlineManagerConnectButton(); ui.BackButtonActive(true); }, ColorF.FromHex("#E63E5C"), ColorF.FromHex("#861B31"), Key.O),
         };
         const float w = 300, gap = 24;
         float x0 = (1920 - (tiles.Length * w + (tiles.Length - 1) * gap)) / 2;
@@ -240,23 +240,6 @@ internal static class MainMenuPages
             l.lockPanel = cover.GameObject;
             l.requiredLevelText = text;
         });
-    }
-
-    static PanelAlpha OnlinePage(Canvas canvas, MenuUIManager ui)
-    {
-        var page = Page(canvas, "Multiplayer");
-        Heading(page, () => T("Multiplayer"), new Vector2(150, 150));
-        var card = Card(page, "Card", TopLeft, new Vector2(150, 320), new Vector2(760, 420));
-        Label(card, () => T("Online"), TopLeft, new Vector2(40, 30), new Vector2(680, 60), 44);
-        Label(card, () => T("Night City") + " · " + T("Terrain") + " · " + T("Runway") + " · " + T("Drift Sky"), TopLeft, new Vector2(40, 100), new Vector2(680, 40), 26, TextAnchor.MiddleLeft, UiTheme.TextDim);
-        Btn(card, () => T("Join Room"), BottomLeft, new Vector2(40, -40), new Vector2(320, 90), ui.OnlineManagerConnectButton, Key.Return, accent: true);
-        Btn(card, () => T("Create Room"), BottomLeft, new Vector2(400, -40), new Vector2(320, 90), () =>
-        {
-            MenuUIManager.PanelClose(ui.multiPlayerPanel);
-            MenuUIManager.PanelOpen(ui.multiPlayerCreatePanel);
-            ui.multiPlayerCreatePanel?.GetComponent<CreateRoom>()?.Open();
-        }, Key.C);
-        return page;
     }
 
     static PanelAlpha ProfilePage(Canvas canvas, MenuUIManager ui)

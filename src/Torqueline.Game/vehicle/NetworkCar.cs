@@ -51,11 +51,41 @@ public sealed class NetworkCar : Component, INetworkCar
                 if (InputApi.Instance is { } input) input.clutch = 1f;
                 break;
             case Enums.CarStatus.Online:
-                // Online roles arrive with the room service; until then an online car only drives.
-                Log.Warning($"Car '{Name}' started online, which this build does not replicate yet");
+                StartOnline();
                 break;
         }
         start = true;
+    }
+
+    void StartOnline()
+    {
+        var link = GetComponent<Online.OnlineCar>();
+        if (link is null || link.IsMine)
+        {
+            if (carSound is not null) carSound.isMine = true;
+            return;
+        }
+        // Another player's car: moved only by its streamed pose.
+        if (carSound is not null) carSound.isMine = false;
+        if (GetComponent<Rigidbody>() is { } rb)
+        {
+            rb.UseGravity = false;
+            rb.IsKinematic = true;
+        }
+        if (Online.OnlineManager.Instance?.RoomGameType is { } mode && Enum.TryParse<Enums.ModType>(mode, out var m) && Enum.IsDefined(m)) modType = m;
+        if (modType is Enums.ModType.RallyOnline or Enums.ModType.DriftOnline or Enums.ModType.StuntOnline) SetCollider(modType);
+        DestroyAll(scriptsOnline, componentsOnline, gameObjectsOnline);
+        ground = true;
+    }
+
+    /// <summary>In event modes another player's car is a ghost: its body colliders are switched off.</summary>
+    public void SetCollider(Enums.ModType mode)
+    {
+        if (GetComponent<Online.OnlineCar>() is not { IsMine: false }) return;
+        if (mode is not (Enums.ModType.RallyOnline or Enums.ModType.DriftOnline or Enums.ModType.StuntOnline)) return;
+        int paint = Layers.NameToLayer("CarPaint");
+        foreach (var c in GetComponentsInChildren<Collider>(true))
+            if (c.Tag == "CarCollider" || (paint >= 0 && c.GameObject.Layer == paint)) c.Enabled = false;
     }
 
     static void DestroyAll(List<Component> scripts, List<Component> components, List<GameObject> objects)

@@ -1,0 +1,73 @@
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Physics;
+using Torqueline.Game.Customization;
+using Torqueline.Net.Rooms;
+using Torqueline.Net.Wire;
+
+namespace Torqueline.Game.Online;
+
+/// <summary>
+/// Links a car to its networked object. The owner's copy streams its pose and sends its look once;
+/// another player's copy follows the streamed pose smoothly and takes the look when it arrives.
+/// </summary>
+public sealed class OnlineCar : Component
+{
+    public const string LookCall = "CarCustomizeData";
+
+    public NetView? view;
+    public OnlineManager? manager;
+    public readonly PoseBuffer poses = new();
+    public bool lookApplied;
+
+    public bool IsMine => view?.IsMine ?? true;
+
+    protected override void Start()
+    {
+        if (view is null || !view.IsMine || manager?.Client is not { } client) return;
+        if (GetComponent<CarCustomize>() is { } custom)
+        {
+            var look = custom.carData;
+            var stats = Profile.Data.GetPlayerStats();
+            look.playerName = stats.PlayerName;
+            look.currentBanner = stats.banner;
+            look.currentAvatar = stats.avatar;
+            look.level = Profile.Data.Level;
+            // Buffered: the room replays it to players who join later.
+            client.Call(view, LookCall, CallTarget.AllBuffered, CarLook.Encode(look));
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (view is null) return;
+        if (view.IsMine)
+        {
+            var velocity = GetComponent<Rigidbody>()?.Velocity ?? default;
+            view.SetPose(Transform.Position, Transform.Rotation, velocity);
+            return;
+        }
+        if (poses.Sample(Time.RealtimeSinceStartup) is { } p)
+        {
+            Transform.Position = p.Position;
+            Transform.Rotation = p.Rotation;
+        }
+        if (!lookApplied && manager?.LookOf(view) is { } received && GetComponent<CarCustomize>() is { } custom)
+        {
+            lookApplied = true;
+            custom.GetDataOnline(received);
+        }
+    }
+
+    /// <summary>Called by the manager when the view's newest pose came in.</summary>
+    public void PoseArrived()
+    {
+        if (view is null || view.IsMine) return;
+        poses.Add(new PoseBuffer.Pose(view.PoseTime, view.Position, view.Rotation, view.Velocity), Time.RealtimeSinceStartup);
+    }
+
+    protected override void OnDestroy()
+    {
+        // Our own car leaves with us: the others drop their copies of it.
+        if (view is { IsMine: true } v && manager?.Client is { } c && c.CurrentRoom?.Views.ContainsKey(v.ViewId) == true) c.Destroy(v);
+    }
+}

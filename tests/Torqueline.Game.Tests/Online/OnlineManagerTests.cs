@@ -1,0 +1,200 @@
+using System.Numerics;
+using Torqueline.Engine.Content;
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Scenes;
+using Torqueline.Engine.Storage;
+using Torqueline.Engine.UI;
+using Torqueline.Game.Modes;
+using Torqueline.Game.Online;
+using Torqueline.Game.Profile;
+using Torqueline.Game.Vehicle;
+using Torqueline.Net.Rooms;
+using Torqueline.Net.Transport;
+using Torqueline.Net.Wire;
+using Torqueline.Server.Rooms;
+
+namespace Torqueline.Game.Tests.Online;
+
+/// <summary>The game's online manager against a real room service over the in-memory transport, with a second raw client as the other player.</summary>
+public class OnlineManagerTests : GameTest
+{
+    const int MapScene = 5;
+
+    static SceneDefinition[] Scenes() =>
+    [
+        SceneDefinition.Simple(0, "LoadingScene", _ => { }),
+        SceneDefinition.Simple(1, "MainManu", _ => { }),
+        SceneDefinition.Simple(2, "OnlineMap", _ => { }),
+        SceneDefinition.Simple(3, "StuntMod", _ => { }),
+        SceneDefinition.Simple(4, "Terrain_Day", _ => { }),
+        SceneDefinition.Simple(MapScene, "Drift_Day", _ => new GameObject("Loader").AddComponent<SceneCarLoader>()),
+    ];
+
+    readonly InMemoryNetwork net = new();
+    readonly RoomServer server;
+    readonly OnlineManager manager;
+    readonly RoomClient other;
+    readonly Text error;
+
+    public OnlineManagerTests() : base(Scenes())
+    {
+        server = new RoomServer(net.CreateServer(), () => Time.RealtimeSinceStartup);
+        server.Start();
+        Resources.RegisterTemplate(SceneCarLoader.TemplateFolder + Data.CurrentCarName,
+            () => TemplateBuilder.Build("TestCar", car => car.AddComponent<NetworkCar>()));
+        var ui = new GameObject("Loading");
+        EngineObject.DontDestroyOnLoad(ui);
+        error = new GameObject("Error").AddComponent<Text>();
+        EngineObject.DontDestroyOnLoad(error.GameObject);
+        ui.AddComponent<LoadingPanel>(p => p.errorText = error);
+        var go = new GameObject("Online");
+        EngineObject.DontDestroyOnLoad(go);
+        manager = go.AddComponent<OnlineManager>(m => m.client = new RoomClient(net.CreateClient, () => Time.RealtimeSinceStartup));
+        other = new RoomClient(net.CreateClient, () => Time.RealtimeSinceStartup);
+        other.ConnectedToMaster += other.JoinLobby;
+    }
+
+    void Frame()
+    {
+        server.Poll();
+        other.Service();
+        Host.Step();
+        server.Poll();
+    }
+
+    bool Until(Func<bool> condition, int frames = 600)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    RoomInfo Room(bool locked) => new()
+    {
+        roomName = "Night", maxPlayer = 2, isPassword = locked, password = locked ? "pw" : "",
+        gameType = Enums.ModType.DriftOnline, mapType = Enums.MapType.Runway,
+    };
+
+    void BothInLobbyWithRoom(bool locked)
+    {
+        manager.ConnectServer();
+        other.Connect(DeviceInfo.Version.Length == 0 ? "0.0.0" : DeviceInfo.Version);
+        Assert.True(Until(() => manager.Client!.State == ClientState.InLobby && other.State == ClientState.InLobby));
+        Assert.True(manager.CreateRoom(Room(locked)));
+        Assert.True(Until(() => manager.isGame));
+    }
+
+    [Fact]
+    public void A_created_room_is_listed_joined_and_both_players_see_each_others_car_move_until_one_leaves()
+    {
+        BothInLobbyWithRoom(locked: true);
+        Assert.Equal("DriftOnline", Preferences.GetString(ProfileKeys.GameMode, ""));
+        Assert.Equal(MapScene, Preferences.GetInt(ProfileKeys.SceneIndex, -1));
+        Assert.Equal(1, Preferences.GetInt(ProfileKeys.IsOnline, 0));
+        Assert.Equal("DriftOnline", manager.RoomGameType);
+
+        Assert.True(Until(() => other.RoomList.Any(r => r.Name == "Night")));
+        var listing = other.RoomList.Single(r => r.Name == "Night");
+        Assert.False(listing.CustomProperties.ContainsKey(OnlineManager.PasswordKey));
+        var info = OnlineManager.ToRoomInfo(listing)!;
+        Assert.Equal((true, 1, 2, Enums.ModType.DriftOnline, Enums.MapType.Runway), (info.isPassword, info.currentPlayer, info.maxPlayer, info.gameType, info.mapType));
+
+        string? refused = null;
+        other.JoinRoomFailed += r => refused = r;
+        other.JoinRoom("Night", "PW");
+        Assert.True(Until(() => refused is not null));
+        Assert.Equal("Wrong password", refused);
+        other.JoinRoom("Night", "pw");
+        Assert.True(Until(() => other.State == ClientState.InRoom));
+
+        // Our map loads: the car loader creates our car through the manager, owned by us.
+        World.Scenes.LoadScene(MapScene);
+        Assert.True(Until(() => SceneCarLoader.Instance?.ReadyCar is not null));
+        var mine = SceneCarLoader.Instance!.ReadyCar!;
+        Assert.True(mine.GetComponent<OnlineCar>()!.IsMine);
+        Assert.True(Until(() => other.CurrentRoom!.Views.Values.Any(v => !v.IsMine)));
+        var mineThere = other.CurrentRoom!.Views.Values.Single(v => !v.IsMine);
+        Assert.Equal(SceneCarLoader.TemplateFolder + Data.CurrentCarName, mineThere.Path);
+        mine.Transform.Position = new Vector3(5, 0, 7);
+        Assert.True(Until(() => mineThere.Position == new Vector3(5, 0, 7)));
+
+        // The other player's car: it appears here and follows its streamed pose smoothly.
+        var theirs = other.Instantiate(SceneCarLoader.TemplateFolder + Data.CurrentCarName, Vector3.Zero, Quaternion.Identity)!;
+        var look = new CarData { playerName = "Rival", level = 7, decalTexture = "abc", decalTexArray = [1, 2, 3] };
+        other.Call(theirs, OnlineCar.LookCall, CallTarget.AllBuffered, CarLook.Encode(look));
+        Assert.True(Until(() => theirs.Tag is null && manager.Client!.CurrentRoom!.Views.TryGetValue(theirs.ViewId, out var v) && v.Tag is GameObject));
+        var copy = (GameObject)manager.Client!.CurrentRoom!.Views[theirs.ViewId].Tag!;
+        Assert.False(copy.GetComponent<OnlineCar>()!.IsMine);
+        Assert.True(copy.ActiveSelf);
+        var xs = new List<float>();
+        for (int i = 0; i < 90; i++)
+        {
+            theirs.SetPose(new Vector3(i * 0.2f, 0, 0), Quaternion.Identity, new Vector3(12, 0, 0));
+            Frame();
+            xs.Add(copy.Transform.Position.X);
+        }
+        Assert.InRange(xs[^1], 10f, 18f);
+        // Smooth: it never runs backwards and never jumps more than a few frames' travel at once.
+        for (int i = 1; i < xs.Count; i++)
+        {
+            Assert.True(xs[i] >= xs[i - 1] - 1e-4f, $"frame {i}: {xs[i - 1]} -> {xs[i]}");
+            Assert.True(xs[i] - xs[i - 1] < 1f, $"frame {i}: {xs[i - 1]} -> {xs[i]}");
+        }
+        var received = manager.LookOf(manager.Client.CurrentRoom.Views[theirs.ViewId])!;
+        Assert.Equal(("Rival", 7, "", 0), (received.playerName, received.level, received.decalTexture, received.decalTexArray.Length));
+
+        other.LeaveRoom();
+        Assert.True(Until(() => !copy));
+        Assert.True(mine);
+    }
+
+    [Fact]
+    public void A_room_without_a_password_is_listed_unlocked_and_anyone_joins()
+    {
+        BothInLobbyWithRoom(locked: false);
+        Assert.True(Until(() => other.RoomList.Any(r => r.Name == "Night")));
+        Assert.False(OnlineManager.ToRoomInfo(other.RoomList.Single(r => r.Name == "Night"))!.isPassword);
+        other.JoinRoom("Night", "anything");
+        Assert.True(Until(() => other.State == ClientState.InRoom));
+    }
+
+    [Fact]
+    public void The_manager_is_what_the_car_loader_and_menu_use()
+    {
+        Assert.Same(manager, SceneCarLoader.OnlineManager);
+        Assert.NotNull(Torqueline.Game.Menu.MenuUIManager.ConnectServer);
+    }
+
+    [Fact]
+    public void An_unreachable_service_shows_the_no_connection_message()
+    {
+        var lonely = new InMemoryNetwork();
+        manager.client = new RoomClient(lonely.CreateClient, () => Time.RealtimeSinceStartup);
+        manager.ConnectServer();
+        Assert.True(Until(() => error.text.Length > 0, 60));
+        Assert.Equal(OnlineManager.NoInternet, error.text);
+    }
+
+    [Fact]
+    public void No_network_stops_before_connecting()
+    {
+        manager.isReachable = () => false;
+        manager.ConnectServer();
+        Assert.Equal(OnlineManager.NoInternet, error.text);
+        Assert.Equal(ClientState.Disconnected, manager.Client!.State);
+    }
+
+    [Fact]
+    public void A_lost_connection_in_the_menu_says_so_and_one_the_player_asked_for_says_nothing()
+    {
+        manager.ConnectServer();
+        Assert.True(Until(() => manager.Client!.State == ClientState.InLobby));
+        manager.DisconnectServer();
+        Assert.True(Until(() => manager.Client!.State == ClientState.Disconnected));
+        Frame();
+        Assert.Equal("", error.text);
+    }
+}
