@@ -71,6 +71,9 @@ public static class DrivingSetup
     static readonly Lazy<GameObject[]> TrafficCars = new(() =>
         CarBlueprints.All.Where((_, i) => i % 3 == 0).Take(6).Select((b, i) => TrafficCarTemplate(b, i)).ToArray());
 
+    static readonly Material TyreMaterial = Material.Standard(ColorF.FromHex("#1B1B1E"), 0.3f);
+    static readonly Material RimMaterial = Material.Standard(ColorF.FromHex("#9CA3AF"), 0.7f, 0.8f);
+
     static readonly ColorF[] TrafficPaints =
     {
         ColorF.FromHex("#D9DCE1"), ColorF.FromHex("#1F2937"), ColorF.FromHex("#9F1D1D"), ColorF.FromHex("#1E3A8A"),
@@ -92,13 +95,21 @@ public static class DrivingSetup
                 c.Center = new Vector3(0f, car.Height * 0.45f, 0f);
             });
             root.AddComponent<TrafficCar>();
+            // Tyres and rims merged into two meshes: a street full of traffic stays a few draws per car.
             float r = car.WheelRadius;
+            var tyres = new List<(MeshData, Matrix4x4)>();
+            var rims = new List<(MeshData, Matrix4x4)>();
+            var tyre = MeshFactory.Cylinder(r, r * 0.72f, 20);
+            var rim = MeshFactory.Cylinder(r * 0.66f, r * 0.74f, 14);
+            var axle = Matrix4x4.CreateFromQuaternion(MathEx.Euler(0f, 0f, 90f));
             for (int i = 0; i < 4; i++)
             {
-                bool left = i % 2 == 0;
-                var at = new Vector3((left ? -1f : 1f) * car.Track / 2f, r, (i < 2 ? 1f : -1f) * car.Wheelbase / 2f);
-                CarBody.Wheel(root.CreateChild("Wheel" + i, at), root.CreateChild("Calliper" + i, at), car, left);
+                var at = Matrix4x4.CreateTranslation((i % 2 == 0 ? -1f : 1f) * car.Track / 2f, r, (i < 2 ? 1f : -1f) * car.Wheelbase / 2f);
+                tyres.Add((tyre, axle * at));
+                rims.Add((rim, axle * at));
             }
+            root.CreateChild("Tyres").AddComponent<MeshRenderer>(m => { m.mesh = MeshFactory.Merge(tyres); m.material = TyreMaterial; });
+            root.CreateChild("Rims").AddComponent<MeshRenderer>(m => { m.mesh = MeshFactory.Merge(rims); m.material = RimMaterial; });
             CarBody.Build(root, car);
         });
     }
