@@ -38,7 +38,9 @@ public static class CarCabin
         void Add(Material m, MeshData mesh, Vector3 at, Quaternion? turn = null) =>
             parts.Add((m, mesh, Matrix4x4.CreateFromQuaternion(turn ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(at)));
 
-        var paint = Material.CarPaint(car.Paint, ColorF.Lerp(car.Paint, ColorF.Black, 0.35f), 0.65f, 0.85f);
+        // The body's own paint, so a repainted car shows its colour on the hood from inside too.
+        var paint = exterior.Transform.Find("Body")?.GameObject.GetComponent<MeshRenderer>()?.material
+            ?? Material.CarPaint(car.Paint, ColorF.Lerp(car.Paint, ColorF.Black, 0.35f), 0.65f, 0.85f);
         float hoodLen = L * 0.5f - (cz1 + ws * 0.6f);
         Add(paint, MeshFactory.RoundedBox(new Vector3(W * 0.98f, 0.08f, hoodLen), 0.04f, 2), new Vector3(0f, belt - 0.06f, L * 0.5f - hoodLen * 0.5f));
 
@@ -47,7 +49,9 @@ public static class CarCabin
         float dashFront = cz1 + ws * 0.75f;
         float dashTop = belt + 0.05f;
         Add(Dash, MeshFactory.RoundedBox(new Vector3(cw, 0.26f, dashFront - dashBack), 0.05f, 2), new Vector3(0f, dashTop - 0.13f, (dashBack + dashFront) * 0.5f));
-        Add(Dash, MeshFactory.RoundedBox(new Vector3(0.5f, 0.12f, 0.22f), 0.04f, 2), new Vector3(eye.X, dashTop + 0.05f, dashBack + 0.1f));
+        // The cluster sits in a pod on top of the dash, where the driver sees it over the wheel.
+        Add(Dash, MeshFactory.RoundedBox(new Vector3(0.5f, 0.2f, 0.22f), 0.04f, 2), new Vector3(eye.X, dashTop + 0.06f, dashBack + 0.1f));
+        Add(Trim, MeshFactory.RoundedBox(new Vector3(0.54f, 0.03f, 0.3f), 0.012f, 1), new Vector3(eye.X, dashTop + 0.17f, dashBack + 0.07f));
         Add(Trim, MeshFactory.RoundedBox(new Vector3(0.28f, 0.3f, 0.7f), 0.04f, 2), new Vector3(0f, belt - 0.28f, dashBack - 0.2f));
 
         // Pillars lean from the dash to the roof; the roof lining and door cards close the box.
@@ -68,7 +72,7 @@ public static class CarCabin
         Add(Glass, MeshFactory.Box(new Vector3(cw - 0.1f, 0.01f, pillarLen)), new Vector3(0f, (dashTop + roofY) * 0.5f, (cz1 + dashFront) * 0.5f), MathEx.Euler(90f - lean, 0f, 0f));
 
         // Cluster: two dials facing the driver.
-        float dialZ = dashBack - 0.005f, dialY = dashTop - 0.04f, dialR = 0.085f;
+        float dialZ = dashBack - 0.015f, dialY = dashTop + 0.065f, dialR = 0.08f;
         var face = MathEx.Euler(90f, 0f, 0f);
         foreach (float dx in new[] { -0.11f, 0.11f })
         {
