@@ -21,7 +21,9 @@ public static class CarCabin
     static readonly Material Tick = Material.Emissive(new ColorF(0.95f, 0.95f, 0.9f));
     static readonly Material Redline = Material.Emissive(new ColorF(1.2f, 0.12f, 0.08f));
     static readonly Material NeedleMat = Material.Emissive(new ColorF(1.4f, 0.35f, 0.08f));
-    static readonly Material Glass = Material.Glass(new ColorF(0.05f, 0.07f, 0.1f, 0.25f));
+
+    /// <summary>Dial centres left and right of the wheel's axis, metres; wide enough to show beside the HUD's own gauge.</summary>
+    const float DialSpread = 0.19f;
 
     public static void Build(GameObject root, CarBlueprint car, Transform seat, GameObject exterior)
     {
@@ -50,8 +52,7 @@ public static class CarCabin
         float dashTop = belt + 0.05f;
         Add(Dash, MeshFactory.RoundedBox(new Vector3(cw, 0.26f, dashFront - dashBack), 0.05f, 2), new Vector3(0f, dashTop - 0.13f, (dashBack + dashFront) * 0.5f));
         // The cluster sits in a pod on top of the dash, where the driver sees it over the wheel.
-        Add(Dash, MeshFactory.RoundedBox(new Vector3(0.5f, 0.2f, 0.22f), 0.04f, 2), new Vector3(eye.X, dashTop + 0.06f, dashBack + 0.1f));
-        Add(Trim, MeshFactory.RoundedBox(new Vector3(0.54f, 0.03f, 0.3f), 0.012f, 1), new Vector3(eye.X, dashTop + 0.17f, dashBack + 0.07f));
+        Add(Dash, MeshFactory.RoundedBox(new Vector3(0.64f, 0.17f, 0.22f), 0.05f, 2), new Vector3(eye.X, dashTop + 0.045f, dashBack + 0.1f));
         Add(Trim, MeshFactory.RoundedBox(new Vector3(0.28f, 0.3f, 0.7f), 0.04f, 2), new Vector3(0f, belt - 0.28f, dashBack - 0.2f));
 
         // Pillars lean from the dash to the roof; the roof lining and door cards close the box.
@@ -69,12 +70,11 @@ public static class CarCabin
         Add(Lining, MeshFactory.Box(new Vector3(cw, 0.04f, cz1 - cz0 + 0.1f)), new Vector3(0f, roofY, (cz0 + cz1) * 0.5f));
         Add(Trim, MeshFactory.Box(new Vector3(cw, 0.08f, 0.1f)), new Vector3(0f, roofY - 0.02f, cz1));
         Add(Leather, MeshFactory.RoundedBox(new Vector3(0.5f, 0.7f, 0.14f), 0.06f, 2), new Vector3(-eye.X, belt - 0.05f, eye.Z - 0.2f));
-        Add(Glass, MeshFactory.Box(new Vector3(cw - 0.1f, 0.01f, pillarLen)), new Vector3(0f, (dashTop + roofY) * 0.5f, (cz1 + dashFront) * 0.5f), MathEx.Euler(90f - lean, 0f, 0f));
 
         // Cluster: two dials facing the driver.
-        float dialZ = dashBack - 0.015f, dialY = dashTop + 0.065f, dialR = 0.08f;
+        float dialZ = dashBack - 0.015f, dialY = dashTop + 0.05f, dialR = 0.075f;
         var face = MathEx.Euler(90f, 0f, 0f);
-        foreach (float dx in new[] { -0.11f, 0.11f })
+        foreach (float dx in new[] { -DialSpread, DialSpread })
         {
             var c = new Vector3(eye.X + dx, dialY, dialZ);
             Add(DialRing, MeshFactory.Cylinder(dialR + 0.008f, 0.01f, 28), c + new Vector3(0f, 0f, 0.004f), face);
@@ -103,8 +103,8 @@ public static class CarCabin
             n.material = NeedleMat;
             return pivot;
         }
-        var tacho = Needle("TachometerArrow", -0.11f);
-        var speedo = Needle("SpeedArrow", 0.11f);
+        var tacho = Needle("TachometerArrow", -DialSpread);
+        var speedo = Needle("SpeedArrow", DialSpread);
 
         // Wheel: rim of short segments, three spokes and a hub, tilted towards the driver; it turns about its own z.
         var wheel = cabin.CreateChild("SteeringWheel", new Vector3(eye.X, dashTop - 0.12f, dashBack - 0.2f));

@@ -94,7 +94,7 @@ public sealed class TrafficController : Component
             var car = Take();
             if (car is null) return false;
             car.speedFactor = 0.75f + (float)rng.NextDouble() * 0.3f;
-            car.Place(road, lane, ahead, s, car.CruiseSpeed);
+            car.Place(road, lane, ahead, s, road.SpeedLimitKmh / 3.6f * car.speedFactor);
             car.controller = this;
             car.GameObject.SetActive(true);
             active.Add(car);

@@ -167,6 +167,19 @@ public sealed class TrafficTests : GameTest
     }
 
     [Fact]
+    public void A_spawned_car_joins_the_road_at_its_cruising_speed()
+    {
+        var (controller, player) = Controller(Straight());
+        player.Transform.Position = new Vector3(1.75f, 0f, 500f);
+        controller.pool.minSpawnZoneRadius = 45f;
+        controller.pool.spawnZoneRadius = 160f;
+        Assert.True(controller.TrySpawn());
+        var car = controller.ActiveCars.Single();
+        Assert.True(car.CruiseSpeed > 0f);
+        Assert.Equal(car.CruiseSpeed, car.speed, 3);
+    }
+
+    [Fact]
     public void TrafficControl_starts_the_traffic_on_the_ready_car_and_widens_the_zones_while_it_is_fast()
     {
         var road = Straight();
