@@ -33,7 +33,22 @@ public sealed class TrafficController : Component
         rng = new Random(seed);
         Initialized = true;
         spawnClock = 0f;
-        for (int i = 0; i < initialCars && active.Count < pool.maxCars; i++) TrySpawn();
+        // Half of the first cars go on the player's own road, so traffic is in sight from the start.
+        var nearest = NearestRoad();
+        for (int i = 0; i < initialCars && active.Count < pool.maxCars; i++) TrySpawn(i % 2 == 0 ? nearest : null);
+    }
+
+    TrafficPath? NearestRoad()
+    {
+        if (centerPoint is null || roads.Count == 0) return null;
+        var c = centerPoint.Position;
+        float Distance(TrafficPath r)
+        {
+            float best = float.MaxValue;
+            for (float s = 0f; s <= r.Length; s += 5f) best = MathF.Min(best, FlatDistance(r.CentreAt(s), c));
+            return best;
+        }
+        return roads.MinBy(Distance);
     }
 
     protected override void Update()
@@ -69,8 +84,8 @@ public sealed class TrafficController : Component
         if (!active.Contains(car)) active.Add(car);
     }
 
-    /// <summary>Places one car on a free stretch of lane inside the spawn ring; false when none was found.</summary>
-    public bool TrySpawn()
+    /// <summary>Places one car on a free stretch of lane inside the spawn ring (on <paramref name="on"/> when given); false when none was found.</summary>
+    public bool TrySpawn(TrafficPath? on = null)
     {
         if (centerPoint is null || roads.Count == 0 || carTemplates.Count == 0) return false;
         var c = centerPoint.Position;
@@ -78,12 +93,13 @@ public sealed class TrafficController : Component
         for (int attempt = 0; attempt < 12; attempt++)
         {
             float pick = (float)rng.NextDouble() * total;
-            var road = roads[^1];
-            foreach (var r in roads)
-            {
-                if (pick < r.Length) { road = r; break; }
-                pick -= r.Length;
-            }
+            var road = on ?? roads[^1];
+            if (on is null)
+                foreach (var r in roads)
+                {
+                    if (pick < r.Length) { road = r; break; }
+                    pick -= r.Length;
+                }
             float s = (float)rng.NextDouble() * road.Length;
             int lane = rng.Next(road.LanesEachWay);
             bool ahead = rng.Next(2) == 0;

@@ -167,6 +167,21 @@ public sealed class TrafficTests : GameTest
     }
 
     [Fact]
+    public void Half_of_the_first_cars_are_placed_on_the_players_own_road()
+    {
+        var own = new TrafficPath(new[] { new Vector3(0f, 0, -400), new Vector3(0f, 0, 400) }, false, 2);
+        var others = Enumerable.Range(1, 8).Select(k => new TrafficPath(new[] { new Vector3(-400, 0, k * 50f - 200f), new Vector3(400, 0, k * 50f - 200f) }, false, 2)).ToArray();
+        var (controller, player) = Controller(others.Append(own).ToArray());
+        player.Transform.Position = new Vector3(1.75f, 0f, -175f);
+        controller.pool = new TrafficPool();
+        controller.initialCars = 6;
+        controller.Init();
+        // Spots are drawn at random, so an odd car may find no free one; the own road still gets its share.
+        int onOwn = controller.ActiveCars.Count(c => c.path == own);
+        Assert.True(onOwn >= 3, $"{onOwn} of {controller.ActiveCars.Count} on the player's road");
+    }
+
+    [Fact]
     public void A_spawned_car_joins_the_road_at_its_cruising_speed()
     {
         var (controller, player) = Controller(Straight());
