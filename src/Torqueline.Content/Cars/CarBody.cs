@@ -13,7 +13,7 @@ namespace Torqueline.Content.Cars;
 public static class CarBody
 {
     /// <summary>Cabin placement by style, as fractions of the length from the middle: rear end, front end, roof height share.</summary>
-    static (float rear, float front, float roof, float screen, float rearScreen) Cabin(BodyStyle s) => s switch
+    internal static (float rear, float front, float roof, float screen, float rearScreen) Cabin(BodyStyle s) => s switch
     {
         BodyStyle.Hatchback => (-0.36f, 0.08f, 1f, 0.16f, 0.1f),
         BodyStyle.Estate => (-0.45f, 0.1f, 1f, 0.15f, 0.03f),
@@ -27,6 +27,15 @@ public static class CarBody
         BodyStyle.Limousine => (-0.3f, 0.12f, 1f, 0.12f, 0.06f),
         _ => (-0.25f, 0.1f, 1f, 0.15f, 0.1f),
     };
+
+    /// <summary>Height of the top of the lower body, where the glass starts.</summary>
+    internal static float BeltLine(CarBlueprint car)
+    {
+        float H = car.Height, r = car.WheelRadius;
+        bool low = car.Style is BodyStyle.Supercar or BodyStyle.Sports;
+        float belt = MathF.Max(r * 0.75f + 0.32f, H * (low ? 0.66f : car.Style is BodyStyle.Suv or BodyStyle.Pickup ? 0.62f : 0.6f));
+        return MathF.Max(belt, 2f * r + 0.16f);
+    }
 
     public static void Build(GameObject root, CarBlueprint car)
     {
@@ -43,7 +52,7 @@ public static class CarBody
         float L = car.Length, W = car.Width, H = car.Height, r = car.WheelRadius;
         float bottom = r * 0.75f;
         bool low = car.Style is BodyStyle.Supercar or BodyStyle.Sports;
-        float belt = MathF.Max(bottom + 0.32f, H * (low ? 0.66f : car.Style is BodyStyle.Suv or BodyStyle.Pickup ? 0.62f : 0.6f));
+        float belt = BeltLine(car);
         var (rearF, frontF, _, screenF, rearScreenF) = Cabin(car.Style);
 
         var batches = new List<(string name, Material material, bool shadow, List<(MeshData, Matrix4x4)> parts)>();
@@ -54,7 +63,6 @@ public static class CarBody
             batch.parts.Add((mesh, Matrix4x4.CreateFromQuaternion(turn ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(at)));
         }
         string BatchName(Material m) => m == paint ? "Body" : m == glass ? "Glass" : m == head ? "HeadLightLed" : m == tail ? "TailLights" : m == chrome ? "Chrome" : m == neonMat ? "Neon" : m == trim ? "Trim" : "ArchLiners";
-        belt = MathF.Max(belt, 2f * r + 0.16f);
         float archTop = 2f * r + 0.05f;
         float arch = r * 1.12f;
         float wb = car.Wheelbase * 0.5f;

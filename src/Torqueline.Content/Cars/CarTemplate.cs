@@ -123,6 +123,7 @@ public static class CarTemplate
         {
             CarBody.Build(root, car);
             CarLook.Attach(root, car);
+            if (root.Transform.Find("Bodywork") is { } body) CarCabin.Build(root, car, points.fps, body.GameObject);
         }
     }
 

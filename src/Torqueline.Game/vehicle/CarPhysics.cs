@@ -327,6 +327,13 @@ public sealed class CarPhysics : Component
     bool hasSafe;
     float safeClock;
 
+    /// <summary>Drops the remembered safe poses; called when the car is moved on purpose (rescue, flip).</summary>
+    public void ForgetSafePose()
+    {
+        hasSafe = false;
+        safeClock = 0f;
+    }
+
     // Maps end; a car that leaves one would fall for ever, gaining speed and air time.
     void CatchFall(float step)
     {

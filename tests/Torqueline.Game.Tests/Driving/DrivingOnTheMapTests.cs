@@ -1,0 +1,62 @@
+using System.Numerics;
+using Torqueline.Content;
+using Torqueline.Content.Scenes;
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Hosting;
+using Torqueline.Engine.Storage;
+using Torqueline.Game.Modes;
+using Torqueline.Game.Profile;
+using Torqueline.Game.Vehicle;
+
+namespace Torqueline.Game.Tests.Driving;
+
+/// <summary>The night city in free roam: traffic, flip and rescue and the calibration, wired to the real car.</summary>
+[Collection(GameCollection.Name)]
+public sealed class DrivingOnTheMapTests : IDisposable
+{
+    const float Frame = 0.02f;
+    readonly HeadlessHost host;
+
+    public DrivingOnTheMapTests()
+    {
+        host = new HeadlessHost(SceneList.Create(), new MemoryPreferenceStore());
+        ContentRegistry.RegisterAll();
+        Preferences.SetInt("FirstOpen", 1);
+        Preferences.SetString(ProfileKeys.GameMode, nameof(Enums.ModType.FreeOffline));
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Traffic_drives_the_city_roads_around_the_ready_car_and_the_rescue_brings_the_car_back()
+    {
+        host.World.Scenes.LoadScene(2);
+        Assert.True(host.RunUntil(() => ModManager.Instance?.car is not null, (int)(30 / Frame), Frame), "no car");
+        var car = ModManager.Instance!.car!;
+        var traffic = host.World.FindObjectOfType<TrafficController>()!;
+        Assert.True(traffic.Initialized);
+        Assert.Same(car.Transform, traffic.centerPoint);
+        host.RunFor(8f, Frame);
+        Assert.True(traffic.ActiveCars.Count >= 8, $"{traffic.ActiveCars.Count} cars");
+        var before = traffic.ActiveCars.ToDictionary(c => c, c => c.distance);
+        host.RunFor(2f, Frame);
+        foreach (var c in traffic.ActiveCars.Where(before.ContainsKey))
+        {
+            // On its lane, and moved along the road unless something stands in front of it.
+            var (lane, _) = c.path!.LanePose(c.distance, c.lane, c.forward);
+            Assert.True(Vector3.Distance(lane, c.Transform.Position) < 0.01f);
+        }
+        Assert.Contains(traffic.ActiveCars.Where(before.ContainsKey), c => MathF.Abs(c.distance - before[c]) > 10f);
+
+        // Far away from the spawn, then rescued back to it.
+        var rescue = host.World.FindObjectOfType<CarRescue>()!;
+        Assert.True(rescue.rescueButton!.ActiveSelf);
+        var spawn = SceneCarLoader.Instance!.Transform.Position;
+        car.Transform.Position = spawn + new Vector3(60f, 0.5f, 0f);
+        host.RunFor(1f, Frame);
+        Assert.True(rescue.RescueButton());
+        Assert.Equal(spawn + new Vector3(0f, CarRescue.Lift, 0f), car.Transform.Position);
+        Assert.NotNull(host.World.FindObjectOfType<CarFlipper>()!.car);
+        Assert.Equal(1, Preferences.GetInt(ProfileKeys.Optimization, 0));
+    }
+}
