@@ -278,7 +278,9 @@ internal sealed class MainMenuEconomyPages
         (Button button, Text text) Offer(Component parent, Vector2 pos, Vector2 size, string title, ColorF top, ColorF bottom, string glyph, Action take, Key? key)
         {
             var card = Colored(parent, "", TopLeft, pos, size, take, top, bottom, key);
-            Label(card, glyph, TopRight, new Vector2(-30, 20), new Vector2(160, 120), 96, TextAnchor.MiddleRight, new ColorF(1, 1, 1, 0.25f));
+            // Tall cards carry the sign large in their middle; the short hot-item cards in a corner.
+            if (size.Y > 300) Label(card, glyph, Center, new Vector2(0, 10), new Vector2(size.X, 300), 220, TextAnchor.MiddleCenter, new ColorF(1, 1, 1, 0.2f));
+            else Label(card, glyph, TopRight, new Vector2(-30, 20), new Vector2(160, 120), 96, TextAnchor.MiddleRight, new ColorF(1, 1, 1, 0.25f));
             Label(card, () => T("Free").ToUpperInvariant(), TopLeft, new Vector2(30, 26), new Vector2(300, 40), 28, TextAnchor.MiddleLeft, new ColorF(1, 1, 1, 0.8f));
             Label(card, () => T(title).ToUpperInvariant() + " 20%", TopLeft, new Vector2(30, 70), new Vector2(size.X - 60, 60), size.Y > 300 ? 44 : 34);
             var strip = Bar(card, "Action", BottomCenter, new Vector2(0, -20), new Vector2(size.X - 40, 72), new ColorF(0, 0, 0, 0.32f), 14);

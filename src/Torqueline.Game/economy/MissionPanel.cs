@@ -29,7 +29,7 @@ public sealed class MissionPanel : Component
     /// <summary>The draw of daily and weekly missions; tests seed it.</summary>
     public Random random = new();
 
-    bool refreshing, again, subscribed;
+    bool refreshing, again, subscribed, dirty;
 
     static MissionPanel() => StaticState.Register(() => onCompletedMission = null);
 
@@ -47,9 +47,17 @@ public sealed class MissionPanel : Component
         subscribed = false;
     }
 
+    // One change of progress stores three lists; the screen is rebuilt once, at the end of the frame.
     void Data_onChangeMission()
     {
-        if (GameObject.ActiveInHierarchy) Refresh();
+        if (!refreshing && GameObject.ActiveInHierarchy) dirty = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!dirty) return;
+        dirty = false;
+        Refresh();
     }
 
     public ColorF QualityColor(Enums.ItemQuality quality) => quality switch
@@ -74,6 +82,7 @@ public sealed class MissionPanel : Component
             } while (again);
         }
         finally { refreshing = false; }
+        dirty = false;
         onCompletedMission?.Invoke(claimIndex);
     }
 

@@ -71,6 +71,7 @@ public sealed class MissionTests : ProfileTest
         var panel = Panel();
         int achievements = Data.GetPlayerStats().achievements;
         MissionMenuManager.Instance!.AddMissionCurrentIndex("Visit Discord");
+        Host.Step();
         Assert.Equal(1, panel.claimIndex);
 
         panel.Claim(MissionList.AllTime, "Visit Discord");
