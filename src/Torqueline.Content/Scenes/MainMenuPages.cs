@@ -24,7 +24,8 @@ internal static class MainMenuPages
 
         ui.backGroundPanel = Background(canvas);
         ui.mainPanel = MainPage(canvas, ui);
-        ui.bottomPanel = BottomBar(canvas, ui);
+        var economy = MainMenuEconomyPages.Build(canvas, ui);
+        ui.bottomPanel = BottomBar(canvas, ui, economy);
         ui.levelSelect = FreeDrivePage(canvas, ui);
         (ui.driftModePanel, ui.driftStage) = ModePages(canvas, ui, levels, "Drift", new[] { "Runway", "Night City", "Terrain" },
             new Action<int>[] { ui.DriftModButton, ui.DriftModButton1, ui.DriftModButton2 }, ui.DriftStageButton, levels.driftStageLocks,
@@ -48,6 +49,7 @@ internal static class MainMenuPages
         var profile = ProfilePage(canvas, ui);
         Header(canvas, ui, profile);
         if (CarCustomizeUIManager.Instance is { } custom) custom.dailyButton = ui.dailyButton;
+        economy.CaseShow(canvas);
         MainMenuOverlays.LevelUp(canvas);
         MainMenuOverlays.Loading(canvas, ui);
     }
@@ -153,22 +155,28 @@ internal static class MainMenuPages
         ui.BackButtonActive(true);
     }
 
-    static PanelAlpha BottomBar(Canvas canvas, MenuUIManager ui)
+    static PanelAlpha BottomBar(Canvas canvas, MenuUIManager ui, MainMenuEconomyPages economy)
     {
         var page = Page(canvas, "BottomBar", open: true);
-        var bar = Card(page, "Bar", BottomCenter, new Vector2(0, -36), new Vector2(1240, 120), 60);
         (string label, Action go, Key key, bool accent)[] items =
         {
             ("Garage", ui.GaragePanel, Key.G, true),
             ("Showroom", ui.ShowRoomButton, Key.S, false),
+            ("Missions", () => economy.Open(economy.missions), Key.J, false),
+            ("Inventory", () => economy.Open(economy.inventory), Key.I, false),
+            ("Store", () => economy.Open(economy.store), Key.L, false),
             ("Daily Bonus", ui.DailyButton, Key.B, false),
             ("Update", ui.NextUpdatePanel, Key.N, false),
         };
+        const float step = 254;
+        var bar = Card(page, "Bar", BottomCenter, new Vector2(0, -36), new Vector2(items.Length * step + 28, 120), 60);
+        var buttons = new Button[items.Length];
         for (int i = 0; i < items.Length; i++)
         {
             var label = items[i].label;
-            Btn(bar, () => T(label), MiddleLeft, new Vector2(24 + i * 300, 0), new Vector2(284, 84), items[i].go, items[i].key, items[i].accent, 32);
+            buttons[i] = Btn(bar, () => T(label), MiddleLeft, new Vector2(24 + i * step, 0), new Vector2(step - 14, 84), items[i].go, items[i].key, items[i].accent, 30);
         }
+        economy.Badges(canvas, buttons[2], buttons[3], buttons[4], buttons[5]);
         return page;
     }
 

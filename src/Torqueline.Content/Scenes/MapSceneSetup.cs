@@ -44,6 +44,13 @@ public static class MapSceneSetup
         new GameObject("Freezer").AddComponent<GameFreezer>();
 
         Gifts(content);
+        // Books the visit toward the missions and the statistics when the map is left.
+        new GameObject("InGameMissons").AddComponent<Torqueline.Game.Economy.InGameMissons>(m =>
+        {
+            m.driftMeter = DriftMeter.Instance;
+            m.flightScore = World.Current.FindObjectOfType<FlightScore>();
+            m.highSpeed = World.Current.FindObjectOfType<HighSpeed>();
+        });
 
         SurfaceSetup.AddTo(content);
         // The rig's views follow the car; the map's look-around camera would only draw the frame twice.

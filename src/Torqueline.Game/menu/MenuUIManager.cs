@@ -27,6 +27,8 @@ public sealed class MenuUIManager : Component
         tunePanel, driftModePanel, rallyModePanel, stuntModePanel;
     public PanelAlpha?[] driftStage = Array.Empty<PanelAlpha?>(), rallyStage = Array.Empty<PanelAlpha?>(), stuntStage = Array.Empty<PanelAlpha?>();
     public GameObject? backButton, dailyButton;
+    /// <summary>Pages added by other screens (missions, inventory, store); the page buttons close them too.</summary>
+    public readonly List<PanelAlpha?> extraPanels = new();
     public GameObject? roomList, levelList;
     /// <summary>The menu camera; the showroom sits one unit to the right of the main view.</summary>
     public Transform? menuCamera;
@@ -76,6 +78,7 @@ public sealed class MenuUIManager : Component
 
     public void MainButton()
     {
+        CloseAll(extraPanels);
         CameraX(0f);
         PanelOpen(mainPanel);
         CloseAll(new[] { driftModePanel, stuntModePanel, rallyModePanel, multiPlayerPanel, multiPlayerCreatePanel, dailyBonusPanel, garagePanel, nextUpdatePanel, levelSelect, upgradePanel, tunePanel });
@@ -87,6 +90,7 @@ public sealed class MenuUIManager : Component
 
     public void DailyButton()
     {
+        CloseAll(extraPanels);
         CloseAll(new[] { driftModePanel, stuntModePanel, rallyModePanel, multiPlayerPanel, multiPlayerCreatePanel, tunePanel, customizePanel });
         PanelOpen(backGroundPanel);
         PanelOpen(bottomPanel);
@@ -97,6 +101,7 @@ public sealed class MenuUIManager : Component
 
     public void GaragePanel()
     {
+        CloseAll(extraPanels);
         PanelOpen(garagePanel);
         PanelClose(mainPanel);
         PanelClose(nextUpdatePanel);
@@ -105,6 +110,7 @@ public sealed class MenuUIManager : Component
 
     public void NextUpdatePanel()
     {
+        CloseAll(extraPanels);
         PanelOpen(nextUpdatePanel);
         PanelClose(mainPanel);
         PanelClose(garagePanel);
