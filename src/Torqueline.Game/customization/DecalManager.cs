@@ -40,6 +40,14 @@ public sealed class DecalManager : Component
         get => active;
         set
         {
+            if (value && MainCamera is null && Camera.Main is { } main && main.GameObject != DecalCamera)
+            {
+                // The garage camera may be made after the painter; take the one drawing now.
+                MainCamera = main.GameObject;
+                mainPivot ??= main.Transform.Parent;
+            }
+            // Start painting from the view the garage camera had.
+            if (value && !active && mainPivot is not null && camTrans is not null) camTrans.LocalRotation = mainPivot.LocalRotation;
             MainCamera?.SetActive(!value);
             if (value) CameraMenuManager.Instance?.FreeCam?.SetCameraBack();
             DecalCamera?.SetActive(value);
