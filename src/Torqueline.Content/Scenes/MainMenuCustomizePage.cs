@@ -37,14 +37,18 @@ internal static class MainMenuCustomizePage
 
         // The part list: one button per part, the indicators of this screen.
         GameObject? panelCard = null;
-        var list = Card(page, "Parts", TopLeft, new Vector2(60, 140), new Vector2(440, 84 + Offer.Length * 46));
+        const float row = 44f;
+        var list = Card(page, "Parts", TopLeft, new Vector2(60, 140), new Vector2(440, 84 + (Offer.Length + 1) * row));
         Label(list, () => T("Customize").ToUpperInvariant(), TopLeft, new Vector2(30, 18), new Vector2(380, 50), 36);
         for (int i = 0; i < Offer.Length; i++)
         {
             var (part, key, _) = Offer[i];
             var indicator = UiBuilder.Node(list, "Indicator" + part, TopLeft, Vector2.Zero, Vector2.One).AddComponent<CarCustomizeIndicator>(c => c.customizePart = part);
-            Btn(list, () => T(key), TopLeft, new Vector2(20, 72 + i * 46), new Vector2(400, 40), () => Open(screen, indicator, panelCard), i < 9 ? Key.Alpha1 + i : null, font: 24);
+            Btn(list, () => T(key), TopLeft, new Vector2(20, 72 + i * row), new Vector2(400, row - 6), () => Open(screen, indicator, panelCard), i < 9 ? Key.Alpha1 + i : null, font: 24);
         }
+        // Decals are painted, not bought: they have no price and no checkout line.
+        var decalIndicator = UiBuilder.Node(list, "IndicatorCarPaint", TopLeft, Vector2.Zero, Vector2.One).AddComponent<CarCustomizeIndicator>(c => c.customizePart = P.CarPaint);
+        Btn(list, () => T("Decals"), TopLeft, new Vector2(20, 72 + Offer.Length * row), new Vector2(400, row - 6), () => Open(screen, decalIndicator, null), Key.L, font: 24);
         screen.indicatorLayer = list.GameObject;
 
         var panels = Card(page, "PartPanel", TopRight, new Vector2(-60, 140), new Vector2(560, 600));
@@ -58,6 +62,7 @@ internal static class MainMenuCustomizePage
         screen.setExhaust = Exhaust(panels);
         screen.setText = Plate(panels);
         screen.setBanner = BannerPanel(panels);
+        screen.paintPanel = DecalPanel(page);
         screen.panelAlpha = page;
         screen.HidePanels();
         var done = Btn(page, () => T("OK"), TopRight, new Vector2(-60, 760), new Vector2(560, 84), () => Close(screen, panels.GameObject), Key.Return, accent: true);
@@ -262,9 +267,9 @@ internal static class MainMenuCustomizePage
         return panel;
     }
 
-    static GameObject Grid(RectTransform parent, string name, List<string> pictures, int columns, int rows, Vector2 cell, Action<string> pick, Func<string?> chosen)
+    static GameObject Grid(RectTransform parent, string name, List<string> pictures, int columns, int rows, Vector2 cell, Action<string> pick, Func<string?> chosen, Vector2? at = null)
     {
-        var page = UiBuilder.Node(parent, name, TopLeft, new Vector2(40, 238), new Vector2(480, 340));
+        var page = UiBuilder.Node(parent, name, TopLeft, at ?? new Vector2(40, 238), new Vector2(480, 340));
         var rt = page.GetComponent<RectTransform>()!;
         var grid = page.AddComponent<MainMenuPictureGrid>(g => { g.pictures = pictures; g.pick = pick; g.chosen = chosen; });
         float gapX = columns > 1 ? (480 - columns * cell.X) / (columns - 1) : 0, gapY = 12;
@@ -286,6 +291,122 @@ internal static class MainMenuCustomizePage
         grid.pageText = Label(rt, "", TopCenter, new Vector2(0, below), new Vector2(200, 56), 26, TextAnchor.MiddleCenter, UiTheme.TextDim);
         Btn(rt, "›", TopRight, new Vector2(0, below), new Vector2(90, 56), grid.Next, Key.Period, font: 40);
         return page;
+    }
+
+    // ---- decals ----
+
+    /// <summary>
+    /// The paint panel: the owned decal cards, size, angle, opacity and tint, and the stamp, mirror,
+    /// undo and clear buttons; with the painting camera and the painter it drives.
+    /// </summary>
+    static GameObject DecalPanel(PanelAlpha page)
+    {
+        var manager = DecalRig();
+        var panel = UiBuilder.Node(page, "PaintPanel", TopLeft, Vector2.Zero, new Vector2(1920, 1080));
+        var rt = panel.GetComponent<RectTransform>()!;
+
+        var tint = Card(rt, "DecalTint", TopLeft, new Vector2(60, 140), new Vector2(440, 560));
+        Label(tint, () => T("Decal").ToUpperInvariant(), TopLeft, new Vector2(30, 18), new Vector2(380, 50), 36);
+        var (plate, hue) = Picker(tint.GetComponent<RectTransform>()!, new Vector2(30, 90), new Vector2(380, 360));
+        var color = tint.GameObject.AddComponent<SetSingleColor>(c => { c.colorPlate = plate; c.h = hue; });
+        color.color = ColorF.White;
+
+        var card = Card(rt, "DecalCards", TopRight, new Vector2(-60, 140), new Vector2(560, 600));
+        var crt = card.GetComponent<RectTransform>()!;
+        var catalogue = Torqueline.Engine.Content.Resources.Load<GameData>(GameData.ResourcePath) ?? new GameData();
+        var owned = new List<string>();
+        var chooser = card.GameObject.AddComponent<GrafitiButton>(g => g.buttonString = "Decal");
+        InventoryItem? CardOf(string path)
+        {
+            int i = catalogue.inventoryItems.FindIndex(it => it.itemType == Enums.InventoryItemType.DecalCard && it.itemSprite == path);
+            if (i < 0) return null;
+            var item = catalogue.inventoryItems[i].Copy();
+            item.id = i;
+            return item;
+        }
+        var grid = Grid(crt, "DecalPage", owned, 4, 2, new Vector2(104, 104), path =>
+        {
+            chooser.picturePath = path;
+            chooser.picture = Torqueline.Game.Economy.Sprites.Load(path);
+            chooser.card = CardOf(path);
+            chooser.Click();
+        }, () => DecalManager.Instance?.DecalCard?.itemSprite, new Vector2(40, 24));
+        var none = Label(crt, () => T("Decal Card") + ": 0", TopLeft, new Vector2(40, 100), new Vector2(480, 60), 30, TextAnchor.MiddleCenter, UiTheme.TextDim);
+        var size = LabeledSlider(crt, "Size", new Vector2(40, 330));
+        size.value = 0.5f;
+        var angle = LabeledSlider(crt, "Angle", new Vector2(40, 415), min: -180f, max: 180f);
+        var opacity = LabeledSlider(crt, "Opacity", new Vector2(40, 500));
+        opacity.value = 1f;
+
+        var ui = panel.AddComponent<CarPaintUI>(u =>
+        {
+            u.scale = size; u.rot = angle; u.opasity = opacity; u.singleColor = color; u.decalManager = manager;
+            u.decals.Add(grid);
+        });
+        ui.onOpen = () =>
+        {
+            // Only the cards the player holds can be painted.
+            var have = Data.GetInventoryData().items.Where(e => e.itemAmount > 0 && e.item.itemType == Enums.InventoryItemType.DecalCard).Select(e => e.item.itemSprite ?? "").ToHashSet();
+            owned.Clear();
+            owned.AddRange(catalogue.inventoryItems.Where(it => it.itemType == Enums.InventoryItemType.DecalCard && it.itemSprite is not null && have.Contains(it.itemSprite)).Select(it => it.itemSprite!).Distinct());
+            none.GameObject.SetActive(owned.Count == 0);
+            var g = grid.GetComponent<MainMenuPictureGrid>()!;
+            g.page = 0;
+            g.Show();
+            if (owned.Count > 0 && DecalManager.Instance?.DecalCard is null) g.Press(0);
+        };
+
+        // Actions along the bottom; the view turns around the car with the arrows.
+        float y = -40;
+        Btn(rt, "‹", BottomCenter, new Vector2(-560, y), new Vector2(100, 92), () => manager.Turn(-45f), Key.Left, font: 56);
+        Btn(rt, () => T("Mirror"), BottomCenter, new Vector2(-370, y), new Vector2(250, 92), ui.DecalMirorButton, Key.M, font: 30);
+        Btn(rt, () => T("Undo"), BottomCenter, new Vector2(-110, y), new Vector2(240, 92), ui.DecalUndo, Key.Z, font: 30);
+        Btn(rt, () => T("Clear"), BottomCenter, new Vector2(140, y), new Vector2(240, 92), ui.DecalClear, Key.X, font: 30);
+        Btn(rt, () => T("Stamp"), BottomCenter, new Vector2(400, y), new Vector2(260, 92), ui.DecalPress, Key.Space, accent: true, font: 34);
+        Btn(rt, "›", BottomCenter, new Vector2(590, y), new Vector2(100, 92), () => manager.Turn(45f), Key.Right, font: 56);
+        var mirrorOn = Bar(rt, "MirrorOn", BottomCenter, new Vector2(-370, y - 80), new Vector2(250, 8), UiTheme.Accent, 4);
+        ui.mirrorIndicator = mirrorOn.GameObject;
+        Label(rt, () => T("Click the car to place the decal"), BottomCenter, new Vector2(0, y - 110), new Vector2(1000, 44), 26, TextAnchor.MiddleCenter, UiTheme.TextDim);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>The painting camera, the aim, the painter and its mirrored twin.</summary>
+    static DecalManager DecalRig()
+    {
+        var rig = GameObject.Find("MenuCameraRig");
+        var mainCamera = rig?.Transform.Find("Main Camera")?.GameObject;
+        var root = new GameObject("DecalPainting");
+        var pivot = root.CreateChild("DecalCameraPivot", new Vector3(0f, 0.5f, 0f));
+        var camGo = pivot.CreateChild("DecalCamera", new Vector3(0f, 1.3f, -7.2f));
+        camGo.Transform.LocalRotation = MathEx.Euler(9f, 0f, 0f);
+        var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 40f; c.backgroundColor = ColorF.FromHex("#06080E"); });
+        camGo.SetActive(false);
+        var mirrorPivot = root.CreateChild("DecalMirrorPivot");
+        var aim = root.CreateChild("DecalAim", new Vector3(0f, 1f, 0f));
+        var painter = root.AddComponent<DecalPainter>();
+        var ray = root.CreateChild("DecalRay").AddComponent<DecalRay>(r => { r.painter = painter; r.from = camGo.Transform; r.to = aim.Transform; r.marker = Marker(root); });
+        ray.Enabled = false;
+        var mirror = root.CreateChild("DecalMirror");
+        mirror.AddComponent<DecalRay>(r => { r.painter = painter; r.from = camGo.Transform; r.to = aim.Transform; r.mirrored = true; r.marker = Marker(root); });
+        mirror.SetActive(false);
+        var helper = root.AddComponent<DecalHelper>(h => { h.decal = ray; h.decalMirror = mirror; h.paintM = painter; h.decalCam = camGo.Transform; h.camera = cam; h.decalT = aim.Transform; });
+        return root.AddComponent<DecalManager>(m =>
+        {
+            m.center = pivot.Transform; m.MainCamera = mainCamera; m.DecalCamera = camGo; m.decalHelper = helper;
+            m.camTrans = pivot.Transform; m.mirrorTrans = mirrorPivot.Transform; m.mainPivot = rig?.Transform;
+        });
+    }
+
+    /// <summary>A see-through square that shows the picture where a stamp would land.</summary>
+    static MeshRenderer Marker(GameObject parent)
+    {
+        var mesh = new MeshData { Name = "DecalMarker" };
+        mesh.AddQuad(new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(0.5f, -0.5f, 0f), new Vector3(-0.5f, -0.5f, 0f), -Vector3.UnitZ);
+        var go = parent.CreateChild("DecalMarker");
+        var r = go.AddComponent<MeshRenderer>(m => { m.mesh = mesh; m.material = Material.Unlit(ColorF.White.WithAlpha(0.8f)); m.castShadows = false; });
+        go.SetActive(false);
+        return r;
     }
 
     static SetText Plate(Image card)

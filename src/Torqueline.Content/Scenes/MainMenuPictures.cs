@@ -123,7 +123,8 @@ internal static class MainMenuPictures
                 1 => (((int)MathF.Floor(x * 3f + 3) + (int)MathF.Floor(y * 3f + 3)) & 1) == 0,
                 _ => MathF.Sin(x * 9f) * 0.3f > y * 0.9f,
             };
-            return on ? a : ColorF.FromHex("#1B2030");
+            // Clear between the strokes, so a stamped decal shows the paint through it.
+            return on ? a : ColorF.Clear;
         });
     }
 

@@ -57,6 +57,9 @@ public sealed class CarCustomize : Component
     {
         bodyColorMat1 = Own(body);
         bodyColorMat2 = body2 is null ? null : Own(body2);
+        // The decal layer is laid out over the body's sides; its mesh is given that layout once.
+        if (body?.mesh is { } bm) DecalAtlas.Prepare(bm);
+        if (body2?.mesh is { } bm2) DecalAtlas.Prepare(bm2);
         frontLightMat = Own(headLightLed);
         glassMat = Own(glass);
         neonMat = Own(neonProjector);
@@ -217,6 +220,7 @@ public sealed class CarCustomize : Component
     {
         carStatus = status;
         if (CarCustomizeUIManager.Instance is { } ui) ui.carCustomize = this;
+        GameObject.GetComponent<PartPointsManager>()?.Init(status);
         switch (status)
         {
             case Enums.CarStatus.Garage:
@@ -275,10 +279,16 @@ public sealed class CarCustomize : Component
         if (body2 is not null && LoadDecal(d.decalTexture1, body2) is { } bytes1) d.decal1TexArray = bytes1;
     }
 
-    /// <summary>Sets the body's decal from Base64 PNG text; anything else leaves the layer as it is.</summary>
+    /// <summary>Sets the body's decal from Base64 PNG text; empty text removes it; anything else leaves the layer as it is.</summary>
     public static byte[]? LoadDecal(string? text, MeshRenderer? target)
     {
-        if (string.IsNullOrEmpty(text) || target?.material is null) return null;
+        if (target?.material is null) return null;
+        if (string.IsNullOrEmpty(text))
+        {
+            // A record without a decal means none, so a painted but unbought decal goes when the stored look is reloaded.
+            target.material.SetTexture("_Decal", null);
+            return null;
+        }
         byte[] bytes;
         Texture texture;
         try
@@ -318,7 +328,7 @@ public sealed class CarCustomize : Component
     {
         if (target is null) return null;
         var tex = paintedTexture?.Invoke(target) ?? target.material?.GetTexture("_Decal");
-        if (tex is null) return null;
+        if (tex is null || DecalPainter.IsBlank(tex)) return "";
         return Convert.ToBase64String(ImageCodec.EncodePng(tex.Width, tex.Height, tex.Pixels));
     }
 
