@@ -2,6 +2,7 @@ using Torqueline.Engine.Content;
 using Torqueline.Engine.Core;
 using Torqueline.Game.Menu;
 using Torqueline.Game.Modes;
+using Torqueline.Game.Platform;
 using Torqueline.Game.Services;
 
 namespace Torqueline.Content.Scenes;
@@ -17,6 +18,9 @@ internal static class Bootstrap
         // Every screen's texts look up the one table in the stored language.
         root.AddComponent<LocalizationManager>();
         root.AddComponent<HouseAdsStarter>();
+        root.AddComponent<AnalyticsApi>();
+        root.AddComponent<Notification>();
+        root.AddComponent<InReviewManager>();
     });
 
     /// <summary>Adds the object that creates the persistent set to the scene being built.</summary>
