@@ -180,4 +180,23 @@ public sealed class LevelLayoutTests : PlatformTest
         Assert.Contains(Resources.LoadTemplate("Probes/TestCone"), expected);
         Assert.Equal(expected, palette.GetComponentsInChildren<ProbeButton>().Select(b => b.referanceObj));
     }
+
+    [Fact]
+    public void A_layout_chosen_in_the_menu_is_built_once_around_the_map_spawn()
+    {
+        var spawn = new GameObject("Spawn").Transform;
+        spawn.SetPositionAndRotation(new Vector3(100f, 5f, -20f), Yaw(90f));
+        new LevelInfo { levelData = "TestStart:(0.00, 0.00, 0.00):(0.00, 0.00, 0.00, 1.00):;TestCone:(0.00, 0.00, 10.00):(0.00, 0.00, 0.00, 1.00):;\n" }.OnClickOffline();
+
+        Assert.Null(LayoutPlay.BuildAt(spawn));
+        LayoutPlay.Requested = false;
+        var loader = LayoutPlay.BuildAt(spawn);
+        Assert.NotNull(loader);
+        Assert.Null(LayoutPlay.Requested);
+        Assert.Equal(spawn.Position, loader!.StartPoint!.Position);
+        var cone = loader.Transform.GetChild(1).Position;
+        Assert.Equal(110f, cone.X, 3);
+        Assert.Equal(-20f, cone.Z, 3);
+        Assert.Null(LayoutPlay.BuildAt(spawn));
+    }
 }

@@ -42,12 +42,16 @@ public sealed class LevelLoader : Component
         SaveLevel(Enums.LevelDataType.Single, levelName);
     }
 
-    /// <summary>The text of the current children: one record per direct child, in child order.</summary>
+    /// <summary>
+    /// The text of the current children: one record per direct child, in child order. Poses are
+    /// the loader's local ones, which are world poses while it sits at the origin and let the same
+    /// layout be built around any spawn point.
+    /// </summary>
     public string CurrentLayout()
     {
         var records = new List<LayoutRecord>();
         foreach (var child in Transform.Children)
-            records.Add(new LayoutRecord(child.Name, child.Position, child.Rotation));
+            records.Add(new LayoutRecord(child.Name, child.LocalPosition, child.LocalRotation));
         return LevelLayout.Format(records);
     }
 
@@ -153,7 +157,8 @@ public sealed class LevelLoader : Component
                 Log.Warning($"Layout probe '{record.Name}' does not exist; skipped");
                 continue;
             }
-            var probe = Instantiate(template, record.Position, record.Rotation, Transform);
+            var probe = Instantiate(template, Transform);
+            probe.Transform.SetLocalPositionAndRotation(record.Position, record.Rotation);
             // The object keeps its template's name so that saving it again writes the same record.
             probe.Name = record.Name;
             if (probe.CompareTag(StartTag)) StartPoint = probe.Transform;
