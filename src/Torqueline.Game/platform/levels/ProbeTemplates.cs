@@ -38,8 +38,8 @@ public static class ProbeTemplates
     static GameObject Start() => TemplateBuilder.Build("Start", root =>
     {
         root.Tag = LevelLoader.StartTag;
-        Part(root, "Pad", MeshFactory.Box(new Vector3(4.4f, 0.06f, 6f)), Material.Emissive(ColorF.FromHex("#2BB673")), new Vector3(0f, 0.03f, 0f));
-        Part(root, "Arrow", MeshFactory.Wedge(new Vector3(1.6f, 0.08f, 2.4f)), Material.Emissive(ColorF.White), new Vector3(0f, 0.06f, 1.2f));
+        Part(root, "Pad", MeshFactory.Box(new Vector3(4.4f, 0.04f, 6f)), Material.Standard(ColorF.FromHex("#1C5E40"), 0.2f), new Vector3(0f, 0.02f, 0f));
+        Part(root, "Arrow", MeshFactory.Wedge(new Vector3(1.6f, 0.06f, 2.4f)), Material.Emissive(ColorF.FromHex("#2BB673")), new Vector3(0f, 0.04f, 1.2f));
         root.AddComponent<StartProbe>(s => s.startPoint = root.Transform);
         Marker(root, "Start", new Vector3(4.6f, 0.1f, 6.2f));
     });
