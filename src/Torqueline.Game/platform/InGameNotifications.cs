@@ -24,8 +24,12 @@ public sealed class InGameNotifications : INotificationPlatform
     }
 
     /// <summary>Removes and returns the notifications due at <paramref name="now"/>, earliest first.</summary>
-    public List<PendingNotification> TakeDue(DateTime now)
+    public IReadOnlyList<PendingNotification> TakeDue(DateTime now)
     {
+        // Asked every frame: nothing is allocated until something is due.
+        bool any = false;
+        foreach (var p in pending) any |= p.FireTime <= now;
+        if (!any) return Array.Empty<PendingNotification>();
         var due = pending.Where(p => p.FireTime <= now).OrderBy(p => p.FireTime).ToList();
         if (due.Count > 0) pending.RemoveAll(p => p.FireTime <= now);
         return due;
