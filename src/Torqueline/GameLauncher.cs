@@ -55,6 +55,8 @@ public static class GameLauncher
         using var store = SqlitePreferenceStore.Open(folder);
         Preferences.Store = store;
         Log.Info($"Profile: {store.FilePath}");
+        // Player layouts and the analytics log sit next to the profile.
+        Torqueline.Game.Platform.PlatformFolder.Root = folder;
 
         ContentRegistry.RegisterAll();
         using var world = new World();

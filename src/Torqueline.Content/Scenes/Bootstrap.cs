@@ -2,6 +2,7 @@ using Torqueline.Engine.Content;
 using Torqueline.Engine.Core;
 using Torqueline.Game.Menu;
 using Torqueline.Game.Modes;
+using Torqueline.Game.Platform;
 using Torqueline.Game.Services;
 
 namespace Torqueline.Content.Scenes;
@@ -18,6 +19,9 @@ internal static class Bootstrap
         root.AddComponent<LocalizationManager>();
         root.AddComponent<HouseAdsStarter>();
         root.AddComponent<Torqueline.Game.Online.OnlineManager>();
+        root.AddComponent<AnalyticsApi>();
+        root.AddComponent<Notification>();
+        root.AddComponent<InReviewManager>();
     });
 
     /// <summary>Adds the object that creates the persistent set to the scene being built.</summary>

@@ -48,6 +48,8 @@ internal static class MainMenuPages
         if (CarCustomizeUIManager.Instance is { } screen) screen.setSuspansion = stance;
         var profile = ProfilePage(canvas, ui);
         Header(canvas, ui, profile);
+        MainMenuLayoutsPage.AddOpener(ui.levelSelect, MainMenuLayoutsPage.Build(canvas, ui));
+        canvas.GameObject.AddComponent<Torqueline.Game.Platform.AnalyticsBootstrap>();
         if (CarCustomizeUIManager.Instance is { } custom) custom.dailyButton = ui.dailyButton;
         economy.CaseShow(canvas);
         MainMenuOverlays.LevelUp(canvas);

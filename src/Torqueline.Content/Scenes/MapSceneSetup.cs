@@ -51,6 +51,8 @@ public static class MapSceneSetup
             m.flightScore = World.Current.FindObjectOfType<FlightScore>();
             m.highSpeed = World.Current.FindObjectOfType<HighSpeed>();
         });
+        // A layout chosen in the menu is built once around the spawn pose.
+        Torqueline.Game.Platform.Levels.LayoutPlay.BuildAt(content.spawnPoint);
 
         SurfaceSetup.AddTo(content);
         // The rig's views follow the car; the map's look-around camera would only draw the frame twice.

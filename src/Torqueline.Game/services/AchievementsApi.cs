@@ -16,6 +16,17 @@ public sealed class AchievementsApi : Component
     public string firstOpenAchievementId = "first_open";
     public bool init;
 
+    /// <summary>Achievement id of each mission (deployment configuration); other names report "Null".</summary>
+    public Dictionary<string, string> achievementIds = new(StringComparer.Ordinal)
+    {
+        ["Visit Instagram"] = "visit_instagram", ["Visit Discord"] = "visit_discord", ["Visit YouTube"] = "visit_youtube",
+        ["Get Car"] = "get_car", ["Get Money"] = "get_money", ["Get Exp"] = "get_exp", ["Get Top Speed"] = "get_top_speed",
+        ["Get Level"] = "get_level", ["Send Message To Chat"] = "send_message_to_chat", ["In Game Time"] = "in_game_time",
+        ["Flight Score"] = "flight_score", ["Get Drift"] = "get_drift", ["Get Daily Bonus"] = "get_daily_bonus",
+        ["Open Bronze Box"] = "open_bronze_box", ["Open Silver Box"] = "open_silver_box", ["Open Gold Box"] = "open_gold_box",
+        ["Watch Ad"] = "watch_ad",
+    };
+
     public bool IsInit => init;
 
     static AchievementsApi() => StaticState.Register(ResetStatics);
@@ -48,5 +59,16 @@ public sealed class AchievementsApi : Component
         if (Preferences.GetInt(ProfileKeys.FirstOpenAchievement, 0) != 0) return;
         Platform.ReportProgress(firstOpenAchievementId, 100.0, done => Log.Info($"First-open achievement reported: {done}"));
         Preferences.SetInt(ProfileKeys.FirstOpenAchievement, 1);
+    }
+
+    public string GetMissionName(string name) => achievementIds.TryGetValue(name, out var id) ? id : "Null";
+
+    /// <summary>Reports a claimed mission step as the share of its steps done; results are only logged.</summary>
+    public void SetAchiement(string missionName, int step, int stepCount)
+    {
+        if (stepCount <= 0) return;
+        double percent = (step + 1) / (double)stepCount * 100.0;
+        var id = GetMissionName(missionName);
+        Platform.ReportProgress(id, percent, done => Log.Info($"Achievement {id} at {percent:0.##}%: {done}"));
     }
 }
