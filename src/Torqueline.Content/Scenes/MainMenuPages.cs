@@ -256,6 +256,7 @@ internal static class MainMenuPages
             MenuUIManager.PanelOpen(ui.multiPlayerCreatePanel);
             ui.multiPlayerCreatePanel?.GetComponent<CreateRoom>()?.Open();
         }, Key.C);
+        ChatMenuPage.AddTo(page);
         return page;
     }
 
