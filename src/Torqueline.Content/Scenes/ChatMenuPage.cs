@@ -15,7 +15,9 @@ internal sealed class ChatMenuPage : Component
 
     public static void AddTo(PanelAlpha page)
     {
-        var parts = ChatPanel.Build(page, new Vector2(0, 0), new Vector2(960, 236), new Vector2(800, 620), voice: false, hidden: true, open: true);
+        var parts = ChatPanel.Build(page, new Vector2(0, 0), new Vector2(960, 236), new Vector2(800, 540), voice: false, hidden: true, open: true);
+        // Return on this page joins a room; the box is focused by clicking it.
+        parts.Manager.returnFocuses = false;
         page.GameObject.AddComponent<ChatMenuPage>(c => { c.page = page; c.chat = parts; });
     }
 

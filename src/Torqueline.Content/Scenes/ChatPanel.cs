@@ -4,6 +4,7 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Rendering;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Chat;
+using Torqueline.Game.Economy;
 using Torqueline.Game.Menu;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
@@ -33,7 +34,7 @@ public static class ChatPanel
         var bodyRect = body.GetComponent<RectTransform>()!;
 
         GameObject? window = null;
-        var toggle = HudTestHud.Translated(UiBuilder.Button(bodyRect, "", TL, Vector2.Zero, new Vector2(170, 64), () => window?.SetActive(!window.ActiveSelf), 28), "Chat");
+        var toggle = Translated(UiBuilder.Button(bodyRect, "", TL, Vector2.Zero, new Vector2(170, 64), () => window?.SetActive(!window.ActiveSelf), 28), "Chat");
         toggle.topColor = UiTheme.ControlTop; toggle.bottomColor = UiTheme.ControlBottom;
 
         // The ghost line: the newest message for a few seconds, beside the button.
@@ -51,11 +52,12 @@ public static class ChatPanel
 
         var box = UiBuilder.Widget<InputField>(panel, "ChatBox", BL, new Vector2(18, -12 - (voice ? 76 : 0)), new Vector2(windowSize.X - 36 - 166, 64));
         box.fontSize = 28;
+        box.placeholder = Localize.Text("Type a message");
         LocalizationPlaceholder.Attach(box, "Type a message");
 
         ChatManager? manager = null;
         ChatLink? link = null;
-        var send = HudTestHud.Translated(UiBuilder.Button(panel, "", BR, new Vector2(-18, -12 - (voice ? 76 : 0)), new Vector2(150, 64), () => manager?.SendMessage(), 28), "Send");
+        var send = Translated(UiBuilder.Button(panel, "", BR, new Vector2(-18, -12 - (voice ? 76 : 0)), new Vector2(150, 64), () => manager?.SendMessage(), 28), "Send");
         send.topColor = UiTheme.Accent; send.bottomColor = UiTheme.AccentDark;
 
         if (voice)
@@ -92,6 +94,13 @@ public static class ChatPanel
         window.SetActive(open);
         if (hidden) body.SetActive(false);
         return new Parts(manager, link, body, window);
+    }
+
+    /// <summary>A button showing the text of <paramref name="key"/> at once (the table may not be loaded yet) and following the language.</summary>
+    static Button Translated(Button button, string key)
+    {
+        if (button.GetComponentInChildren<Text>() is { } t) t.text = Localize.Text(key);
+        return HudTestHud.Translated(button, key);
     }
 
     /// <summary>A map's chat screen: top left, under the pause button, shown once an online car connects it.</summary>

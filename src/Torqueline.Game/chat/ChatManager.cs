@@ -29,6 +29,8 @@ public sealed class ChatManager : Component
     public GameObject? chat;
     public InputField? chatBox;
     public ChatLink? chatLink;
+    /// <summary>Return with an empty box focuses it; off where Return already belongs to a page's button.</summary>
+    public bool returnFocuses = true;
 
     public bool messageIsMine;
     public bool isMessageFixed = true;
@@ -53,8 +55,6 @@ public sealed class ChatManager : Component
         var input = InputState.Current;
         bool enter = input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter);
         if (!enter) return;
-        // Return with the window closed opens it and puts the caret in the box.
-        if (chat is not null && !chat.ActiveSelf) chat.SetActive(true);
         if (box.text.Length > 0)
         {
             messageIsMine = true;
@@ -62,9 +62,11 @@ public sealed class ChatManager : Component
             box.text = "";
             sendedMessageCounter++;
         }
-        else if (!box.IsFocused && box.IsActiveAndEnabled)
+        else if (returnFocuses && !box.IsFocused)
         {
-            UiEventSystem.Current.Focus(box);
+            // With the window closed, Return opens it first.
+            if (chat is not null && !chat.ActiveSelf) chat.SetActive(true);
+            if (box.IsActiveAndEnabled) UiEventSystem.Current.Focus(box);
         }
     }
 

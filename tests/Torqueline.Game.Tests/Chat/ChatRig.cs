@@ -27,6 +27,8 @@ sealed class ChatRig
 
     public ChatClient NewClient() => new(net.CreateClient, () => now);
 
+    public IClientTransport RawTransport() => net.CreateClient();
+
     /// <summary>A chat screen (not yet connected) whose link takes its client from this service.</summary>
     public ChatPanel.Parts Screen(string name, bool hidden = false)
     {

@@ -165,4 +165,18 @@ public sealed class TextChatTests : GameTest
         Frame();
         Assert.True(ann.Manager.chatBox.IsFocused);
     }
+
+    [Fact]
+    public void A_hidden_chat_screen_takes_no_keys()
+    {
+        var screen = Content.Scenes.ChatPanel.ForMap(); // as on an offline map: hidden, window closed
+        var device = new InputFrame();
+        device.Keys.Add(Key.Return);
+        InputState.Current.BeginFrame(device);
+        UiEventSystem.Current.Process(InputState.Current);
+        rig.Pump(1);
+        Assert.Null(UiEventSystem.Current.Focused);
+        Assert.False(screen.Window.ActiveSelf); // Return would open it on a shown screen
+        Assert.False(screen.Body.ActiveSelf);
+    }
 }

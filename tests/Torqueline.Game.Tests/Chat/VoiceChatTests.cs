@@ -1,6 +1,9 @@
 using Torqueline.Engine.Audio;
 using Torqueline.Engine.Core;
 using Torqueline.Game.Chat;
+using Torqueline.Game.Modes;
+using Torqueline.Net.Transport;
+using Torqueline.Net.Wire;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
 
@@ -122,6 +125,39 @@ public sealed class VoiceChatTests : GameTest
         var played = mixed.Skip(start).ToArray();
         var want = Tone(audio.SampleRate, seconds - 0.05, hz);
         Assert.True(BestCorrelation(want, played, audio.SampleRate / 20, audio.SampleRate) > 0.9, "the tone is recovered after the trip");
+    }
+
+    /// <summary>A hand-written chat peer, to send what the game's client never would.</summary>
+    sealed class RawPeer : IClientTransportHandler
+    {
+        public bool Connected, Closed;
+        public string Reason = "";
+        void IClientTransportHandler.Connected() => Connected = true;
+        void IClientTransportHandler.Received(ReadOnlySpan<byte> data) { }
+        void IClientTransportHandler.Disconnected(DisconnectCause cause, string reason) { Closed = true; Reason = reason; }
+    }
+
+    [Theory]
+    [InlineData(NetLimits.MaxVoiceFrameBytes + 1, true)]
+    [InlineData(0, true)]
+    [InlineData(200, false)]
+    public void The_service_refuses_voice_packets_out_of_bounds(int size, bool kicked)
+    {
+        var rig = new ChatRig(Host);
+        var bob = rig.Joined("Bob");
+        var raw = new RawPeer();
+        var t = rig.RawTransport();
+        t.Connect(ConnectionKey.For(ConnectionKey.ChatPrefix, DeviceInfo.Version), raw);
+        var w = new WireWriter();
+        void Send() { t.Send(w.Span, Delivery.Reliable); rig.Pump(3); t.Poll(); }
+        rig.Pump(3); t.Poll();
+        Assert.True(raw.Connected);
+        w.Reset().Byte((byte)ChatMessage.Hello); w.String("Eve"); Send();
+        w.Reset().Byte((byte)ChatMessage.Subscribe); w.UShort(1); w.String("Room 1"); Send();
+        w.Reset().Byte((byte)ChatMessage.Voice); w.String("Room 1"); w.Bytes(new byte[size]); Send();
+
+        Assert.Equal(kicked, raw.Closed);
+        Assert.Equal(!kicked, bob.Link.voicePlayback!.Talkers.Contains("Eve"));
     }
 
     [Fact]
