@@ -227,4 +227,21 @@ public sealed class VoiceChatTests : GameTest
         Assert.False(recorder.HasMicrophone);
         Assert.Equal(0, recorder.PacketsSent);
     }
+
+    [Fact]
+    public void A_spawned_car_talks_with_its_own_recorder()
+    {
+        var ui = new GameObject("Hud").AddComponent<InputUI>();
+        new GameObject("Input").AddComponent<InputApi>();
+        var template = Content.Cars.CarTemplate.Build(Content.Cars.CarBlueprints.Find(Data.StartingCar)!, Enums.CarStatus.Offline, withVisuals: false);
+        var car = EngineObject.Instantiate(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        var recorder = car.GetComponent<VoiceRecorder>()!;
+        recorder.microphone = new ToneMicrophone(Tone(Rate, 1.0), Rate);
+        recorder.sink = _ => { };
+        ui.PushToTalkButtonDown();
+        Host.Steps(5);
+        Assert.True(recorder.TransmitEnabled);
+        Assert.True(recorder.PacketsSent > 0);
+        Assert.False(template.GetComponent<VoiceRecorder>()!.TransmitEnabled);
+    }
 }
