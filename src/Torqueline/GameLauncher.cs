@@ -67,6 +67,7 @@ public static class GameLauncher
             world.Scenes.SetBuildList(SceneList.Create().Append(tool(SceneList.Names.Length)));
         if (options.Scene == HudTestScene.Name)
             HudTestScene.Shot = options.Extra.TryGetValue("hud-shot", out var shot) && shot.Length > 0 ? shot : null;
+        ChatPreview.Talker = options.Extra.TryGetValue(ChatPreview.Option, out var talker) && talker.Length > 0 ? talker : null;
         if (options.Scene is not null)
         {
             var def = world.Scenes.Find(options.Scene);

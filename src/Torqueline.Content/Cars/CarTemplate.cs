@@ -4,6 +4,7 @@ using Torqueline.Engine.Audio.Synthesis;
 using Torqueline.Engine.Content;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Physics;
+using Torqueline.Game.Chat;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
 
@@ -118,6 +119,10 @@ public static class CarTemplate
             n.carPhysics = physics;
             n.carSound = sound;
         });
+        // Voice chat: the microphone transmits only while push-to-talk is held, on the player's own car.
+        // (PushToTalk finds the copy's own recorder when it wakes.)
+        root.AddComponent<VoiceRecorder>();
+        root.AddComponent<PushToTalk>();
 
         if (withVisuals)
         {

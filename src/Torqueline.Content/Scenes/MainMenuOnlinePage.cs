@@ -51,6 +51,7 @@ internal static class MainMenuOnlinePage
 
         JoinDialog(page);
         list.Rebuild(OnlineManager.Instance?.Rooms ?? []);
+        ChatMenuPage.AddTo(page);
         return page;
     }
 

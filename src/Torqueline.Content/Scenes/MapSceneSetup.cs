@@ -38,6 +38,8 @@ public static class MapSceneSetup
         var hud = MapHud.Build(content.mapSetting);
         if (World.Current.FindObjectOfType<ModManager>() is { } modes) modes.eventTimeText = hud.EventTime;
         DrivingSetup.AddTo(content, hud.Ui);
+        // Text and voice chat, shown once an online car connects it.
+        ChatPanel.ForMap();
 
         // Ctrl with O, P, G, M, L: the developer keys (Ctrl+R restarts an event in the mode manager).
         new GameObject("DeveloperKeys").AddComponent<GameTest>();

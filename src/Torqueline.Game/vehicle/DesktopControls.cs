@@ -29,6 +29,13 @@ public sealed class DesktopControls : Component
         if (api is null) return;
         var k = InputState.Current;
         var ui = InputUI.Instance;
+        // Letters typed into a text field (the chat box) do not drive the car.
+        if (Engine.UI.UiEventSystem.Current.Focused is not null)
+        {
+            api.desktopGas = api.desktopBrake = 0f;
+            api.desktopHandBrake = api.desktopHorn = false;
+            return;
+        }
         float sensitivity = ui?.gameSetting.controlSensivity ?? 0.5f;
 
         bool left = k.GetKey(Key.A) || k.GetKey(Key.Left);

@@ -34,6 +34,8 @@ public sealed class ChatClient : IClientTransportHandler, IDisposable
     public event Action<string, string[], string[]>? MessagesReceived;
     public event Action<string, int, string>? StatusUpdated;
     public event Action<DisconnectCause, string>? Disconnected;
+    /// <summary>One coded voice packet: channel, sender (named by the service), packet.</summary>
+    public event Action<string, string, byte[]>? VoiceReceived;
 
     public void Connect(string gameVersion, string userId)
     {
@@ -71,6 +73,15 @@ public sealed class ChatClient : IClientTransportHandler, IDisposable
         Begin(ChatMessage.Publish).String(channel);
         w.String(text.Replace("\r", ""));
         Send();
+    }
+
+    /// <summary>Sends one coded voice packet to the others on <paramref name="channel"/>; a lost packet is not resent.</summary>
+    public void PublishVoice(string channel, ReadOnlySpan<byte> packet)
+    {
+        if (!IsConnected || packet.Length == 0 || packet.Length > NetLimits.MaxVoiceFrameBytes) return;
+        Begin(ChatMessage.Voice).String(channel);
+        w.Bytes(packet);
+        transport?.Send(w.Span, Delivery.Unreliable);
     }
 
     public void SetOnlineStatus(int status, string message = "")
@@ -131,6 +142,15 @@ public sealed class ChatClient : IClientTransportHandler, IDisposable
                 string text = r.String(NetLimits.MaxChatLineChars);
                 r.End();
                 MessagesReceived?.Invoke(ch, [sender], [text]);
+                break;
+            }
+            case ChatMessage.VoiceFrame:
+            {
+                string ch = r.String(NetLimits.MaxChatChannelChars);
+                string sender = r.String(NetLimits.MaxNicknameChars);
+                byte[] packet = r.Bytes(NetLimits.MaxVoiceFrameBytes);
+                r.End();
+                VoiceReceived?.Invoke(ch, sender, packet);
                 break;
             }
             case ChatMessage.StatusUpdate:

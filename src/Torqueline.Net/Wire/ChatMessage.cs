@@ -9,6 +9,7 @@ public enum ChatMessage : byte
     Publish = 4,
     SetStatus = 5,
     Ping = 6,
+    Voice = 7,
 
     Connected = 64,
     Subscribed = 65,
@@ -16,4 +17,5 @@ public enum ChatMessage : byte
     Message = 67,
     StatusUpdate = 68,
     Pong = 69,
+    VoiceFrame = 70,
 }

@@ -24,6 +24,8 @@ public static class NetLimits
     public const int MaxChatLineChars = 256;
     public const int MaxChatChannelsPerClient = 8;
     public const int MaxStatusMessageChars = 64;
+    /// <summary>The largest packet the voice codec makes.</summary>
+    public const int MaxVoiceFrameBytes = 1276;
 
     /// <summary>Per-peer budget: messages and bytes per second, with a one-second burst.</summary>
     public const int MessagesPerSecond = 300;

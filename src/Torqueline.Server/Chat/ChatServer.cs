@@ -127,6 +127,19 @@ public sealed class ChatServer : IServerTransportHandler
                 foreach (var s in set) Send(s);
                 break;
             }
+            case ChatMessage.Voice:
+            {
+                string ch = r.String(NetLimits.MaxChatChannelChars);
+                byte[] packet = r.Bytes(NetLimits.MaxVoiceFrameBytes); r.End();
+                if (packet.Length == 0) throw new ProtocolException("empty voice packet");
+                if (!p.Channels.Contains(ch) || !channels.TryGetValue((p.Version, ch), out var set)) break;
+                // Stamped with the sender the service knows, and never echoed back to the talker.
+                Begin(ChatMessage.VoiceFrame).String(ch);
+                w.String(p.UserId);
+                w.Bytes(packet);
+                foreach (var s in set) if (s != p) Send(s, Delivery.Unreliable);
+                break;
+            }
             case ChatMessage.SetStatus:
             {
                 int status = r.Byte();
@@ -162,9 +175,9 @@ public sealed class ChatServer : IServerTransportHandler
 
     WireWriter Begin(ChatMessage type) { w.Reset().Byte((byte)type); return w; }
 
-    void Send(ChatPeer p)
+    void Send(ChatPeer p, Delivery delivery = Delivery.Reliable)
     {
         Stats.Out(w.Length);
-        transport.Send(p.Id, w.Span, Delivery.Reliable);
+        transport.Send(p.Id, w.Span, delivery);
     }
 }
