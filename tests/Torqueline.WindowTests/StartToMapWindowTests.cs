@@ -40,8 +40,8 @@ public class StartToMapWindowTests
 
             var pic = GameProcess.Picture.Load(mapShot);
             Assert.True(pic.Pixels.Distinct().Count() > 50, "the map screenshot is nearly blank");
-            // The map's back button sits at the top left, beside the pause button, in the accent orange.
-            var back = pic.At(95, 50);
+            // The map's back button sits at the top left, under the level bar, in the accent orange.
+            var back = pic.At(247, 115);
             Assert.True(back.r > 200 && back.g is > 60 and < 150 && back.b < 80, $"back button {back}");
 
             using (var store = SqlitePreferenceStore.Open(data))

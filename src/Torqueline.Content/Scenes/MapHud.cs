@@ -27,8 +27,8 @@ public static class MapHud
         var canvas = UiBuilder.Canvas("Results", 20);
         var results = Results(canvas, ui);
         var time = ui.eventPanel!.GetComponentsInChildren<Text>(includeInactive: true).First();
-        // Under the level bar beside the pause button, clear of the dials and pedals.
-        var back = HudTestHud.Translated(UiBuilder.Button(canvas, "", TL, new Vector2(132, 142), new Vector2(260, 72), ui.MainMenuButton, 28), "Main Menu");
+        // Under the level bar, right of the flip and rescue buttons, clear of the dials and pedals.
+        var back = HudTestHud.Translated(UiBuilder.Button(canvas, "", TL, new Vector2(240, 136), new Vector2(260, 72), ui.MainMenuButton, 28), "Main Menu");
         back.shortcut = Key.Backspace;
         return new Parts(ui, results, time, back);
     }
