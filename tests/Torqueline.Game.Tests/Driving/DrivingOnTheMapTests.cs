@@ -11,21 +11,9 @@ using Torqueline.Game.Vehicle;
 namespace Torqueline.Game.Tests.Driving;
 
 /// <summary>The night city in free roam: traffic, flip and rescue and the calibration, wired to the real car.</summary>
-[Collection(GameCollection.Name)]
-public sealed class DrivingOnTheMapTests : IDisposable
+public sealed class DrivingOnTheMapTests : MapSceneTest
 {
-    const float Frame = 0.02f;
-    readonly HeadlessHost host;
-
-    public DrivingOnTheMapTests()
-    {
-        host = new HeadlessHost(SceneList.Create(), new MemoryPreferenceStore());
-        ContentRegistry.RegisterAll();
-        Preferences.SetInt("FirstOpen", 1);
-        Preferences.SetString(ProfileKeys.GameMode, nameof(Enums.ModType.FreeOffline));
-    }
-
-    public void Dispose() => host.Dispose();
+    public DrivingOnTheMapTests() : base(Enums.ModType.FreeOffline) { }
 
     [Fact]
     public void Traffic_drives_the_city_roads_around_the_ready_car_and_the_rescue_brings_the_car_back()

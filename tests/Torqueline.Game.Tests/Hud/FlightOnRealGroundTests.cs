@@ -11,23 +11,9 @@ using Torqueline.Game.Vehicle;
 namespace Torqueline.Game.Tests.Hud;
 
 /// <summary>The runway's first drift level with the real car, wheels and map HUD: only real air time scores.</summary>
-[Collection(GameCollection.Name)]
-public sealed class FlightOnRealGroundTests : IDisposable
+public sealed class FlightOnRealGroundTests : MapSceneTest
 {
-    const float Frame = 0.02f;
-    readonly HeadlessHost host;
-
-    public FlightOnRealGroundTests()
-    {
-        host = new HeadlessHost(SceneList.Create(), new MemoryPreferenceStore());
-        ContentRegistry.RegisterAll();
-        Preferences.SetInt("FirstOpen", 1);
-        Preferences.SetString(ProfileKeys.GameMode, nameof(Enums.ModType.DriftOffline));
-        Data.GameModeLoading = 0;
-        Data.Stage = 0;
-    }
-
-    public void Dispose() => host.Dispose();
+    public FlightOnRealGroundTests() : base(Enums.ModType.DriftOffline, firstLevel: true) { }
 
     [Fact]
     public void The_start_hold_and_driving_on_flat_ground_score_no_flight_and_a_drop_scores_its_air_time()

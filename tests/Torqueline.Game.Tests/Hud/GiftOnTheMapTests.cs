@@ -12,21 +12,9 @@ using Torqueline.Game.Vehicle;
 namespace Torqueline.Game.Tests.Hud;
 
 /// <summary>The runway scene in free roam: its gift, its marker on the mini-map and a pickup by the real car.</summary>
-[Collection(GameCollection.Name)]
-public sealed class GiftOnTheMapTests : IDisposable
+public sealed class GiftOnTheMapTests : MapSceneTest
 {
-    const float Frame = 0.02f;
-    readonly HeadlessHost host;
-
-    public GiftOnTheMapTests()
-    {
-        host = new HeadlessHost(SceneList.Create(), new MemoryPreferenceStore());
-        ContentRegistry.RegisterAll();
-        Preferences.SetInt("FirstOpen", 1);
-        Preferences.SetString(ProfileKeys.GameMode, nameof(Enums.ModType.FreeOffline));
-    }
-
-    public void Dispose() => host.Dispose();
+    public GiftOnTheMapTests() : base(Enums.ModType.FreeOffline) { }
 
     [Fact]
     public void A_gift_waits_at_a_spawn_point_shows_on_the_mini_map_and_the_car_driving_into_it_collects_it()

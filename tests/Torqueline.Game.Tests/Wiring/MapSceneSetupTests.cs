@@ -11,23 +11,9 @@ using Torqueline.Game.Vehicle;
 namespace Torqueline.Game.Tests.Wiring;
 
 /// <summary>The real build list's runway scene, started as the menu's first drift level starts it.</summary>
-[Collection(GameCollection.Name)]
-public sealed class MapSceneSetupTests : IDisposable
+public sealed class MapSceneSetupTests : MapSceneTest
 {
-    const float Frame = 0.02f;
-    readonly HeadlessHost host;
-
-    public MapSceneSetupTests()
-    {
-        host = new HeadlessHost(SceneList.Create(), new MemoryPreferenceStore());
-        ContentRegistry.RegisterAll();
-        Preferences.SetInt("FirstOpen", 1);
-        Preferences.SetString(ProfileKeys.GameMode, nameof(Enums.ModType.DriftOffline));
-        Data.GameModeLoading = 0;
-        Data.Stage = 0;
-    }
-
-    public void Dispose() => host.Dispose();
+    public MapSceneSetupTests() : base(Enums.ModType.DriftOffline, firstLevel: true) { }
 
     [Fact]
     public void The_runway_scene_spawns_the_car_into_its_first_drift_level_with_the_hud_and_drives_on_the_ground()
