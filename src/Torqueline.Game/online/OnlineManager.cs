@@ -179,10 +179,21 @@ public sealed class OnlineManager : Component, IOnlineManager
 
     public GameObject? NewPlayer(string resourcePath, Vector3 position, Quaternion rotation)
     {
+        // Every player is spawned at the map's one spawn pose; side by side they do not start inside each other.
+        if (client?.LocalPlayer is { } me) position += MathEx.Rotate(rotation, new Vector3(SpawnSideOffset(me.ActorNumber), 0f, 0f));
         if (client?.Instantiate(resourcePath, position, rotation) is not { } view) return null;
         var car = Spawn(view);
         if (car is null) client.Destroy(view);
         return car;
+    }
+
+    /// <summary>Metres to the right of the spawn pose for a player: 0 for the first, then alternating right and left, eight places.</summary>
+    public static float SpawnSideOffset(int actorNumber)
+    {
+        const float Spacing = 3.5f;
+        int slot = Math.Max(0, actorNumber - 1) % 8;
+        int step = (slot + 1) / 2;
+        return (slot % 2 == 1 ? step : -step) * Spacing;
     }
 
     // ---- cars ----

@@ -68,4 +68,14 @@ public class PoseAndLookTests
 
     [Fact]
     public void An_oversized_look_is_dropped() => Assert.Null(CarLook.Decode(new byte[CarLook.MaxBytes + 1]));
+
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(2, 3.5f)]
+    [InlineData(3, -3.5f)]
+    [InlineData(4, 7f)]
+    [InlineData(8, 14f)]
+    [InlineData(9, 0f)]
+    [InlineData(0, 0f)]
+    public void Players_spawn_side_by_side(int actor, float metres) => Assert.Equal(metres, OnlineManager.SpawnSideOffset(actor));
 }
