@@ -185,13 +185,6 @@ public static class CarBody
         Part(calliper, "Caliper", cal, Calliper, new Vector3(-outward * r * 0.12f, r * 0.3f, -r * 0.32f));
     }
 
-    static MeshRenderer Part(GameObject parent, string name, MeshData mesh, Material material, Vector3 local, bool shadow = false)
-    {
-        var go = parent.CreateChild(name, local);
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = material;
-        r.castShadows = shadow;
-        return r;
-    }
+    static MeshRenderer Part(GameObject parent, string name, MeshData mesh, Material material, Vector3 local, bool shadow = false) =>
+        MeshRenderer.AddTo(parent.CreateChild(name, local), mesh, material, shadow);
 }

@@ -85,11 +85,8 @@ public static class CarLook
         return list.ToArray();
     }
 
-    internal static MeshRenderer Part(GameObject parent, string name, MeshData mesh, Material m, Vector3 local, bool shadow = true)
-    {
-        var go = parent.CreateChild(name, local);
-        return go.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = m; r.castShadows = shadow; });
-    }
+    internal static MeshRenderer Part(GameObject parent, string name, MeshData mesh, Material m, Vector3 local, bool shadow = true) =>
+        MeshRenderer.AddTo(parent.CreateChild(name, local), mesh, m, shadow);
 
     internal static GameObject Tyre(GameObject mount, string name, float radius, float width, Material m)
     {

@@ -137,25 +137,14 @@ public static class DemoScene
 
     static readonly RenderTexture MiniMap = new(256, 256);
 
-    static MeshRenderer Part(GameObject parent, string name, MeshData mesh, Material material, Vector3 local, bool shadow = false)
-    {
-        var go = parent.CreateChild(name, local);
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = material;
-        r.castShadows = shadow || material.Shader != ShaderKind.Glass;
-        return r;
-    }
+    static MeshRenderer Part(GameObject parent, string name, MeshData mesh, Material material, Vector3 local, bool shadow = false) =>
+        MeshRenderer.AddTo(parent.CreateChild(name, local), mesh, material, shadow || material.Shader != ShaderKind.Glass);
 
     static void Prop(string name, MeshData mesh, Material material, Vector3 position, bool isStatic = false, bool castShadows = true)
     {
         var go = new GameObject(name);
         go.Transform.Position = position;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = material;
-        r.isStatic = isStatic;
-        r.castShadows = castShadows;
+        MeshRenderer.AddTo(go, mesh, material, castShadows, isStatic);
     }
 
     static Texture AsphaltTexture()

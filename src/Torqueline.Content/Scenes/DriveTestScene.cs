@@ -127,11 +127,7 @@ public static class DriveTestScene
     {
         var go = parent is null ? new GameObject(name) : parent.CreateChild(name);
         if (parent is null) go.Transform.Position = position; else go.Transform.LocalPosition = position;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = material;
-        r.isStatic = isStatic;
-        r.castShadows = !isStatic;
+        MeshRenderer.AddTo(go, mesh, material, castShadows: !isStatic, isStatic);
         return go;
     }
 

@@ -194,25 +194,14 @@ public static class HudTestScene
         moveLimit = new Vector2(420, 420),
     };
 
-    static MeshRenderer Part(GameObject parent, MeshData mesh, Material material, Vector3 local)
-    {
-        var r = parent.CreateChild("Part", local).AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = material;
-        r.castShadows = material.Shader != ShaderKind.Glass;
-        return r;
-    }
+    static MeshRenderer Part(GameObject parent, MeshData mesh, Material material, Vector3 local) =>
+        MeshRenderer.AddTo(parent.CreateChild("Part", local), mesh, material, material.Shader != ShaderKind.Glass);
 
     static MeshRenderer Prop(string name, MeshData mesh, Material material, Vector3 position, bool isStatic = false, bool shadows = true)
     {
         var go = new GameObject(name);
         go.Transform.Position = position;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = material;
-        r.isStatic = isStatic;
-        r.castShadows = shadows;
-        return r;
+        return MeshRenderer.AddTo(go, mesh, material, shadows, isStatic);
     }
 
     static Texture Asphalt()

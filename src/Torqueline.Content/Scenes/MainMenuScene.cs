@@ -126,6 +126,6 @@ public static class MainMenuScene
     {
         var go = new GameObject(name);
         go.Transform.Position = pos;
-        go.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = m; r.castShadows = shadows; r.isStatic = true; });
+        MeshRenderer.AddTo(go, mesh, m, shadows, isStatic: true);
     }
 }

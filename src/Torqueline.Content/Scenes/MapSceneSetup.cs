@@ -85,14 +85,7 @@ public static class MapSceneSetup
     {
         root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(3.2f, 3f, 3.2f); });
         var spin = root.CreateChild("Spin", new Vector3(0f, 0.4f, 0f));
-        MeshRenderer Part(string name, MeshData mesh, Material material, Vector3 at)
-        {
-            var go = spin.CreateChild(name, at);
-            var r = go.AddComponent<MeshRenderer>();
-            r.mesh = mesh;
-            r.material = material;
-            return r;
-        }
+        MeshRenderer Part(string name, MeshData mesh, Material material, Vector3 at) => MeshRenderer.AddTo(spin.CreateChild(name, at), mesh, material);
         var glow = Material.Emissive(ColorF.White);
         var wrap = Part("Box", MeshFactory.RoundedBox(new Vector3(1.1f, 0.9f, 1.1f), 0.08f), glow, Vector3.Zero);
         var ribbon = Material.Standard(ColorF.FromHex("#F8FAFC"), 0.7f);

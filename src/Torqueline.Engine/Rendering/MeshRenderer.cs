@@ -26,5 +26,9 @@ public sealed class MeshRenderer : Component
     protected override void OnDisable() => all.Remove(this);
     protected override void OnDestroy() => all.Remove(this);
 
+    /// <summary>Gives <paramref name="go"/> a renderer of <paramref name="mesh"/> in <paramref name="material"/>.</summary>
+    public static MeshRenderer AddTo(GameObject go, MeshData mesh, Material material, bool castShadows = true, bool isStatic = false) =>
+        go.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = material; r.castShadows = castShadows; r.isStatic = isStatic; });
+
     public bool IsVisible => IsActiveAndEnabled && mesh is not null && material is not null && mesh.VertexCount > 0;
 }

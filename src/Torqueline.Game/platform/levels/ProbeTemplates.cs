@@ -19,14 +19,8 @@ public static class ProbeTemplates
         Resources.RegisterTemplate(LevelLoader.ProbeFolder + "/Ramp", () => Ramp());
     }
 
-    static MeshRenderer Part(GameObject parent, string name, MeshData mesh, Material material, Vector3 at)
-    {
-        var go = parent.CreateChild(name, at);
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = material;
-        return r;
-    }
+    static MeshRenderer Part(GameObject parent, string name, MeshData mesh, Material material, Vector3 at) =>
+        MeshRenderer.AddTo(parent.CreateChild(name, at), mesh, material);
 
     static void Marker(GameObject root, string icon, Vector3 size)
     {
