@@ -22,7 +22,8 @@ namespace Torqueline.Bench;
 /// with a real car (physics, wheels, sound, skids) driven by a scripted driver round the map's first
 /// traffic road and the camera chasing it. Beside each figure: a bare Raylib loop drawing the same
 /// map's static meshes along the camera path the engine run took (no engine: no components,
-/// culling, lighting or post pass), and the ratio of the two.
+/// culling, lighting or post pass), and the ratio of the two. Both loops flush the GL pipeline
+/// every <see cref="SceneRenderer.FlushTriangles"/> triangles ("flush=N" changes it, 0 turns it off).
 /// Opens a window: run it under xvfb-run where there is no display.
 /// </summary>
 public sealed unsafe class MapsBenchmark : IBenchmark
@@ -40,11 +41,19 @@ public sealed unsafe class MapsBenchmark : IBenchmark
     };
 
     static bool profile;
+    static int? flushTriangles;
 
     public void Run(string[] args, Report report)
     {
+        // "flush=N" sets the triangles between pipeline flushes (0: only at the swap) for both loops.
+        var flushArg = args.FirstOrDefault(a => a.StartsWith("flush=", StringComparison.Ordinal));
+        if (flushArg is not null)
+        {
+            flushTriangles = int.Parse(flushArg["flush=".Length..]);
+            args = args.Where(a => a != flushArg).ToArray();
+        }
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 240;
-        string? only = args.Length > 1 ? args[1] : null;
+        string? only = args.Length > 1 && args[1] != "all" ? args[1] : null;
         string? onlyQuality = args.Length > 2 ? args[2] : null;
         profile = args.Length > 3 && args[3] == "profile";
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -85,6 +94,7 @@ public sealed unsafe class MapsBenchmark : IBenchmark
     {
         using var host = new HeadlessHost();
         using var renderer = new SceneRenderer();
+        if (flushTriangles is { } ft) renderer.FlushTriangles = ft;
         var timed = new TimedRenderer(renderer);
         host.World.Renderer = timed;
         var map = create(seed);
@@ -159,7 +169,18 @@ public sealed unsafe class MapsBenchmark : IBenchmark
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
             Raylib.BeginMode3D(cam);
-            foreach (var m in meshes) Raylib.DrawMesh(m, material, Matrix4x4.Identity);
+            // The same flush cadence as the engine: a plain GL call any Raylib program can make.
+            int sent = 0;
+            foreach (var m in meshes)
+            {
+                Raylib.DrawMesh(m, material, Matrix4x4.Identity);
+                sent += m.TriangleCount;
+                if (renderer.FlushTriangles > 0 && sent >= renderer.FlushTriangles)
+                {
+                    sent = 0;
+                    GlFlush.Now();
+                }
+            }
             Raylib.EndMode3D();
             Raylib.EndDrawing();
             if (i >= 0) bareTimes[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

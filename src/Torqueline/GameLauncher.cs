@@ -94,7 +94,11 @@ public static class GameLauncher
             }
         }
         world.Scenes.LoadScene(first);
-        var host = new WindowHost(options) { InputHook = script is null ? null : script.Feed };
+        var host = new WindowHost(options)
+        {
+            InputHook = script is null ? null : script.Feed,
+            Multisampling = GameSettingManager.Multisampled(Torqueline.Game.Profile.Data.GetGameSetting().graphicQuality),
+        };
         int code = host.Run(world, RecordScreen);
         return script is { Failed: true } && code == 0 ? 3 : code;
     }

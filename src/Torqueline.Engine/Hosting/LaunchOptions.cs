@@ -26,6 +26,7 @@ public sealed class LaunchOptions
         "  --frames N                frames to render before the screenshot (default 60)\n" +
         "  --data-dir DIR            keep the profile in DIR\n" +
         "  --profile                 log each phase's cost per frame every 120 frames\n" +
+        "  --msaa [0]                multisampling on (off with 0; default: on at High quality)\n" +
         "  --help                    show this text";
 
     /// <summary>Parses arguments; a malformed one gives an error text naming it.</summary>

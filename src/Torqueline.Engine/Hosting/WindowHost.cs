@@ -15,6 +15,12 @@ public sealed class WindowHost
 
     public string Title { get; init; } = "Torqueline";
 
+    /// <summary>
+    /// Whether the window is opened with 4× multisampling when the command line does not say
+    /// (<c>--msaa 0</c> turns it off, <c>--msaa</c> on). It is fixed once the window is open.
+    /// </summary>
+    public bool Multisampling { get; init; } = true;
+
     /// <summary>Called each frame after the devices are read; may add to what they reported (scripted runs).</summary>
     public Action<InputFrame>? InputHook { get; init; }
 
@@ -23,7 +29,8 @@ public sealed class WindowHost
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         // Multisampling quadruples the pixel work, which a software renderer cannot afford.
-        if (!(options.Extra.TryGetValue("msaa", out var msaa) && msaa == "0")) flags |= ConfigFlags.Msaa4xHint;
+        bool msaa = options.Extra.TryGetValue("msaa", out var msaaArg) ? msaaArg != "0" : Multisampling;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(options.Width, options.Height, Title);

@@ -60,6 +60,14 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Triangles sent to the 3D view in the last frame.</summary>
     public int Triangles { get; private set; }
 
+    /// <summary>
+    /// Triangles sent between pipeline flushes (0: flush only at the swap). A software rasteriser
+    /// then shades the first draws on its workers while later ones are still being sent.
+    /// </summary>
+    public int FlushTriangles { get; set; } = 6000;
+
+    int sinceFlush;
+
     /// <summary>Lit shader variants compiled so far.</summary>
     public int ProgramCount => programs.Count;
 
@@ -111,6 +119,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         cache.NextFrame();
         DrawCalls = 0;
         Triangles = 0;
+        sinceFlush = 0;
         var screen = new ScreenInfo(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.ClearBackground(ClearColor.ToRaylib());
 
@@ -155,6 +164,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             }
         }
 
+        // The workers shade the end of the 3D view while the UI is being laid out and sent.
+        if (FlushTriangles > 0) GlFlush.Now();
         prof?.AddPhase("render 3d", t0);
 
         t0 = FrameProfiler.Now;
@@ -277,7 +288,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             b.Transposed.CopyTo(instanceBuffer);
             Raylib.DrawMeshInstanced(cache.Get(b.First.Renderer.mesh!), p.RlMaterial, instanceBuffer, b.Count);
             DrawCalls++;
-            Triangles += b.First.Renderer.mesh!.TriangleCount * b.Count;
+            Sent(b.First.Renderer.mesh!.TriangleCount * b.Count);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -307,7 +318,16 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Prepare(p, m, n);
         Raylib.DrawMesh(cache.Get(item.Renderer.mesh!), p.RlMaterial, Matrix4x4.Transpose(item.World));
         DrawCalls++;
-        Triangles += item.Renderer.mesh!.TriangleCount;
+        Sent(item.Renderer.mesh!.TriangleCount);
+    }
+
+    void Sent(int triangles)
+    {
+        Triangles += triangles;
+        sinceFlush += triangles;
+        if (FlushTriangles <= 0 || sinceFlush < FlushTriangles) return;
+        sinceFlush = 0;
+        GlFlush.Now();
     }
 
     void PrepareLights(QualitySettings quality, float farClip)

@@ -160,6 +160,13 @@ public sealed class GameSettingManager : Component
         return (w, h);
     }
 
+    /// <summary>
+    /// Whether the window is multisampled at this quality: only at High, where smoothing edges is
+    /// worth four times the pixel work. The window takes it when it opens, so a change shows on the
+    /// next start.
+    /// </summary>
+    public static bool Multisampled(Enums.GraphicQuality quality) => quality == Enums.GraphicQuality.High;
+
     /// <summary>The renderer level and target height of a quality setting.</summary>
     public static (int level, int height) QualityTarget(Enums.GraphicQuality quality) => quality switch
     {
