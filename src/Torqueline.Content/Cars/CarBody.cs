@@ -37,6 +37,9 @@ public static class CarBody
         return MathF.Max(belt, 2f * r + 0.16f);
     }
 
+    /// <summary>Metres from the camera beyond which bodywork is drawn in plain boxes and small wheel parts not at all (at Medium).</summary>
+    public const float FarDistance = 30f;
+
     public static void Build(GameObject root, CarBlueprint car)
     {
         var paint = Material.CarPaint(car.Paint, ColorF.Lerp(car.Paint, ColorF.Black, 0.35f), 0.65f, 0.85f);
@@ -55,110 +58,135 @@ public static class CarBody
         float belt = BeltLine(car);
         var (rearF, frontF, _, screenF, rearScreenF) = Cabin(car.Style);
 
-        var batches = new List<(string name, Material material, bool shadow, List<(MeshData, Matrix4x4)> parts)>();
-        void Add(string name, MeshData mesh, Material material, Vector3 at, bool shadow = false, Quaternion? turn = null)
+        // The full body, and for the distance a copy of plain boxes: the rounded edges are most of its triangles.
+        var batches = Collect(full: true);
+        var far = Collect(full: false);
+        List<(string name, Material material, bool shadow, List<(MeshData, Matrix4x4)> parts)> Collect(bool full)
         {
-            var batch = batches.FirstOrDefault(x => x.material == material);
-            if (batch.parts is null) { batch = (BatchName(material), material, shadow, new()); batches.Add(batch); }
-            batch.parts.Add((mesh, Matrix4x4.CreateFromQuaternion(turn ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(at)));
-        }
-        string BatchName(Material m) => m == paint ? "Body" : m == glass ? "Glass" : m == head ? "HeadLightLed" : m == tail ? "TailLights" : m == chrome ? "Chrome" : m == neonMat ? "Neon" : m == trim ? "Trim" : "ArchLiners";
-        float archTop = 2f * r + 0.05f;
-        float arch = r * 1.12f;
-        float wb = car.Wheelbase * 0.5f;
-        float bodyLen = car.Style == BodyStyle.Pickup ? L * (0.5f - rearF) + 0.02f : L;
-        float bodyZ = car.Style == BodyStyle.Pickup ? L * 0.5f - bodyLen * 0.5f : 0f;
-        // Upper slab over the wheels, and below it three blocks that leave the wheel arches open.
-        Add("UpperBody", MeshFactory.RoundedBox(new Vector3(W, belt - archTop + 0.04f, bodyLen), MathF.Min(0.14f, (belt - archTop) * 0.45f), 4), paint,
-            new Vector3(0f, (belt + archTop - 0.04f) * 0.5f, bodyZ), shadow: true);
-        float lowH = archTop - bottom;
-        Add("Sill", MeshFactory.RoundedBox(new Vector3(W * 0.98f, lowH, 2f * (wb - arch)), 0.06f, 2), paint,
-            new Vector3(0f, bottom + lowH * 0.5f, 0f), shadow: true);
-        float front = L * 0.5f - (wb + arch);
-        if (front > 0.05f)
-            Add("Nose", MeshFactory.RoundedBox(new Vector3(W * 0.98f, lowH, front), 0.08f, 2), paint, new Vector3(0f, bottom + lowH * 0.5f, wb + arch + front * 0.5f), shadow: true);
-        float rearLen = L * 0.5f - (wb + arch);
-        if (rearLen > 0.05f && car.Style != BodyStyle.Pickup)
-            Add("Tail", MeshFactory.RoundedBox(new Vector3(W * 0.98f, lowH, rearLen), 0.08f, 2), paint, new Vector3(0f, bottom + lowH * 0.5f, -(wb + arch) - rearLen * 0.5f), shadow: true);
-        foreach (float z in new[] { wb, -wb })
-            Add("ArchLiner", MeshFactory.Box(new Vector3(W * 0.9f, 0.04f, arch * 2f)), liner, new Vector3(0f, archTop - 0.02f, z));
+            MeshData Rounded(Vector3 size, float radius, int segments) => full ? MeshFactory.RoundedBox(size, radius, segments) : MeshFactory.Box(size);
+            var batches = new List<(string name, Material material, bool shadow, List<(MeshData, Matrix4x4)> parts)>();
+            void Add(string name, MeshData mesh, Material material, Vector3 at, bool shadow = false, Quaternion? turn = null)
+            {
+                var batch = batches.FirstOrDefault(x => x.material == material);
+                if (batch.parts is null) { batch = (BatchName(material), material, shadow, new()); batches.Add(batch); }
+                batch.parts.Add((mesh, Matrix4x4.CreateFromQuaternion(turn ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(at)));
+            }
+            string BatchName(Material m) => m == paint ? "Body" : m == glass ? "Glass" : m == head ? "HeadLightLed" : m == tail ? "TailLights" : m == chrome ? "Chrome" : m == neonMat ? "Neon" : m == trim ? "Trim" : "ArchLiners";
+            float archTop = 2f * r + 0.05f;
+            float arch = r * 1.12f;
+            float wb = car.Wheelbase * 0.5f;
+            float bodyLen = car.Style == BodyStyle.Pickup ? L * (0.5f - rearF) + 0.02f : L;
+            float bodyZ = car.Style == BodyStyle.Pickup ? L * 0.5f - bodyLen * 0.5f : 0f;
+            // Upper slab over the wheels, and below it three blocks that leave the wheel arches open.
+            Add("UpperBody", Rounded(new Vector3(W, belt - archTop + 0.04f, bodyLen), MathF.Min(0.14f, (belt - archTop) * 0.45f), 4), paint,
+                new Vector3(0f, (belt + archTop - 0.04f) * 0.5f, bodyZ), shadow: true);
+            float lowH = archTop - bottom;
+            Add("Sill", Rounded(new Vector3(W * 0.98f, lowH, 2f * (wb - arch)), 0.06f, 2), paint,
+                new Vector3(0f, bottom + lowH * 0.5f, 0f), shadow: true);
+            float front = L * 0.5f - (wb + arch);
+            if (front > 0.05f)
+                Add("Nose", Rounded(new Vector3(W * 0.98f, lowH, front), 0.08f, 2), paint, new Vector3(0f, bottom + lowH * 0.5f, wb + arch + front * 0.5f), shadow: true);
+            float rearLen = L * 0.5f - (wb + arch);
+            if (rearLen > 0.05f && car.Style != BodyStyle.Pickup)
+                Add("Tail", Rounded(new Vector3(W * 0.98f, lowH, rearLen), 0.08f, 2), paint, new Vector3(0f, bottom + lowH * 0.5f, -(wb + arch) - rearLen * 0.5f), shadow: true);
+            foreach (float z in new[] { wb, -wb })
+                Add("ArchLiner", MeshFactory.Box(new Vector3(W * 0.9f, 0.04f, arch * 2f)), liner, new Vector3(0f, archTop - 0.02f, z));
 
-        // Cabin: side glass band under a painted roof, and sloped screens front and back.
-        float cabinTop = H;
-        float roofT = 0.06f;
-        float cz0 = L * rearF, cz1 = L * frontF;
-        float cw = W * (low ? 0.8f : 0.86f);
-        float glassH = cabinTop - roofT - belt;
-        Add("Cabin", MeshFactory.RoundedBox(new Vector3(cw, glassH, cz1 - cz0), 0.08f, 3), glass,
-            new Vector3(0f, belt + glassH * 0.5f, (cz0 + cz1) * 0.5f));
-        Add("Roof", MeshFactory.RoundedBox(new Vector3(cw + 0.02f, roofT, cz1 - cz0 + 0.02f), 0.03f, 2), paint,
-            new Vector3(0f, cabinTop - roofT * 0.5f, (cz0 + cz1) * 0.5f), shadow: true);
-        float ws = L * screenF;
-        Add("Windscreen", MeshFactory.Wedge(new Vector3(cw, glassH + roofT, ws)), glass, new Vector3(0f, belt, cz1 + ws * 0.5f), turn: MathEx.Euler(0f, 180f, 0f));
-        float rs = L * rearScreenF;
-        if (rs > 0.05f)
-            Add("RearScreen", MeshFactory.Wedge(new Vector3(cw, glassH + roofT, rs)), glass, new Vector3(0f, belt, cz0 - rs * 0.5f));
+            // Cabin: side glass band under a painted roof, and sloped screens front and back.
+            float cabinTop = H;
+            float roofT = 0.06f;
+            float cz0 = L * rearF, cz1 = L * frontF;
+            float cw = W * (low ? 0.8f : 0.86f);
+            float glassH = cabinTop - roofT - belt;
+            Add("Cabin", Rounded(new Vector3(cw, glassH, cz1 - cz0), 0.08f, 3), glass,
+                new Vector3(0f, belt + glassH * 0.5f, (cz0 + cz1) * 0.5f));
+            Add("Roof", Rounded(new Vector3(cw + 0.02f, roofT, cz1 - cz0 + 0.02f), 0.03f, 2), paint,
+                new Vector3(0f, cabinTop - roofT * 0.5f, (cz0 + cz1) * 0.5f), shadow: true);
+            float ws = L * screenF;
+            Add("Windscreen", MeshFactory.Wedge(new Vector3(cw, glassH + roofT, ws)), glass, new Vector3(0f, belt, cz1 + ws * 0.5f), turn: MathEx.Euler(0f, 180f, 0f));
+            float rs = L * rearScreenF;
+            if (rs > 0.05f)
+                Add("RearScreen", MeshFactory.Wedge(new Vector3(cw, glassH + roofT, rs)), glass, new Vector3(0f, belt, cz0 - rs * 0.5f));
 
-        // Bumpers, grille, lamps and plate.
-        float bumperH = (belt - bottom) * 0.45f;
-        Add("FrontBumper", MeshFactory.RoundedBox(new Vector3(W * 0.98f, bumperH, 0.16f), 0.06f, 2), trim, new Vector3(0f, bottom + bumperH * 0.5f, L * 0.5f));
-        Add("RearBumper", MeshFactory.RoundedBox(new Vector3(W * 0.98f, bumperH, 0.16f), 0.06f, 2), trim, new Vector3(0f, bottom + bumperH * 0.5f, -L * 0.5f));
-        float lampY = bottom + (belt - bottom) * 0.72f;
-        Add("Grille", MeshFactory.Box(new Vector3(W * 0.36f, (belt - bottom) * 0.28f, 0.04f)), trim, new Vector3(0f, lampY - 0.04f, L * 0.5f + 0.005f));
-        foreach (float side in new[] { -1f, 1f })
-        {
-            Add("HeadLamp", MeshFactory.RoundedBox(new Vector3(W * 0.22f, 0.1f, 0.06f), 0.03f, 2), head, new Vector3(side * W * 0.34f, lampY, L * 0.5f - 0.01f));
-            Add("TailLamp", MeshFactory.RoundedBox(new Vector3(W * 0.2f, 0.09f, 0.06f), 0.03f, 2), tail, new Vector3(side * W * 0.35f, lampY + 0.02f, -L * 0.5f + 0.01f));
-            Add("Mirror", MeshFactory.RoundedBox(new Vector3(0.16f, 0.1f, 0.08f), 0.03f, 2), paint, new Vector3(side * (cw * 0.5f + 0.08f), belt + 0.1f, cz1 - 0.05f));
-            Add("DoorHandle", MeshFactory.Box(new Vector3(0.02f, 0.03f, 0.14f)), chrome, new Vector3(side * W * 0.5f, belt - 0.08f, (cz0 + cz1) * 0.5f));
-        }
-        var plate = root.CreateChild("Plate", new Vector3(0f, bottom + bumperH + 0.1f, -L * 0.5f - 0.005f));
-        Part(plate, "PlateBoard", MeshFactory.Box(new Vector3(0.52f, 0.12f, 0.02f)), plateMat, Vector3.Zero);
-
-        // The neon projector lights the ground under the car.
-        Add("NeonStrip", MeshFactory.Box(new Vector3(W * 0.86f, 0.03f, L * 0.8f)), neonMat, new Vector3(0f, bottom * 0.5f, 0f));
-
-        if (car.Style == BodyStyle.Pickup)
-        {
-            float bedLen = L * 0.5f + cz0 - 0.05f;
-            float bedZ = -L * 0.5f + bedLen * 0.5f;
-            float wallH = belt - bottom;
-            Add("BedFloor", MeshFactory.Box(new Vector3(W * 0.96f, 0.06f, bedLen)), trim, new Vector3(0f, bottom + 0.1f, bedZ));
+            // Bumpers, grille, lamps and plate.
+            float bumperH = (belt - bottom) * 0.45f;
+            Add("FrontBumper", Rounded(new Vector3(W * 0.98f, bumperH, 0.16f), 0.06f, 2), trim, new Vector3(0f, bottom + bumperH * 0.5f, L * 0.5f));
+            Add("RearBumper", Rounded(new Vector3(W * 0.98f, bumperH, 0.16f), 0.06f, 2), trim, new Vector3(0f, bottom + bumperH * 0.5f, -L * 0.5f));
+            float lampY = bottom + (belt - bottom) * 0.72f;
+            Add("Grille", MeshFactory.Box(new Vector3(W * 0.36f, (belt - bottom) * 0.28f, 0.04f)), trim, new Vector3(0f, lampY - 0.04f, L * 0.5f + 0.005f));
             foreach (float side in new[] { -1f, 1f })
-                Add("BedSide", MeshFactory.RoundedBox(new Vector3(0.08f, wallH, bedLen), 0.03f, 2), paint, new Vector3(side * (W * 0.5f - 0.04f), bottom + wallH * 0.5f, bedZ), shadow: true);
-            Add("Tailgate", MeshFactory.RoundedBox(new Vector3(W, wallH, 0.08f), 0.03f, 2), paint, new Vector3(0f, bottom + wallH * 0.5f, -L * 0.5f + 0.04f), shadow: true);
-        }
-        if (car.Style is BodyStyle.Supercar or BodyStyle.Sports)
-        {
-            float wingY = belt + 0.18f;
-            Add("Wing", MeshFactory.RoundedBox(new Vector3(W * 0.9f, 0.04f, 0.28f), 0.02f, 2), trim, new Vector3(0f, wingY, -L * 0.45f));
-            foreach (float side in new[] { -0.3f, 0.3f })
-                Add("WingPost", MeshFactory.Box(new Vector3(0.04f, 0.18f, 0.1f)), trim, new Vector3(side * W, wingY - 0.1f, -L * 0.44f));
+            {
+                Add("HeadLamp", Rounded(new Vector3(W * 0.22f, 0.1f, 0.06f), 0.03f, 2), head, new Vector3(side * W * 0.34f, lampY, L * 0.5f - 0.01f));
+                Add("TailLamp", Rounded(new Vector3(W * 0.2f, 0.09f, 0.06f), 0.03f, 2), tail, new Vector3(side * W * 0.35f, lampY + 0.02f, -L * 0.5f + 0.01f));
+                Add("Mirror", Rounded(new Vector3(0.16f, 0.1f, 0.08f), 0.03f, 2), paint, new Vector3(side * (cw * 0.5f + 0.08f), belt + 0.1f, cz1 - 0.05f));
+                Add("DoorHandle", MeshFactory.Box(new Vector3(0.02f, 0.03f, 0.14f)), chrome, new Vector3(side * W * 0.5f, belt - 0.08f, (cz0 + cz1) * 0.5f));
+            }
+            if (full)
+            {
+                var plate = root.CreateChild("Plate", new Vector3(0f, bottom + bumperH + 0.1f, -L * 0.5f - 0.005f));
+                Part(plate, "PlateBoard", MeshFactory.Box(new Vector3(0.52f, 0.12f, 0.02f)), plateMat, Vector3.Zero);
+            }
+
+            // The neon projector lights the ground under the car.
+            Add("NeonStrip", MeshFactory.Box(new Vector3(W * 0.86f, 0.03f, L * 0.8f)), neonMat, new Vector3(0f, bottom * 0.5f, 0f));
+
+            if (car.Style == BodyStyle.Pickup)
+            {
+                float bedLen = L * 0.5f + cz0 - 0.05f;
+                float bedZ = -L * 0.5f + bedLen * 0.5f;
+                float wallH = belt - bottom;
+                Add("BedFloor", MeshFactory.Box(new Vector3(W * 0.96f, 0.06f, bedLen)), trim, new Vector3(0f, bottom + 0.1f, bedZ));
+                foreach (float side in new[] { -1f, 1f })
+                    Add("BedSide", Rounded(new Vector3(0.08f, wallH, bedLen), 0.03f, 2), paint, new Vector3(side * (W * 0.5f - 0.04f), bottom + wallH * 0.5f, bedZ), shadow: true);
+                Add("Tailgate", Rounded(new Vector3(W, wallH, 0.08f), 0.03f, 2), paint, new Vector3(0f, bottom + wallH * 0.5f, -L * 0.5f + 0.04f), shadow: true);
+            }
+            if (car.Style is BodyStyle.Supercar or BodyStyle.Sports)
+            {
+                float wingY = belt + 0.18f;
+                Add("Wing", Rounded(new Vector3(W * 0.9f, 0.04f, 0.28f), 0.02f, 2), trim, new Vector3(0f, wingY, -L * 0.45f));
+                foreach (float side in new[] { -0.3f, 0.3f })
+                    Add("WingPost", MeshFactory.Box(new Vector3(0.04f, 0.18f, 0.1f)), trim, new Vector3(side * W, wingY - 0.1f, -L * 0.44f));
+            }
+            return batches;
         }
 
         // One renderer per material, named for the customization screens: "Body" takes the paint,
         // "Glass" the tint, "HeadLightLed" the headlight colour and "Neon" the underglow.
         var bodywork = root.CreateChild("Bodywork");
-        foreach (var (name, material, shadow, parts) in batches)
+        for (int i = 0; i < batches.Count; i++)
         {
+            var (name, material, shadow, parts) = batches[i];
             var merged = MeshFactory.Merge(parts);
             merged.Name = car.CarName + "." + name;
-            Part(bodywork, name, merged, material, Vector3.Zero, shadow);
+            var renderer = Part(bodywork, name, merged, material, Vector3.Zero, shadow);
+            renderer.farMesh = MeshFactory.Merge(far[i].parts);
+            renderer.farDistance = FarDistance;
         }
     }
 
 
-    static readonly Dictionary<float, (MeshData tyre, MeshData rim, MeshData spoke, MeshData calliper)> wheelMeshes = new();
+    sealed record WheelSet(MeshData Tyre, MeshData Rim, MeshData Calliper, MeshData FarTyre, MeshData FarRim);
+
+    static readonly Dictionary<(float radius, bool left), WheelSet> wheelMeshes = new();
     static readonly object wheelGate = new();
 
-    static (MeshData tyre, MeshData rim, MeshData spoke, MeshData calliper) WheelMeshes(float r)
+    // The rim and its five spokes are one mesh: twenty fewer draws per car.
+    static WheelSet WheelMeshes(float r, bool left)
     {
         lock (wheelGate)
         {
-            if (wheelMeshes.TryGetValue(r, out var m)) return m;
-            m = (MeshFactory.Cylinder(r, r * 0.72f, 28), MeshFactory.Cylinder(r * 0.66f, r * 0.74f, 20),
-                MeshFactory.Box(new Vector3(r * 0.1f, r * 1.22f, r * 0.1f)), MeshFactory.RoundedBox(new Vector3(r * 0.22f, r * 0.36f, r * 0.18f), 0.02f, 1));
-            wheelMeshes[r] = m;
+            if (wheelMeshes.TryGetValue((r, left), out var m)) return m;
+            float outward = left ? -1f : 1f;
+            var axle = Matrix4x4.CreateFromQuaternion(MathEx.Euler(0f, 0f, 90f));
+            var spoke = MeshFactory.Box(new Vector3(r * 0.1f, r * 1.22f, r * 0.1f));
+            var rim = new List<(MeshData, Matrix4x4)> { (MeshFactory.Cylinder(r * 0.66f, r * 0.74f, 20), axle * Matrix4x4.CreateTranslation(outward * 0.01f, 0f, 0f)) };
+            for (int i = 0; i < 5; i++)
+                rim.Add((spoke, Matrix4x4.CreateFromQuaternion(MathEx.Euler(i * 72f, 0f, 0f)) * Matrix4x4.CreateTranslation(outward * r * 0.38f, 0f, 0f)));
+            m = new WheelSet(MeshFactory.Cylinder(r, r * 0.72f, 28), MeshFactory.Merge(rim),
+                MeshFactory.RoundedBox(new Vector3(r * 0.22f, r * 0.36f, r * 0.18f), 0.02f, 1),
+                MeshFactory.Cylinder(r, r * 0.72f, 10),
+                MeshFactory.Merge(new[] { (MeshFactory.Cylinder(r * 0.66f, r * 0.74f, 8), rim[0].Item2) }));
+            wheelMeshes[(r, left)] = m;
             return m;
         }
     }
@@ -171,18 +199,19 @@ public static class CarBody
     public static void Wheel(GameObject mesh, GameObject calliper, CarBlueprint car, bool left)
     {
         float r = car.WheelRadius;
-        var (tyre, rim, spoke, cal) = WheelMeshes(r);
+        var set = WheelMeshes(r, left);
         float outward = left ? -1f : 1f;
-        var t = Part(mesh, "Tyre", tyre, Tyre, Vector3.Zero, shadow: true);
+        var t = Part(mesh, "Tyre", set.Tyre, Tyre, Vector3.Zero, shadow: true);
         t.Transform.LocalRotation = MathEx.Euler(0f, 0f, 90f);
-        var rimGo = Part(mesh, "Rim", rim, Rim, new Vector3(outward * 0.01f, 0f, 0f));
-        rimGo.Transform.LocalRotation = MathEx.Euler(0f, 0f, 90f);
-        for (int i = 0; i < 5; i++)
-        {
-            var s = Part(mesh, "Spoke", spoke, Rim, new Vector3(outward * r * 0.38f, 0f, 0f));
-            s.Transform.LocalRotation = MathEx.Euler(i * 72f, 0f, 0f);
-        }
-        Part(calliper, "Caliper", cal, Calliper, new Vector3(-outward * r * 0.12f, r * 0.3f, -r * 0.32f));
+        Far(t, set.FarTyre);
+        Far(Part(mesh, "Rim", set.Rim, Rim, Vector3.Zero), set.FarRim);
+        Far(Part(calliper, "Caliper", set.Calliper, Calliper, new Vector3(-outward * r * 0.12f, r * 0.3f, -r * 0.32f)), null);
+    }
+
+    static void Far(MeshRenderer part, MeshData? farMesh)
+    {
+        part.farMesh = farMesh;
+        part.farDistance = FarDistance;
     }
 
     static MeshRenderer Part(GameObject parent, string name, MeshData mesh, Material material, Vector3 local, bool shadow = false) =>

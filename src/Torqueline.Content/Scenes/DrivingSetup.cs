@@ -97,19 +97,19 @@ public static class DrivingSetup
             root.AddComponent<TrafficCar>();
             // Tyres and rims merged into two meshes: a street full of traffic stays a few draws per car.
             float r = car.WheelRadius;
-            var tyres = new List<(MeshData, Matrix4x4)>();
-            var rims = new List<(MeshData, Matrix4x4)>();
-            var tyre = MeshFactory.Cylinder(r, r * 0.72f, 20);
-            var rim = MeshFactory.Cylinder(r * 0.66f, r * 0.74f, 14);
             var axle = Matrix4x4.CreateFromQuaternion(MathEx.Euler(0f, 0f, 90f));
-            for (int i = 0; i < 4; i++)
-            {
-                var at = Matrix4x4.CreateTranslation((i % 2 == 0 ? -1f : 1f) * car.Track / 2f, r, (i < 2 ? 1f : -1f) * car.Wheelbase / 2f);
-                tyres.Add((tyre, axle * at));
-                rims.Add((rim, axle * at));
-            }
-            root.CreateChild("Tyres").AddComponent<MeshRenderer>(m => { m.mesh = MeshFactory.Merge(tyres); m.material = TyreMaterial; });
-            root.CreateChild("Rims").AddComponent<MeshRenderer>(m => { m.mesh = MeshFactory.Merge(rims); m.material = RimMaterial; });
+            MeshData Four(MeshData wheel) => MeshFactory.Merge(Enumerable.Range(0, 4).Select(i =>
+                (wheel, axle * Matrix4x4.CreateTranslation((i % 2 == 0 ? -1f : 1f) * car.Track / 2f, r, (i < 2 ? 1f : -1f) * car.Wheelbase / 2f))));
+            void Wheels(string name, Material material, float radius, float width, int sides, int farSides) =>
+                root.CreateChild(name).AddComponent<MeshRenderer>(m =>
+                {
+                    m.mesh = Four(MeshFactory.Cylinder(radius, width, sides));
+                    m.material = material;
+                    m.farMesh = Four(MeshFactory.Cylinder(radius, width, farSides));
+                    m.farDistance = CarBody.FarDistance;
+                });
+            Wheels("Tyres", TyreMaterial, r, r * 0.72f, 20, 8);
+            Wheels("Rims", RimMaterial, r * 0.66f, r * 0.74f, 14, 6);
             CarBody.Build(root, car);
         });
     }

@@ -13,6 +13,8 @@ public sealed class FrameProfiler
     readonly Dictionary<string, long> phases = new(StringComparer.Ordinal);
     readonly Dictionary<(string kind, Type type), long> types = new();
     readonly List<string> order = new();
+    readonly Dictionary<string, long> counts = new(StringComparer.Ordinal);
+    readonly List<string> countOrder = new();
     int frames;
     long fixedSteps;
 
@@ -32,6 +34,13 @@ public sealed class FrameProfiler
         else { phases[phase] = t; order.Add(phase); }
     }
 
+    /// <summary>Adds to a per-frame count (draw calls, triangles), reported as a mean per frame.</summary>
+    public void AddCount(string name, long amount)
+    {
+        if (counts.TryGetValue(name, out var v)) counts[name] = v + amount;
+        else { counts[name] = amount; countOrder.Add(name); }
+    }
+
     public void AddType(string kind, Type type, long ticks)
     {
         var key = (kind, type);
@@ -49,6 +58,8 @@ public sealed class FrameProfiler
         phases.Clear();
         types.Clear();
         order.Clear();
+        counts.Clear();
+        countOrder.Clear();
         frames = 0;
         fixedSteps = 0;
     }
@@ -60,6 +71,7 @@ public sealed class FrameProfiler
         var sb = new StringBuilder();
         sb.Append($"frame profile over {frames} frames (ms per frame), fixed steps per frame {fixedSteps / (double)frames:F2}:");
         foreach (var p in order) sb.Append($"\n  {p,-18} {Ms(phases[p], frames),7:F3}");
+        foreach (var c in countOrder) sb.Append($"\n  {c,-18} {counts[c] / (double)frames,7:F0} per frame");
         foreach (var (key, ticks) in types.OrderByDescending(static kv => kv.Value).Take(15))
             sb.Append($"\n  {key.kind,-11} {key.type.Name,-28} {Ms(ticks, frames),7:F3}");
         return sb.ToString();

@@ -12,6 +12,19 @@ public sealed class MeshRenderer : Component
     /// <summary>Drops a soft contact shadow under the object.</summary>
     public bool castShadows = true;
 
+    /// <summary>
+    /// Beyond <see cref="farDistance"/> metres from the camera to the mesh's bounding sphere (times
+    /// the quality's detail scale) the lighter <see cref="farMesh"/> is drawn instead, or nothing when
+    /// there is none: a small part is not worth its triangles once it covers a few pixels. 0 keeps
+    /// the full mesh at any distance.
+    /// </summary>
+    public float farDistance;
+    public MeshData? farMesh;
+
+    /// <summary>The mesh to draw with the camera <paramref name="distance"/> metres from the bounds (null: none).</summary>
+    public MeshData? MeshAt(float distance, float detailScale = 1f) =>
+        farDistance <= 0f || distance <= farDistance * detailScale ? mesh : farMesh;
+
     /// <summary>Frames this renderer was drawn in (bookkeeping that also runs headless).</summary>
     public int DrawnFrames { get; internal set; }
 

@@ -5,21 +5,22 @@ namespace Torqueline.Engine.Rendering;
 
 /// <summary>
 /// The renderer's quality levels 0 (low) to 2 (high): contact shadows, post-processing, how far
-/// meshes are drawn, how many particles emitters make, whether lamps light per pixel or per
+/// meshes are drawn, how far small parts keep their full detail, how many particles emitters make, whether lamps light per pixel or per
 /// vertex and how many of them reach one mesh, and the height the 3D view aims for.
 /// </summary>
 public sealed class QualitySettings
 {
     public const int Low = 0, Medium = 1, High = 2;
 
-    public sealed record Preset(string Name, bool Shadows, bool PostProcessing, float DrawDistance, float ParticleFraction, bool Bloom, bool PixelLights, int MaxLights);
+    /// <param name="DetailScale">How far, against a renderer's own far distance, its full mesh is drawn.</param>
+    public sealed record Preset(string Name, bool Shadows, bool PostProcessing, float DrawDistance, float ParticleFraction, bool Bloom, bool PixelLights, int MaxLights, float DetailScale);
 
     /// <summary>The presets by level.</summary>
     public static readonly IReadOnlyList<Preset> Presets = new[]
     {
-        new Preset("Low", Shadows: false, PostProcessing: false, DrawDistance: 220f, ParticleFraction: 0.35f, Bloom: false, PixelLights: false, MaxLights: 2),
-        new Preset("Medium", Shadows: true, PostProcessing: true, DrawDistance: 450f, ParticleFraction: 0.65f, Bloom: false, PixelLights: false, MaxLights: 4),
-        new Preset("High", Shadows: true, PostProcessing: true, DrawDistance: 1000f, ParticleFraction: 1f, Bloom: true, PixelLights: true, MaxLights: Light.MaxLocalLights),
+        new Preset("Low", Shadows: false, PostProcessing: false, DrawDistance: 220f, ParticleFraction: 0.35f, Bloom: false, PixelLights: false, MaxLights: 2, DetailScale: 0.6f),
+        new Preset("Medium", Shadows: true, PostProcessing: true, DrawDistance: 450f, ParticleFraction: 0.65f, Bloom: false, PixelLights: false, MaxLights: 4, DetailScale: 1f),
+        new Preset("High", Shadows: true, PostProcessing: true, DrawDistance: 1000f, ParticleFraction: 1f, Bloom: true, PixelLights: true, MaxLights: Light.MaxLocalLights, DetailScale: 1.6f),
     };
 
     int level = High;

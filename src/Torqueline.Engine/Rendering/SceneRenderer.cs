@@ -167,6 +167,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         // The workers shade the end of the 3D view while the UI is being laid out and sent.
         if (FlushTriangles > 0) GlFlush.Now();
         prof?.AddPhase("render 3d", t0);
+        prof?.AddCount("draw calls", DrawCalls);
+        prof?.AddCount("triangles", Triangles);
 
         t0 = FrameProfiler.Now;
         SortStable(canvases, static c => c.sortingOrder);
@@ -253,13 +255,20 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 Culled++;
                 continue;
             }
+            float distanceSq = Vector3.DistanceSquared(worldCentre, camPos);
+            var mesh = r.MeshAt(MathF.Max(0f, MathF.Sqrt(distanceSq) - worldRadius), quality.DetailScale);
+            if (mesh is null || mesh.VertexCount == 0)
+            {
+                Culled++;
+                continue;
+            }
             r.DrawnFrames++;
-            var item = new DrawItem(r, world4, worldCentre, worldRadius, Vector3.DistanceSquared(worldCentre, camPos));
+            var item = new DrawItem(r, mesh, world4, worldCentre, worldRadius, distanceSq);
             if (r.material!.IsTransparent) { transparent.Add(item); continue; }
             if (r.castShadows && !r.isStatic && !shadowsThisFrame) contactShadows.Add(r);
             if (Batching && r.isStatic)
             {
-                var key = (r.mesh!, r.material);
+                var key = (mesh, r.material);
                 if (!batches.TryGetValue(key, out var batch))
                 {
                     batches[key] = batch = new InstanceBatch();
@@ -286,9 +295,9 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             Prepare(p, m, n);
             if (instanceBuffer.Length < b.Count) instanceBuffer = new Matrix4x4[Math.Max(b.Count, instanceBuffer.Length * 2)];
             b.Transposed.CopyTo(instanceBuffer);
-            Raylib.DrawMeshInstanced(cache.Get(b.First.Renderer.mesh!), p.RlMaterial, instanceBuffer, b.Count);
+            Raylib.DrawMeshInstanced(cache.Get(b.First.Mesh), p.RlMaterial, instanceBuffer, b.Count);
             DrawCalls++;
-            Sent(b.First.Renderer.mesh!.TriangleCount * b.Count);
+            Sent(b.First.Mesh.TriangleCount * b.Count);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -316,9 +325,9 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         int n = ChooseLights(item.Centre, item.Radius);
         var p = Program(m, n, instanced: false);
         Prepare(p, m, n);
-        Raylib.DrawMesh(cache.Get(item.Renderer.mesh!), p.RlMaterial, Matrix4x4.Transpose(item.World));
+        Raylib.DrawMesh(cache.Get(item.Mesh), p.RlMaterial, Matrix4x4.Transpose(item.World));
         DrawCalls++;
-        Sent(item.Renderer.mesh!.TriangleCount);
+        Sent(item.Mesh.TriangleCount);
     }
 
     void Sent(int triangles)
@@ -435,14 +444,19 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             if (!r.IsVisible || !r.castShadows || r.material!.IsTransparent) continue;
             var (centre, radius) = r.mesh!.BoundingSphere;
             var m = r.Transform.LocalToWorldMatrix;
-            if (!Camera.SphereVisible(frustum, Vector3.Transform(centre, m), radius * MaxScale(r))) continue;
+            var worldCentre = Vector3.Transform(centre, m);
+            float worldRadius = radius * MaxScale(r);
+            if (!Camera.SphereVisible(frustum, worldCentre, worldRadius)) continue;
+            // The same detail as the view draws, so shadows match what casts them.
+            var mesh = r.MeshAt(MathF.Max(0f, Vector3.Distance(worldCentre, camera.Transform.Position) - worldRadius), QualitySettings.Current.Active.DetailScale);
+            if (mesh is null || mesh.VertexCount == 0) continue;
             if (Batching && r.isStatic)
             {
-                if (!shadowBatches.TryGetValue(r.mesh!, out var list)) shadowBatches[r.mesh!] = list = new List<Matrix4x4>();
+                if (!shadowBatches.TryGetValue(mesh, out var list)) shadowBatches[mesh] = list = new List<Matrix4x4>();
                 list.Add(Matrix4x4.Transpose(m));
                 continue;
             }
-            Raylib.DrawMesh(cache.Get(r.mesh!), rlDepth, Matrix4x4.Transpose(m));
+            Raylib.DrawMesh(cache.Get(mesh), rlDepth, Matrix4x4.Transpose(m));
         }
         foreach (var (mesh, list) in shadowBatches)
         {

@@ -55,16 +55,19 @@ public class SceneSearchTests : EngineTest
     }
 
     [Fact]
-    public void The_profiler_times_phases_and_component_types_and_sums_fixed_steps()
+    public void The_profiler_times_phases_and_component_types_and_sums_fixed_steps_and_counts()
     {
         World.Profiler = new FrameProfiler(interval: 2);
         new GameObject("p").AddComponent<Probe>();
         Host.Step(0.05f);
+        World.Profiler.AddCount("draw calls", 10);
         World.Profiler.EndFrame(World.Time.StepsThisFrame);
         Assert.Null(World.Profiler.LastSummary);
         Host.Step(0.05f);
+        World.Profiler.AddCount("draw calls", 20);
         World.Profiler.EndFrame(World.Time.StepsThisFrame);
         var s = World.Profiler.LastSummary!;
+        Assert.Matches(@"draw calls\s+15 per frame", s);
         foreach (var part in new[] { "fixed steps", "updates", "late updates", "update      Probe", "fixed       Probe", "late        Probe" })
             Assert.Contains(part, s);
         Assert.Matches(@"fixed steps per frame [1-9]", s);

@@ -16,6 +16,13 @@ internal sealed class MapBuilder
     public const float CellSize = 160f;
 
     readonly Dictionary<(string group, string material, int cx, int cz), MeshData> visual = new();
+    readonly Dictionary<(string material, int cx, int cz), MeshData> detail = new();
+
+    /// <summary>Map parts whose largest side is under this many metres go into their cell's detail mesh.</summary>
+    public const float DetailSize = 3f;
+
+    /// <summary>Metres from the camera to a cell's bounds beyond which its detail mesh is not drawn (at Medium).</summary>
+    public const float DetailDistance = 90f;
     readonly Dictionary<(string tag, int layer), (List<Vector3> v, List<int> i)> triangles = new();
     readonly GameObject colliders;
 
@@ -67,7 +74,34 @@ internal sealed class MapBuilder
     public void Draw(MeshData mesh, Matrix4x4 matrix, ColorF color, string material = MapMaterials.Lit)
     {
         var at = matrix.Translation;
-        Mesh(material, at).Append(mesh, matrix, color);
+        var target = Group.Length == 0 && Extent(mesh, matrix) < DetailSize ? DetailMesh(material, at) : Mesh(material, at);
+        target.Append(mesh, matrix, color);
+    }
+
+    /// <summary>
+    /// The always-drawn map's small parts of a material in a cell: lamps, bollards, signs and the
+    /// like, a third of a city's triangles, and only a pixel or two each from a street away.
+    /// </summary>
+    MeshData DetailMesh(string material, Vector3 at)
+    {
+        var key = (material, (int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
+        if (!detail.TryGetValue(key, out var m))
+        {
+            m = new MeshData { Name = $"{material}@{key.Item2},{key.Item3}.detail" };
+            detail[key] = m;
+        }
+        return m;
+    }
+
+    /// <summary>The largest side of a mesh's box once moved by <paramref name="matrix"/>.</summary>
+    static float Extent(MeshData mesh, Matrix4x4 matrix)
+    {
+        var (min, max) = mesh.Bounds();
+        var size = max - min;
+        var world = Vector3.Abs(Vector3.TransformNormal(new Vector3(size.X, 0, 0), matrix))
+            + Vector3.Abs(Vector3.TransformNormal(new Vector3(0, size.Y, 0), matrix))
+            + Vector3.Abs(Vector3.TransformNormal(new Vector3(0, 0, size.Z), matrix));
+        return MathF.Max(world.X, MathF.Max(world.Y, world.Z));
     }
 
     /// <summary>A box at a centre, turned by yaw degrees; with a tag it is also a solid of that surface.</summary>
@@ -185,6 +219,20 @@ internal sealed class MapBuilder
                 n++;
             }
         }
+        foreach (var ((material, _, _), mesh) in detail.OrderBy(k => k.Key.material, StringComparer.Ordinal).ThenBy(k => k.Key.cx).ThenBy(k => k.Key.cz))
+        {
+            if (mesh.VertexCount == 0) continue;
+            foreach (var part in SplitLarge(mesh))
+            {
+                var r = visuals.CreateChild(part.Name).AddComponent<MeshRenderer>();
+                r.mesh = part;
+                r.material = Materials.Get(material);
+                r.isStatic = true;
+                r.castShadows = material is MapMaterials.Lit or MapMaterials.Shiny or MapMaterials.Glass;
+                r.farDistance = DetailDistance;
+                n++;
+            }
+        }
         foreach (var ((tag, layer), (v, i)) in triangles)
         {
             var go = colliders.CreateChild(tag + "Mesh");
@@ -193,6 +241,7 @@ internal sealed class MapBuilder
             go.AddComponent<MeshCollider>().SetMesh(v.ToArray(), i.ToArray());
         }
         visual.Clear();
+        detail.Clear();
         triangles.Clear();
         return n;
     }
