@@ -124,7 +124,7 @@ public static class CarBody
             if (full)
             {
                 var plate = root.CreateChild("Plate", new Vector3(0f, bottom + bumperH + 0.1f, -L * 0.5f - 0.005f));
-                Part(plate, "PlateBoard", MeshFactory.Box(new Vector3(0.52f, 0.12f, 0.02f)), plateMat, Vector3.Zero);
+                Far(Part(plate, "PlateBoard", MeshFactory.Box(new Vector3(0.52f, 0.12f, 0.02f)), plateMat, Vector3.Zero), null);
             }
 
             // The neon projector lights the ground under the car.
@@ -207,6 +207,38 @@ public static class CarBody
         Far(Part(mesh, "Rim", set.Rim, Rim, Vector3.Zero), set.FarRim);
         Far(Part(calliper, "Caliper", set.Calliper, Calliper, new Vector3(-outward * r * 0.12f, r * 0.3f, -r * 0.32f)), null);
     }
+
+    /// <summary>
+    /// Folds the far meshes of a car's parts into one stand-in coloured like them, drawn alone from
+    /// afar: a distant car is one draw instead of a dozen. For cars whose colours never change
+    /// (traffic); the neon and lamps' glow are left out.
+    /// </summary>
+    public static MeshRenderer MergeFarParts(GameObject root)
+    {
+        var merged = new MeshData { Name = root.Name + ".Far" };
+        var toRoot = root.Transform.WorldToLocalMatrix;
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.farDistance <= 0f || r.material is null) continue;
+            if (r.farMesh is { } far && StandInColor(r.material) is { } c)
+                merged.Append(far, r.Transform.LocalToWorldMatrix * toRoot, c);
+            r.farMesh = null;
+        }
+        var proxy = MeshRenderer.AddTo(root.CreateChild("FarBody"), merged, StandIn, castShadows: true);
+        proxy.nearDistance = FarDistance;
+        return proxy;
+    }
+
+    static readonly Material StandIn = Material.Standard(ColorF.White, 0.4f, 0.5f);
+
+    static ColorF? StandInColor(Material m) => m.Shader switch
+    {
+        ShaderKind.CarPaint => m.GetColor("_Color1"),
+        ShaderKind.Glass => new ColorF(0.06f, 0.08f, 0.11f),
+        ShaderKind.Emissive => m.GetColor("_EmissionColor"),
+        ShaderKind.Neon => null,
+        _ => m.GetColor("_Color"),
+    };
 
     static void Far(MeshRenderer part, MeshData? farMesh)
     {

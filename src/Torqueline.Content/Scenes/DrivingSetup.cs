@@ -111,6 +111,7 @@ public static class DrivingSetup
             Wheels("Tyres", TyreMaterial, r, r * 0.72f, 20, 8);
             Wheels("Rims", RimMaterial, r * 0.66f, r * 0.74f, 14, 6);
             CarBody.Build(root, car);
+            CarBody.MergeFarParts(root);
         });
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Torqueline.Engine.Core;
 
 namespace Torqueline.Engine.Rendering;
@@ -21,9 +22,41 @@ public sealed class MeshRenderer : Component
     public float farDistance;
     public MeshData? farMesh;
 
+    /// <summary>Closer than this (same measure and scale) nothing is drawn: a stand-in for parts that are drawn one by one up close.</summary>
+    public float nearDistance;
+
     /// <summary>The mesh to draw with the camera <paramref name="distance"/> metres from the bounds (null: none).</summary>
-    public MeshData? MeshAt(float distance, float detailScale = 1f) =>
-        farDistance <= 0f || distance <= farDistance * detailScale ? mesh : farMesh;
+    public MeshData? MeshAt(float distance, float detailScale = 1f)
+    {
+        if (distance < nearDistance * detailScale) return null;
+        return farDistance <= 0f || distance <= farDistance * detailScale ? mesh : farMesh;
+    }
+
+    /// <summary>
+    /// Set when every triangle of the mesh faces this local direction (a wall's windows): the mesh is
+    /// skipped while the camera is behind all of them, where back-face culling would drop each anyway.
+    /// </summary>
+    public Vector3? facing;
+
+    MeshData? facingMesh;
+    int facingVersion = -1;
+    float facingMin;
+
+    /// <summary>Whether the camera at <paramref name="camera"/> sees only the backs of a <see cref="facing"/> mesh.</summary>
+    public bool FacesAwayFrom(Vector3 camera)
+    {
+        if (facing is not { } n || mesh is null || mesh.VertexCount == 0) return false;
+        if (!ReferenceEquals(facingMesh, mesh) || facingVersion != mesh.Version)
+        {
+            facingMin = float.MaxValue;
+            foreach (var p in mesh.Positions) facingMin = MathF.Min(facingMin, Vector3.Dot(n, p));
+            facingMesh = mesh;
+            facingVersion = mesh.Version;
+        }
+        // Which side of a plane a point is on survives any affine move, so the test runs in the mesh's own space.
+        if (!Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var toLocal)) return false;
+        return Vector3.Dot(n, Vector3.Transform(camera, toLocal)) < facingMin;
+    }
 
     /// <summary>Frames this renderer was drawn in (bookkeeping that also runs headless).</summary>
     public int DrawnFrames { get; internal set; }

@@ -246,6 +246,11 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         foreach (var r in MeshRenderer.Active)
         {
             if (!r.IsVisible) continue;
+            if (r.FacesAwayFrom(camPos))
+            {
+                Culled++;
+                continue;
+            }
             var (centre, radius) = r.mesh!.BoundingSphere;
             var world4 = r.Transform.LocalToWorldMatrix;
             var worldCentre = Vector3.Transform(centre, world4);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Torqueline.Content.Cars;
 using Torqueline.Content.Maps.Shared;
+using Torqueline.Content.Scenes;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Rendering;
 using Torqueline.Game.Profile;
@@ -19,6 +20,7 @@ public sealed class MapDetailTests : GameTest
         b.Box(new Vector3(6, 1, 5), new Vector3(0.2f, 2.9f, 0.2f), 45, ColorF.White);                     // bollard, turned
         b.Box(new Vector3(20, 10, 20), new Vector3(20, 20, 20), 0, ColorF.White);                         // building
         b.Box(new Vector3(30, 0.1f, 5), new Vector3(12, 0.2f, 0.3f), 0, ColorF.White);                    // kerb: long, thin
+        Props.Building(b, new Vector3(500, 0, 500), new Vector3(20, 30, 24), ColorF.White, 0.5f, ColorF.White);
         b.Group = "Level1";
         b.Box(new Vector3(8, 0.4f, 8), new Vector3(0.4f, 0.8f, 0.4f), 0, ColorF.White);                   // event cone
         b.Finish();
@@ -33,6 +35,12 @@ public sealed class MapDetailTests : GameTest
         Assert.Equal(24, renderers.Single(r => r.mesh!.Name == "Lit@0,0" && r.Transform.Parent!.Name == "Geometry").mesh!.TriangleCount);
         var level = renderers.Single(r => r.GameObject.Transform.Parent!.Name == "Level1");
         Assert.Equal(0f, level.farDistance);
+        // A building's window bands come one mesh per wall direction, each skipped from behind.
+        var bands = renderers.Where(r => r.mesh!.Name.StartsWith("Glass@3,3")).ToList();
+        Assert.Equal(new[] { -Vector3.UnitX, Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitZ }.OrderBy(v => v.X).ThenBy(v => v.Z),
+            bands.Select(r => r.facing!.Value).OrderBy(v => v.X).ThenBy(v => v.Z));
+        var north = bands.Single(r => r.facing == Vector3.UnitZ);
+        Assert.True(north.FacesAwayFrom(new Vector3(500, 10, 400)) && !north.FacesAwayFrom(new Vector3(500, 10, 600)));
     }
 
     [Fact]
@@ -48,5 +56,30 @@ public sealed class MapDetailTests : GameTest
             Assert.Null(r.MeshAt(CarBody.FarDistance + 1f));
         foreach (var r in car.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Name is "Tyre" or "Rim"))
             Assert.True(r.MeshAt(CarBody.FarDistance + 1f)!.TriangleCount < r.mesh!.TriangleCount / 2, r.Name);
+    }
+
+    [Fact]
+    public void A_far_traffic_car_is_one_stand_in_covering_the_same_box_as_its_parts()
+    {
+        var car = EngineObject.Instantiate(DrivingSetup.TrafficCarTemplate(CarBlueprints.All[0], 0), new Vector3(3, 0, 4), MathEx.Euler(0, 30, 0));
+        var renderers = car.GetComponentsInChildren<MeshRenderer>(true);
+        var standIn = renderers.Single(r => r.Name == "FarBody");
+        float beyond = CarBody.FarDistance + 1f;
+        Assert.Null(standIn.MeshAt(CarBody.FarDistance - 1f));
+        Assert.Same(standIn.mesh, standIn.MeshAt(beyond));
+        Assert.All(renderers.Where(r => r != standIn), r => Assert.Null(r.MeshAt(beyond)));
+
+        // The parts' full meshes in the car's own space, the neon projector under it left out.
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        var toCar = car.Transform.WorldToLocalMatrix;
+        foreach (var r in renderers.Where(r => r != standIn && r.Name != "Neon"))
+            foreach (var p in r.mesh!.Positions)
+            {
+                var q = Vector3.Transform(Vector3.Transform(p, r.Transform.LocalToWorldMatrix), toCar);
+                min = Vector3.Min(min, q);
+                max = Vector3.Max(max, q);
+            }
+        var (smin, smax) = standIn.mesh!.Bounds();
+        Assert.True(Vector3.Distance(min, smin) < 0.1f && Vector3.Distance(max, smax) < 0.1f, $"parts {min}..{max}, stand-in {smin}..{smax}");
     }
 }

@@ -15,7 +15,7 @@ internal sealed class MapBuilder
     /// <summary>Side of the square cells static geometry is merged into; each cell is culled on its own.</summary>
     public const float CellSize = 160f;
 
-    readonly Dictionary<(string group, string material, int cx, int cz), MeshData> visual = new();
+    readonly Dictionary<(string group, string material, int cx, int cz, Vector3 facing), MeshData> visual = new();
     readonly Dictionary<(string material, int cx, int cz), MeshData> detail = new();
 
     /// <summary>Map parts whose largest side is under this many metres go into their cell's detail mesh.</summary>
@@ -58,13 +58,17 @@ internal sealed class MapBuilder
 
     public T Pick<T>(IReadOnlyList<T> items) => items[Rng.Next(items.Count)];
 
-    /// <summary>The merged mesh of a material in the cell that holds <paramref name="at"/>.</summary>
-    public MeshData Mesh(string material, Vector3 at)
+    /// <summary>
+    /// The merged mesh of a material in the cell that holds <paramref name="at"/>. With
+    /// <paramref name="facing"/>, a mesh of one-sided quads that all face that way (a side of the
+    /// cell's windows), which is skipped whenever the camera is behind all of them.
+    /// </summary>
+    public MeshData Mesh(string material, Vector3 at, Vector3? facing = null)
     {
-        var key = (Group, material, (int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
+        var key = (Group, material, (int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize), facing ?? Vector3.Zero);
         if (!visual.TryGetValue(key, out var m))
         {
-            m = new MeshData { Name = $"{material}@{key.Item3},{key.Item4}" };
+            m = new MeshData { Name = $"{material}@{key.Item3},{key.Item4}" + (facing is { } f ? $">{f.X:0},{f.Y:0},{f.Z:0}" : "") };
             visual[key] = m;
         }
         return m;
@@ -198,7 +202,8 @@ internal sealed class MapBuilder
         var visuals = Root.CreateChild("Geometry");
         var groups = new Dictionary<string, GameObject>(StringComparer.Ordinal) { [""] = visuals };
         int n = 0;
-        foreach (var ((group, material, _, _), mesh) in visual.OrderBy(k => k.Key.group, StringComparer.Ordinal).ThenBy(k => k.Key.material, StringComparer.Ordinal).ThenBy(k => k.Key.cx).ThenBy(k => k.Key.cz))
+        foreach (var ((group, material, _, _, facing), mesh) in visual.OrderBy(k => k.Key.group, StringComparer.Ordinal).ThenBy(k => k.Key.material, StringComparer.Ordinal)
+            .ThenBy(k => k.Key.cx).ThenBy(k => k.Key.cz).ThenBy(k => k.Key.facing.X).ThenBy(k => k.Key.facing.Y).ThenBy(k => k.Key.facing.Z))
         {
             if (mesh.VertexCount == 0) continue;
             if (!groups.TryGetValue(group, out var parent))
@@ -216,6 +221,7 @@ internal sealed class MapBuilder
                 r.isStatic = true;
                 // Flat ground and self-lit surfaces cast nothing worth the shadow pass.
                 r.castShadows = material is MapMaterials.Lit or MapMaterials.Shiny or MapMaterials.Glass;
+                if (facing != Vector3.Zero) r.facing = facing;
                 n++;
             }
         }

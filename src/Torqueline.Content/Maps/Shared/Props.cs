@@ -172,8 +172,8 @@ internal static class Props
             var along = Vector3.Cross(n, Up);
             int cols = Math.Max(1, (int)(width / 3.2f));
             float step = width / cols;
-            var glass = b.Mesh(MapMaterials.Glass, foot);
-            var glow = b.Mesh(MapMaterials.Glow, foot);
+            var glass = b.Mesh(MapMaterials.Glass, foot, n);
+            var glow = b.Mesh(MapMaterials.Glow, foot, n);
             for (int f = 0; f < floors; f++)
             {
                 float y = 3f + f * floorHeight + floorHeight * 0.45f;
@@ -188,7 +188,7 @@ internal static class Props
         }
         // The ground floor: a lit shop front on the front side.
         if (litShare > 0.05f)
-            Facade(b.Mesh(MapMaterials.Glow, foot), foot + Vector3.UnitZ * (size.Z / 2 + 0.06f) + Up * 1.4f, Vector3.UnitZ, Vector3.Cross(Vector3.UnitZ, Up), size.X * 0.8f, 1.8f, lit * 0.75f);
+            Facade(b.Mesh(MapMaterials.Glow, foot, Vector3.UnitZ), foot + Vector3.UnitZ * (size.Z / 2 + 0.06f) + Up * 1.4f, Vector3.UnitZ, Vector3.Cross(Vector3.UnitZ, Up), size.X * 0.8f, 1.8f, lit * 0.75f);
         if (roofDetail && size.X > 8 && size.Z > 8)
         {
             b.Box(foot + Up * (size.Y + 1.2f) + new Vector3(size.X * 0.2f, 0, -size.Z * 0.15f), new Vector3(size.X * 0.3f, 2.4f, size.Z * 0.3f), 0, wall * 0.8f);
