@@ -88,10 +88,15 @@ public static class MapSceneSetup
         MeshRenderer Part(string name, MeshData mesh, Material material, Vector3 at) => MeshRenderer.AddTo(spin.CreateChild(name, at), mesh, material);
         var glow = Material.Emissive(ColorF.White);
         var wrap = Part("Box", MeshFactory.RoundedBox(new Vector3(1.1f, 0.9f, 1.1f), 0.08f), glow, Vector3.Zero);
+        // From afar the rounded edges are most of a gift's triangles and none of its look.
+        wrap.farMesh = MeshFactory.Box(new Vector3(1.1f, 0.9f, 1.1f));
+        wrap.farDistance = 40f;
         var ribbon = Material.Standard(ColorF.FromHex("#F8FAFC"), 0.7f);
         Part("RibbonX", MeshFactory.Box(new Vector3(1.16f, 0.94f, 0.18f)), ribbon, Vector3.Zero);
         Part("RibbonZ", MeshFactory.Box(new Vector3(0.18f, 0.94f, 1.16f)), ribbon, Vector3.Zero);
         var lid = Part("Lid", MeshFactory.RoundedBox(new Vector3(1.26f, 0.22f, 1.26f), 0.06f), glow, new Vector3(0f, 0.55f, 0f));
+        lid.farMesh = MeshFactory.Box(new Vector3(1.26f, 0.22f, 1.26f));
+        lid.farDistance = 40f;
         var light = root.CreateChild("Light", new Vector3(0f, 1.6f, 0f)).AddComponent<Light>(l => { l.type = LightType.Point; l.range = 9f; l.intensity = 2.2f; });
         var sparkles = root.CreateChild("Sparkles", new Vector3(0f, 0.2f, 0f)).AddComponent<ParticleEmitter>(e =>
         {

@@ -211,34 +211,18 @@ internal sealed class MapBuilder
                 groups[group] = parent = Root.CreateChild(group);
                 Groups.Add(parent);
             }
-            foreach (var part in SplitLarge(mesh))
+            foreach (var r in Renderers(parent, mesh, material))
             {
-                var go = parent.CreateChild(part.Name);
-                var r = go.AddComponent<MeshRenderer>();
-                r.mesh = part;
-                r.material = Materials.Get(material);
-                // Static: no blob shadow under a merged cell; the sun's depth map shades it instead.
-                r.isStatic = true;
-                // Flat ground and self-lit surfaces cast nothing worth the shadow pass.
-                r.castShadows = material is MapMaterials.Lit or MapMaterials.Shiny or MapMaterials.Glass;
                 if (facing != Vector3.Zero) r.facing = facing;
                 n++;
             }
         }
         foreach (var ((material, _, _), mesh) in detail.OrderBy(k => k.Key.material, StringComparer.Ordinal).ThenBy(k => k.Key.cx).ThenBy(k => k.Key.cz))
-        {
-            if (mesh.VertexCount == 0) continue;
-            foreach (var part in SplitLarge(mesh))
+            foreach (var r in Renderers(visuals, mesh, material))
             {
-                var r = visuals.CreateChild(part.Name).AddComponent<MeshRenderer>();
-                r.mesh = part;
-                r.material = Materials.Get(material);
-                r.isStatic = true;
-                r.castShadows = material is MapMaterials.Lit or MapMaterials.Shiny or MapMaterials.Glass;
                 r.farDistance = DetailDistance;
                 n++;
             }
-        }
         foreach (var ((tag, layer), (v, i)) in triangles)
         {
             var go = colliders.CreateChild(tag + "Mesh");
@@ -250,6 +234,21 @@ internal sealed class MapBuilder
         detail.Clear();
         triangles.Clear();
         return n;
+    }
+
+    /// <summary>Static renderers of a merged mesh (split under the index limit) under <paramref name="parent"/>.</summary>
+    List<MeshRenderer> Renderers(GameObject parent, MeshData mesh, string material)
+    {
+        var list = new List<MeshRenderer>();
+        if (mesh.VertexCount == 0) return list;
+        foreach (var part in SplitLarge(mesh))
+        {
+            // Static: no blob shadow under a merged cell; the sun's depth map shades it instead.
+            // Flat ground and self-lit surfaces cast nothing worth the shadow pass.
+            list.Add(MeshRenderer.AddTo(parent.CreateChild(part.Name), part, Materials.Get(material),
+                castShadows: material is MapMaterials.Lit or MapMaterials.Shiny or MapMaterials.Glass, isStatic: true));
+        }
+        return list;
     }
 
     /// <summary>Keeps every mesh under the 16-bit index limit so the GPU copy stays indexed.</summary>
