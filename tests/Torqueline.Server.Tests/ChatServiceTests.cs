@@ -42,6 +42,36 @@ public class ChatServiceTests
         Assert.Equal("Ann=2", status);
     }
 
+    [Fact]
+    public void A_name_already_in_use_gets_a_number_and_lines_carry_the_name_the_service_gave()
+    {
+        using var rig = new Rig("memory");
+        var ann = rig.Chat("Ann");
+        var copy = rig.Chat(" ann ");
+        var third = rig.Chat("ANN");
+        var longName = new string('x', 32);
+        var first = rig.Chat(longName);
+        var second = rig.Chat(longName);
+        Assert.Equal(new[] { "Ann", "ann (2)", "ANN (3)" }, new[] { ann.UserId, copy.UserId, third.UserId });
+        Assert.Equal(longName, first.UserId);
+        Assert.Equal(new string('x', 28) + " (2)", second.UserId);
+
+        var senders = new List<string>();
+        ann.MessagesReceived += (_, s, _) => senders.AddRange(s);
+        ann.Subscribe("Room1");
+        copy.Subscribe("Room1");
+        rig.PumpUntil(() => ann.Channels.Count == 1 && copy.Channels.Count == 1, "subscribed");
+        copy.Publish("Room1", "I am Ann");
+        rig.PumpUntil(() => senders.Count == 1, "the line arrives");
+        Assert.Equal("ann (2)", senders[0]);
+
+        // Once the first Ann has gone, her name is free again.
+        ann.Disconnect();
+        rig.PumpUntil(() => !ann.IsConnected, "Ann leaves");
+        rig.Settle();
+        Assert.Equal("Ann", rig.Chat("Ann").UserId);
+    }
+
     [Theory]
     [InlineData(new byte[] { (byte)ChatMessage.Publish, 1, 0, 65 })]
     [InlineData(new byte[] { 99 })]

@@ -117,7 +117,8 @@ public sealed class ChatClient : IClientTransportHandler, IDisposable
         switch ((ChatMessage)r.Byte())
         {
             case ChatMessage.Connected:
-                r.End();
+                // The service may have added a number to a name someone else already had.
+                UserId = r.String(NetLimits.MaxNicknameChars); r.End();
                 IsConnected = true;
                 lastPing = clock();
                 Connected?.Invoke();

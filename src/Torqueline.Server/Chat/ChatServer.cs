@@ -59,6 +59,19 @@ public sealed class ChatServer : IServerTransportHandler
         p.Channels.Clear();
     }
 
+    /// <summary>The name, or the name with " (2)", " (3)"… when someone on this version already has it (case aside).</summary>
+    string Unique(string name, string version)
+    {
+        bool Taken(string n) => peers.Values.Any(o => o.Version == version && string.Equals(o.UserId, n, StringComparison.OrdinalIgnoreCase));
+        if (!Taken(name)) return name;
+        for (int k = 2; ; k++)
+        {
+            string suffix = $" ({k})";
+            string n = name.Length + suffix.Length > NetLimits.MaxNicknameChars ? name[..(NetLimits.MaxNicknameChars - suffix.Length)] + suffix : name + suffix;
+            if (!Taken(n)) return n;
+        }
+    }
+
     void Leave(ChatPeer p, string channel)
     {
         if (!channels.TryGetValue((p.Version, channel), out var set)) return;
@@ -78,8 +91,9 @@ public sealed class ChatServer : IServerTransportHandler
                 string user = r.String(NetLimits.MaxNicknameChars); r.End();
                 if (p.UserId.Length > 0) throw new ProtocolException("introduced twice");
                 if (user.Trim().Length == 0) throw new ProtocolException("empty user id");
-                p.UserId = user;
-                Begin(ChatMessage.Connected);
+                // Lines and voice are stamped with this name, so no two people share one.
+                p.UserId = Unique(user.Trim(), p.Version);
+                Begin(ChatMessage.Connected).String(p.UserId);
                 Send(p);
                 break;
             }
