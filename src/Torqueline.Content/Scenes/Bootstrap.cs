@@ -22,6 +22,7 @@ internal static class Bootstrap
         root.AddComponent<AnalyticsApi>();
         root.AddComponent<Notification>();
         root.AddComponent<InReviewManager>();
+        root.AddComponent<RamOptimization>();
     });
 
     /// <summary>Adds the object that creates the persistent set to the scene being built.</summary>

@@ -80,6 +80,18 @@ public static class Resources
         }
     }
 
+    /// <summary>
+    /// Lets go of assets nothing refers to any more: the renderer's copies of meshes no renderer
+    /// draws, then whatever the garbage collector can take. Returns how many copies the renderer dropped.
+    /// </summary>
+    public static int UnloadUnusedAssets()
+    {
+        int released = World.TryCurrent?.Renderer is IReleasesUnused holder ? holder.ReleaseUnused() : 0;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        return released;
+    }
+
     /// <summary>Registers an object template; it is built the first time it is asked for.</summary>
     public static void RegisterTemplate(string path, Func<GameObject> build)
     {

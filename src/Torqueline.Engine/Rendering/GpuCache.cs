@@ -24,6 +24,20 @@ internal sealed unsafe class GpuCache : IDisposable
             meshes.Remove(data);
         }
     }
+
+    /// <summary>Drops the GPU copy of every mesh <paramref name="keep"/> rejects; returns how many went.</summary>
+    public int Release(Func<MeshData, bool> keep)
+    {
+        int n = 0;
+        foreach (var (data, e) in meshes.Where(kv => !keep(kv.Key)).ToArray())
+        {
+            if (Raylib.IsWindowReady()) Raylib.UnloadMesh(e.mesh);
+            meshes.Remove(data);
+            n++;
+        }
+        return n;
+    }
+
     Texture2D white;
     Texture2D soft;
 

@@ -12,7 +12,7 @@ namespace Torqueline.Engine.Rendering;
 /// is one blended quad), then UI canvases, then overlays. Each draw gets only the local lights
 /// that reach it. Only the window host installs it, so headless runs never draw.
 /// </summary>
-public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
+public sealed unsafe class SceneRenderer : IFrameRenderer, IReleasesUnused, IDisposable
 {
     readonly GpuCache cache = new();
     Raylib_cs.Shader post, postBloom, depth, depthInstanced;
@@ -703,6 +703,22 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     {
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>Drops the GPU copies of meshes no enabled renderer draws, and the batches built for them.</summary>
+    public int ReleaseUnused()
+    {
+        var used = new HashSet<MeshData>(ReferenceEqualityComparer.Instance);
+        foreach (var r in MeshRenderer.Active)
+        {
+            if (r.mesh is { } m) used.Add(m);
+            if (r.farMesh is { } f) used.Add(f);
+        }
+        foreach (var (key, b) in batches.ToArray())
+            if (!used.Contains(key.Item1)) { batches.Remove(key); batchList.Remove(b); }
+        foreach (var mesh in shadowBatches.Keys.ToArray())
+            if (!used.Contains(mesh)) shadowBatches.Remove(mesh);
+        return cache.Release(used.Contains);
     }
 
     void PruneBatches()
