@@ -27,10 +27,48 @@ public static class MapHud
         var canvas = UiBuilder.Canvas("Results", 20);
         var results = Results(canvas, ui);
         var time = ui.eventPanel!.GetComponentsInChildren<Text>(includeInactive: true).First();
+        ScoreTable(canvas, ui, time);
         // Under the level bar, right of the flip and rescue buttons, clear of the dials and pedals.
         var back = HudTestHud.Translated(UiBuilder.Button(canvas, "", TL, new Vector2(240, 136), new Vector2(260, 72), ui.MainMenuButton, 28), "Main Menu");
         back.shortcut = Key.Backspace;
         return new Parts(ui, results, time, back);
+    }
+
+    /// <summary>Rows of the online scoreboard: as many as a room holds players.</summary>
+    public const int ScoreRows = 8;
+
+    // The online event's scoreboard where the mini-map sits in the other modes, and its countdown.
+    static StuntModPanel ScoreTable(Canvas canvas, GameUiManager ui, Text attemptTime)
+    {
+        var TR = new Vector2(1, 0);
+        const float rowH = 34f, width = 430f;
+        var table = UiBuilder.Panel(canvas, "ScoreTable", TR, new Vector2(-28, 28), new Vector2(width, 84 + ScoreRows * rowH), 26);
+        var countdown = UiBuilder.Label(table, "", TC, new Vector2(0, 10), new Vector2(width - 40, 60), 44, TextAnchor.MiddleCenter);
+        countdown.color = ColorF.FromHex("#FFD15A");
+        var names = new Text[ScoreRows];
+        var scores = new Text[ScoreRows];
+        for (int k = 0; k < ScoreRows; k++)
+        {
+            float y = 74 + k * rowH;
+            var place = UiBuilder.Label(table, (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), TL, new Vector2(18, y), new Vector2(34, rowH), 22, TextAnchor.MiddleRight);
+            place.color = ColorF.FromHex("#8A93A6");
+            names[k] = UiBuilder.Label(table, "", TL, new Vector2(64, y), new Vector2(200, rowH), 24);
+            names[k].color = ColorF.White;
+            scores[k] = UiBuilder.Label(table, "", TL, new Vector2(266, y), new Vector2(width - 266 - 20, rowH), 24, TextAnchor.MiddleRight);
+            scores[k].color = ColorF.FromHex("#7DE3FF");
+        }
+        var panel = table.GameObject.AddComponent<StuntModPanel>(p =>
+        {
+            p.playerName = names;
+            p.playerScore = scores;
+            p.LevelTime = countdown;
+            p.timeText = attemptTime;
+        });
+        panel.SetScorePanel(new List<string>());
+        panel.LevelSecond = 0;
+        ui.scoreTable = table.GameObject;
+        table.GameObject.SetActive(false);
+        return panel;
     }
 
     static LocalizationText Localized(Text text, string key) => LocalizationText.Attach(text, key, Enums.LocalizationType.Static);

@@ -16,4 +16,6 @@ public interface IOnlineEvents
     void StartCountdown(ModManager manager, Enums.ModType modType, int seconds);
     void SubmitDriftPoints(int points);
     void SubmitTime(string time);
+    /// <summary>The map is closing: a master hands its role on.</summary>
+    void Shutdown() { }
 }

@@ -29,6 +29,11 @@ public sealed class ModManager : Component
     /// <summary>The online duties; refused until online events exist.</summary>
     public static IOnlineEvents OnlineEvents { get; set; } = NoOnlineEvents.Instance;
 
+    IOnlineEvents? online;
+
+    /// <summary>This manager's online duties: the ones it was started with, else the current ones.</summary>
+    public IOnlineEvents Online { get => online ?? OnlineEvents; set => online = value; }
+
     public Enums.ModType previousModType;
     public Enums.ModType modType;
     public Enums.MapType mapType;
@@ -84,6 +89,7 @@ public sealed class ModManager : Component
     protected override void OnDestroy()
     {
         SceneCarLoader.onReadyCar -= SceneCarLoader_onReadyCar;
+        if (IsOnlineEvent(modType)) Online.Shutdown();
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
@@ -118,7 +124,7 @@ public sealed class ModManager : Component
         previousModType = modType = mode;
         SendModType?.Invoke(modType);
         if (IsOfflineEvent(modType)) levelIndex = Data.GameModeLoading;
-        else if (IsOnlineEvent(modType)) OnlineEvents.StartEvent(this);
+        else if (IsOnlineEvent(modType)) Online.StartEvent(this);
         else if (IsFree(modType)) FreeMod();
         SetMod();
     }
@@ -188,7 +194,7 @@ public sealed class ModManager : Component
     void LoadLevel(Enums.ModType mode)
     {
         foreach (var o in ClosedObjects(mode)) o?.SetActive(false);
-        if (IsOnlineEvent(mode)) levelIndex = OnlineEvents.RoomLevelIndex(mode, levelIndex);
+        if (IsOnlineEvent(mode)) levelIndex = Online.RoomLevelIndex(mode, levelIndex);
         var templates = Templates(mode);
         if (levelIndex < 0 || levelIndex >= templates.Length)
         {
@@ -205,7 +211,7 @@ public sealed class ModManager : Component
             if (IsStunt(mode)) currentStuntlevelSecond = seconds;
             else if (IsDrift(mode)) currentDriftlevelSecond = seconds;
             else currentRallylevelSecond = seconds;
-            OnlineEvents.StartCountdown(this, mode, seconds);
+            Online.StartCountdown(this, mode, seconds);
         }
         SetCarPos();
     }
@@ -249,7 +255,10 @@ public sealed class ModManager : Component
         SendModType?.Invoke(modType);
     }
 
-    void Freeze(bool frozen)
+    /// <summary>Levels of the kind of <paramref name="m"/> in this map.</summary>
+    public int LevelCount(Enums.ModType m) => Templates(m).Length;
+
+    public void Freeze(bool frozen)
     {
         if (car && car!.GetComponent<Rigidbody>() is { } body) body.IsKinematic = frozen;
     }
@@ -300,12 +309,12 @@ public sealed class ModManager : Component
             var points = DriftMeter.Instance?.DriftPointReal ?? 0;
             Freeze(true);
             ReStartLevel();
-            OnlineEvents.SubmitDriftPoints(points);
+            Online.SubmitDriftPoints(points);
             return;
         }
         Freeze(true);
         ReStartLevel();
-        OnlineEvents.SubmitTime(FormatEventTime(EventTime));
+        Online.SubmitTime(FormatEventTime(EventTime));
     }
 
     /// <summary>Opens the level after this one in the stage being played.</summary>

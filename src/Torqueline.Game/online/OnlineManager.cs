@@ -95,6 +95,8 @@ public sealed class OnlineManager : Component, IOnlineManager
         c.CallReceived += OnCall;
         c.PoseReceived += OnPose;
         c.Destroyed += OnViewDestroyed;
+        c.LeftRoom += OnLeftRoom;
+        c.MasterClientSwitched += OnMasterSwitched;
     }
 
     void Unbind()
@@ -110,6 +112,8 @@ public sealed class OnlineManager : Component, IOnlineManager
         c.CallReceived -= OnCall;
         c.PoseReceived -= OnPose;
         c.Destroyed -= OnViewDestroyed;
+        c.LeftRoom -= OnLeftRoom;
+        c.MasterClientSwitched -= OnMasterSwitched;
         bound = null;
     }
 
@@ -235,6 +239,8 @@ public sealed class OnlineManager : Component, IOnlineManager
     void OnCall(NetView view, RoomPlayer? from, string method, object?[] args)
     {
         if (view.IsMine || from is null || from.ActorNumber != view.OwnerActor) return;
+        // A result is stored under the name the service knows the sender by, not the one it gives.
+        if (method == ClientEventRoom.ScoreCall && args is [string result, ..]) Events?.SetScoreMaster(result, from.NickName);
         if (method == OnlineCar.LookCall && args is [byte[] data] && CarLook.Decode(data) is { } look) looks[view.ViewId] = look;
     }
 
@@ -306,8 +312,21 @@ public sealed class OnlineManager : Component, IOnlineManager
         _ => -1,
     };
 
+    /// <summary>The online events of the room this client is in (null outside a room).</summary>
+    public RoomEvents? Events { get; private set; }
+
+    void OnLeftRoom()
+    {
+        Events = null;
+        ModManager.OnlineEvents = NoOnlineEvents.Instance;
+    }
+
+    void OnMasterSwitched(RoomPlayer player) => Events?.MasterSwitched();
+
     void OnJoinedRoom()
     {
+        Events = new RoomEvents(new ClientEventRoom(client!));
+        ModManager.OnlineEvents = Events;
         var props = client!.CurrentRoom!.CustomProperties;
         if (props.GetValueOrDefault(GameTypeKey) is string mode) Preferences.SetString(ProfileKeys.GameMode, mode);
         if (props.GetValueOrDefault(MapTypeKey) is string map && IsName<Enums.MapType>(map)) roomInfo.mapType = Enum.Parse<Enums.MapType>(map);
@@ -327,6 +346,7 @@ public sealed class OnlineManager : Component, IOnlineManager
     void OnDisconnected(DisconnectCause cause, string reason)
     {
         looks.Clear();
+        OnLeftRoom();
         if (leaving || cause == DisconnectCause.ClientRequest)
         {
             leaving = false;

@@ -1,0 +1,227 @@
+using System.Globalization;
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Physics;
+using Torqueline.Game.Customization;
+using Torqueline.Game.Modes;
+using Torqueline.Game.Profile;
+using Torqueline.Game.Vehicle;
+
+namespace Torqueline.Game.Online;
+
+/// <summary>
+/// The online half of the mode manager in a room: the master keeps the level, the shared countdown
+/// ("Gtime") and each player's best result ("Score" + nickname) in the room's properties and pushes
+/// them once a second; the others read them, send their results to the master, and every client
+/// shows the scoreboard and, when the time is up, its car on the podium before the next level.
+/// </summary>
+public sealed class RoomEvents : IOnlineEvents
+{
+    public const float ShowSeconds = 10f;
+    const string TimerName = "OnlineEventTimer", ShowName = "OnlineEventShow";
+
+    readonly IEventRoom room;
+
+    /// <summary>The room's properties as this client holds them; the master's writes land here first and reach the room at its next tick.</summary>
+    public readonly Dictionary<string, object?> customPro = new(StringComparer.Ordinal);
+
+    ModManager? manager;
+    Enums.ModType kind;
+
+    public RoomEvents(IEventRoom room) => this.room = room;
+
+    public bool Available => true;
+
+    /// <summary>Seconds left in the event as this client last counted or read them.</summary>
+    public int Countdown { get; private set; }
+
+    public bool IsMine(GameObject car) => car.GetComponent<OnlineCar>()?.view?.IsMine ?? car.GetComponent<NetworkCar>()?.carStatus == Enums.CarStatus.Online;
+
+    public void StartEvent(ModManager m)
+    {
+        manager = m;
+        m.Online = this;
+        m.isMaster = room.IsMaster;
+        m.mine = true;
+        if (!room.IsMaster) return;
+        Read();
+        customPro[EventScores.LevelKey] = m.levelIndex;
+        Push();
+    }
+
+    public int RoomLevelIndex(Enums.ModType modType, int fallback)
+    {
+        if (room.IsMaster) return fallback;
+        Read();
+        // Until the master has written the level, a client plays the one it would have started with.
+        return Int(customPro.GetValueOrDefault(EventScores.LevelKey)) ?? fallback;
+    }
+
+    public void StartCountdown(ModManager m, Enums.ModType modType, int seconds)
+    {
+        manager = m;
+        m.Online = this;
+        kind = modType;
+        Countdown = seconds;
+        m.CancelInvoke(TimerName);
+        Timer();
+    }
+
+    /// <summary>The once-a-second tick of the event.</summary>
+    public void Timer()
+    {
+        if (manager is not { } m || !m) return;
+        Read();
+        if (room.IsMaster)
+        {
+            Countdown -= 1;
+            customPro[EventScores.TimeKey] = Countdown;
+            Push();
+        }
+        else if (Int(customPro.GetValueOrDefault(EventScores.TimeKey)) is { } left) Countdown = left;
+        if (ModManager.IsStunt(kind)) m.currentStuntlevelSecond = Countdown;
+        else if (ModManager.IsDrift(kind)) m.currentDriftlevelSecond = Countdown;
+        else m.currentRallylevelSecond = Countdown;
+        var panel = StuntModPanel.Instance;
+        if (ModManager.IsDrift(kind)) panel?.SetScorePanelDrift(GetScore());
+        else panel?.SetScorePanel(GetScore());
+        if (Countdown <= 0) StartShowCar();
+        else m.Invoke(Timer, 1f, TimerName);
+        if (panel is not null) panel.LevelSecond = Countdown;
+    }
+
+    public void SubmitTime(string time) => Submit(time, drift: false);
+
+    public void SubmitDriftPoints(int points) => Submit(points.ToString(CultureInfo.InvariantCulture), drift: true);
+
+    void Submit(string result, bool drift)
+    {
+        Read();
+        string me = room.LocalNickname;
+        if (!room.Players.Contains(me)) return;
+        if (customPro.GetValueOrDefault(EventScores.ScoreKey(me)) is string stored && !EventScores.Better(result, stored, drift)) return;
+        if (room.IsMaster) customPro[EventScores.ScoreKey(me)] = result;
+        else room.SendScoreToMaster(result);
+    }
+
+    /// <summary>
+    /// The master stores a result a player sent, under that player's own name, when it beats the
+    /// one kept: a player who has not yet seen its best reach the room may send a worse one.
+    /// It reaches the room at the next tick.
+    /// </summary>
+    public void SetScoreMaster(string time, string userId)
+    {
+        if (!room.IsMaster) return;
+        if (Stored(userId) is { } kept && !EventScores.Better(time, kept, ModManager.IsDrift(kind))) return;
+        customPro[EventScores.ScoreKey(userId)] = time;
+    }
+
+    /// <summary>The scoreboard entries in the room's player order.</summary>
+    public List<string> GetScore()
+    {
+        Read();
+        return EventScores.Entries(room.Players, Stored);
+    }
+
+    public int GetRank()
+    {
+        Read();
+        return EventScores.Rank(room.Players, Stored, room.LocalNickname, ModManager.IsDrift(kind));
+    }
+
+    string? Stored(string nickname) => customPro.GetValueOrDefault(EventScores.ScoreKey(nickname)) as string;
+
+    /// <summary>Time is up: the car stands on its podium place for <see cref="ShowSeconds"/>, the master moves the room to the next level.</summary>
+    public void StartShowCar()
+    {
+        if (manager is not { } m || !m) return;
+        var hud = GameUiManager.Instance;
+        hud?.ShowCarStart();
+        m.CancelInvoke(nameof(ModManager.StarEvent));
+        m.eventStart = false;
+        int rank = GetRank();
+        if (m.car is { } car && car && rank < m.finishShowArea.Length && m.finishShowArea[rank] is { } place)
+        {
+            m.Freeze(true);
+            if (car.GetComponent<Rigidbody>() is { } body) { body.Velocity = default; body.AngularVelocity = default; }
+            car.Transform.SetPositionAndRotation(place.Position, place.Rotation);
+        }
+        CameraManager.Instance?.SetAllCamera(false);
+        m.StuntCamera?.SetActive(true);
+        Banners(m, true);
+        if (room.IsMaster)
+        {
+            int count = m.LevelCount(kind);
+            m.levelIndex = count > 0 ? (m.levelIndex + 1) % count : 0;
+            customPro[EventScores.LevelKey] = m.levelIndex;
+            Push();
+        }
+        m.Invoke(FinishShowCar, ShowSeconds, ShowName);
+    }
+
+    public void FinishShowCar()
+    {
+        if (manager is not { } m || !m) return;
+        GameUiManager.Instance?.ShowCarEnd();
+        CameraManager.Instance?.SetAllCamera(true);
+        m.StuntCamera?.SetActive(false);
+        Banners(m, false);
+        ClearScore();
+        m.SetMod();
+    }
+
+    static void Banners(ModManager m, bool on)
+    {
+        if (m.car is { } car && car && car.GetComponentInChildren<Banner>(true) is { } banner) banner.SetAllBanner(on);
+    }
+
+    /// <summary>The master empties every player's result for the next level.</summary>
+    public void ClearScore()
+    {
+        if (!room.IsMaster) return;
+        var changes = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var p in room.Players)
+            if (customPro.Remove(EventScores.ScoreKey(p))) changes[EventScores.ScoreKey(p)] = null;
+        if (changes.Count > 0) room.PushProperties(changes);
+    }
+
+    public void MasterSwitched()
+    {
+        Log.Info("MasterClientCahanged");
+        if (manager is { } m && m) m.isMaster = room.IsMaster;
+    }
+
+    public void Shutdown()
+    {
+        if (room.IsMaster && room.Players.Count > 1) room.HandOverMaster();
+    }
+
+    // The master is the only writer of the event's keys, so its own table wins over the room's
+    // older copy; the others take the room's as it is.
+    void Read()
+    {
+        if (room.IsMaster)
+        {
+            foreach (var (k, v) in room.Properties)
+                if (!IsEventKey(k) || !customPro.ContainsKey(k)) customPro[k] = v;
+            return;
+        }
+        customPro.Clear();
+        foreach (var (k, v) in room.Properties)
+            if (v is not null) customPro[k] = v;
+    }
+
+    static bool IsEventKey(string key) => key is EventScores.LevelKey or EventScores.TimeKey || key.StartsWith(EventScores.ScorePrefix, StringComparison.Ordinal);
+
+    void Push() => room.PushProperties(new Dictionary<string, object?>(customPro, StringComparer.Ordinal));
+
+    static int? Int(object? v) => v switch
+    {
+        int i => i,
+        long l => (int)l,
+        short s => s,
+        byte b => b,
+        double d => (int)d,
+        string str when int.TryParse(str, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) => p,
+        _ => null,
+    };
+}
