@@ -152,6 +152,31 @@ public class OnlineManagerTests : GameTest
     }
 
     [Fact]
+    public void In_a_room_the_master_keeps_each_players_best_result_under_the_name_the_service_knows()
+    {
+        other.NickName = "Bob";
+        BothInLobbyWithRoom(locked: false);
+        Assert.Same(manager.Events, ModManager.OnlineEvents);
+        other.JoinRoom("Night");
+        Assert.True(Until(() => other.State == ClientState.InRoom && manager.Client!.CurrentRoom!.PlayerCount == 2));
+        var car = other.Instantiate("Cars/Any", Vector3.Zero, Quaternion.Identity)!;
+        Assert.True(Until(() => manager.Client!.CurrentRoom!.Views.ContainsKey(car.ViewId)));
+
+        // The name argument is the sender's say; the master files the result under its real one.
+        other.Call(car, ClientEventRoom.ScoreCall, CallTarget.MasterClient, "00:41:500", "Mallory");
+        Assert.True(Until(() => manager.Events!.customPro.ContainsKey(EventScores.ScoreKey("Bob"))));
+        other.Call(car, ClientEventRoom.ScoreCall, CallTarget.MasterClient, "00:52:000", "Bob");
+        for (int i = 0; i < 10; i++) Frame();
+        Assert.Equal("00:41:500", manager.Events!.customPro[EventScores.ScoreKey("Bob")]);
+        Assert.False(manager.Events.customPro.ContainsKey(EventScores.ScoreKey("Mallory")));
+        Assert.Contains("Bob_00:41:500", manager.Events.GetScore());
+
+        manager.Client!.LeaveRoom();
+        Assert.True(Until(() => manager.Events is null));
+        Assert.IsType<NoOnlineEvents>(ModManager.OnlineEvents);
+    }
+
+    [Fact]
     public void A_room_without_a_password_is_listed_unlocked_and_anyone_joins()
     {
         BothInLobbyWithRoom(locked: false);
