@@ -37,6 +37,33 @@ public static class CarBody
         return MathF.Max(belt, 2f * r + 0.16f);
     }
 
+    /// <summary>A soft fan on the ground, widening from the bumper and fading out 30 m ahead.</summary>
+    static MeshData BeamMesh()
+    {
+        var m = new MeshData { Name = "HeadlightBeam" };
+        const int rows = 6, cols = 6;
+        for (int i = 0; i <= rows; i++)
+        {
+            float t = i / (float)rows, z = 0.6f + t * 29.4f, half = 0.8f + t * 5.2f;
+            for (int j = 0; j <= cols; j++)
+            {
+                float u = j / (float)cols * 2f - 1f;
+                // Brightest a few metres out and in the middle, nothing at the rim.
+                float along = MathF.Min(1f, t * 5f) * MathF.Min(1f, (1f - t) * 2.2f);
+                float across = 1f - u * u;
+                m.AddVertex(new Vector3(u * half, 0f, z), Vector3.UnitY, Vector2.Zero, new ColorF(1f, 1f, 1f, 0.8f * along * across));
+            }
+        }
+        for (int i = 0; i < rows; i++)
+            for (int j = 0; j < cols; j++)
+            {
+                int a = i * (cols + 1) + j, b = a + 1, c = a + cols + 1, d = c + 1;
+                m.AddTriangle(a, c, b);
+                m.AddTriangle(b, c, d);
+            }
+        return m;
+    }
+
     /// <summary>Metres from the camera beyond which bodywork is drawn in plain boxes and small wheel parts not at all (at Medium).</summary>
     public const float FarDistance = 30f;
 
@@ -47,7 +74,11 @@ public static class CarBody
         var trim = Material.Standard(ColorF.FromHex("#141416"), 0.35f);
         var chrome = Material.Standard(ColorF.FromHex("#C9CED8"), 0.9f, 0.9f);
         var head = Material.Emissive(new ColorF(1.4f, 1.35f, 1.2f));
-        var tail = Material.Emissive(new ColorF(1.1f, 0.06f, 0.04f));
+        // Tail lamps glow dimly; braking brightens them. Indicators and reversing lamps are dark until lit.
+        var tail = Material.Emissive(new ColorF(0.45f, 0.03f, 0.02f));
+        var signalLeft = Material.Emissive(new ColorF(0.12f, 0.05f, 0f));
+        var signalRight = Material.Emissive(new ColorF(0.12f, 0.05f, 0f));
+        var reverse = Material.Emissive(new ColorF(0.1f, 0.1f, 0.1f));
         var neonMat = Material.Neon(ColorF.FromHex("#19E6FF"), 1.2f);
         var liner = Material.Standard(ColorF.FromHex("#0B0B0C"), 0.1f);
         var plateMat = Material.Standard(ColorF.FromHex("#F4F4EE"), 0.4f);
@@ -71,7 +102,8 @@ public static class CarBody
                 if (batch.parts is null) { batch = (BatchName(material), material, shadow, new()); batches.Add(batch); }
                 batch.parts.Add((mesh, Matrix4x4.CreateFromQuaternion(turn ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(at)));
             }
-            string BatchName(Material m) => m == paint ? "Body" : m == glass ? "Glass" : m == head ? "HeadLightLed" : m == tail ? "TailLights" : m == chrome ? "Chrome" : m == neonMat ? "Neon" : m == trim ? "Trim" : "ArchLiners";
+            string BatchName(Material m) => m == paint ? "Body" : m == glass ? "Glass" : m == head ? "HeadLightLed" : m == tail ? "TailLights" : m == chrome ? "Chrome" : m == neonMat ? "Neon" : m == trim ? "Trim"
+                : m == signalLeft ? "LeftSignal" : m == signalRight ? "RightSignal" : m == reverse ? "ReverseLight" : "ArchLiners";
             float archTop = 2f * r + 0.05f;
             float arch = r * 1.12f;
             float wb = car.Wheelbase * 0.5f;
@@ -120,6 +152,10 @@ public static class CarBody
                 Add("TailLamp", Rounded(new Vector3(W * 0.2f, 0.09f, 0.06f), 0.03f, 2), tail, new Vector3(side * W * 0.35f, lampY + 0.02f, -L * 0.5f + 0.01f));
                 Add("Mirror", Rounded(new Vector3(0.16f, 0.1f, 0.08f), 0.03f, 2), paint, new Vector3(side * (cw * 0.5f + 0.08f), belt + 0.1f, cz1 - 0.05f));
                 Add("DoorHandle", MeshFactory.Box(new Vector3(0.02f, 0.03f, 0.14f)), chrome, new Vector3(side * W * 0.5f, belt - 0.08f, (cz0 + cz1) * 0.5f));
+                var signal = side < 0 ? signalLeft : signalRight;
+                Add("FrontSignal", Rounded(new Vector3(W * 0.1f, 0.045f, 0.05f), 0.015f, 1), signal, new Vector3(side * W * 0.4f, lampY - 0.09f, L * 0.5f - 0.005f));
+                Add("RearSignal", Rounded(new Vector3(W * 0.08f, 0.045f, 0.05f), 0.015f, 1), signal, new Vector3(side * W * 0.42f, lampY - 0.07f, -L * 0.5f + 0.005f));
+                Add("ReverseLamp", Rounded(new Vector3(W * 0.08f, 0.05f, 0.05f), 0.015f, 1), reverse, new Vector3(side * W * 0.19f, lampY - 0.04f, -L * 0.5f + 0.005f));
             }
             if (full)
             {
@@ -152,6 +188,24 @@ public static class CarBody
 
         // One renderer per material, named for the customization screens: "Body" takes the paint,
         // "Glass" the tint, "HeadLightLed" the headlight colour and "Neon" the underglow.
+        // Two headlight beams, switched by the car's lamps.
+        foreach (float side in new[] { -1f, 1f })
+            root.CreateChild(side < 0 ? "FrontLight1" : "FrontLight2", new Vector3(side * W * 0.34f, bottom + (belt - bottom) * 0.72f, L * 0.5f + 0.05f)).AddComponent<Light>(l =>
+            {
+                l.type = LightType.Spot;
+                l.range = 38f;
+                l.spotAngle = 62f;
+                l.intensity = 5f;
+                l.color = new ColorF(1f, 0.95f, 0.85f);
+            }).GameObject.SetActive(false);
+
+        // The beams' glow on the road ahead: lamps light per corner below High, which a road of few
+        // large triangles would never show.
+        // Just above the road (the body settles a little on its springs).
+        var beam = root.CreateChild("HeadlightBeam", new Vector3(0f, 0.12f, L * 0.5f));
+        Far(MeshRenderer.AddTo(beam, BeamMesh(), Material.Unlit(new ColorF(1f, 0.95f, 0.82f, 0.99f)), castShadows: false), null);
+        beam.SetActive(false);
+
         var bodywork = root.CreateChild("Bodywork");
         for (int i = 0; i < batches.Count; i++)
         {

@@ -32,6 +32,17 @@ public static class CarLook
         // The name banner's choices (picture, avatar) travel with the car; it floats above the roof.
         var banner = (car.Transform.Find("Banner")?.GameObject ?? car.CreateChild("Banner", new Vector3(0f, blueprint.Height + 0.7f, 0f))).GetComponent<Banner>()
             ?? car.Transform.Find("Banner")!.GameObject.AddComponent<Banner>();
+        car.AddComponent<CarLights>(l =>
+        {
+            l.frontLight = lamps;
+            l.stopLight = Named("TailLights");
+            l.leftSignal = Named("LeftSignal");
+            l.rightSignal = Named("RightSignal");
+            l.rearLight = Named("ReverseLight");
+            l.frontLight1 = car.Transform.Find("FrontLight1")?.GameObject.GetComponent<Light>();
+            l.frontLight2 = car.Transform.Find("FrontLight2")?.GameObject.GetComponent<Light>();
+            l.beam = car.Transform.Find("HeadlightBeam")?.GameObject.GetComponent<MeshRenderer>();
+        });
         return car.AddComponent<CarCustomize>(c =>
         {
             c.carName = blueprint.CarName;

@@ -236,6 +236,8 @@ public sealed class CarCustomize : Component
                 break;
         }
         start = true;
+        // The lamps read their colours from the look just applied.
+        GameObject.GetComponent<CarLights>()?.Init(status);
     }
 
     public void LoadData(CarData d)

@@ -69,10 +69,10 @@ public sealed class MapDetailTests : GameTest
         Assert.Same(standIn.mesh, standIn.MeshAt(beyond));
         Assert.All(renderers.Where(r => r != standIn), r => Assert.Null(r.MeshAt(beyond)));
 
-        // The parts' full meshes in the car's own space, the neon projector under it left out.
+        // The parts' full meshes in the car's own space, the neon projector under it and the headlight glow ahead left out.
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         var toCar = car.Transform.WorldToLocalMatrix;
-        foreach (var r in renderers.Where(r => r != standIn && r.Name != "Neon"))
+        foreach (var r in renderers.Where(r => r != standIn && r.Name is not ("Neon" or "HeadlightBeam")))
             foreach (var p in r.mesh!.Positions)
             {
                 var q = Vector3.Transform(Vector3.Transform(p, r.Transform.LocalToWorldMatrix), toCar);
