@@ -13,7 +13,8 @@ namespace Torqueline.Content.Cars;
 /// </summary>
 public static class CarExhaust
 {
-    static readonly ExhaustPopKind[] Kinds = { ExhaustPopKind.Burble, ExhaustPopKind.Crackle, ExhaustPopKind.Bang };
+    // The first is every car's until the player picks another: crackles make the liveliest flames.
+    static readonly ExhaustPopKind[] Kinds = { ExhaustPopKind.Crackle, ExhaustPopKind.Bang, ExhaustPopKind.Burble };
 
     static readonly Material Chrome = Material.Standard(ColorF.FromHex("#B9BEC7"), 0.85f, 0.9f);
     static readonly Material Soot = Material.Standard(ColorF.FromHex("#0A0908"), 0.05f);
@@ -50,21 +51,13 @@ public static class CarExhaust
                 // A dark bore a little longer than the shell reads as an open pipe end.
                 Detail(MeshRenderer.AddTo(pipe.CreateChild("Bore"), MeshFactory.Cylinder(0.036f, 0.204f, 12), Soot, castShadows: false));
             }
-            // Faces forward: the flame's negative start speed blows it out backwards.
-            var flame = root.CreateChild("ExhaustFlame", new Vector3(x, y, tipZ - 0.03f));
-            flames.Add(flame.AddComponent<ParticleEmitter>(e =>
-            {
-                e.additive = true;
-                e.startColor = new ColorF(1f, 0.42f, 0.08f, 0.85f);
-                e.startLifetime = 0.08f;
-                e.emissionRate = 140f;
-                e.maxParticles = 32;
-                e.coneAngle = 7f;
-                e.sizeOverLife = 0.35f;
-                e.gravity = new Vector3(0f, 0.4f, 0f);
-            }));
+            // Faces forward: the flame's negative start speed blows it out backwards. A short hot
+            // core inside a longer, redder fringe that spreads and lifts a little as it cools.
+            var at = new Vector3(x, y, tipZ - 0.03f);
+            flames.Add(Flame(root, "ExhaustFlame", at, new ColorF(1f, 0.62f, 0.22f, 0.55f), life: 0.06f, shrink: 0.6f, cone: 5f, lift: 0.2f));
+            flames.Add(Flame(root, "ExhaustFlameFringe", at, new ColorF(1f, 0.28f, 0.05f, 0.45f), life: 0.12f, shrink: 1.3f, cone: 10f, lift: 0.9f));
         }
-        var glow = root.CreateChild("ExhaustLight", new Vector3(0f, y + 0.05f, tipZ - 0.25f)).AddComponent<Light>(l =>
+        var glow = root.CreateChild("ExhaustLight", new Vector3(xs.Average(), y + 0.05f, tipZ - 0.25f)).AddComponent<Light>(l =>
         {
             l.type = LightType.Point;
             l.color = new ColorF(1f, 0.5f, 0.16f);
@@ -81,6 +74,19 @@ public static class CarExhaust
             p.lightMultipler = 7f;
         });
     }
+
+    static ParticleEmitter Flame(GameObject root, string name, Vector3 at, ColorF color, float life, float shrink, float cone, float lift) =>
+        root.CreateChild(name, at).AddComponent<ParticleEmitter>(e =>
+        {
+            e.additive = true;
+            e.startColor = color;
+            e.startLifetime = life;
+            e.emissionRate = 260f;
+            e.maxParticles = 48;
+            e.coneAngle = cone;
+            e.sizeOverLife = shrink;
+            e.gravity = new Vector3(0f, lift, 0f);
+        });
 
     static void Detail(MeshRenderer part) => part.farDistance = CarBody.FarDistance;
 }
