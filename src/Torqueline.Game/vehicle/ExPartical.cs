@@ -46,6 +46,8 @@ public sealed class ExPartical : Component
             e.startSpeed = speed < -2f ? 0f : speed;
             float size = 2.5f * loudness;
             e.startSize = size < 0.2f ? 0f : size;
+            // Particles keep the size they were born with, so a flame of no size is not worth spawning.
+            e.Emission = e.startSize > 0f;
         }
         foreach (var l in Light) SetIntensity(l, Math.Clamp(lightMultipler * loudness, minLight, MathF.Max(minLight, maxLight)));
     }
@@ -60,7 +62,7 @@ public sealed class ExPartical : Component
 
     void Quiet()
     {
-        foreach (var e in explosion) if (e is not null) { e.startSpeed = 0f; e.startSize = 0f; }
+        foreach (var e in explosion) if (e is not null) { e.startSpeed = 0f; e.startSize = 0f; e.Emission = false; }
         foreach (var l in Light) SetIntensity(l, 0f);
     }
 

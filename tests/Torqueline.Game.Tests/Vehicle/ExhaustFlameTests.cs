@@ -62,6 +62,7 @@ public class ExhaustFlameTests : GameTest
         Assert.Equal(0.5f, tester.clipLoudness, 4); // left as it was: nothing else happens
         Assert.Equal(0f, flame.startSize);
         Assert.Equal(0f, flame.startSpeed);
+        Assert.False(flame.Emission);
         Assert.Equal(0f, light.intensity);
         Assert.False(light.Enabled);
 
@@ -141,6 +142,7 @@ public class ExhaustFlameTests : GameTest
         car.GetComponent<ExPartical>()!.Play(loudness);
         Assert.Equal(speed, flame.startSpeed, 4);
         Assert.Equal(size, flame.startSize, 4);
+        Assert.Equal(size > 0f, flame.Emission);
         Assert.Equal(intensity, light.intensity, 4);
         Assert.True(light.Enabled);
     }
