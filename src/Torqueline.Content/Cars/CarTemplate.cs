@@ -104,8 +104,10 @@ public static class CarTemplate
             s.carEngineSounds.Add(TemplateBuilder.Build("Engine", go => go.AddComponent<EngineSound>(e => e.Character = EngineFor(car))));
             s.shiftingSounds.Add(TemplateBuilder.Build("Shift", go => go.AddComponent<ShiftSound>()));
             s.HornSounds.AddRange(Enumerable.Range(0, SoundBank.HornCount).Select(SoundBank.Horn));
+            CarExhaust.AddMufflers(s);
         });
         physics.carSound = sound;
+        CarExhaust.Build(root, car, sound, withVisuals);
 
         var points = root.AddComponent<CarCameraPoints>();
         points.hood = root.CreateChild("CamHood", new Vector3(0f, car.Height * 0.78f, car.Length * 0.18f)).Transform;

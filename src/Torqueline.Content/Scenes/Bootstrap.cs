@@ -17,6 +17,8 @@ internal static class Bootstrap
         root.AddComponent<AchievementsApi>();
         // Every screen's texts look up the one table in the stored language.
         root.AddComponent<LocalizationManager>();
+        // Volume settings and the exhaust's mixer group reach every scene through it.
+        root.AddComponent<Torqueline.Game.Vehicle.SoundManager>();
         root.AddComponent<HouseAdsStarter>();
         root.AddComponent<Torqueline.Game.Online.OnlineManager>();
         root.AddComponent<AnalyticsApi>();

@@ -54,6 +54,8 @@ public static class DriveTestScene
         BuildCircuit();
         BuildSkidPan(new Vector3(-70f, 0f, 0f));
 
+        // The exhaust pops (and their flames) need the mixer groups it hands out.
+        new GameObject("SoundManager").AddComponent<SoundManager>();
         CarTemplate.RegisterAll(Enums.CarStatus.Offline);
         var cars = Resources.Load<GameData>(GameData.ResourcePath)?.cars.Where(c => CarBlueprints.Find(c.CarName) is not null).ToList() ?? new();
         var names = cars.Select(c => c.CarName).ToList();
