@@ -13,6 +13,15 @@ namespace Torqueline.Game.Online;
 public sealed class OnlineCar : Component
 {
     public const string LookCall = "CarCustomizeData";
+    public const string StateCall = "GetCarData";
+
+    /// <summary>
+    /// State records sent per second at most: one a frame at an uncapped frame rate would run into
+    /// the service's message budget; what piles up in between goes with the next record.
+    /// </summary>
+    public const float StateRate = 30f;
+
+    double lastState = double.NegativeInfinity;
 
     public NetView? view;
     public OnlineManager? manager;
@@ -44,6 +53,12 @@ public sealed class OnlineCar : Component
         {
             var velocity = GetComponent<Rigidbody>()?.Velocity ?? default;
             view.SetPose(Transform.Position, Transform.Rotation, velocity);
+            double now = Time.RealtimeSinceStartup;
+            if (now - lastState >= 1.0 / StateRate && manager?.Client is { } client && GetComponent<Vehicle.NetworkCar>() is { } net)
+            {
+                lastState = now;
+                client.Call(view, StateCall, CallTarget.All, CarState.Encode(net.BuildState()));
+            }
             return;
         }
         if (poses.Sample(Time.RealtimeSinceStartup) is { } p)

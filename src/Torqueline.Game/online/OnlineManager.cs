@@ -242,6 +242,8 @@ public sealed class OnlineManager : Component, IOnlineManager
         // A result is stored under the name the service knows the sender by, not the one it gives.
         if (method == ClientEventRoom.ScoreCall && args is [string result, ..]) Events?.SetScoreMaster(result, from.NickName);
         if (method == OnlineCar.LookCall && args is [byte[] data] && CarLook.Decode(data) is { } look) looks[view.ViewId] = look;
+        else if (method == OnlineCar.StateCall && args is [byte[] state] && view.Tag is GameObject g && g
+            && g.GetComponent<Vehicle.NetworkCar>() is { } net && CarState.Decode(state) is { } received) net.ApplyState(received);
     }
 
     void OnPose(NetView view)

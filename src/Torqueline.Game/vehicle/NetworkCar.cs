@@ -29,6 +29,9 @@ public sealed class NetworkCar : Component, INetworkCar
 
     public bool start;
     public bool ground;
+    /// <summary>Horn state last sent.</summary>
+    public bool lastHorn;
+    public CarLights? carLights;
 
     protected override void Start()
     {
@@ -76,6 +79,92 @@ public sealed class NetworkCar : Component, INetworkCar
         if (modType is Enums.ModType.RallyOnline or Enums.ModType.DriftOnline or Enums.ModType.StuntOnline) SetCollider(modType);
         DestroyAll(scriptsOnline, componentsOnline, gameObjectsOnline);
         ground = true;
+    }
+
+    bool Remote => carStatus == Enums.CarStatus.Online && GetComponent<Online.OnlineCar>() is { IsMine: false };
+
+    protected override void Update()
+    {
+        // Another player's car gets its smoke holders, one per wheel and numbered in order, once the ground detection is there.
+        if (!start || !ground || !Remote || GroundDetected.Instance is not { } detection) return;
+        if (GetComponent<Wheels>() is not { } wheels) return;
+        ground = false;
+        detection.StartInvoke(GameObject, wheels.wheelsMesh.Where(t => t is not null).Select(t => t!).ToList());
+    }
+
+    /// <summary>
+    /// The owner's record for the others, draining what piled up since the last one: active smoke
+    /// emitters, light changes and a horn change.
+    /// </summary>
+    public Online.CarState BuildState()
+    {
+        var state = new Online.CarState();
+        if (carSound?.carEngineSound is { } engine)
+        {
+            float speed = Math.Clamp(engine.CurrentRpm + ((carPhysics?.Rpm ?? engine.CurrentRpm) - engine.CurrentRpm) * 0.1f, 0.1f, 1f);
+            state.rpm = (ushort)(speed * 1000f);
+            state.gasPress = engine.GasPedalPressed;
+        }
+        if (carSound is not null && carSound.hornBool != lastHorn)
+        {
+            lastHorn = carSound.hornBool;
+            state.horn = [lastHorn];
+        }
+        var parents = new List<byte>();
+        var emitters = new List<byte>();
+        var sizes = new List<ushort>();
+        foreach (var holder in GetComponentsInChildren<ParticalParent>())
+        {
+            for (int j = 0; j < holder.size.Count && j < holder.particle.Count; j++)
+            {
+                parents.Add((byte)holder.particalIndex);
+                emitters.Add(holder.particle[j]);
+                sizes.Add(holder.size[j]);
+            }
+            holder.parentt = new();
+            holder.particle = new();
+            holder.size = new();
+        }
+        state.parentIndex = parents.ToArray();
+        state.particalIndex = emitters.ToArray();
+        state.particalSize = sizes.ToArray();
+        carLights ??= GetComponent<CarLights>();
+        if (carLights is not null)
+        {
+            state.lightIndex = carLights.lightIndex.ToArray();
+            state.lightStatus = carLights.lightStatus.ToArray();
+            carLights.lightIndex = new();
+            carLights.lightStatus = new();
+        }
+        return state;
+    }
+
+    /// <summary>Applies another player's record to this copy of their car.</summary>
+    public void ApplyState(Online.CarState state)
+    {
+        if (!Remote) return;
+        if (carSound?.carEngineSound is { } engine)
+        {
+            engine.CurrentRpm = state.rpm / 1000f;
+            engine.GasPedalPressed = state.gasPress;
+            if (state.horn.Length > 0) carSound.Horn = state.horn[0];
+        }
+        var holders = GetComponentsInChildren<ParticalParent>().OrderBy(h => h.particalIndex).ToList();
+        if (holders.Count > 0)
+        {
+            // A puff shows only while the owner keeps reporting it.
+            foreach (var h in holders)
+                foreach (var e in h.particles)
+                    if (e is not null) e.startSize = 0f;
+            int n = Math.Min(state.parentIndex.Length, Math.Min(state.particalIndex.Length, state.particalSize.Length));
+            for (int k = 0; k < n; k++)
+            {
+                var h = holders.FirstOrDefault(x => x.particalIndex == state.parentIndex[k]);
+                if (h is null || state.particalIndex[k] >= h.particles.Count || h.particles[state.particalIndex[k]] is not { } e) continue;
+                e.startSize = state.particalSize[k] / 1000f;
+            }
+        }
+        (carLights ??= GetComponent<CarLights>())?.GetData(state.lightIndex, state.lightStatus);
     }
 
     /// <summary>In event modes another player's car is a ghost: its body colliders are switched off.</summary>
