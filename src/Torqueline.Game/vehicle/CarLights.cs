@@ -98,34 +98,8 @@ public sealed class CarLights : Component
 
     void Controls()
     {
-        if (lightData.RightSignal != rightSignalLast)
-        {
-            rightSignalLast = rightSignalActive = lightData.RightSignal;
-            Record(RightCode, lightData.RightSignal);
-            if (lightData.RightSignal)
-            {
-                lightData.LeftSignal = false;
-                lightData.Emergency = false;
-                LeftSignal = 0f;
-                CancelInvoke(nameof(EmergencySignalTrue));
-                CancelInvoke(nameof(LeftSignalTrue));
-                RightSignalTrue();
-            }
-        }
-        if (lightData.LeftSignal != leftSignalLast)
-        {
-            leftSignalLast = leftSignalActive = lightData.LeftSignal;
-            Record(LeftCode, lightData.LeftSignal);
-            if (lightData.LeftSignal)
-            {
-                lightData.RightSignal = false;
-                lightData.Emergency = false;
-                RightSignal = 0f;
-                CancelInvoke(nameof(EmergencySignalTrue));
-                CancelInvoke(nameof(RightSignalTrue));
-                LeftSignalTrue();
-            }
-        }
+        if (lightData.RightSignal != rightSignalLast) Indicator(right: true);
+        if (lightData.LeftSignal != leftSignalLast) Indicator(right: false);
         if (lightData.FrontLight != frontLightActive || !frontApplied)
         {
             bool changed = lightData.FrontLight != frontLightActive;
@@ -168,6 +142,23 @@ public sealed class CarLights : Component
                 EmergencySignalTrue();
             }
         }
+    }
+
+    // One side's indicator changed: switching it on puts out the other side and the hazards.
+    void Indicator(bool right)
+    {
+        bool state = right ? lightData.RightSignal : lightData.LeftSignal;
+        if (right) rightSignalLast = rightSignalActive = state;
+        else leftSignalLast = leftSignalActive = state;
+        Record(right ? RightCode : LeftCode, state);
+        if (!state) return;
+        if (right) { lightData.LeftSignal = false; LeftSignal = 0f; }
+        else { lightData.RightSignal = false; RightSignal = 0f; }
+        lightData.Emergency = false;
+        CancelInvoke(nameof(EmergencySignalTrue));
+        CancelInvoke(right ? nameof(LeftSignalTrue) : nameof(RightSignalTrue));
+        if (right) RightSignalTrue();
+        else LeftSignalTrue();
     }
 
     // Only a car others see has anyone to take the changes; other cars would keep them for ever.
