@@ -23,7 +23,7 @@ public sealed class LocalizationManager : Component
 
     static LocalizationManager()
     {
-        // The instance belongs to its scene; listeners of persistent widgets unsubscribe themselves.
+        // A tool scene's own manager goes with its scene; the persistent one (in no build-list scene) stays.
         StaticState.Register(ResetInstance, sceneScoped: true);
         StaticState.Register(ResetStatics);
     }
@@ -31,7 +31,11 @@ public sealed class LocalizationManager : Component
     // The stored setting, which itself defaults to the system language.
     static Enums.Language DefaultLanguageSource() => Data.GetGameSetting().language;
 
-    static void ResetInstance() => Instance = null;
+    static void ResetInstance()
+    {
+        if (Instance is { } m && m && m.GameObject.Scene is { BuildIndex: < 0 }) return;
+        Instance = null;
+    }
 
     internal static void ResetStatics()
     {
