@@ -220,7 +220,7 @@ internal static class MainMenuPages
                 ColorF.FromHex("#2A3145"), ColorF.FromHex("#141826"), Key.Alpha1 + s);
             Label(b, () => T("Stage") + " " + (stage + 1), TopLeft, new Vector2(30, 26), new Vector2(w - 60, 40), 28, TextAnchor.MiddleLeft, UiTheme.Accent);
             Label(b, () => T(stages[stage]).ToUpperInvariant(), BottomLeft, new Vector2(30, -60), new Vector2(w - 60, 60), 44);
-            stageLocks.Add(LockOn(b, s));
+            stageLocks.Add(LockOn(b, s, "Stage"));
 
             var page = Page(canvas, mode + "Stage" + s);
             Heading(page, () => T(mode) + " · " + T(stages[stage]), new Vector2(150, 150), 1400);
@@ -230,18 +230,21 @@ internal static class MainMenuPages
                 var lb = Btn(page, "", TopLeft, new Vector2(150 + (l % 3) * 420, 320 + (l / 3) * 250), new Vector2(390, 220), () => start[stage](index), Key.Alpha1 + l);
                 Label(lb, () => T("Level") + " " + index, TopLeft, new Vector2(28, 22), new Vector2(330, 50), 40);
                 Label(lb, () => T("Play") + "  ›", BottomLeft, new Vector2(28, -26), new Vector2(330, 36), 26, TextAnchor.MiddleLeft, UiTheme.Accent);
-                levelLocks[s].Add(LockOn(lb, index));
+                // The card's own title names the level, so its lock needs no number.
+                levelLocks[s].Add(LockOn(lb, index, null));
             }
             stagePages[s] = page;
         }
         return (modePage, stagePages);
     }
 
-    static Lock LockOn(Button button, int requiredLevel)
+    static Lock LockOn(Button button, int requiredLevel, string? captionKey)
     {
         var cover = Fill(button, "Lock", new ColorF(0.02f, 0.03f, 0.06f, 0.72f));
         cover.cornerRadius = UiTheme.Radius;
         var text = Label(cover, "", Center, new Vector2(0, 34), new Vector2(300, 40), 26, TextAnchor.MiddleCenter, UiTheme.TextDim);
+        if (captionKey is null) text.GameObject.SetActive(false);
+        else LocalizationText.Attach(text, captionKey, Enums.LocalizationType.Dynamic);
         Label(cover, () => T("Locked").ToUpperInvariant(), Center, new Vector2(0, -14), new Vector2(300, 50), 34, TextAnchor.MiddleCenter);
         return button.GameObject.AddComponent<Lock>(l =>
         {

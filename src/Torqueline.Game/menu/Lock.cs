@@ -14,7 +14,10 @@ public sealed class Lock : Component
 
     public void Init(int level)
     {
-        if (requiredLevelText is not null) requiredLevelText.text = ": " + requiredLevel.ToString(CultureInfo.InvariantCulture);
+        string suffix = ": " + requiredLevel.ToString(CultureInfo.InvariantCulture);
+        // A translated caption keeps its label ("Required Level", "Stage") in front of the number.
+        if (requiredLevelText?.GetComponent<LocalizationText>() is { } caption) caption.Text = suffix;
+        else if (requiredLevelText is not null) requiredLevelText.text = suffix;
         bool locked = level < requiredLevel;
         lockPanel?.SetActive(locked);
         if (modeButton is not null) modeButton.interactable = !locked;

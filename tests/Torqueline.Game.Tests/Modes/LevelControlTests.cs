@@ -30,6 +30,19 @@ public class LevelControlTests : GameTest
         Assert.EndsWith(": " + required, l.requiredLevelText!.text);
     }
 
+    [Fact]
+    public void A_translated_lock_caption_keeps_its_label_before_the_number()
+    {
+        new GameObject("Loc").AddComponent<LocalizationManager>(m => m.localizationData = new LocalizationData
+        {
+            locaDatas = { new LocaData("Stage", "Stage", "Aşama", "Этап", "ステージ", "Étape", "Fase", "Fase", "스테이지", "Etappe", "مرحلة", "Fase") },
+        });
+        var l = MakeLock(2);
+        LocalizationText.Attach(l.requiredLevelText!, "Stage", Torqueline.Game.Profile.Enums.LocalizationType.Dynamic);
+        l.Init(1);
+        Assert.Equal("Stage: 2", l.requiredLevelText!.text);
+    }
+
     static List<Lock> Buttons(int count) => Enumerable.Range(1, count).Select(MakeLock).ToList();
 
     [Fact]
