@@ -110,5 +110,8 @@ public static class GameLauncher
         int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
         DeviceInfo.ScreenWidth = w > 0 ? w : Raylib.GetScreenWidth();
         DeviceInfo.ScreenHeight = h > 0 ? h : Raylib.GetScreenHeight();
+        string renderer = Torqueline.Engine.Rendering.GlInfo.Renderer;
+        DeviceInfo.SoftwareRenderer = Torqueline.Engine.Rendering.GlInfo.IsSoftware(renderer);
+        if (renderer.Length > 0) Log.Info($"Renderer: {renderer}");
     }
 }

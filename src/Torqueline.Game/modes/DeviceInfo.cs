@@ -21,6 +21,8 @@ public static class DeviceInfo
     public static int ScreenWidth { get; set; }
     public static int ScreenHeight { get; set; }
     public static string Version { get; set; } = "";
+    /// <summary>The window draws through a rasteriser running on the processor (no graphics card).</summary>
+    public static bool SoftwareRenderer { get; set; }
 
     public static void Reset()
     {
@@ -29,6 +31,7 @@ public static class DeviceInfo
         ScreenWidth = 1920;
         ScreenHeight = 1080;
         Version = VersionOf(Assembly.GetEntryAssembly());
+        SoftwareRenderer = false;
     }
 
     /// <summary>The informational version without its build metadata ("0.1.0", not "0.1.0+abc").</summary>

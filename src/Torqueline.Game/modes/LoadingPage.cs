@@ -49,6 +49,17 @@ public sealed class LoadingPage : Component
         return Enums.GraphicQuality.High;
     }
 
+    /// <summary>
+    /// The first start's quality: the device's choice, but no higher than Medium when the window
+    /// draws on the processor, where High's per-pixel lamps, glow and multisampling cost three to
+    /// four times as much and the calibration would only catch it below 20 frames per second.
+    /// </summary>
+    public static Enums.GraphicQuality FirstQuality(int memoryMb, int processorCount, bool softwareRenderer)
+    {
+        var q = ChooseQuality(memoryMb, processorCount);
+        return softwareRenderer && q == Enums.GraphicQuality.High ? Enums.GraphicQuality.Medium : q;
+    }
+
     /// <summary>Starts the page; the update check calls it when no update is pending.</summary>
     public void Init()
     {
@@ -69,7 +80,7 @@ public sealed class LoadingPage : Component
         else
         {
             var setting = Data.GetGameSetting();
-            setting.graphicQuality = ChooseQuality(DeviceInfo.SystemMemoryMb, DeviceInfo.ProcessorCount);
+            setting.graphicQuality = FirstQuality(DeviceInfo.SystemMemoryMb, DeviceInfo.ProcessorCount, DeviceInfo.SoftwareRenderer);
             Data.SetGameSetting(setting);
             foreach (var o in otherPanel) o?.SetActive(false);
             namePanel?.SetActive(true);

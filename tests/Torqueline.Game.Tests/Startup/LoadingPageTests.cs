@@ -20,11 +20,16 @@ public class LoadingPageTests : StartupTest
     [InlineData(5500, 8, Enums.GraphicQuality.Medium)]
     [InlineData(5501, 8, Enums.GraphicQuality.High)]
     [InlineData(16000, 7, Enums.GraphicQuality.Medium)]
-    public void The_first_start_picks_the_quality_for_the_machine_asks_the_name_and_loads_nothing_yet(int memoryMb, int processors, Enums.GraphicQuality expected)
+    // Drawing on the processor: no higher than Medium.
+    [InlineData(16000, 16, Enums.GraphicQuality.Medium, true)]
+    [InlineData(4000, 8, Enums.GraphicQuality.Medium, true)]
+    [InlineData(2000, 8, Enums.GraphicQuality.Low, true)]
+    public void The_first_start_picks_the_quality_for_the_machine_asks_the_name_and_loads_nothing_yet(int memoryMb, int processors, Enums.GraphicQuality expected, bool software = false)
     {
         Preferences.SetFloat("SfxVolume", 40f);
         DeviceInfo.SystemMemoryMb = memoryMb;
         DeviceInfo.ProcessorCount = processors;
+        DeviceInfo.SoftwareRenderer = software;
         Launch();
 
         var setting = Data.GetGameSetting();
