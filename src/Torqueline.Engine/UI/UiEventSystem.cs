@@ -11,6 +11,8 @@ namespace Torqueline.Engine.UI;
 /// </summary>
 public sealed class UiEventSystem
 {
+    readonly List<Button> shortcutTargets = new();
+
     Vector2 lastPointer;
 
     public static UiEventSystem Current => World.Current.Services.GetOrAdd(static () => new UiEventSystem());
@@ -120,11 +122,20 @@ public sealed class UiEventSystem
             scroll?.OnScroll(input.MouseWheel);
         }
 
-        // Keyboard bindings of visible buttons, unless a text field takes the keys.
+        // Keyboard bindings of visible buttons, unless a text field takes the keys. Which buttons a
+        // key reaches is settled before any is clicked, and a key clicks one button: otherwise the
+        // button a click brings up (Escape opening a menu whose Continue is also Escape) would take
+        // the same press at once.
         if (Focused is null && input.AnyKeyDown)
+        {
+            shortcutTargets.Clear();
             foreach (var b in World.Current.FindObjectsOfType<Button>())
-                if (b.shortcut is { } key && input.GetKeyDown(key) && b.IsInteractable && b.GetComponentInParent<Canvas>() is not null && VisibleInGroups(b))
-                    b.Click();
+                if (b.shortcut is { } key && input.GetKeyDown(key) && b.IsInteractable && b.GetComponentInParent<Canvas>() is not null && VisibleInGroups(b)
+                    && !shortcutTargets.Exists(t => t.shortcut == key))
+                    shortcutTargets.Add(b);
+            foreach (var b in shortcutTargets) b.Click();
+            shortcutTargets.Clear();
+        }
 
         if (Focused is { } f)
         {

@@ -128,10 +128,16 @@ public sealed class GameUiManager : Component
 
     static bool IsEvent(Enums.ModType m, Enums.ModType last) => m >= Enums.ModType.StuntOffline && m <= last;
 
+    /// <summary>Widgets of other canvases that would sit on top of the pause menu: hidden while it is open.</summary>
+    public List<GameObject> hiddenWhilePaused = new();
+    readonly List<GameObject> pausedHidden = new();
+
     public void MenuOpenButton()
     {
         GUI?.PanelClose();
         menu?.PanelOpen();
+        foreach (var w in hiddenWhilePaused)
+            if (w && w.ActiveSelf && !pausedHidden.Contains(w)) { pausedHidden.Add(w); w.SetActive(false); }
         if (miniMap is not null)
         {
             minimapStatus = miniMap.ActiveSelf;
@@ -144,6 +150,8 @@ public sealed class GameUiManager : Component
     public void MenuClose()
     {
         GUI?.PanelOpen();
+        foreach (var w in pausedHidden) if (w) w.SetActive(true);
+        pausedHidden.Clear();
         setting?.PanelClose();
         menu?.PanelClose();
         if (minimapStatus) miniMap?.SetActive(true);

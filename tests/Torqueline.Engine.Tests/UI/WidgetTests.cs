@@ -73,6 +73,30 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
+    public void One_press_of_a_shortcut_does_not_also_click_the_button_its_click_brings_up()
+    {
+        // A pause button and the menu's Continue share Escape; the menu starts hidden.
+        var menu = UiBuilder.Node(canvas, "Menu", Vector2.Zero, Vector2.Zero, new Vector2(400, 400));
+        var group = menu.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        var resume = UiBuilder.Button(menu.GetComponent<RectTransform>()!, "Continue", Vector2.Zero, new Vector2(0, 0), new Vector2(200, 80));
+        resume.shortcut = Key.Escape;
+        resume.onClick.AddListener(() => { log.Add("continue"); group.alpha = 0f; });
+        var pause = MakeButton();
+        pause.shortcut = Key.Escape;
+        // As on the HUD, the pause button fades out with the driving controls while the menu shows.
+        var hud = pause.GameObject.AddComponent<CanvasGroup>();
+        pause.onClick.AddListener(() => { group.alpha = 1f; hud.alpha = 0f; });
+        resume.onClick.AddListener(() => hud.alpha = 1f);
+        ui.Press(Key.Escape);
+        Assert.Equal(new[] { "click" }, log);
+        Assert.Equal(1f, group.alpha);
+        ui.Press(Key.Escape);
+        Assert.Contains("continue", log);
+        Assert.Equal(0f, group.alpha);
+    }
+
+    [Fact]
     public void A_shortcut_key_clicks_a_visible_button_but_not_while_typing_or_hidden()
     {
         var b = MakeButton();
