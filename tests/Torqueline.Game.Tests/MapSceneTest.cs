@@ -1,7 +1,9 @@
 using Torqueline.Content;
 using Torqueline.Content.Scenes;
+using Torqueline.Engine.Core;
 using Torqueline.Engine.Hosting;
 using Torqueline.Engine.Storage;
+using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 
 namespace Torqueline.Game.Tests;
@@ -24,6 +26,14 @@ public abstract class MapSceneTest : IDisposable
         if (!firstLevel) return;
         Data.GameModeLoading = 0;
         Data.Stage = 0;
+    }
+
+    /// <summary>Loads build-list scene <paramref name="scene"/> and runs until its car is ready (and <paramref name="also"/> holds); fails the test after 30 s.</summary>
+    protected GameObject LoadUntilCar(int scene, Func<bool>? also = null, string failure = "no car")
+    {
+        host.World.Scenes.LoadScene(scene);
+        Assert.True(host.RunUntil(() => ModManager.Instance?.car is not null && (also?.Invoke() ?? true), (int)(30 / Frame), Frame), failure);
+        return ModManager.Instance!.car!;
     }
 
     public void Dispose()

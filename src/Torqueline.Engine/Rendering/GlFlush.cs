@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Torqueline.Engine.Rendering;
@@ -14,17 +13,7 @@ internal static unsafe class GlFlush
     static delegate* unmanaged<void> flush;
     static bool resolved;
 
-    /// <summary>Whether a flush entry point was found (no flushing happens without one).</summary>
-    public static bool Available
-    {
-        get
-        {
-            Resolve();
-            return flush != null;
-        }
-    }
-
-    /// <summary>Sends Raylib's queued batch and then flushes the GL pipeline.</summary>
+    /// <summary>Sends Raylib's queued batch and then flushes the GL pipeline (nothing without an entry point).</summary>
     public static void Now()
     {
         Resolve();
@@ -37,19 +26,6 @@ internal static unsafe class GlFlush
     {
         if (resolved) return;
         resolved = true;
-        // Raylib's loader keeps the entry points it found in exported pointers; the system GL library is the fallback.
-        if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
-            && NativeLibrary.TryGetExport(raylib, "glad_glFlush", out var slot)
-            && *(nint*)slot != 0)
-        {
-            flush = (delegate* unmanaged<void>)*(nint*)slot;
-            return;
-        }
-        foreach (var name in new[] { "libGL.so.1", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
-            if (NativeLibrary.TryLoad(name, out var gl) && NativeLibrary.TryGetExport(gl, "glFlush", out var fn))
-            {
-                flush = (delegate* unmanaged<void>)fn;
-                return;
-            }
+        flush = (delegate* unmanaged<void>)GlEntry.Find("glFlush");
     }
 }

@@ -14,10 +14,8 @@ public static unsafe class GlInfo
         get
         {
             if (!Raylib.IsWindowReady()) return "";
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
-                || !NativeLibrary.TryGetExport(raylib, "glad_glGetString", out var slot) || *(nint*)slot == 0) return "";
-            var get = (delegate* unmanaged<uint, byte*>)*(nint*)slot;
-            return Marshal.PtrToStringAnsi((nint)get(RendererName)) ?? "";
+            var get = (delegate* unmanaged<uint, byte*>)GlEntry.Find("glGetString");
+            return get == null ? "" : Marshal.PtrToStringAnsi((nint)get(RendererName)) ?? "";
         }
     }
 

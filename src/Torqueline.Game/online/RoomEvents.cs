@@ -82,8 +82,9 @@ public sealed class RoomEvents : IOnlineEvents
         else if (ModManager.IsDrift(kind)) m.currentDriftlevelSecond = Countdown;
         else m.currentRallylevelSecond = Countdown;
         var panel = StuntModPanel.Instance;
-        if (ModManager.IsDrift(kind)) panel?.SetScorePanelDrift(GetScore());
-        else panel?.SetScorePanel(GetScore());
+        var scores = EventScores.Entries(room.Players, Stored);
+        if (ModManager.IsDrift(kind)) panel?.SetScorePanelDrift(scores);
+        else panel?.SetScorePanel(scores);
         if (Countdown <= 0) StartShowCar();
         else m.Invoke(Timer, 1f, TimerName);
         if (panel is not null) panel.LevelSecond = Countdown;

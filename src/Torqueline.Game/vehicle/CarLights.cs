@@ -47,6 +47,7 @@ public sealed class CarLights : Component
     public void Init(Enums.CarStatus cars)
     {
         carStatus = cars;
+        remote = cars == Enums.CarStatus.Online && GameObject.GetComponent<Online.OnlineCar>() is { IsMine: false };
         if (cars == Enums.CarStatus.Garage)
         {
             // The garage shows the headlight colour the player chose, so its glow is left as it is.
@@ -72,12 +73,13 @@ public sealed class CarLights : Component
 
     static ColorF Base(MeshRenderer? r) => r?.material?.GetColor("_EmissionColor") ?? default;
 
-    bool Remote => carStatus == Enums.CarStatus.Online && GameObject.GetComponent<Online.OnlineCar>() is { IsMine: false };
+    // Another player's car, settled once the car knows its role (its network link is on it by then).
+    bool remote;
 
     protected override void Update()
     {
         if (!start || carStatus == Enums.CarStatus.Garage) return;
-        bool local = !Remote;
+        bool local = !remote;
         if (local && carPhysics is { } car)
         {
             lightData.BrakeLight = car.Brake;
@@ -164,7 +166,7 @@ public sealed class CarLights : Component
     // Only a car others see has anyone to take the changes; other cars would keep them for ever.
     void Record(byte code, bool state)
     {
-        if (carStatus != Enums.CarStatus.Online || Remote) return;
+        if (carStatus != Enums.CarStatus.Online || remote) return;
         lightIndex.Add(code);
         lightStatus.Add(state);
     }

@@ -113,7 +113,7 @@ public sealed class NetworkCar : Component, INetworkCar
         var parents = new List<byte>();
         var emitters = new List<byte>();
         var sizes = new List<ushort>();
-        foreach (var holder in GetComponentsInChildren<ParticalParent>())
+        foreach (var holder in Holders())
         {
             for (int j = 0; j < holder.size.Count && j < holder.particle.Count; j++)
             {
@@ -139,6 +139,15 @@ public sealed class NetworkCar : Component, INetworkCar
         return state;
     }
 
+    ParticalParent[] holders = [];
+
+    // The smoke holders are made once per car; until they exist, look again each time.
+    ParticalParent[] Holders()
+    {
+        if (holders.Length == 0) holders = GetComponentsInChildren<ParticalParent>().ToArray();
+        return holders;
+    }
+
     /// <summary>Applies another player's record to this copy of their car.</summary>
     public void ApplyState(Online.CarState state)
     {
@@ -149,8 +158,8 @@ public sealed class NetworkCar : Component, INetworkCar
             engine.GasPedalPressed = state.gasPress;
             if (state.horn.Length > 0) carSound.Horn = state.horn[0];
         }
-        var holders = GetComponentsInChildren<ParticalParent>().OrderBy(h => h.particalIndex).ToList();
-        if (holders.Count > 0)
+        var holders = Holders();
+        if (holders.Length > 0)
         {
             // A puff shows only while the owner keeps reporting it.
             foreach (var h in holders)
@@ -159,7 +168,7 @@ public sealed class NetworkCar : Component, INetworkCar
             int n = Math.Min(state.parentIndex.Length, Math.Min(state.particalIndex.Length, state.particalSize.Length));
             for (int k = 0; k < n; k++)
             {
-                var h = holders.FirstOrDefault(x => x.particalIndex == state.parentIndex[k]);
+                var h = Array.Find(holders, x => x.particalIndex == state.parentIndex[k]);
                 if (h is null || state.particalIndex[k] >= h.particles.Count || h.particles[state.particalIndex[k]] is not { } e) continue;
                 e.startSize = state.particalSize[k] / 1000f;
             }

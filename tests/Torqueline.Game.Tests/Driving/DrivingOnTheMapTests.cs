@@ -18,9 +18,7 @@ public sealed class DrivingOnTheMapTests : MapSceneTest
     [Fact]
     public void Traffic_drives_the_city_roads_around_the_ready_car_and_the_rescue_brings_the_car_back()
     {
-        host.World.Scenes.LoadScene(2);
-        Assert.True(host.RunUntil(() => ModManager.Instance?.car is not null, (int)(30 / Frame), Frame), "no car");
-        var car = ModManager.Instance!.car!;
+        var car = LoadUntilCar(2);
         var traffic = host.World.FindObjectOfType<TrafficController>()!;
         Assert.True(traffic.Initialized);
         Assert.Same(car.Transform, traffic.centerPoint);

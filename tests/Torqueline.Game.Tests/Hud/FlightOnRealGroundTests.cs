@@ -18,9 +18,7 @@ public sealed class FlightOnRealGroundTests : MapSceneTest
     [Fact]
     public void The_start_hold_and_driving_on_flat_ground_score_no_flight_and_a_drop_scores_its_air_time()
     {
-        host.World.Scenes.LoadScene(5);
-        Assert.True(host.RunUntil(() => ModManager.Instance?.car is not null, (int)(30 / Frame), Frame), "no car");
-        var car = ModManager.Instance!.car!.GetComponent<CarPhysics>()!;
+        var car = LoadUntilCar(5).GetComponent<CarPhysics>()!;
         var flight = host.World.FindObjectOfType<FlightScore>()!;
         var input = InputApi.Instance!;
 

@@ -19,8 +19,7 @@ public sealed class GiftOnTheMapTests : MapSceneTest
     [Fact]
     public void A_gift_waits_at_a_spawn_point_shows_on_the_mini_map_and_the_car_driving_into_it_collects_it()
     {
-        host.World.Scenes.LoadScene(5);
-        Assert.True(host.RunUntil(() => ModManager.Instance?.car is not null, (int)(30 / Frame), Frame), "no car");
+        LoadUntilCar(5);
         host.RunFor(1f, Frame);
         var content = host.World.FindObjectOfType<MapContent>()!;
         var gift = host.World.FindObjectsOfType<SpawnedObj>().Single();

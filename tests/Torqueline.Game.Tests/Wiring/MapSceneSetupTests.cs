@@ -18,8 +18,7 @@ public sealed class MapSceneSetupTests : MapSceneTest
     [Fact]
     public void The_runway_scene_spawns_the_car_into_its_first_drift_level_with_the_hud_and_drives_on_the_ground()
     {
-        host.World.Scenes.LoadScene(5);
-        Assert.True(host.RunUntil(() => ModManager.Instance?.car is not null && ModManager.Instance.eventStart, (int)(30 / Frame), Frame), "the event never started");
+        LoadUntilCar(5, () => ModManager.Instance!.eventStart, "the event never started");
         var m = ModManager.Instance!;
         Assert.Equal((Enums.MapType.Runway, Enums.ModType.DriftOffline), (m.mapType, m.modType));
         Assert.NotNull(m.driftPrefab);
