@@ -3,6 +3,7 @@ using Torqueline.Content.Cars;
 using Torqueline.Engine.Core;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Controls;
 
 namespace Torqueline.Bench;
 

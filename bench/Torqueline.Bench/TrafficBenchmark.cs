@@ -4,6 +4,7 @@ using Torqueline.Engine.Content;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Hosting;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Traffic;
 
 namespace Torqueline.Bench;
 

@@ -8,6 +8,6 @@ public static class ContentRegistry
     public static void RegisterAll()
     {
         CarTemplate.RegisterAll();
-        Torqueline.Game.Platform.Levels.ProbeTemplates.RegisterAll();
+        Torqueline.Game.Modes.Levels.ProbeTemplates.RegisterAll();
     }
 }

@@ -7,7 +7,7 @@ namespace Torqueline.Server;
 /// <c>--bind ADDRESS</c>, <c>--stats SECONDS</c> (print traffic counters at that interval).</summary>
 public static class ServerMain
 {
-    public const int DefaultPort = 5055;
+    public const int DefaultPort = Torqueline.Net.Wire.ServicePorts.Default;
 
     public static int Main(string[] args)
     {

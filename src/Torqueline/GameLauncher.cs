@@ -10,6 +10,8 @@ using Torqueline.Engine.Storage;
 using Torqueline.Game.Menu;
 using Torqueline.Game.Modes;
 using Raylib_cs;
+using Torqueline.Content.Scenes.Tools;
+using Torqueline.Game.Modes.Performance;
 
 namespace Torqueline;
 
@@ -49,14 +51,15 @@ public static class GameLauncher
         }
 
         // --server host:port plays against a dedicated room service instead of the embedded one.
-        if (options.Extra.TryGetValue("server", out var server) && server.Length > 0) Environment.SetEnvironmentVariable(Torqueline.Game.Platform.Online.OnlineEndpoint.Variable, server);
+        if (options.Extra.TryGetValue("server", out var server) && server.Length > 0) Environment.SetEnvironmentVariable(Torqueline.Game.Online.OnlineEndpoint.Variable, server);
 
+        Torqueline.Game.Online.OnlinePlatform.EmbeddedService = new EmbeddedService();
         var folder = DataFolder.Resolve(options.DataDir);
         using var store = SqlitePreferenceStore.Open(folder);
         Preferences.Store = store;
         Log.Info($"Profile: {store.FilePath}");
         // Player layouts and the analytics log sit next to the profile.
-        Torqueline.Game.Platform.PlatformFolder.Root = folder;
+        Torqueline.Game.Services.PlatformFolder.Root = folder;
 
         ContentRegistry.RegisterAll();
         using var world = new World();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Rendering;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Cabin;
 
 namespace Torqueline.Content.Cars;
 

@@ -4,6 +4,7 @@ using Torqueline.Engine.Content;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Rendering;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Sound;
 
 namespace Torqueline.Content.Cars;
 

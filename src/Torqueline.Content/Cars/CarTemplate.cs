@@ -4,9 +4,11 @@ using Torqueline.Engine.Audio.Synthesis;
 using Torqueline.Engine.Content;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Physics;
-using Torqueline.Game.Chat;
+using Torqueline.Game.Online.Chat;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Cameras;
+using Torqueline.Game.Vehicle.Sound;
 
 namespace Torqueline.Content.Cars;
 

@@ -4,6 +4,7 @@ using Torqueline.Engine.Hosting;
 using Torqueline.Engine.Physics;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Controls;
 
 namespace Torqueline.Content.Cars;
 

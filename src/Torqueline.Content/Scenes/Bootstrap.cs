@@ -2,8 +2,11 @@ using Torqueline.Engine.Content;
 using Torqueline.Engine.Core;
 using Torqueline.Game.Menu;
 using Torqueline.Game.Modes;
-using Torqueline.Game.Platform;
 using Torqueline.Game.Services;
+using Torqueline.Content.Scenes.Map;
+using Torqueline.Game.Modes.Performance;
+using Torqueline.Game.Services.Notifications;
+using Torqueline.Game.Services.Review;
 
 namespace Torqueline.Content.Scenes;
 
@@ -18,7 +21,7 @@ internal static class Bootstrap
         // Every screen's texts look up the one table in the stored language.
         root.AddComponent<LocalizationManager>();
         // Volume settings and the exhaust's mixer group reach every scene through it.
-        root.AddComponent<Torqueline.Game.Vehicle.SoundManager>();
+        root.AddComponent<Torqueline.Game.Vehicle.Sound.SoundManager>();
         root.AddComponent<HouseAdsStarter>();
         root.AddComponent<Torqueline.Game.Online.OnlineManager>();
         root.AddComponent<AnalyticsApi>();

@@ -4,6 +4,8 @@ using Torqueline.Content.Maps.DriftSky;
 using Torqueline.Content.Maps.Runway;
 using Torqueline.Content.Maps.TerrainDay;
 using Torqueline.Engine.Scenes;
+using Torqueline.Content.Scenes.Map;
+using Torqueline.Content.Scenes.Menu;
 
 namespace Torqueline.Content.Scenes;
 

@@ -1,6 +1,8 @@
 using Torqueline.Engine.Core;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Controls;
+using Torqueline.Game.Vehicle.Cameras;
 
 namespace Torqueline.Content.Surfaces;
 

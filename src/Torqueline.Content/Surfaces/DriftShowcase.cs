@@ -6,6 +6,8 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Scenes;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Cameras;
+using Torqueline.Game.Vehicle.Controls;
 
 namespace Torqueline.Content.Surfaces;
 

@@ -3,6 +3,7 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Rendering;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Sound;
 
 namespace Torqueline.Content.Surfaces;
 

@@ -6,6 +6,8 @@ using Torqueline.Game.Economy;
 using Torqueline.Game.Menu;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
+using Torqueline.Game.Modes.Hud;
+using Torqueline.Game.Customization.Setters;
 
 namespace Torqueline.Game.Customization;
 

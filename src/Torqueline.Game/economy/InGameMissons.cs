@@ -2,6 +2,7 @@ using Torqueline.Engine.Core;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Modes.Scoring;
 
 namespace Torqueline.Game.Economy;
 

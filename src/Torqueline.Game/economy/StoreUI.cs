@@ -3,6 +3,7 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Services;
+using Torqueline.Game.Services.Ads;
 
 namespace Torqueline.Game.Economy;
 

@@ -7,6 +7,7 @@ using Torqueline.Engine.UI;
 using Torqueline.Game.Economy;
 using Torqueline.Game.Menu;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Controls;
 
 namespace Torqueline.Game.Profile;
 

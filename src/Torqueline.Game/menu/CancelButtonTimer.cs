@@ -3,6 +3,7 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Economy;
 using Torqueline.Game.Modes;
+using Torqueline.Game.Modes.Hud;
 
 namespace Torqueline.Game.Menu;
 

@@ -5,6 +5,7 @@ using Torqueline.Engine.UI;
 using Torqueline.Game.Economy;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
+using Torqueline.Game.Modes.Hud;
 
 namespace Torqueline.Game.Menu;
 

@@ -1,5 +1,6 @@
 using Torqueline.Engine.Core;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Controls;
 
 namespace Torqueline.Game.Menu;
 

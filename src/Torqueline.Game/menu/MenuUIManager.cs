@@ -4,6 +4,7 @@ using Torqueline.Engine.Storage;
 using Torqueline.Game.Economy;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
+using Torqueline.Game.Modes.Hud;
 
 namespace Torqueline.Game.Menu;
 

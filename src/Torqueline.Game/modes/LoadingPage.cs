@@ -5,6 +5,7 @@ using Torqueline.Engine.UI;
 using Torqueline.Game.Economy;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Services;
+using Torqueline.Game.Modes.Performance;
 
 namespace Torqueline.Game.Modes;
 

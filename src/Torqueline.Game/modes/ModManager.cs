@@ -7,6 +7,9 @@ using Torqueline.Engine.UI;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Services;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Modes.Hud;
+using Torqueline.Game.Modes.Scoring;
+using Torqueline.Game.Services.Ads;
 
 namespace Torqueline.Game.Modes;
 

@@ -2,6 +2,7 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Physics;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Modes.Hud;
 
 namespace Torqueline.Game.Modes;
 

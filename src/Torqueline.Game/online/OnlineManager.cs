@@ -5,10 +5,12 @@ using Torqueline.Game.Economy;
 using Torqueline.Engine.Storage;
 using Torqueline.Game.Menu;
 using Torqueline.Game.Modes;
-using Torqueline.Game.Platform.Online;
+using Torqueline.Game.Online;
 using Torqueline.Game.Profile;
 using Torqueline.Net.Rooms;
 using Torqueline.Net.Transport;
+using Torqueline.Game.Modes.Hud;
+using Torqueline.Game.Modes.Performance;
 
 namespace Torqueline.Game.Online;
 

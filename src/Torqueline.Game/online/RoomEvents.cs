@@ -5,6 +5,8 @@ using Torqueline.Game.Customization;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Modes.Hud;
+using Torqueline.Game.Vehicle.Cameras;
 
 namespace Torqueline.Game.Online;
 

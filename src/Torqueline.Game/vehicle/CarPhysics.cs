@@ -3,6 +3,8 @@ using Torqueline.Engine.Content;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Physics;
 using Torqueline.Game.Profile;
+using Torqueline.Game.Vehicle.Controls;
+using Torqueline.Game.Vehicle.Sound;
 
 namespace Torqueline.Game.Vehicle;
 

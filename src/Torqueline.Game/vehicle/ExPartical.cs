@@ -1,6 +1,7 @@
 using System.Numerics;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Rendering;
+using Torqueline.Game.Vehicle.Sound;
 
 namespace Torqueline.Game.Vehicle;
 

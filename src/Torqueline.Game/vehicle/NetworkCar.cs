@@ -3,6 +3,8 @@ using Torqueline.Engine.Physics;
 using Torqueline.Game.Customization;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
+using Torqueline.Game.Vehicle.Sound;
+using Torqueline.Game.Vehicle.Controls;
 
 namespace Torqueline.Game.Vehicle;
 

@@ -1,6 +1,8 @@
 using Torqueline.Engine.Core;
 using Torqueline.Game.Services;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Sound;
+using Torqueline.Game.Services.Ads;
 
 namespace Torqueline.Game.Tests.Ads;
 

@@ -1,5 +1,6 @@
 using Torqueline.Engine.Core;
 using Torqueline.Game.Services;
+using Torqueline.Game.Services.Ads;
 
 namespace Torqueline.Game.Tests.Ads;
 

@@ -2,6 +2,8 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Storage;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Cameras;
+using Torqueline.Game.Vehicle.Controls;
 
 namespace Torqueline.Game.Tests.Cameras;
 

@@ -5,6 +5,7 @@ using Torqueline.Engine.Rendering;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Cameras;
 
 namespace Torqueline.Game.Tests.Cameras;
 

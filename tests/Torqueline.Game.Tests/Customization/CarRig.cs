@@ -4,6 +4,8 @@ using Torqueline.Engine.Rendering;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Customization;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Sound;
+using Torqueline.Game.Customization.Setters;
 
 namespace Torqueline.Game.Tests.Customization;
 

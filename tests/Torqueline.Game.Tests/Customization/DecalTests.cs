@@ -4,6 +4,7 @@ using Torqueline.Engine.Rendering;
 using Torqueline.Game.Customization;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Tests.Profile;
+using Torqueline.Game.Customization.Decals;
 
 namespace Torqueline.Game.Tests.Customization;
 

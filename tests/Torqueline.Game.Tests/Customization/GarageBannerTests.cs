@@ -7,6 +7,8 @@ using Torqueline.Engine.UI;
 using Torqueline.Game.Customization;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
+using Torqueline.Game.Modes.Hud;
+using Torqueline.Game.Customization.Setters;
 
 namespace Torqueline.Game.Tests.Customization;
 

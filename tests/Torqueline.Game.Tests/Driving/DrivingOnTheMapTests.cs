@@ -7,6 +7,7 @@ using Torqueline.Engine.Storage;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Traffic;
 
 namespace Torqueline.Game.Tests.Driving;
 

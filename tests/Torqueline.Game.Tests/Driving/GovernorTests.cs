@@ -3,6 +3,7 @@ using Torqueline.Engine.Rendering;
 using Torqueline.Engine.Storage;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
+using Torqueline.Game.Modes.Performance;
 
 namespace Torqueline.Game.Tests.Driving;
 

@@ -5,6 +5,9 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Physics;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Cameras;
+using Torqueline.Game.Vehicle.Controls;
+using Torqueline.Game.Vehicle.Cabin;
 
 namespace Torqueline.Game.Tests.Driving;
 

@@ -6,6 +6,7 @@ using Torqueline.Engine.Physics;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Controls;
 
 namespace Torqueline.Game.Tests.Driving;
 

@@ -3,6 +3,7 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Physics;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Sound;
 
 namespace Torqueline.Game.Tests.Driving;
 

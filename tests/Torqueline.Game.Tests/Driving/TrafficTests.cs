@@ -3,6 +3,7 @@ using Torqueline.Engine.Content;
 using Torqueline.Engine.Core;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Traffic;
 
 namespace Torqueline.Game.Tests.Driving;
 

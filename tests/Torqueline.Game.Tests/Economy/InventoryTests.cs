@@ -141,7 +141,7 @@ public sealed class InventoryTests : ProfileTest
     {
         var missions = new List<(string, int)>();
         ProfileHooks.MissionProgress = (n, a) => missions.Add((n, a));
-        var menu = new GameObject("Menu").AddComponent<Torqueline.Game.Modes.PanelAlpha>();
+        var menu = new GameObject("Menu").AddComponent<Torqueline.Game.Modes.Hud.PanelAlpha>();
         var show = new GameObject("Show");
         var slots = Enumerable.Range(0, CaseOpen.MaxCount).Select(i => new GameObject("Slot" + i)).ToList();
         var names = slots.Select(s => (Text?)s.AddComponent<Text>()).ToList();

@@ -5,6 +5,7 @@ using Torqueline.Game.Profile;
 using Torqueline.Game.Services;
 using Torqueline.Game.Tests.Ads;
 using Torqueline.Game.Tests.Profile;
+using Torqueline.Game.Services.Ads;
 
 namespace Torqueline.Game.Tests.Economy;
 

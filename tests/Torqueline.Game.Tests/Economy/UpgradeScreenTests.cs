@@ -4,6 +4,7 @@ using Torqueline.Game.Economy;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Tests.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Controls;
 using Part = Torqueline.Game.Profile.UpgradeData.UpgradePart;
 
 namespace Torqueline.Game.Tests.Economy;

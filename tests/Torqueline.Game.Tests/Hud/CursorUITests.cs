@@ -2,6 +2,7 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
+using Torqueline.Game.Modes.Hud;
 
 namespace Torqueline.Game.Tests.Hud;
 

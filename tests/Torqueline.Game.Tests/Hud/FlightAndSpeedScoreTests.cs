@@ -3,6 +3,8 @@ using Torqueline.Engine.UI;
 using Torqueline.Game.Menu;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
+using Torqueline.Game.Modes.Scoring;
+using Torqueline.Game.Modes.Hud;
 
 namespace Torqueline.Game.Tests.Hud;
 

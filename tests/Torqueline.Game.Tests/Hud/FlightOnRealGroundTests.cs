@@ -7,6 +7,8 @@ using Torqueline.Engine.Storage;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Modes.Scoring;
+using Torqueline.Game.Vehicle.Controls;
 
 namespace Torqueline.Game.Tests.Hud;
 

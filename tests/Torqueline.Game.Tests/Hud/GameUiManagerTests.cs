@@ -2,6 +2,7 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
+using Torqueline.Game.Modes.Hud;
 
 namespace Torqueline.Game.Tests.Hud;
 
@@ -154,9 +155,9 @@ public class GameUiManagerTests : GameTest
         var h = Hud();
         h.giftPanel = Fader("gift", 0f);
         h.GiftPanelOpen(new InventoryItem());
-        h.AdManager_onFinishReward(Torqueline.Game.Services.AdType.Primary, new object());
+        h.AdManager_onFinishReward(Torqueline.Game.Services.Ads.AdType.Primary, new object());
         Assert.True(h.giftPanel.Active);
-        h.AdManager_onFinishReward(Torqueline.Game.Services.AdType.Primary, h);
+        h.AdManager_onFinishReward(Torqueline.Game.Services.Ads.AdType.Primary, h);
         Assert.False(h.giftPanel.Active);
     }
 }

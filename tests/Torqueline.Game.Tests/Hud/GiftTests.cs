@@ -10,6 +10,9 @@ using Torqueline.Game.Profile;
 using Torqueline.Game.Services;
 using Torqueline.Game.Tests.EventModes;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Modes.Gifts;
+using Torqueline.Game.Modes.Hud;
+using Torqueline.Game.Services.Ads;
 
 namespace Torqueline.Game.Tests.Hud;
 

@@ -7,20 +7,22 @@ using Torqueline.Game.Menu;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Content.Scenes.Map;
+using Torqueline.Game.Vehicle.Controls;
 
 namespace Torqueline.Game.Tests.Hud;
 
 /// <summary>The map HUD's on-screen driving controls pressed through the input layer, as a mouse or fingers press them.</summary>
 public class HudControlsTests : GameTest
 {
-    readonly HudTestHud hud;
+    readonly DrivingHud hud;
     readonly InputApi api;
     readonly InputFrame device = new();
 
     public HudControlsTests()
     {
         api = new GameObject("Input").AddComponent<InputApi>();
-        hud = HudTestHud.Build(new MapSetting { mapType = Enums.MapType.Runway, imageSize = new Vector2(800, 800), worlMaxSize = new Vector2(800, 800) });
+        hud = DrivingHud.Build(new MapSetting { mapType = Enums.MapType.Runway, imageSize = new Vector2(800, 800), worlMaxSize = new Vector2(800, 800) });
         UiEventSystem.Current.ScreenSize = new Vector2(1920, 1080);
         hud.ui!.loadingPanel!.PanelClose(); // the car is ready
         Host.RunFor(1f);

@@ -5,6 +5,8 @@ using Torqueline.Engine.UI;
 using Torqueline.Game.Menu;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
+using Torqueline.Game.Modes.Hud;
+using Torqueline.Game.Modes.Performance;
 
 namespace Torqueline.Game.Tests.Hud;
 

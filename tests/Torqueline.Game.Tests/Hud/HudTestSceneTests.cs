@@ -1,6 +1,8 @@
 using Torqueline.Content.Scenes;
 using Torqueline.Engine.Core;
 using Torqueline.Game.Modes;
+using Torqueline.Content.Scenes.Map;
+using Torqueline.Content.Scenes.Tools;
 
 namespace Torqueline.Game.Tests.Hud;
 
@@ -15,12 +17,12 @@ public class HudTestSceneTests : GameTest
         base.Dispose();
     }
 
-    HudTestHud Run(string shot, float seconds)
+    DrivingHud Run(string shot, float seconds)
     {
         HudTestScene.Shot = shot;
         World.Scenes.LoadScene(0);
         Host.RunFor(seconds);
-        return World.FindObjectOfType<HudTestHud>()!;
+        return World.FindObjectOfType<DrivingHud>()!;
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Torqueline.Engine.UI;
 using Torqueline.Game.Menu;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
+using Torqueline.Game.Modes.Hud;
 
 namespace Torqueline.Game.Tests.Hud;
 

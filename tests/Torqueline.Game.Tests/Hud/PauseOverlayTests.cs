@@ -1,5 +1,6 @@
 using Torqueline.Engine.Core;
 using Torqueline.Game.Modes;
+using Torqueline.Game.Modes.Hud;
 
 namespace Torqueline.Game.Tests.Hud;
 

@@ -5,6 +5,7 @@ using Torqueline.Content.Scenes;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Rendering;
 using Torqueline.Game.Profile;
+using Torqueline.Content.Scenes.Map;
 
 namespace Torqueline.Game.Tests.Maps;
 

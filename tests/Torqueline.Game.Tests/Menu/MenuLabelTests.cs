@@ -2,7 +2,7 @@ using Torqueline.Content.Scenes;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Menu;
-using static Torqueline.Content.Scenes.MainMenuWidgets;
+using static Torqueline.Content.Scenes.Menu.MainMenuWidgets;
 using static Torqueline.Game.Profile.Enums;
 
 namespace Torqueline.Game.Tests.Menu;

@@ -6,6 +6,8 @@ using Torqueline.Game.Menu;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Modes.Hud;
+using Torqueline.Game.Vehicle.Controls;
 
 namespace Torqueline.Game.Tests.Menu;
 

@@ -13,6 +13,9 @@ using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Tests.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Modes.Hud;
+using Torqueline.Game.Modes.Scoring;
+using Torqueline.Game.Vehicle.Controls;
 
 namespace Torqueline.Game.Tests.EventModes;
 

@@ -3,6 +3,8 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Rendering;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Modes.Performance;
+using Torqueline.Game.Vehicle.Sound;
 
 namespace Torqueline.Game.Tests.EventModes;
 

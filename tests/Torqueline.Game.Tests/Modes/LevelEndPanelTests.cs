@@ -4,6 +4,8 @@ using Torqueline.Engine.UI;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Services;
+using Torqueline.Game.Modes.Hud;
+using Torqueline.Game.Services.Ads;
 
 namespace Torqueline.Game.Tests.EventModes;
 

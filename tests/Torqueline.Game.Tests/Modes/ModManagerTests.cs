@@ -5,6 +5,8 @@ using Torqueline.Engine.Physics;
 using Torqueline.Engine.Storage;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
+using Torqueline.Game.Modes.Hud;
+using Torqueline.Game.Modes.Scoring;
 
 namespace Torqueline.Game.Tests.EventModes;
 
@@ -356,10 +358,10 @@ public class ModManagerTests : GameTest
     [Fact]
     public void Setting_the_mode_shows_a_closable_interstitial_when_one_is_loaded()
     {
-        var ads = Torqueline.Game.Services.AdManager.CreateHouse(new Torqueline.Game.Services.HouseAdSettings { InitDelay = 0.05f, LoadDelay = 0.05f });
+        var ads = Torqueline.Game.Services.Ads.AdManager.CreateHouse(new Torqueline.Game.Services.Ads.HouseAdSettings { InitDelay = 0.05f, LoadDelay = 0.05f });
         Host.RunFor(1f);
         var m = Enter(Enums.MapType.Runway, "FreeOffline");
-        var shown = ads.GetComponent<Torqueline.Game.Services.HouseAdService>()!.Showing;
+        var shown = ads.GetComponent<Torqueline.Game.Services.Ads.HouseAdService>()!.Showing;
         Assert.NotNull(shown);
         Assert.False(shown!.Advertisement!.Rewarded);
         Assert.True(shown.CanClose);

@@ -6,6 +6,8 @@ using Torqueline.Engine.UI;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Modes.Hud;
+using Torqueline.Game.Modes.Scoring;
 
 namespace Torqueline.Game.Tests.EventModes;
 

@@ -6,6 +6,7 @@ using Torqueline.Game.Online;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
 using Torqueline.Net.Rooms;
+using Torqueline.Game.Vehicle.Sound;
 
 namespace Torqueline.Game.Tests.Online;
 

@@ -12,6 +12,8 @@ using Torqueline.Net.Rooms;
 using Torqueline.Net.Transport;
 using Torqueline.Net.Wire;
 using Torqueline.Server.Rooms;
+using Torqueline.Game.Modes.Hud;
+using Torqueline.Game.Modes.Performance;
 
 namespace Torqueline.Game.Tests.Online;
 

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using Torqueline.Game.Platform.Online;
+using Torqueline.Game.Online;
 using Torqueline.Net.Rooms;
 
 namespace Torqueline.Game.Tests.Online;
@@ -36,6 +36,7 @@ public class OnlinePlatformTests : GameTest
     [Fact]
     public void The_embedded_service_answers_and_callbacks_run_on_the_main_thread_during_frames()
     {
+        OnlinePlatform.EmbeddedService = new EmbeddedService();
         int port = FreePort();
         var platform = OnlinePlatform.Current(new OnlineEndpoint("127.0.0.1", port, FreePort(), true));
         Assert.Same(platform, OnlinePlatform.Current());
@@ -58,5 +59,6 @@ public class OnlinePlatformTests : GameTest
         using var second = new OnlinePlatform(platform.Endpoint);
         second.EnsureService();
         Assert.False(second.HostsService);
+        OnlinePlatform.EmbeddedService = null;
     }
 }

@@ -1,6 +1,7 @@
 using Torqueline.Engine.Audio;
 using Torqueline.Engine.Core;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Sound;
 
 namespace Torqueline.Game.Tests.Sound;
 

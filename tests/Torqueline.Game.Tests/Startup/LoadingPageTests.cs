@@ -4,6 +4,7 @@ using Torqueline.Engine.Storage;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
+using Torqueline.Game.Modes.Performance;
 
 namespace Torqueline.Game.Tests.Startup;
 

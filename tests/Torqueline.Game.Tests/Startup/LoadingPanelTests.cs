@@ -1,4 +1,5 @@
 using Torqueline.Game.Modes;
+using Torqueline.Game.Modes.Hud;
 
 namespace Torqueline.Game.Tests.Startup;
 

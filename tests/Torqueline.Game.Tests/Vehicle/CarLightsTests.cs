@@ -4,6 +4,7 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Rendering;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Controls;
 
 namespace Torqueline.Game.Tests.Vehicle;
 

@@ -2,6 +2,7 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Input;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Controls;
 
 namespace Torqueline.Game.Tests.Vehicle;
 
@@ -130,13 +131,13 @@ public sealed class DesktopControlsTests : GameTest
     public void The_gamepads_start_button_opens_and_closes_a_maps_pause_menu()
     {
         var go = new GameObject("Hud");
-        Torqueline.Game.Modes.PanelAlpha Fader(string n, float alpha)
+        Torqueline.Game.Modes.Hud.PanelAlpha Fader(string n, float alpha)
         {
             var p = go.CreateChild(n);
             p.AddComponent<Torqueline.Engine.UI.CanvasGroup>().alpha = alpha;
-            return p.AddComponent<Torqueline.Game.Modes.PanelAlpha>();
+            return p.AddComponent<Torqueline.Game.Modes.Hud.PanelAlpha>();
         }
-        var hud = go.AddComponent<Torqueline.Game.Modes.GameUiManager>(h => { h.menu = Fader("Menu", 0f); h.GUI = Fader("GUI", 1f); });
+        var hud = go.AddComponent<Torqueline.Game.Modes.Hud.GameUiManager>(h => { h.menu = Fader("Menu", 0f); h.GUI = Fader("GUI", 1f); });
         Frame();
         void Press()
         {

@@ -5,6 +5,8 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Physics;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Cameras;
+using Torqueline.Game.Vehicle.Controls;
 
 namespace Torqueline.Game.Tests.Vehicle;
 

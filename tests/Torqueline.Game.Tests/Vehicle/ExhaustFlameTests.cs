@@ -3,6 +3,7 @@ using Torqueline.Engine.Audio;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Rendering;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Sound;
 
 namespace Torqueline.Game.Tests.Vehicle;
 

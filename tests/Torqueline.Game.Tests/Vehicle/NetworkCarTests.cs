@@ -5,6 +5,7 @@ using Torqueline.Engine.Rendering;
 using Torqueline.Game.Customization;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Controls;
 
 namespace Torqueline.Game.Tests.Vehicle;
 

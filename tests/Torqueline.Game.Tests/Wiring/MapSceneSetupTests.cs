@@ -7,6 +7,9 @@ using Torqueline.Engine.Storage;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Modes.Hud;
+using Torqueline.Game.Vehicle.Cameras;
+using Torqueline.Game.Vehicle.Controls;
 
 namespace Torqueline.Game.Tests.Wiring;
 

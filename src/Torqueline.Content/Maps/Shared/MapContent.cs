@@ -3,6 +3,7 @@ using Torqueline.Engine.Rendering;
 using Torqueline.Game.Menu;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
+using Torqueline.Game.Modes.Gifts;
 
 namespace Torqueline.Content.Maps.Shared;
 

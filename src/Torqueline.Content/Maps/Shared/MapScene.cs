@@ -6,6 +6,7 @@ using Torqueline.Engine.Physics;
 using Torqueline.Engine.Rendering;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
+using Torqueline.Game.Modes.Gifts;
 
 namespace Torqueline.Content.Maps.Shared;
 

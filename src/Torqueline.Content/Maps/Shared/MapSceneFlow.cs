@@ -6,6 +6,7 @@ using Torqueline.Engine.Scenes;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Vehicle;
+using Torqueline.Game.Vehicle.Controls;
 
 namespace Torqueline.Content.Maps.Shared;
 

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Input;
+using Torqueline.Engine.Rendering;
+using Torqueline.Engine.UI;
+using Torqueline.Game.Menu;
+using Torqueline.Game.Profile;
+using Torqueline.Game.Modes;
+using Torqueline.Game.Vehicle;
+using Torqueline.Game.Modes.Gifts;
+using Torqueline.Game.Modes.Hud;
+using Torqueline.Game.Modes.Scoring;
+using Torqueline.Game.Vehicle.Controls;
+
+namespace Torqueline.Content.Scenes.Map;
+
+// The driving HUD's the on-screen driving controls.
+public sealed partial class DrivingHud
+{
+    // ---- on-screen driving controls round the screen edge ----
+
+    /// <summary>
+    /// The pause button and the driving controls, wired to the car's input: steering, pedals, hand
+    /// brake and horn are held by the mouse or by fingers (several at once); gearbox, camera and
+    /// lights are clicked. Which steering and gas controls show follows the settings.
+    /// </summary>
+    static InputUI Controls(Component gui, GameUiManager ui)
+    {
+        RoundButton(gui, "II", TL, new Vector2(30, 30), 84, ui.MenuOpenButton, 36, Key.Escape);
+
+        var pad = UiBuilder.Node(gui, "DrivingControls", C, Vector2.Zero, new Vector2(1920, 1080));
+        pad.GetComponent<RectTransform>()!.Stretch();
+        var group = pad.AddComponent<CanvasGroup>();
+        var padRect = pad.GetComponent<RectTransform>()!;
+
+        var arrows = UiBuilder.Node(padRect, "ArrowControls", BL, new Vector2(48, -48), new Vector2(362, 170));
+        var arrowRect = arrows.GetComponent<RectTransform>()!;
+        var left = RoundButton(arrowRect, "◀", BL, Vector2.Zero, 170, null, 70);
+        var right = RoundButton(arrowRect, "▶", BL, new Vector2(192, 0), 170, null, 70);
+        var wheelGroup = UiBuilder.Node(padRect, "WheelControls", BL, new Vector2(48, -48), new Vector2(300, 300));
+        var wheel = UiBuilder.Widget<SteeringWheel>(wheelGroup.GetComponent<RectTransform>()!, "SteeringWheel", C, Vector2.Zero, new Vector2(300, 300));
+
+        var hand = RoundButton(padRect, "", BR, new Vector2(-330, -250), 120, null, 24);
+        Localized(Label(hand, "", C, Vector2.Zero, new Vector2(116, 80), 22, color: ColorF.White), "HAND BRAKE").textRef!.wrap = true;
+        hand.topColor = ColorF.FromHex("#7F1D1DD9"); hand.bottomColor = ColorF.FromHex("#450A0AD9");
+
+        var brake = Pedal(padRect, "BRAKE", BR, new Vector2(-210, -48), new Vector2(130, 190), ColorF.FromHex("#3F3F46"));
+        var gasGroup = UiBuilder.Node(padRect, "ToggleGasButton", BR, new Vector2(-48, -48), new Vector2(140, 236));
+        var gas = Pedal(gasGroup.GetComponent<RectTransform>()!, "GAS", C, Vector2.Zero, new Vector2(140, 236), ColorF.FromHex("#15803D"));
+        var sliderGroup = UiBuilder.Node(padRect, "SliderGasButton", BR, new Vector2(-48, -48), new Vector2(140, 300));
+        var slider = UiBuilder.Widget<SliderGas>(sliderGroup.GetComponent<RectTransform>()!, "SliderGas", C, Vector2.Zero, new Vector2(120, 300));
+
+        // Gearbox, camera, lights and horn along the right edge.
+        var gear = RoundButton(padRect, "D", MR, new Vector2(-36, -50), 72, null, 28);
+        var cam = RoundButton(padRect, "", MR, new Vector2(-36, 34), 72, null);
+        var light = RoundButton(padRect, "", MR, new Vector2(-36, 118), 72, null);
+        var horn = RoundButton(padRect, "", MR, new Vector2(-36, 202), 72, null);
+        foreach (var (b, key) in new[] { (cam, "CAM"), (light, "LIGHT"), (horn, "HORN") })
+            Localized(Label(b, "", C, Vector2.Zero, new Vector2(70, 40), 16, color: ColorF.White), key);
+        var camStatus = Label(gui, "", TC, new Vector2(0, 300), new Vector2(700, 60), 40, color: ColorF.White);
+        var modeStatus = Label(gui, "", TC, new Vector2(0, 360), new Vector2(700, 60), 40, color: ColorF.White);
+        camStatus.GameObject.SetActive(false);
+        modeStatus.GameObject.SetActive(false);
+
+        var input = pad.AddComponent<InputUI>(u =>
+        {
+            u.canvasGroup = group;
+            u.arrowControls = arrows;
+            u.steeringWheelControls = wheelGroup;
+            u.steeringWheel = wheel;
+            u.toggleGasButton = gasGroup;
+            u.sliderGasButton = sliderGroup;
+            u.sliderGas = slider;
+            u.cameraStatusText = camStatus;
+            u.engineStateStatusText = modeStatus;
+        });
+        var gearLabel = gear.GetComponentInChildren<Text>()!;
+        gear.onClick.AddListener(() =>
+        {
+            input.GearStateButton();
+            input.GearUpDownButton();
+            gearLabel.text = GearLetter(input.gearState);
+        });
+        cam.onClick.AddListener(input.CameraStateButton);
+        light.onClick.AddListener(input.FrontLightButton);
+
+        var holds = pad.AddComponent<HoldButtons>();
+        holds.Add(left, input.SteringAngleLeftDown, input.SteringAngleLeftUp);
+        holds.Add(right, input.SteringAngleRightDown, input.SteringAngleRightUp);
+        holds.Add(gas, input.GasButtonDown, input.GasButtonUp);
+        holds.Add(brake, input.BrakeButtonDown, input.BrakeButtonUp);
+        holds.Add(hand, input.HandBrakeButtonDown, input.HandBrakeButtonUp);
+        holds.Add(horn, input.HornButtonDown, input.HornButtonUp);
+        return input;
+    }
+
+    public static string GearLetter(Enums.GearState state) => state switch
+    {
+        Enums.GearState.Park => "P",
+        Enums.GearState.Manuel => "M",
+        _ => "D",
+    };
+
+    static Button Pedal(Component parent, string key, Vector2 anchor, Vector2 pos, Vector2 size, ColorF color)
+    {
+        var b = UiBuilder.Button(parent, "", anchor, pos, size, null, 28);
+        b.cornerRadius = 26;
+        b.topColor = color with { A = 0.88f };
+        b.bottomColor = new ColorF(color.R * 0.5f, color.G * 0.5f, color.B * 0.5f, 0.88f);
+        for (int k = 0; k < 4; k++)
+        {
+            var groove = UiBuilder.Widget<Image>(b, "Groove", TC, new Vector2(0, 26 + k * 18), new Vector2(size.X - 40, 6));
+            groove.color = new ColorF(0, 0, 0, 0.28f); groove.cornerRadius = 3; groove.raycastTarget = false;
+        }
+        var label = Label(b, "", BC, new Vector2(0, -20), new Vector2(size.X - 8, 44), 26, color: ColorF.White);
+        label.raycastTarget = false;
+        Localized(label, key);
+        return b;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Input;
+using Torqueline.Engine.Rendering;
+using Torqueline.Engine.UI;
+using Torqueline.Game.Menu;
+using Torqueline.Game.Modes;
+using Torqueline.Game.Profile;
+using Torqueline.Game.Modes.Hud;
+
+namespace Torqueline.Content.Scenes.Map;
+
+/// <summary>
+/// A map's HUD as the mode code drives it: the HUD builder's driving panels, pause menu, event
+/// banner and offer, plus the results screen and a button back to the menu.
+/// </summary>
+public static class MapHud
+{
+    static readonly Vector2 TL = new(0, 0), TC = new(0.5f, 0), C = new(0.5f, 0.5f), BC = new(0.5f, 1);
+
+    public sealed record Parts(GameUiManager Ui, LevelEndPanel Results, Text EventTime, Button Back);
+
+    public static Parts Build(MapSetting mapSetting)
+    {
+        // The driving HUD, pause menu, event banner and event offer come from the HUD's own builder.
+        var driving = DrivingHud.Build(mapSetting);
+        var ui = driving.ui!;
+        var canvas = UiBuilder.Canvas("Results", 20);
+        var results = Results(canvas, ui);
+        var time = ui.eventPanel!.GetComponentsInChildren<Text>(includeInactive: true).First();
+        ScoreTable(canvas, ui, time);
+        // Under the level bar, right of the flip and rescue buttons, clear of the dials and pedals.
+        var back = DrivingHud.Translated(UiBuilder.Button(canvas, "", TL, new Vector2(240, 136), new Vector2(260, 72), ui.MainMenuButton, 28), "Main Menu");
+        back.shortcut = Key.Backspace;
+        // The results canvas sits above the HUD's pause menu; these two would show through it.
+        ui.hiddenWhilePaused.Add(back.GameObject);
+        if (ui.scoreTable is { } table) ui.hiddenWhilePaused.Add(table);
+        return new Parts(ui, results, time, back);
+    }
+
+    /// <summary>Rows of the online scoreboard: as many as a room holds players.</summary>
+    public const int ScoreRows = 8;
+
+    // The online event's scoreboard where the mini-map sits in the other modes, and its countdown.
+    static StuntModPanel ScoreTable(Canvas canvas, GameUiManager ui, Text attemptTime)
+    {
+        var TR = new Vector2(1, 0);
+        const float rowH = 34f, width = 430f;
+        var table = UiBuilder.Panel(canvas, "ScoreTable", TR, new Vector2(-28, 28), new Vector2(width, 84 + ScoreRows * rowH), 26);
+        var countdown = UiBuilder.Label(table, "", TC, new Vector2(0, 10), new Vector2(width - 40, 60), 44, TextAnchor.MiddleCenter);
+        countdown.color = ColorF.FromHex("#FFD15A");
+        var names = new Text[ScoreRows];
+        var scores = new Text[ScoreRows];
+        for (int k = 0; k < ScoreRows; k++)
+        {
+            float y = 74 + k * rowH;
+            var place = UiBuilder.Label(table, (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), TL, new Vector2(18, y), new Vector2(34, rowH), 22, TextAnchor.MiddleRight);
+            place.color = ColorF.FromHex("#8A93A6");
+            names[k] = UiBuilder.Label(table, "", TL, new Vector2(64, y), new Vector2(200, rowH), 24);
+            names[k].color = ColorF.White;
+            scores[k] = UiBuilder.Label(table, "", TL, new Vector2(266, y), new Vector2(width - 266 - 20, rowH), 24, TextAnchor.MiddleRight);
+            scores[k].color = ColorF.FromHex("#7DE3FF");
+        }
+        var panel = table.GameObject.AddComponent<StuntModPanel>(p =>
+        {
+            p.playerName = names;
+            p.playerScore = scores;
+            p.LevelTime = countdown;
+            p.timeText = attemptTime;
+        });
+        panel.SetScorePanel(new List<string>());
+        panel.LevelSecond = 0;
+        ui.scoreTable = table.GameObject;
+        table.GameObject.SetActive(false);
+        return panel;
+    }
+
+    static LocalizationText Localized(Text text, string key) => LocalizationText.Attach(text, key, Enums.LocalizationType.Static);
+
+    static PanelAlpha Fader(Component parent, string name, bool open, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var node = UiBuilder.Node(parent, name, anchor, position, size);
+        node.AddComponent<CanvasGroup>(g => { g.alpha = open ? 1f : 0f; g.interactable = g.blocksRaycasts = open; });
+        return node.AddComponent<PanelAlpha>();
+    }
+
+    static LevelEndPanel Results(Canvas canvas, GameUiManager ui)
+    {
+        var p = Fader(canvas, "Results", open: false, C, Vector2.Zero, new Vector2(1000, 720));
+        ui.modPanelFinish = p;
+        var box = UiBuilder.Panel(p, "Box", C, Vector2.Zero, new Vector2(1000, 720));
+        Localized(UiBuilder.Label(box, "", TC, new Vector2(0, 30), new Vector2(900, 90), 64, TextAnchor.MiddleCenter), "Level Complete");
+        Text Row(string label, int row, out Text exp)
+        {
+            float y = 180 + row * 70;
+            Localized(UiBuilder.Label(box, "", TL, new Vector2(80, y), new Vector2(360, 60), 36), label);
+            var money = UiBuilder.Label(box, "0", TL, new Vector2(440, y), new Vector2(220, 60), 40, TextAnchor.MiddleRight);
+            money.color = ColorF.FromHex("#FFD15A");
+            exp = UiBuilder.Label(box, "0", TL, new Vector2(700, y), new Vector2(220, 60), 40, TextAnchor.MiddleRight);
+            exp.color = ColorF.FromHex("#7DE3FF");
+            return money;
+        }
+        Localized(UiBuilder.Label(box, "", TL, new Vector2(440, 130), new Vector2(220, 44), 28, TextAnchor.MiddleRight), "Money").textRef!.color = UiTheme.TextDim;
+        Localized(UiBuilder.Label(box, "", TL, new Vector2(700, 130), new Vector2(220, 44), 28, TextAnchor.MiddleRight), "Experience").textRef!.color = UiTheme.TextDim;
+        var driftMoney = Row("Drift", 0, out var driftExp);
+        var flightMoney = Row("Flight", 1, out var flightExp);
+        var speedMoney = Row("Top Speed", 2, out var speedExp);
+        var bonusMoney = Row("Completion Bonus", 3, out var bonusExp);
+        var totalMoney = Row("Total", 4, out var totalExp);
+
+        LevelEndPanel? panel = null;
+        var next = DrivingHud.Translated(UiBuilder.Button(box, "", BC, new Vector2(-330, -40), new Vector2(300, 96), () => panel?.NoThanksButton(), 38), "Collect");
+        next.shortcut = Key.Return;
+        var end = DrivingHud.Translated(UiBuilder.Button(box, "", BC, new Vector2(-330, -40), new Vector2(300, 96), () => panel?.NoThanksButton(), 38), "Collect");
+        end.shortcut = Key.Return;
+        var twoX = DrivingHud.Translated(UiBuilder.Button(box, "", BC, new Vector2(0, -40), new Vector2(300, 96), () => panel?.TwoXButton(), 34), "Double Reward");
+        var restart = DrivingHud.Translated(UiBuilder.Button(box, "", BC, new Vector2(330, -40), new Vector2(300, 96), () => panel?.RestartButton(), 38), "Restart");
+        panel = p.GameObject.AddComponent<LevelEndPanel>(l =>
+        {
+            l.panelAlpha = p;
+            l.driftMoneyText = driftMoney; l.driftExpText = driftExp;
+            l.flightMoneyText = flightMoney; l.flightExpText = flightExp;
+            l.highSpeedMoneyText = speedMoney; l.highSpeedExpText = speedExp;
+            l.LevelEndMoneyText = bonusMoney; l.LevelEndExpText = bonusExp;
+            l.totalMoneyText = totalMoney; l.totalExpText = totalExp;
+            l.NextEventButton = next.GameObject;
+            l.EndEventButton = end.GameObject;
+            l.twoXButton = twoX.GameObject;
+            l.reStartButton = restart.GameObject;
+        });
+        return panel;
+    }
+}

@@ -1,0 +1,76 @@
+using Torqueline.Engine.Content;
+using Torqueline.Engine.Core;
+using Torqueline.Game.Profile;
+using Torqueline.Game.Modes.Hud;
+
+namespace Torqueline.Game.Modes.Gifts;
+
+/// <summary>
+/// Places one gift of the map at a random spawn point; a pickup opens the HUD's gift panel and
+/// places the next gift. The player's answer pays the item once, or twice after an advertisement.
+/// </summary>
+public sealed class RandomObj : Component
+{
+    public static RandomObj? Instance { get; private set; }
+
+    public GameObject[] spawnPoint = Array.Empty<GameObject>();
+    public GameObject[] spawnObjs = Array.Empty<GameObject>();
+    public GameData? gameData;
+    public int tempInventoryItem;
+    public Random random = new();
+
+    /// <summary>A pickup waits for the player's answer; it is paid at most once.</summary>
+    public bool pending;
+
+    /// <summary>The gift on the map, if any.</summary>
+    public GameObject? current;
+
+    static RandomObj() => StaticState.Register(() => Instance = null, sceneScoped: true);
+
+    protected override void Awake()
+    {
+        Instance = this;
+        gameData = Resources.Load<GameData>(GameData.ResourcePath);
+    }
+
+    protected override void Start() => SpawnObj();
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    public void SpawnObj()
+    {
+        if (spawnObjs.Length == 0 || spawnPoint.Length == 0) return;
+        var template = spawnObjs[random.Next(spawnObjs.Length)];
+        var point = spawnPoint[random.Next(spawnPoint.Length)];
+        current = Instantiate(template, point.Transform.Position, Transform.Rotation);
+    }
+
+    public void ObjectCollect(int item)
+    {
+        tempInventoryItem = item;
+        var found = gameData?.inventoryItems.Find(i => i.id == item);
+        if (found is not null)
+        {
+            pending = true;
+            GameUiManager.Instance?.GiftPanelOpen(found.Copy());
+        }
+        else Log.Warning($"A gift holds item {item}, which the catalogue does not have");
+        SpawnObj();
+    }
+
+    // Either answer pays the gift once: a late advertisement reward or a second button press
+    // after the panel closed must not pay again.
+    public void X2Collect() => Pay(2);
+
+    public void NoThanks() => Pay(1);
+
+    void Pay(int amount)
+    {
+        if (!pending) return;
+        pending = false;
+        Data.InventoryAddItem(tempInventoryItem, amount);
+    }
+}

@@ -1,0 +1,44 @@
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Storage;
+
+namespace Torqueline.Game.Modes.Hud;
+
+/// <summary>The first-drive tutorial: one panel after another, each confirmed by the player.</summary>
+public sealed class Tutorial : Component
+{
+    public const float LastPanelDelay = 60f;
+
+    public GameObject[] panels = Array.Empty<GameObject>();
+    public int step;
+
+    protected override void OnEnable() => SceneCarLoader.onReadyCar += SceneCarLoader_onReadyCar;
+
+    protected override void OnDisable() => SceneCarLoader.onReadyCar -= SceneCarLoader_onReadyCar;
+
+    public void SceneCarLoader_onReadyCar(GameObject car)
+    {
+        if (Preferences.GetInt("FirstOpen", 0) == 0) Preferences.SetInt("FirstOpen", 1);
+    }
+
+    public void TutorialStart()
+    {
+        if (step < panels.Length) panels[step].SetActive(true);
+    }
+
+    public void PanelOk(int step)
+    {
+        if (step != this.step || step >= panels.Length) return;
+        panels[step].SetActive(false);
+        this.step++;
+        if (this.step >= panels.Length) return;
+        if (this.step == panels.Length - 1) Invoke(nameof(ShowCurrent), LastPanelDelay);
+        else ShowCurrent();
+    }
+
+    public void ShowCurrent()
+    {
+        if (step < panels.Length) panels[step].SetActive(true);
+    }
+
+    public void TutorialEnd() => SceneManagerAPI.LoadScene(SceneManagerAPI.MainMenuIndex, false);
+}

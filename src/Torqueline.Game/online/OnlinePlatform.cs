@@ -1,0 +1,76 @@
+using Torqueline.Engine.Core;
+using Torqueline.Net.Chat;
+using Torqueline.Net.Rooms;
+using Torqueline.Net.Transport;
+
+namespace Torqueline.Game.Online;
+
+/// <summary>
+/// The room and chat clients the game talks to, and the embedded service when no server is configured.
+/// Their events fire inside <see cref="Service"/>, which <see cref="OnlinePump"/> calls each frame on the main thread.
+/// </summary>
+public sealed class OnlinePlatform : IDisposable
+{
+    IDisposable? embedded;
+
+    /// <summary>Starts the embedded service; set by the executable (tests set their own). Null: online play needs a running service.</summary>
+    public static IEmbeddedService? EmbeddedService { get; set; }
+
+    public OnlinePlatform(OnlineEndpoint endpoint)
+    {
+        Endpoint = endpoint;
+        Rooms = new RoomClient(() => new UdpClientTransport(endpoint.Host, endpoint.RoomPort));
+        Chat = new ChatClient(() => new UdpClientTransport(endpoint.Host, endpoint.ChatPort));
+        Rooms.CallbackFailed += Log.Exception;
+    }
+
+    public OnlineEndpoint Endpoint { get; }
+    public RoomClient Rooms { get; }
+    public ChatClient Chat { get; }
+    public bool HostsService => embedded is not null;
+
+    /// <summary>The platform of the running world, created with a pump object that survives scene loads.</summary>
+    public static OnlinePlatform Current(OnlineEndpoint? endpoint = null)
+    {
+        var world = World.Current;
+        if (world.Services.Get<OnlinePlatform>() is { } p) return p;
+        p = new OnlinePlatform(endpoint ?? OnlineEndpoint.FromEnvironment());
+        world.Services.Set(p);
+        var go = new GameObject("Online services");
+        go.AddComponent<OnlinePump>().Platform = p;
+        EngineObject.DontDestroyOnLoad(go);
+        return p;
+    }
+
+    /// <summary>
+    /// With an embedded endpoint, starts the service on loopback unless something already listens there
+    /// (another game instance on this machine hosting it).
+    /// </summary>
+    public void EnsureService()
+    {
+        if (!Endpoint.Embedded || embedded is not null) return;
+        if (EmbeddedService is not { } starter)
+        {
+            Log.Warning("no embedded room service in this build; expecting one already running on loopback");
+            return;
+        }
+        embedded = starter.Start(Endpoint);
+        Log.Info(embedded is not null
+            ? $"room service started on loopback port {Endpoint.RoomPort}"
+            : $"port {Endpoint.RoomPort} is taken; joining the service already running there");
+    }
+
+    public void Service()
+    {
+        Rooms.Service();
+        Chat.Service();
+    }
+
+    public void Dispose()
+    {
+        Rooms.Dispose();
+        Chat.Dispose();
+        embedded?.Dispose();
+        embedded = null;
+    }
+}

@@ -1,9 +1,0 @@
-namespace Torqueline.Game.Platform;
-
-/// <summary>The local-notification service.</summary>
-public interface INotificationPlatform
-{
-    void CancelAll();
-    void RegisterChannel(NotificationChannel channel);
-    void Send(PendingNotification notification);
-}

@@ -1,4 +1,0 @@
-namespace Torqueline.Game.Platform;
-
-/// <summary>A channel reminders are sent on.</summary>
-public sealed record NotificationChannel(string Id, string Name, string Description, int Importance);

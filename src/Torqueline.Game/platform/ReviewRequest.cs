@@ -1,4 +1,0 @@
-namespace Torqueline.Game.Platform;
-
-/// <summary>The answer to a review-flow request: the information to launch with, or the error's name.</summary>
-public sealed record ReviewRequest(object? Info, string? Error);

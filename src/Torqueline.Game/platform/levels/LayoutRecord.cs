@@ -1,6 +1,0 @@
-using System.Numerics;
-
-namespace Torqueline.Game.Platform.Levels;
-
-/// <summary>One placed probe of a layout: the template name and its world pose.</summary>
-public readonly record struct LayoutRecord(string Name, Vector3 Position, Quaternion Rotation);

@@ -1,9 +1,0 @@
-using Torqueline.Engine.Core;
-
-namespace Torqueline.Game.Platform.Levels;
-
-/// <summary>The probe that marks where the car starts.</summary>
-public sealed class StartProbe : Component
-{
-    public Transform? startPoint;
-}

@@ -1,4 +1,0 @@
-namespace Torqueline.Game.Services;
-
-/// <summary>Tag of a rewarded-advertisement request; a requester may grant a different reward per tag.</summary>
-public enum AdType { Primary, Secondary }

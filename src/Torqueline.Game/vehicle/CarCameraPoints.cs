@@ -1,9 +1,0 @@
-using Torqueline.Engine.Core;
-
-namespace Torqueline.Game.Vehicle;
-
-/// <summary>Anchors on the car body that the cameras sit at.</summary>
-public sealed class CarCameraPoints : Component
-{
-    public Transform? hood, front, wheel, fps;
-}

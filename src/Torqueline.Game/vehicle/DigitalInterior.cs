@@ -1,6 +1,0 @@
-namespace Torqueline.Game.Vehicle;
-
-/// <summary>A cabin with screen gauges; it only marks the cabin kind, the screens draw themselves.</summary>
-public sealed class DigitalInterior : Interior
-{
-}
