@@ -60,6 +60,8 @@ public static class GameLauncher
         Log.Info($"Profile: {store.FilePath}");
         // Player layouts and the analytics log sit next to the profile.
         Torqueline.Game.Services.PlatformFolder.Root = folder;
+        // The platform's capture; it finds out off the main thread whether a microphone is there.
+        Torqueline.Game.Online.Chat.VoiceRecorder.DefaultMicrophone = Torqueline.Game.Online.Chat.Capture.Microphones.CreateDefault(Torqueline.Game.Profile.Data.VoiceDevice);
 
         ContentRegistry.RegisterAll();
         using var world = new World();

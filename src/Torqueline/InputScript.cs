@@ -12,7 +12,8 @@ namespace Torqueline;
 /// runs (<c>--script FILE</c>). Commands, one a line ("#" starts a comment):
 /// <c>wait FRAMES</c>, <c>waitscene NAME [FRAMES]</c>, <c>type TEXT</c>, <c>key NAME</c>,
 /// <c>hold NAME FRAMES</c> (keeps a key down while the next commands run), <c>click X Y</c> (window pixels),
-/// <c>screenshot PATH</c> (writes this frame and ends the run), <c>quit</c>.
+/// <c>screenshot PATH</c> (writes this frame and ends the run), <c>expect TEXT</c> (fails the run
+/// unless a text on screen shows TEXT), <c>quit</c>.
 /// </summary>
 public sealed class InputScript
 {
@@ -61,6 +62,7 @@ public sealed class InputScript
                 "click" => args.Length == 2 && IsCount(args[0]) && IsCount(args[1]),
                 "screenshot" => rest.Length > 0,
                 "quit" => args.Length == 0,
+                "expect" => rest.Length > 0,
                 _ => false,
             };
             if (!ok)
@@ -68,7 +70,7 @@ public sealed class InputScript
                 error = $"Script line {n}: cannot read '{line}'";
                 return null;
             }
-            list.Add(verb == "type" || verb == "screenshot" ? new[] { verb, rest } : new[] { verb }.Concat(args).ToArray());
+            list.Add(verb is "type" or "screenshot" or "expect" ? new[] { verb, rest } : new[] { verb }.Concat(args).ToArray());
         }
         return new InputScript(list, options);
     }
@@ -150,9 +152,34 @@ public sealed class InputScript
                     World.Current.Quit();
                     Advance();
                     return;
+                case "expect":
+                    if (!OnScreen(c[1]))
+                    {
+                        Log.Error($"script: '{c[1]}' is not on screen");
+                        Failed = true;
+                        World.Current.Quit();
+                        next = commands.Count;
+                        return;
+                    }
+                    Log.Info($"script: sees '{c[1]}'");
+                    break;
             }
             Advance();
         }
+    }
+
+    /// <summary>Whether a shown text widget holds <paramref name="text"/> (inside a faded-out group counts as hidden).</summary>
+    static bool OnScreen(string text)
+    {
+        foreach (var t in World.Current.FindObjectsOfType<Engine.UI.Text>())
+        {
+            if (!t.IsActiveAndEnabled || !t.text.Contains(text, StringComparison.Ordinal)) continue;
+            bool shown = true;
+            for (var tr = t.Transform; tr is not null && shown; tr = tr.Parent)
+                if (tr.GameObject.GetComponent<Engine.UI.CanvasGroup>() is { Enabled: true } g && g.alpha <= 0.01f) shown = false;
+            if (shown) return true;
+        }
+        return false;
     }
 
     void Advance()

@@ -29,6 +29,9 @@ public sealed class HorizontalSelector : Selectable
 
     public string? Current => items.Count == 0 ? null : items[Index];
 
+    /// <summary>Shows item <paramref name="value"/> without telling the listeners (a screen filling itself in).</summary>
+    public void SetIndexWithoutNotify(int value) => index = items.Count == 0 ? 0 : Math.Clamp(value, 0, items.Count - 1);
+
     protected override void Start()
     {
         if (index < 0) index = Math.Clamp(defaultIndex, 0, Math.Max(0, items.Count - 1));

@@ -71,6 +71,9 @@ public static class SettingsScreen
         var sfx = SliderRow(sound, 2, "Effects Volume", 0f, 100f, Percent);
         var voice = SliderRow(sound, 3, "Voice Chat Volume", 0f, 100f, Percent);
         var mute = ToggleRow(sound, 4, "Mute");
+        var voicePage = VoiceSettingsPanel.Build(backdrop, panel.GameObject.AddComponent<CanvasGroup>());
+        var voiceButton = UiBuilder.Button(sound, "", TopLeft, RowAt(5) + new Vector2(10, 14), new Vector2(ColumnWidth, 76), voicePage.Open, 30);
+        LocalizationText.Attach(voiceButton.GetComponentInChildren<Text>()!, "Voice Chat");
 
         panel.GameObject.AddComponent<RightToLeftLayout>();
 

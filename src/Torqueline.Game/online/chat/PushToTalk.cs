@@ -28,6 +28,9 @@ public sealed class PushToTalk : Component
     protected override void Update()
     {
         if (InputApi.Instance is not { } input || voiceRecorder is null || !Owned()) return;
-        voiceRecorder.TransmitEnabled = input.PushToTalk;
+        // With voice activation the microphone stays open on the own car and the recorder's gate decides.
+        voiceRecorder.voiceActivated = VoiceOptions.Activation;
+        voiceRecorder.threshold = VoiceOptions.Threshold;
+        voiceRecorder.TransmitEnabled = input.PushToTalk || VoiceOptions.Activation;
     }
 }

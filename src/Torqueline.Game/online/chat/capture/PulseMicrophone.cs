@@ -7,7 +7,7 @@ namespace Torqueline.Game.Online.Chat.Capture;
 /// of its own so a frame never waits for the device. Whether a server answers is found out once, off
 /// the main thread; until then, and without one, it reports no microphone.
 /// </summary>
-public sealed class PulseMicrophone : IMicrophone, IDisposable
+public sealed class PulseMicrophone : IDeviceMicrophone, IDisposable
 {
     const int FrameSamples = VoiceCodec.FrameSamples;
 
