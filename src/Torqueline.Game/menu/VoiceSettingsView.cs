@@ -1,4 +1,5 @@
 using Torqueline.Engine.Core;
+using Torqueline.Engine.Rendering;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Economy;
 using Torqueline.Game.Modes.Hud;
@@ -22,6 +23,8 @@ public sealed class VoiceSettingsView : Component
     public Image? thresholdMark;
     public Text? status;
     public float meterWidth = 1000;
+
+    static readonly ColorF Green = ColorF.FromHex("#34D399"), GreenDark = ColorF.FromHex("#059669"), Amber = ColorF.FromHex("#FBBF24"), AmberDark = ColorF.FromHex("#D97706");
 
     /// <summary>The capture device ids behind the selector's items; "" is the system's default.</summary>
     readonly List<string> deviceIds = new();
@@ -133,7 +136,12 @@ public sealed class VoiceSettingsView : Component
         if (thresholdMark?.GetComponent<RectTransform>() is { } mark)
             mark.anchoredPosition = new System.Numerics.Vector2(MeterPosition(VoiceOptions.Threshold) * meterWidth - 3, mark.anchoredPosition.Y);
         if (levelFill is not null)
-            levelFill.color = VoiceOptions.Activation && shown >= VoiceOptions.Threshold ? Engine.Rendering.ColorF.FromHex("#FBBF24") : Engine.Rendering.ColorF.FromHex("#34D399");
+        {
+            // Amber while voice activation would be sending.
+            bool sends = VoiceOptions.Activation && shown >= VoiceOptions.Threshold;
+            levelFill.color = sends ? Amber : Green;
+            levelFill.gradientBottom = sends ? AmberDark : GreenDark;
+        }
     }
 
     void StartListening()

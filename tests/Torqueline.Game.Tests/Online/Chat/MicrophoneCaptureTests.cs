@@ -4,6 +4,7 @@ using Torqueline.Engine.Audio;
 using Torqueline.Engine.Core;
 using Torqueline.Game.Online.Chat;
 using Torqueline.Game.Online.Chat.Capture;
+using Torqueline.TestTools;
 using Xunit.Abstractions;
 
 namespace Torqueline.Game.Tests.Online.Chat;
@@ -11,30 +12,6 @@ namespace Torqueline.Game.Tests.Online.Chat;
 public sealed class MicrophoneCaptureTests(ITestOutputHelper output) : GameTest
 {
     const int Rate = VoiceCodec.SampleRate;
-
-    /// <summary>Plays a sine into the server's silent output from a thread, paced by the server's clock.</summary>
-    static Thread PlayTone(string server, double hz, double seconds, Action started)
-    {
-        var t = new Thread(() =>
-        {
-            var spec = new PulseAudio.SampleSpec { format = PulseAudio.SampleFloat32Le, rate = Rate, channels = 1 };
-            var attr = new PulseAudio.BufferAttr { maxlength = uint.MaxValue, tlength = Rate / 50 * 4 * 2, prebuf = uint.MaxValue, minreq = uint.MaxValue, fragsize = uint.MaxValue };
-            var s = PulseAudio.SimpleNew(server, "tone", PulseAudio.StreamPlayback, PulseServer.Sink, "tone", ref spec, IntPtr.Zero, ref attr, out int err);
-            Assert.True(s != IntPtr.Zero, PulseAudio.Error(err));
-            var block = new float[Rate / 50];
-            int n = 0;
-            started();
-            for (int b = 0; b < seconds * 50; b++)
-            {
-                for (int i = 0; i < block.Length; i++, n++) block[i] = 0.5f * MathF.Sin(2 * MathF.PI * (float)hz * n / Rate);
-                PulseAudio.SimpleWrite(s, block, (nuint)(block.Length * sizeof(float)), out _);
-            }
-            PulseAudio.SimpleDrain(s, out _);
-            PulseAudio.SimpleFree(s);
-        }) { IsBackground = true };
-        t.Start();
-        return t;
-    }
 
     /// <summary>The strongest frequency of <paramref name="x"/> (a Hann-windowed FFT, peak refined between bins).</summary>
     static double PeakHz(float[] x, int rate)
@@ -104,18 +81,24 @@ public sealed class MicrophoneCaptureTests(ITestOutputHelper output) : GameTest
 
         const double hz = 440, seconds = 1.2;
         double toneAt = -1;
-        var player = PlayTone(pulse.Address, hz, seconds, () => Volatile.Write(ref toneAt, clock.Elapsed.TotalMilliseconds));
+        var player = pulse.PlayTone(hz, seconds, started: () => Volatile.Write(ref toneAt, clock.Elapsed.TotalMilliseconds));
         var until = clock.Elapsed + TimeSpan.FromSeconds(seconds + 1);
-        while (clock.Elapsed < until) { rig.Pump(1); Thread.Sleep(4); }
+        double capturedAt = -1;
+        while (clock.Elapsed < until)
+        {
+            rig.Pump(1);
+            if (capturedAt < 0 && recorder.Level > 0.05f) capturedAt = clock.Elapsed.TotalMilliseconds;
+            Thread.Sleep(4);
+        }
         recorder.TransmitEnabled = false;
-        player.Join(3000);
+        player.Join(5000);
 
         float[] played;
         lock (mixed) played = mixed.ToArray();
         Assert.True(played.Length >= audio.SampleRate / 2, $"the mixer played {played.Length} samples after the tone arrived");
         Assert.Equal("VoiceChat", bob.Link.voicePlayback!.GetComponentsInChildren<AudioSource>().Single().OutputAudioMixerGroup?.Name);
         double peak = PeakHz(played.Skip(audio.SampleRate / 10).Take(audio.SampleRate / 2).ToArray(), audio.SampleRate);
-        output.WriteLine($"peak {peak:0.0} Hz; heard {heardAt - toneAt:0} ms after the tone started playing into the server; {recorder.PacketsSent} packets sent");
+        output.WriteLine($"peak {peak:0.0} Hz; captured {capturedAt - toneAt:0} ms after the player started, played {heardAt - capturedAt:0} ms after capture; {recorder.PacketsSent} packets sent");
         Assert.InRange(peak, hz * 0.98, hz * 1.02);
     }
 

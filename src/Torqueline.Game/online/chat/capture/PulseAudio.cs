@@ -4,7 +4,7 @@ namespace Torqueline.Game.Online.Chat.Capture;
 
 /// <summary>
 /// The few calls of the desktop sound server's client library we use: the simple blocking stream
-/// API for capture and playback, and the context API to list capture devices. PipeWire serves the
+/// API for capture, and the context API to list capture devices. PipeWire serves the
 /// same library, so this covers both servers.
 /// </summary>
 internal static class PulseAudio
@@ -12,7 +12,7 @@ internal static class PulseAudio
     const string Simple = "libpulse-simple.so.0";
     const string Pulse = "libpulse.so.0";
 
-    public const int StreamPlayback = 1, StreamRecord = 2;
+    public const int StreamRecord = 2;
     public const int SampleFloat32Le = 5;
     public const int ContextNoAutospawn = 1;
     public const int ContextReady = 4, ContextFailed = 5, ContextTerminated = 6;
@@ -50,12 +50,6 @@ internal static class PulseAudio
 
     [DllImport(Simple, EntryPoint = "pa_simple_read")]
     public static extern int SimpleRead(IntPtr s, [Out] float[] data, nuint bytes, out int error);
-
-    [DllImport(Simple, EntryPoint = "pa_simple_write")]
-    public static extern int SimpleWrite(IntPtr s, [In] float[] data, nuint bytes, out int error);
-
-    [DllImport(Simple, EntryPoint = "pa_simple_drain")]
-    public static extern int SimpleDrain(IntPtr s, out int error);
 
     [DllImport(Simple, EntryPoint = "pa_simple_free")]
     public static extern void SimpleFree(IntPtr s);

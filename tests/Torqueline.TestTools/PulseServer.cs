@@ -1,12 +1,12 @@
 using System.Diagnostics;
 
-namespace Torqueline.Game.Tests.Online.Chat;
+namespace Torqueline.TestTools;
 
 /// <summary>
 /// A sound server of the test's own: one silent output ("tl_null") whose monitor is the default
 /// capture device, on a socket in a scratch folder, gone when disposed.
 /// </summary>
-sealed class PulseServer : IDisposable
+public sealed class PulseServer : IDisposable
 {
     public const string Sink = "tl_null", Monitor = "tl_null.monitor";
 
@@ -55,6 +55,40 @@ sealed class PulseServer : IDisposable
             if (process.HasExited || DateTime.UtcNow > until) throw new InvalidOperationException("the test's sound server did not start");
             Thread.Sleep(20);
         }
+    }
+
+    /// <summary>Plays a sine into the silent output for <paramref name="seconds"/>, paced by the server; <paramref name="started"/> runs as the first samples go.</summary>
+    public Thread PlayTone(double hz, double seconds, float amplitude = 0.5f, Action? started = null)
+    {
+        var info = new ProcessStartInfo("pacat") { RedirectStandardInput = true, UseShellExecute = false };
+        foreach (var a in new[] { "--playback", "-s", Address, "-d", Sink, "--format=float32le", "--rate=16000", "--channels=1", "--latency-msec=40" })
+            info.ArgumentList.Add(a);
+        Process player;
+        try { player = Process.Start(info)!; }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("playing into the test's sound server needs pacat: install the pulseaudio-utils package", e);
+        }
+        var thread = new Thread(() =>
+        {
+            using (player)
+            {
+                var stdin = player.StandardInput.BaseStream;
+                var block = new byte[16000 / 50 * 4];
+                long n = 0;
+                started?.Invoke();
+                for (int b = 0; b < seconds * 50; b++)
+                {
+                    for (int i = 0; i < block.Length; i += 4, n++)
+                        BitConverter.TryWriteBytes(block.AsSpan(i), amplitude * MathF.Sin(2 * MathF.PI * (float)hz * n / 16000));
+                    try { stdin.Write(block); } catch (IOException) { break; }
+                }
+                try { stdin.Close(); } catch (IOException) { }
+                if (!player.WaitForExit(5000)) player.Kill();
+            }
+        }) { IsBackground = true };
+        thread.Start();
+        return thread;
     }
 
     public void Dispose()
