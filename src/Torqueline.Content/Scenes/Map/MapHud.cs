@@ -1,3 +1,4 @@
+using Torqueline.Game.Online.Chat;
 using System.Numerics;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Input;
@@ -51,16 +52,27 @@ public static class MapHud
         countdown.color = ColorF.FromHex("#FFD15A");
         var names = new Text[ScoreRows];
         var scores = new Text[ScoreRows];
+        var speaking = new Image[ScoreRows];
         for (int k = 0; k < ScoreRows; k++)
         {
             float y = 74 + k * rowH;
             var place = UiBuilder.Label(table, (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), TL, new Vector2(18, y), new Vector2(34, rowH), 22, TextAnchor.MiddleRight);
             place.color = ColorF.FromHex("#8A93A6");
-            names[k] = UiBuilder.Label(table, "", TL, new Vector2(64, y), new Vector2(200, rowH), 24);
+            names[k] = UiBuilder.Label(table, "", TL, new Vector2(64, y), new Vector2(174, rowH), 24);
             names[k].color = ColorF.White;
             scores[k] = UiBuilder.Label(table, "", TL, new Vector2(266, y), new Vector2(width - 266 - 20, rowH), 24, TextAnchor.MiddleRight);
             scores[k].color = ColorF.FromHex("#7DE3FF");
+            speaking[k] = UiBuilder.Widget<Image>(table, "Speaking", TL, new Vector2(240, y + 5), new Vector2(24, 24));
+            speaking[k].sprite = VoiceSpeakingMarks.SpeakerIcon();
+            speaking[k].color = ColorF.FromHex("#34D399");
+            speaking[k].Enabled = false;
         }
+        table.GameObject.AddComponent<VoiceSpeakingMarks>(m =>
+        {
+            m.names = names;
+            m.marks = speaking;
+            m.localName = () => Torqueline.Game.Online.OnlineManager.Instance?.Client?.LocalPlayer?.NickName;
+        });
         var panel = table.GameObject.AddComponent<StuntModPanel>(p =>
         {
             p.playerName = names;

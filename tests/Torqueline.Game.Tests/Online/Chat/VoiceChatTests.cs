@@ -1,5 +1,6 @@
 using Torqueline.Engine.Audio;
 using Torqueline.Engine.Core;
+using Torqueline.Engine.Hosting;
 using Torqueline.Game.Online.Chat;
 using Torqueline.Game.Modes;
 using Torqueline.Net.Transport;
@@ -245,5 +246,22 @@ public sealed class VoiceChatTests : GameTest
         Assert.True(recorder.TransmitEnabled);
         Assert.True(recorder.PacketsSent > 0);
         Assert.False(template.GetComponent<VoiceRecorder>()!.TransmitEnabled);
+    }
+
+    [Fact]
+    public void A_talkers_scoreboard_row_lights_while_their_voice_comes_in_and_goes_dark_after()
+    {
+        var playback = new GameObject("Voice").AddComponent<VoiceChatPlayback>();
+        var canvas = Engine.UI.UiBuilder.Canvas("HUD");
+        var names = new[] { "Ann", "Bob" }.Select(n => { var t = Engine.UI.UiBuilder.Label(canvas, n, default, default, default); return t; }).ToArray();
+        var marks = names.Select(_ => Engine.UI.UiBuilder.Widget<Engine.UI.Image>(canvas, "Mark", default, default, default)).ToArray();
+        new GameObject("Marks").AddComponent<VoiceSpeakingMarks>(m => { m.names = names; m.marks = marks; m.voicePlayback = playback; });
+        var encoder = new VoiceEncoder();
+        var tone = Tone(Rate, 0.1);
+        encoder.Push(tone, Rate, p => playback.Receive("Bob", p));
+        Host.Step();
+        Assert.Equal([false, true], marks.Select(m => m.Enabled));
+        Host.Steps((int)(VoiceChatPlayback.SpeakingHold / HeadlessHost.DefaultFrameTime) + 5);
+        Assert.Equal([false, false], marks.Select(m => m.Enabled));
     }
 }
