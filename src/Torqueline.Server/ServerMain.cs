@@ -4,7 +4,8 @@ using System.Net;
 namespace Torqueline.Server;
 
 /// <summary>Runs the room and chat service on its own: <c>--port N</c> (rooms), <c>--chat-port M</c> (default N+1),
-/// <c>--bind ADDRESS</c>, <c>--stats SECONDS</c> (print traffic counters at that interval).</summary>
+/// <c>--bind ADDRESS</c>, <c>--stats SECONDS</c> (print traffic counters at that interval),
+/// <c>--per-address N</c> (connections one address may hold, 64 by default).</summary>
 public static class ServerMain
 {
     public const int DefaultPort = Torqueline.Net.Wire.ServicePorts.Default;
@@ -15,6 +16,7 @@ public static class ServerMain
         int? chatPort = null;
         var bind = IPAddress.Any;
         double statsEvery = 0;
+        int? perAddress = null;
         for (int i = 0; i < args.Length; i++)
         {
             string? next = i + 1 < args.Length ? args[i + 1] : null;
@@ -23,14 +25,16 @@ public static class ServerMain
                 case "--port" when next is not null && int.TryParse(next, CultureInfo.InvariantCulture, out var p) && p is > 0 and < 65536: port = p; i++; break;
                 case "--chat-port" when next is not null && int.TryParse(next, CultureInfo.InvariantCulture, out var c) && c is > 0 and < 65536: chatPort = c; i++; break;
                 case "--stats" when next is not null && double.TryParse(next, CultureInfo.InvariantCulture, out var s) && s > 0: statsEvery = s; i++; break;
+                case "--per-address" when next is not null && int.TryParse(next, CultureInfo.InvariantCulture, out var n) && n > 0: perAddress = n; i++; break;
                 case "--bind" when next is not null && IPAddress.TryParse(next, out var a): bind = a; i++; break;
                 default:
-                    Console.Error.WriteLine("usage: Torqueline.Server [--port N] [--chat-port M] [--bind ADDRESS] [--stats SECONDS]");
+                    Console.Error.WriteLine("usage: Torqueline.Server [--port N] [--chat-port M] [--bind ADDRESS] [--stats SECONDS] [--per-address N]");
                     return 64;
             }
         }
         static void Write(string line) => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
         using var host = new ServiceHost(bind, port, chatPort ?? port + 1, Write);
+        if (perAddress is { } pa) host.MaxPeersPerAddress = pa;
         Write($"room service on {bind}:{host.RoomPort}, chat on {bind}:{host.ChatPort}");
         using var stats = statsEvery > 0 ? new Timer(_ => WriteStats(host), null, TimeSpan.FromSeconds(statsEvery), TimeSpan.FromSeconds(statsEvery)) : null;
         using var stop = new ManualResetEventSlim();

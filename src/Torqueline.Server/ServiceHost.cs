@@ -18,6 +18,13 @@ public sealed class ServiceHost : IDisposable
     public int RoomPort => roomTransport.Port;
     public int ChatPort => chatTransport.Port;
 
+    /// <summary>Connections one address may hold on each service (64 by default; players behind one router share an address).</summary>
+    public int MaxPeersPerAddress
+    {
+        get => roomTransport.MaxPeersPerAddress;
+        set { roomTransport.MaxPeersPerAddress = value; chatTransport.MaxPeersPerAddress = value; }
+    }
+
     /// <param name="roomPort">0 picks a free port.</param>
     /// <param name="chatPort">0 picks a free port.</param>
     public ServiceHost(IPAddress bind, int roomPort, int chatPort, Action<string>? log = null)
@@ -26,7 +33,7 @@ public sealed class ServiceHost : IDisposable
         roomTransport = new UdpServerTransport(bind, roomPort);
         chatTransport = new UdpServerTransport(bind, chatPort);
         Rooms = new RoomServer(roomTransport, log: log);
-        Chat = new ChatServer(chatTransport, log: log);
+        Chat = new ChatServer(chatTransport, log: log, authority: Rooms);
         Rooms.Start();
         try { Chat.Start(); }
         catch { roomTransport.Dispose(); throw; }

@@ -1,5 +1,6 @@
 using Torqueline.Net.Chat;
 using Torqueline.Net.Wire;
+using Torqueline.Net.Rooms;
 
 namespace Torqueline.Server.Tests;
 
@@ -11,9 +12,10 @@ public class ChatServiceTests
     public void Lines_reach_the_subscribers_of_their_channel_only(string kind)
     {
         using var rig = new Rig(kind);
-        var ann = rig.Chat("Ann");
-        var bob = rig.Chat("Bob");
-        var eve = rig.Chat("Eve");
+        // Ann and Bob are in Room1, Eve in a room of her own: the room service vouches for each.
+        var ann = rig.Chat("Ann", rig.Host("Ann", "Room1"));
+        var bob = rig.Chat("Bob", rig.Joiner("Bob", "Room1"));
+        var eve = rig.Chat("Eve", rig.Host("Eve", "Other"));
         var got = new Dictionary<string, List<string>> { ["Ann"] = [], ["Bob"] = [], ["Eve"] = [] };
         foreach (var (c, name) in new[] { (ann, "Ann"), (bob, "Bob"), (eve, "Eve") })
             c.MessagesReceived += (ch, senders, texts) => got[name].AddRange(senders.Zip(texts, (s, t) => $"{ch}|{s}:{t}"));
@@ -58,10 +60,10 @@ public class ChatServiceTests
 
         var senders = new List<string>();
         ann.MessagesReceived += (_, s, _) => senders.AddRange(s);
-        ann.Subscribe("Room1");
-        copy.Subscribe("Room1");
+        ann.Subscribe(TextRules.LobbyChannel);
+        copy.Subscribe(TextRules.LobbyChannel);
         rig.PumpUntil(() => ann.Channels.Count == 1 && copy.Channels.Count == 1, "subscribed");
-        copy.Publish("Room1", "I am Ann");
+        copy.Publish(TextRules.LobbyChannel, "I am Ann");
         rig.PumpUntil(() => senders.Count == 1, "the line arrives");
         Assert.Equal("ann (2)", senders[0]);
 
@@ -81,13 +83,13 @@ public class ChatServiceTests
         var ann = rig.Chat("Ann");
         var lines = 0;
         ann.MessagesReceived += (_, s, _) => lines += s.Length;
-        ann.Subscribe("Room1");
+        ann.Subscribe(TextRules.LobbyChannel);
         var raw = rig.Raw(ConnectionKey.For(ConnectionKey.ChatPrefix, Rig.Version), chat: true);
         raw.Send(RawPeer.Message((RoomMessage)ChatMessage.Hello, w => w.String("Mallory")));
         raw.Send(message);
         rig.PumpUntil(() => raw.Closed, "the sender is dropped");
         Assert.StartsWith("Malformed message", raw.Reason);
-        ann.Publish("Room1", "still here");
+        ann.Publish(TextRules.LobbyChannel, "still here");
         rig.PumpUntil(() => lines == 1, "chat still serves");
     }
 
@@ -98,7 +100,7 @@ public class ChatServiceTests
         var ann = rig.Chat("Ann");
         var texts = new List<string>();
         ann.MessagesReceived += (_, _, t) => texts.AddRange(t);
-        ann.Subscribe("Room1");
+        ann.Subscribe(TextRules.LobbyChannel);
         var rng = new Random(77);
         string key = ConnectionKey.For(ConnectionKey.ChatPrefix, Rig.Version);
         var raw = rig.Raw(key, chat: true);
@@ -111,7 +113,7 @@ public class ChatServiceTests
             rig.Step();
             if (raw.Closed) { rig.Forget(raw); raw = rig.Raw(key, chat: true); }
         }
-        ann.Publish("Room1", "still here");
+        ann.Publish(TextRules.LobbyChannel, "still here");
         rig.PumpUntil(() => texts.Contains("still here"), "chat still serves");
         Assert.DoesNotContain(rig.ServerLog, l => l.Contains("internal error"));
     }
@@ -123,8 +125,8 @@ public class ChatServiceTests
         var ann = rig.Chat("Ann");
         string? text = null;
         ann.MessagesReceived += (_, _, t) => text = t[0];
-        ann.Subscribe("Room1");
-        ann.Publish("Room1", new string('x', NetLimits.MaxChatLineChars + 40));
+        ann.Subscribe(TextRules.LobbyChannel);
+        ann.Publish(TextRules.LobbyChannel, new string('x', NetLimits.MaxChatLineChars + 40));
         rig.PumpUntil(() => text is not null, "the line arrives");
         Assert.Equal(NetLimits.MaxChatLineChars, text!.Length);
     }

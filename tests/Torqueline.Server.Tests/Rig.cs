@@ -38,7 +38,7 @@ public sealed class Rig : IDisposable
             chatNet = new InMemoryNetwork();
             MemoryServer = new RoomServer(roomNet.CreateServer(), () => now, line => ServerLog.Add(line));
             MemoryServer.Start();
-            MemoryChat = new ChatServer(chatNet.CreateServer(), () => now, line => ServerLog.Add(line));
+            MemoryChat = new ChatServer(chatNet.CreateServer(), () => now, line => ServerLog.Add(line), MemoryServer);
             MemoryChat.Start();
         }
     }
@@ -63,9 +63,11 @@ public sealed class Rig : IDisposable
         return c;
     }
 
-    public ChatClient Chat(string user)
+    /// <summary>A chat client, vouched for by <paramref name="vouch"/>'s room-service connection when given.</summary>
+    public ChatClient Chat(string user, RoomClient? vouch = null)
     {
         var c = new ChatClient(NewChatTransport, udp is null ? () => now : null);
+        if (vouch is not null) c.TicketSource = () => vouch.ChatTicket;
         chats.Add(c);
         c.Connect(Version, user);
         PumpUntil(() => c.IsConnected, $"{user} connects to chat");

@@ -108,13 +108,13 @@ public class RoomServiceTests
         var watcher = rig.Client("watcher");
         rig.PumpUntil(() => watcher.RoomList.Count == 1, "lobby list");
 
-        guest.SetRoomProperties(new Dictionary<string, object?> { ["mapType"] = "Runway", ["Gtime"] = 90, ["secret"] = null });
+        guest.SetRoomProperties(new Dictionary<string, object?> { ["mapType"] = "Runway", ["round"] = 90, ["secret"] = null });
         Assert.Equal("Runway", guest.CurrentRoom!.CustomProperties["mapType"]);
-        rig.PumpUntil(() => host.CurrentRoom!.CustomProperties.TryGetValue("Gtime", out var t) && (int)t! == 90, "host sees the change");
+        rig.PumpUntil(() => host.CurrentRoom!.CustomProperties.TryGetValue("round", out var t) && (int)t! == 90, "host sees the change");
         Assert.Equal("Runway", host.CurrentRoom!.CustomProperties["mapType"]);
         Assert.False(host.CurrentRoom.CustomProperties.ContainsKey("secret"));
         rig.PumpUntil(() => (string?)watcher.RoomList.Single().CustomProperties["mapType"] == "Runway", "lobby sees the published change");
-        Assert.False(watcher.RoomList.Single().CustomProperties.ContainsKey("Gtime"));
+        Assert.False(watcher.RoomList.Single().CustomProperties.ContainsKey("round"));
 
         RoomPlayer? changed = null;
         host.PlayerPropertiesUpdated += (p, _) => changed = p;

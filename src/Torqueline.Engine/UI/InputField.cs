@@ -59,10 +59,12 @@ public sealed class InputField : Selectable
         onEndEdit.Invoke(value);
     }
 
-    /// <summary>Types one character at the caret; refused when the limit would be passed or it is a control character.</summary>
+    /// <summary>Types one character at the caret; refused when the limit would be passed, or it is a control
+    /// character (C0, DEL, C1) or an invisible format or line-separator character (direction overrides, zero-width
+    /// marks, the byte-order mark), which could make a name or a line read as something else.</summary>
     public bool InsertCodepoint(int codepoint)
     {
-        if (!Rune.IsValid(codepoint) || codepoint < 32 || codepoint == 127) return false;
+        if (!Rune.IsValid(codepoint) || IsHidden(new Rune(codepoint))) return false;
         var s = new Rune(codepoint).ToString();
         if (characterLimit > 0 && value.Length + s.Length > characterLimit) return false;
         var v = value.Insert(caret, s);
@@ -72,6 +74,9 @@ public sealed class InputField : Selectable
         onValueChanged.Invoke(v);
         return true;
     }
+
+    static bool IsHidden(Rune r) => Rune.IsControl(r) || Rune.GetUnicodeCategory(r) is
+        System.Globalization.UnicodeCategory.Format or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator;
 
     public void InsertText(string s)
     {

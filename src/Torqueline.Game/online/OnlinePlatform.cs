@@ -20,7 +20,8 @@ public sealed class OnlinePlatform : IDisposable
     {
         Endpoint = endpoint;
         Rooms = new RoomClient(() => new UdpClientTransport(endpoint.Host, endpoint.RoomPort));
-        Chat = new ChatClient(() => new UdpClientTransport(endpoint.Host, endpoint.ChatPort));
+        // The room service vouches for the chat: its ticket lets the player into its room's channel.
+        Chat = new ChatClient(() => new UdpClientTransport(endpoint.Host, endpoint.ChatPort)) { TicketSource = () => Rooms.ChatTicket };
         Rooms.CallbackFailed += Log.Exception;
     }
 

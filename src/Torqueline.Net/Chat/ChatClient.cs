@@ -24,6 +24,13 @@ public sealed class ChatClient : IClientTransportHandler, IDisposable
     }
 
     public string UserId { get; private set; } = "";
+
+    /// <summary>
+    /// The room client's chat ticket (<see cref="Rooms.RoomClient.ChatTicket"/>), read when connecting: with it the
+    /// service knows which room this player is in and lets it into that room's channel. Without one only the
+    /// lobby's channel is open.
+    /// </summary>
+    public Func<string>? TicketSource { get; set; }
     public bool IsConnected { get; private set; }
     public IReadOnlyCollection<string> Channels => subscribed;
 
@@ -40,7 +47,7 @@ public sealed class ChatClient : IClientTransportHandler, IDisposable
     public void Connect(string gameVersion, string userId)
     {
         if (transport is not null) return;
-        UserId = userId.Length > NetLimits.MaxNicknameChars ? userId[..NetLimits.MaxNicknameChars] : userId;
+        UserId = TextRules.CleanName(userId, NetLimits.MaxNicknameChars);
         transport = transportFactory();
         transport.Connect(ConnectionKey.For(ConnectionKey.ChatPrefix, gameVersion), this);
     }
@@ -66,12 +73,12 @@ public sealed class ChatClient : IClientTransportHandler, IDisposable
         Send();
     }
 
-    /// <summary>Publishes a line; lines over the limit are cut, as the server would refuse them.</summary>
+    /// <summary>Publishes one line. Line breaks become spaces and invisible characters go, and the line is cut to
+    /// the limit, as the service refuses anything else.</summary>
     public void Publish(string channel, string text)
     {
-        if (text.Length > NetLimits.MaxChatLineChars) text = text[..NetLimits.MaxChatLineChars];
         Begin(ChatMessage.Publish).String(channel);
-        w.String(text.Replace("\r", ""));
+        w.String(TextRules.CleanLine(text));
         Send();
     }
 
@@ -94,6 +101,7 @@ public sealed class ChatClient : IClientTransportHandler, IDisposable
     void IClientTransportHandler.Connected()
     {
         Begin(ChatMessage.Hello).String(UserId);
+        w.String(TicketSource?.Invoke() ?? "");
         Send();
     }
 

@@ -11,7 +11,7 @@ namespace Torqueline.Net.Rooms;
 /// </summary>
 public sealed class RoomClient : IClientTransportHandler, IDisposable
 {
-    const int MaxInbound = 256 * 1024;
+    const int MaxInbound = NetLimits.MaxServerMessageBytes;
 
     readonly Func<IClientTransport> transportFactory;
     readonly Func<double> clock;
@@ -34,6 +34,9 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
     public RoomPlayer? LocalPlayer { get; private set; }
     public bool IsMasterClient => LocalPlayer?.IsMasterClient == true;
     public IReadOnlyList<RoomListing> RoomList { get; private set; } = [];
+    /// <summary>Shown by the chat client so the chat service knows this player and its room; empty until connected.</summary>
+    public string ChatTicket { get; private set; } = "";
+    readonly Dictionary<string, RoomListing> listed = new(StringComparer.Ordinal);
     /// <summary>Last measured round trip to the server, in milliseconds; -1 before the first answer.</summary>
     public int RoundTripTime { get; private set; } = -1;
     /// <summary>Poses of owned objects go out at this rate.</summary>
@@ -63,7 +66,8 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
         get => nickName;
         set
         {
-            nickName = value.Length > NetLimits.MaxNicknameChars ? value[..NetLimits.MaxNicknameChars] : value;
+            // The service refuses names with invisible or line-breaking characters, and leading or trailing blanks.
+            nickName = TextRules.CleanName(value, NetLimits.MaxNicknameChars);
             if (LocalPlayer is not null) LocalPlayer.NickName = nickName;
             if (State >= ClientState.ConnectedToMaster) { Begin(RoomMessage.SetNickname).String(nickName); Send(Delivery.Reliable); }
         }
@@ -262,6 +266,7 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
         {
             case RoomMessage.Welcome:
                 r.Int(); r.End();
+                listed.Clear();
                 State = ClientState.ConnectedToMaster;
                 lastPing = clock();
                 if (nickName.Length > 0) { Begin(RoomMessage.SetNickname).String(nickName); Send(Delivery.Reliable); }
@@ -275,6 +280,8 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
             }
             case RoomMessage.LobbyJoined:
                 r.End();
+                // The whole list follows.
+                listed.Clear();
                 if (State == ClientState.ConnectedToMaster) State = ClientState.InLobby;
                 Raise(() => JoinedLobby?.Invoke());
                 break;
@@ -291,10 +298,17 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
                     list.Add(new RoomListing(name, count, max, open, pw, removed, WireValues.ReadTable(ref r)));
                 }
                 r.End();
-                RoomList = list;
-                Raise(() => RoomListUpdated?.Invoke(list));
+                // The service sends the rooms that changed; the list is what they add up to.
+                foreach (var l in list)
+                    if (l.RemovedFromList) listed.Remove(l.Name); else listed[l.Name] = l;
+                var all = listed.Values.Concat(list.Where(l => l.RemovedFromList)).ToList();
+                RoomList = listed.Values.ToList();
+                Raise(() => RoomListUpdated?.Invoke(all));
                 break;
             }
+            case RoomMessage.ChatTicket:
+                ChatTicket = r.String(64); r.End();
+                break;
             case RoomMessage.JoinFailed:
             {
                 bool create = r.Bool();

@@ -7,4 +7,6 @@ public interface IServerTransport : IDisposable
     void Poll();
     void Send(int peer, ReadOnlySpan<byte> data, Delivery delivery);
     void Disconnect(int peer, string reason);
+    /// <summary>Where the peer connects from (its address without the port), for limits kept per address; empty when unknown.</summary>
+    string AddressOf(int peer);
 }

@@ -2,8 +2,9 @@ using System.Collections.Concurrent;
 
 namespace Torqueline.Net.Transport;
 
-sealed class InMemoryClientTransport(InMemoryNetwork network) : IClientTransport
+sealed class InMemoryClientTransport(InMemoryNetwork network, string address) : IClientTransport
 {
+    internal string Address { get; } = address;
     readonly ConcurrentQueue<Action<InMemoryClientTransport>> inbox = new();
     IClientTransportHandler? handler;
     internal int PeerId;

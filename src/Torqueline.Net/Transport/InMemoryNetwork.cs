@@ -20,7 +20,12 @@ public sealed class InMemoryNetwork
         }
     }
 
-    public IClientTransport CreateClient() => new InMemoryClientTransport(this);
+    public IClientTransport CreateClient() => new InMemoryClientTransport(this, DefaultAddress);
+
+    /// <summary>A client that seems to come from <paramref name="address"/>, for limits kept per address.</summary>
+    public IClientTransport CreateClient(string address) => new InMemoryClientTransport(this, address);
+
+    public const string DefaultAddress = "memory";
 
     internal int NextPeer() { lock (gate) return ++nextPeer; }
 }

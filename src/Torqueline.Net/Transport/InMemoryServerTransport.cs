@@ -50,6 +50,8 @@ sealed class InMemoryServerTransport(InMemoryNetwork network) : IServerTransport
         inbox.Enqueue(h => h.Disconnected(peer, reason));
     }
 
+    public string AddressOf(int peer) => peers.TryGetValue(peer, out var c) ? c.Address : "";
+
     public void Dispose()
     {
         foreach (var id in peers.Keys) Disconnect(id, "Server stopped");

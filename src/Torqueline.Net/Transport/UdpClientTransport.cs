@@ -49,7 +49,7 @@ public sealed class UdpClientTransport(string host, int port, int timeoutMs = 50
     public void Send(ReadOnlySpan<byte> data, Delivery delivery)
     {
         if (server is { ConnectionState: ConnectionState.Connected } s)
-            s.Send(data, delivery == Delivery.Reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+            s.Send(data, UdpServerTransport.Method(s, data.Length, delivery));
     }
 
     public void Disconnect()

@@ -33,4 +33,6 @@ public enum RoomMessage : byte
     PoseRelayed = 77,
     Pong = 78,
     LeftRoom = 79,
+    /// <summary>The ticket a chat client shows so the chat service knows which room-service player it is.</summary>
+    ChatTicket = 80,
 }

@@ -4,13 +4,19 @@ using Torqueline.Net.Wire;
 
 namespace Torqueline.Server.Chat;
 
-/// <summary>Text chat on its own transport: channels per game version, publish to subscribers, presence status.</summary>
+/// <summary>
+/// Text chat and voice on its own transport: channels per game version, publish to subscribers, presence
+/// status. A channel is the lobby's (<see cref="TextRules.LobbyChannel"/>, open to all) or a room's, named by
+/// the room: only players the room service vouches for as the room's members may join, speak or hear in it,
+/// checked on every line and packet, so a player who leaves the room leaves its channel too.
+/// </summary>
 public sealed class ChatServer : IServerTransportHandler
 {
     readonly IServerTransport transport;
     readonly Func<double> clock;
     readonly Action<string> log;
     readonly PeerGate<ChatPeer> gate;
+    readonly IChannelAuthority? authority;
     Dictionary<int, ChatPeer> peers => gate.Peers;
     readonly Dictionary<(string, string), HashSet<ChatPeer>> channels = new();
     readonly WireWriter w = new();
@@ -19,9 +25,11 @@ public sealed class ChatServer : IServerTransportHandler
     public ServerStats Stats { get; } = new();
     public double IdleTimeout { get; set; } = 15;
 
-    public ChatServer(IServerTransport transport, Func<double>? clock = null, Action<string>? log = null)
+    /// <param name="authority">Who is in which room; without one only the lobby's channel is open.</param>
+    public ChatServer(IServerTransport transport, Func<double>? clock = null, Action<string>? log = null, IChannelAuthority? authority = null)
     {
         this.transport = transport;
+        this.authority = authority;
         var sw = Stopwatch.StartNew();
         this.clock = clock ?? (() => sw.Elapsed.TotalSeconds);
         this.log = log ?? (_ => { });
@@ -88,11 +96,18 @@ public sealed class ChatServer : IServerTransportHandler
         {
             case ChatMessage.Hello:
             {
-                string user = r.String(NetLimits.MaxNicknameChars); r.End();
+                string user = r.String(NetLimits.MaxNicknameChars);
+                string ticket = r.String(64); r.End();
                 if (p.UserId.Length > 0) throw new ProtocolException("introduced twice");
-                if (user.Trim().Length == 0) throw new ProtocolException("empty user id");
+                if (!TextRules.IsName(user, NetLimits.MaxNicknameChars)) throw new ProtocolException("bad user id");
+                // A vouched player speaks under the name the room service gave it.
+                if (ticket.Length > 0 && authority?.Redeem(p.Version, ticket, out var nickname) is { } member)
+                {
+                    p.Member = member;
+                    user = nickname;
+                }
                 // Lines and voice are stamped with this name, so no two people share one.
-                p.UserId = Unique(user.Trim(), p.Version);
+                p.UserId = Unique(user, p.Version);
                 Begin(ChatMessage.Connected).String(p.UserId);
                 Send(p);
                 break;
@@ -111,6 +126,7 @@ public sealed class ChatServer : IServerTransportHandler
                 foreach (var ch in list)
                 {
                     if (p.Channels.Contains(ch) || p.Channels.Count >= NetLimits.MaxChatChannelsPerClient) continue;
+                    if (!MayUse(p, ch)) { log($"chat peer {p.Id}: not a member of the room of channel '{ch}', subscription refused"); continue; }
                     p.Channels.Add(ch);
                     if (!channels.TryGetValue((p.Version, ch), out var set)) channels[(p.Version, ch)] = set = [];
                     set.Add(p);
@@ -134,11 +150,13 @@ public sealed class ChatServer : IServerTransportHandler
             {
                 string ch = r.String(NetLimits.MaxChatChannelChars);
                 string text = r.String(NetLimits.MaxChatLineChars); r.End();
-                if (!p.Channels.Contains(ch) || !channels.TryGetValue((p.Version, ch), out var set)) { log($"chat peer {p.Id}: publish to an unsubscribed channel dropped"); break; }
+                // A line break would let the rest of the line pose as another player's.
+                if (!TextRules.IsLine(text)) throw new ProtocolException("line break or invisible character in a chat line");
+                if (!Speaks(p, ch, out var set)) { log($"chat peer {p.Id}: publish to a channel it is not in dropped"); break; }
                 Begin(ChatMessage.Message).String(ch);
                 w.String(p.UserId);
                 w.String(text);
-                foreach (var s in set) Send(s);
+                foreach (var s in set) if (Hears(s, ch)) Send(s);
                 break;
             }
             case ChatMessage.Voice:
@@ -146,12 +164,12 @@ public sealed class ChatServer : IServerTransportHandler
                 string ch = r.String(NetLimits.MaxChatChannelChars);
                 byte[] packet = r.Bytes(NetLimits.MaxVoiceFrameBytes); r.End();
                 if (packet.Length == 0) throw new ProtocolException("empty voice packet");
-                if (!p.Channels.Contains(ch) || !channels.TryGetValue((p.Version, ch), out var set)) break;
+                if (!Speaks(p, ch, out var set)) break;
                 // Stamped with the sender the service knows, and never echoed back to the talker.
                 Begin(ChatMessage.VoiceFrame).String(ch);
                 w.String(p.UserId);
                 w.Bytes(packet);
-                foreach (var s in set) if (s != p) Send(s, Delivery.Unreliable);
+                foreach (var s in set) if (s != p && Hears(s, ch)) Send(s, Delivery.Unreliable);
                 break;
             }
             case ChatMessage.SetStatus:
@@ -172,6 +190,23 @@ public sealed class ChatServer : IServerTransportHandler
             default: throw new ProtocolException($"unknown message type {(byte)type}");
         }
     }
+
+    /// <summary>The lobby's channel is everyone's; a room's channel only its members'.</summary>
+    bool MayUse(ChatPeer p, string channel) =>
+        channel == TextRules.LobbyChannel || (p.Member is { } m && authority is { } a && a.InRoom(m, channel));
+
+    /// <summary>Whether the peer may speak in the channel now; one that left the room loses its subscription.</summary>
+    bool Speaks(ChatPeer p, string ch, out HashSet<ChatPeer> set)
+    {
+        set = null!;
+        if (!p.Channels.Contains(ch) || !channels.TryGetValue((p.Version, ch), out set!)) return false;
+        if (MayUse(p, ch)) return true;
+        p.Channels.Remove(ch);
+        Leave(p, ch);
+        return false;
+    }
+
+    bool Hears(ChatPeer s, string ch) => ch == TextRules.LobbyChannel || MayUse(s, ch);
 
     static List<string> ReadChannels(ref WireReader r)
     {

@@ -14,7 +14,7 @@ sealed class Room(string version, string name, int maxPlayers, bool isOpen, bool
     public HashSet<string> PublishedKeys { get; } = new(StringComparer.Ordinal);
     public SortedDictionary<int, RoomMember> Members { get; } = new();
     public Dictionary<int, NetObjectState> Objects { get; } = new();
-    public List<BufferedCall> Buffered { get; } = new();
+    public CallStore Calls { get; } = new();
     public int MasterActor { get; set; }
     public int NextActor { get; set; } = 1;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using Torqueline.Net.Transport;
 using Torqueline.Net.Wire;
+using Torqueline.Server.Chat;
 
 namespace Torqueline.Server.Rooms;
 
@@ -11,7 +12,7 @@ namespace Torqueline.Server.Rooms;
 /// length-checked and budgeted, and a peer that breaks the format is disconnected without touching anyone else.
 /// Single-threaded: everything happens inside <see cref="Poll"/>.
 /// </summary>
-public sealed class RoomServer : IServerTransportHandler
+public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
 {
     public const double DefaultIdleTimeout = 15;
     public const double DefaultInactiveTtl = 60;
@@ -22,8 +23,12 @@ public sealed class RoomServer : IServerTransportHandler
     readonly PeerGate<PeerState> gate;
     Dictionary<int, PeerState> peers => gate.Peers;
     readonly Dictionary<(string, string), Room> rooms = new();
-    readonly Dictionary<string, HashSet<string>> listed = new(StringComparer.Ordinal);
-    readonly HashSet<string> lobbyDirty = new(StringComparer.Ordinal);
+    readonly LobbyFeed lobby = new();
+    readonly List<PeerState> awaitingList = new();
+    readonly NameRegistry names = new();
+    readonly Dictionary<string, PeerState> tickets = new(StringComparer.Ordinal);
+    // Wrong passwords: a few tries per address and per room, then one every few seconds.
+    readonly AttemptThrottle passwordsByAddress = new(burst: 5, perSecond: 0.2), passwordsByRoom = new(burst: 10, perSecond: 0.5);
     readonly WireWriter w = new();
     double lastSweep, lastLobbyFlush;
 
@@ -32,8 +37,9 @@ public sealed class RoomServer : IServerTransportHandler
     public double IdleTimeout { get; set; } = DefaultIdleTimeout;
     /// <summary>How long an inactive slot waits for its player.</summary>
     public double InactiveTtl { get; set; } = DefaultInactiveTtl;
-    /// <summary>Room lists go out at most this often, so churn in rooms cannot flood the lobby.</summary>
-    public double LobbyInterval { get; set; } = 0.1;
+    /// <summary>Changes to the room list go out at most this often, and a player gets the whole list at most this
+    /// often, so churn in rooms cannot flood the lobby.</summary>
+    public double LobbyInterval { get; set; } = 1;
     /// <summary>Connections beyond this are refused.</summary>
     public int MaxPeers { get; set; } = 4096;
 
@@ -60,16 +66,19 @@ public sealed class RoomServer : IServerTransportHandler
             lastSweep = now;
             Sweep(now);
         }
-        if (now - lastLobbyFlush >= LobbyInterval && lobbyDirty.Count > 0)
+        if (now - lastLobbyFlush >= LobbyInterval && lobby.HasChanges)
         {
             lastLobbyFlush = now;
             FlushLobbies();
         }
+        if (awaitingList.Count > 0) SendFullLists(now);
     }
 
     void Sweep(double now)
     {
         gate.KickSilent(now, IdleTimeout);
+        passwordsByAddress.Sweep(now);
+        passwordsByRoom.Sweep(now);
         foreach (var room in rooms.Values.ToList())
             foreach (var m in room.Members.Values.Where(m => m.Inactive && now - m.InactiveSince > InactiveTtl).ToList())
                 RemoveMember(room, m);
@@ -81,9 +90,14 @@ public sealed class RoomServer : IServerTransportHandler
     {
         string? version = ConnectionKey.VersionOf(ConnectionKey.RoomPrefix, key);
         if (version is null || peers.Count >= MaxPeers) { transport.Disconnect(peer, "Connection refused"); return; }
-        var p = new PeerState(peer, version, clock());
+        var p = new PeerState(peer, version, clock()) { Address = transport.AddressOf(peer) };
         peers[peer] = p;
+        names.Claim(p, TextRules.DefaultNickname);
+        p.ChatTicket = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+        tickets[p.ChatTicket] = p;
         Begin(RoomMessage.Welcome).Int(peer);
+        Send(p, Delivery.Reliable);
+        Begin(RoomMessage.ChatTicket).String(p.ChatTicket);
         Send(p, Delivery.Reliable);
     }
 
@@ -98,7 +112,22 @@ public sealed class RoomServer : IServerTransportHandler
         if (p.Room is { } room && room.Members.TryGetValue(p.Actor, out var m)) RemoveMember(room, m);
         p.Room = null;
         p.InLobby = false;
+        p.Gone = true;
+        names.Release(p);
+        tickets.Remove(p.ChatTicket);
+        awaitingList.Remove(p);
     }
+
+    object? IChannelAuthority.Redeem(string version, string ticket, out string nickname)
+    {
+        nickname = "";
+        if (!tickets.TryGetValue(ticket, out var p) || p.Version != version) return null;
+        nickname = p.Nickname;
+        return p;
+    }
+
+    bool IChannelAuthority.InRoom(object member, string room) =>
+        member is PeerState { Gone: false, Room: { } r } && r.Name == room;
 
     void Handle(PeerState p, ReadOnlySpan<byte> data)
     {
@@ -116,19 +145,23 @@ public sealed class RoomServer : IServerTransportHandler
             }
             case RoomMessage.JoinLobby:
                 r.End();
-                if (p.Room is not null) break;
+                if (p.Room is not null || p.InLobby) break;
                 p.InLobby = true;
                 Begin(RoomMessage.LobbyJoined);
                 Send(p, Delivery.Reliable);
-                SendRoomList(p, listed.TryGetValue(p.Version, out var known) ? known : null);
+                // The whole list follows at once, or when this player's last one is an interval old.
+                awaitingList.Add(p);
                 break;
             case RoomMessage.SetNickname:
             {
                 string nick = r.String(NetLimits.MaxNicknameChars); r.End();
-                p.Nickname = nick;
-                if (p.Room is { } room && room.Members.TryGetValue(p.Actor, out var me))
+                if (!TextRules.IsName(nick, NetLimits.MaxNicknameChars)) throw new ProtocolException("bad nickname");
+                var room = p.Room;
+                RoomMember? me = room is not null && room.Members.TryGetValue(p.Actor, out var m) ? m : null;
+                names.Claim(p, nick, room, me);
+                if (room is not null && me is not null)
                 {
-                    me.Nickname = nick;
+                    me.Nickname = p.Nickname;
                     BroadcastPlayerProperties(room, me, new Dictionary<string, object?>());
                 }
                 break;
@@ -167,47 +200,27 @@ public sealed class RoomServer : IServerTransportHandler
 
     // ---- lobby ----
 
-    void MarkLobby(Room room) => lobbyDirty.Add(room.Version);
+    void MarkLobby(Room room) => lobby.Mark(room);
 
     void FlushLobbies()
     {
-        if (lobbyDirty.Count == 0) return;
-        foreach (var version in lobbyDirty)
-        {
-            listed.TryGetValue(version, out var before);
-            var now = new HashSet<string>(rooms.Values.Where(r => r.Version == version && r.IsVisible).Select(r => r.Name), StringComparer.Ordinal);
+        foreach (var (version, pages) in lobby.Flush((v, n) => rooms.GetValueOrDefault((v, n))))
             foreach (var p in peers.Values)
-                if (p.InLobby && p.Version == version) SendRoomList(p, before);
-            listed[version] = now;
-        }
-        lobbyDirty.Clear();
+                if (p.InLobby && p.Version == version)
+                    foreach (var m in pages) SendRaw(p, m, Delivery.Reliable);
     }
 
-    /// <summary>Sends every visible room of the peer's version, and marks as removed those listed before that are gone.</summary>
-    void SendRoomList(PeerState p, HashSet<string>? before)
+    void SendFullLists(double now)
     {
-        var visible = rooms.Values.Where(r => r.Version == p.Version && r.IsVisible).Take(NetLimits.MaxListedRooms).ToList();
-        var removed = before?.Where(n => !rooms.TryGetValue((p.Version, n), out var r) || !r.IsVisible).Take(NetLimits.MaxListedRooms).ToList() ?? [];
-        Begin(RoomMessage.RoomList).UShort((ushort)(visible.Count + removed.Count));
-        foreach (var room in visible)
+        for (int i = awaitingList.Count - 1; i >= 0; i--)
         {
-            w.String(room.Name);
-            w.Bool(false);
-            w.Byte((byte)room.Members.Count);
-            w.Byte((byte)room.MaxPlayers);
-            w.Bool(room.IsOpen);
-            w.Bool(room.HasPassword);
-            var published = room.Properties.Where(kv => room.PublishedKeys.Contains(kv.Key)).ToDictionary(kv => kv.Key, kv => kv.Value);
-            WireValues.WriteTable(w, published);
+            var p = awaitingList[i];
+            if (now - p.LastFullList < LobbyInterval && p.LastFullList > 0) continue;
+            awaitingList.RemoveAt(i);
+            if (!p.InLobby) continue;
+            p.LastFullList = now;
+            foreach (var m in lobby.Full(p.Version, rooms.Values)) SendRaw(p, m, Delivery.Reliable);
         }
-        foreach (var name in removed)
-        {
-            w.String(name);
-            w.Bool(true);
-            w.Byte(0); w.Byte(0); w.Bool(false); w.Bool(false);
-            WireValues.WriteTable(w, new Dictionary<string, object?>());
-        }
-        Send(p, Delivery.Reliable);
     }
 
     // ---- rooms ----
@@ -224,14 +237,21 @@ public sealed class RoomServer : IServerTransportHandler
         for (int i = 0; i < nKeys; i++) keys.Add(r.String(NetLimits.MaxPropertyKeyChars));
         r.End();
 
+        name = name.Trim();
         if (p.Room is not null) { Refuse(p, true, "Already in a room"); return; }
-        if (name.Trim().Length == 0) { Refuse(p, true, "Room name is empty"); return; }
+        if (name.Length == 0) { Refuse(p, true, "Room name is empty"); return; }
+        if (!TextRules.IsName(name, NetLimits.MaxRoomNameChars)) { Refuse(p, true, "Room name has characters that are not allowed"); return; }
+        // The lobby's chat channel carries this name; a room of the same name would share it.
+        if (string.Equals(name, TextRules.LobbyChannel, StringComparison.OrdinalIgnoreCase)) { Refuse(p, true, "This room name is reserved"); return; }
         if (max < 1 || max > NetLimits.MaxPlayersPerRoom) { Refuse(p, true, "Room size out of range"); return; }
         if (rooms.ContainsKey((p.Version, name))) { Refuse(p, true, "A room with this name exists"); return; }
+        if (keys.Distinct().Count() > NetLimits.MaxListedProperties) { Refuse(p, true, "Too many listed properties"); return; }
 
         var room = new Room(p.Version, name, max, open, visible, password);
-        foreach (var (k, v) in props) if (v is not null) room.Properties[k] = v;
         foreach (var k in keys) room.PublishedKeys.Add(k);
+        foreach (var (k, v) in props) if (v is null) props.Remove(k);
+        if (PropertyRules.CheckRoom(room, props, byMaster: true) is { } why) { Refuse(p, true, "Room properties refused: " + why); return; }
+        PropertyRules.Apply(room.Properties, props);
         rooms[(p.Version, name)] = room;
         log($"room '{name}' created by peer {p.Id} ({max} players)");
         Enter(p, room, null);
@@ -251,9 +271,29 @@ public sealed class RoomServer : IServerTransportHandler
         {
             if (!room.IsOpen) { Refuse(p, false, "Room is closed"); return; }
             if (room.IsFull) { Refuse(p, false, "Room is full"); return; }
-            if (room.HasPassword && !FixedTimeEquals(room.Password, password)) { Refuse(p, false, "Wrong password"); return; }
+            if (room.HasPassword && !CheckPassword(p, room, password)) return;
         }
         Enter(p, room, slot);
+    }
+
+    /// <summary>Wrong guesses are counted per address (a reconnect does not reset them) and per room (many
+    /// addresses cannot share the work); past the budget no password is compared, and the guesser is dropped.</summary>
+    bool CheckPassword(PeerState p, Room room, string password)
+    {
+        double now = clock();
+        string roomKey = room.Version + "\u0001" + room.Name;
+        if (!passwordsByAddress.Allows(p.Address, now))
+        {
+            Refuse(p, false, "Too many wrong passwords");
+            Kick(p, "Too many wrong passwords");
+            return false;
+        }
+        if (!passwordsByRoom.Allows(roomKey, now)) { Refuse(p, false, "Too many wrong passwords for this room, try again soon"); return false; }
+        if (FixedTimeEquals(room.Password, password)) return true;
+        passwordsByAddress.Fail(p.Address, now);
+        passwordsByRoom.Fail(roomKey, now);
+        Refuse(p, false, "Wrong password");
+        return false;
     }
 
     static bool FixedTimeEquals(string a, string b) =>
@@ -269,6 +309,8 @@ public sealed class RoomServer : IServerTransportHandler
     void Enter(PeerState p, Room room, RoomMember? slot)
     {
         var me = slot ?? new RoomMember(room.NextActor++, p.Nickname, Convert.ToHexString(RandomNumberGenerator.GetBytes(16)));
+        // An inactive slot keeps its name for its player, so a newcomer may not take it.
+        names.Claim(p, p.Nickname, room, me);
         me.Nickname = p.Nickname;
         me.Peer = p;
         room.Members[me.Actor] = me;
@@ -292,7 +334,7 @@ public sealed class RoomServer : IServerTransportHandler
         foreach (var m in room.Members.Values) WriteMember(m);
         Send(p, Delivery.Reliable);
         foreach (var o in room.Objects.Values) { WriteInstantiated(o); Send(p, Delivery.Reliable); }
-        foreach (var c in room.Buffered) SendRaw(p, c.Message, Delivery.Reliable);
+        foreach (var c in room.Calls.Calls) SendRaw(p, c.Message, Delivery.Reliable);
 
         Begin(RoomMessage.PlayerEntered);
         WriteMember(me);
@@ -334,6 +376,7 @@ public sealed class RoomServer : IServerTransportHandler
         m.Peer = null;
         foreach (var view in room.Objects.Values.Where(o => o.Owner == m.Actor).Select(o => o.ViewId).ToList())
             DestroyObject(room, view, exceptActor: m.Actor);
+        room.Calls.DropOwner(m.Actor);
         Begin(RoomMessage.PlayerLeft).Int(m.Actor);
         w.Bool(false);
         Broadcast(room, m.Actor, Delivery.Reliable);
@@ -362,18 +405,22 @@ public sealed class RoomServer : IServerTransportHandler
     {
         var delta = WireValues.ReadTable(ref r); r.End();
         if (p.Room is not { } room) return;
-        if (!Merge(room.Properties, delta)) { log($"peer {p.Id}: room property table full, change dropped"); return; }
+        if (PropertyRules.CheckRoom(room, delta, byMaster: room.MasterActor == p.Actor) is { } why) { log($"peer {p.Id}: {why}, change dropped"); return; }
+        bool listing = PropertyRules.TouchesListing(room, delta);
+        PropertyRules.Apply(room.Properties, delta);
         Begin(RoomMessage.RoomProperties).Int(p.Actor);
         WireValues.WriteTable(w, delta);
         Broadcast(room, 0, Delivery.Reliable);
-        if (delta.Keys.Any(room.PublishedKeys.Contains)) MarkLobby(room);
+        // The master pushes its whole table every second: only a real change to a listed value reaches the lobby.
+        if (listing) MarkLobby(room);
     }
 
     void SetPlayerProperties(PeerState p, ref WireReader r)
     {
         var delta = WireValues.ReadTable(ref r); r.End();
         if (p.Room is not { } room || !room.Members.TryGetValue(p.Actor, out var me)) return;
-        if (!Merge(me.Properties, delta)) { log($"peer {p.Id}: player property table full, change dropped"); return; }
+        if (PropertyRules.CheckPlayer(me.Properties, delta) is { } why) { log($"peer {p.Id}: {why}, change dropped"); return; }
+        PropertyRules.Apply(me.Properties, delta);
         BroadcastPlayerProperties(room, me, delta);
     }
 
@@ -383,15 +430,6 @@ public sealed class RoomServer : IServerTransportHandler
         w.String(m.Nickname);
         WireValues.WriteTable(w, delta);
         Broadcast(room, 0, Delivery.Reliable);
-    }
-
-    static bool Merge(Dictionary<string, object?> table, Dictionary<string, object?> delta)
-    {
-        int added = delta.Count(kv => kv.Value is not null && !table.ContainsKey(kv.Key));
-        if (table.Count + added > NetLimits.MaxPropertiesPerTable) return false;
-        foreach (var (k, v) in delta)
-            if (v is null) table.Remove(k); else table[k] = v;
-        return true;
     }
 
     // ---- objects, calls, poses ----
@@ -424,7 +462,7 @@ public sealed class RoomServer : IServerTransportHandler
     void DestroyObject(Room room, int view, int exceptActor)
     {
         if (!room.Objects.Remove(view)) return;
-        room.Buffered.RemoveAll(c => c.ViewId == view);
+        room.Calls.DropView(view);
         Begin(RoomMessage.Destroyed).Int(view);
         Broadcast(room, exceptActor, Delivery.Reliable);
     }
@@ -444,7 +482,7 @@ public sealed class RoomServer : IServerTransportHandler
         int view = r.Int();
         var target = (CallTarget)r.Byte();
         if (target > CallTarget.Others) throw new ProtocolException("unknown call target");
-        r.String(NetLimits.MaxMethodNameChars);
+        string method = r.String(NetLimits.MaxMethodNameChars);
         WireValues.ReadArgs(ref r);
         r.End();
         if (!Owned(p, view, out var room)) return;
@@ -460,8 +498,8 @@ public sealed class RoomServer : IServerTransportHandler
                 Broadcast(room, p.Actor, Delivery.Reliable);
                 break;
             case CallTarget.AllBuffered:
-                if (room.Buffered.Count < NetLimits.MaxBufferedCallsPerRoom) room.Buffered.Add(new BufferedCall(view, w.ToArray()));
-                else log($"room '{room.Name}': stored-call limit reached, call relayed without storing");
+                if (!room.Calls.Store(new BufferedCall(p.Actor, view, method, w.ToArray())))
+                    log($"room '{room.Name}': stored-call limit reached, call relayed without storing");
                 Broadcast(room, p.Actor, Delivery.Reliable);
                 break;
             case CallTarget.MasterClient:

@@ -15,7 +15,8 @@ namespace Torqueline.Content.Scenes.Tools;
 public sealed class ChatPreview : Component
 {
     public const string Option = "chat-preview";
-    const string Channel = "Preview";
+    // The lobby's channel: the talker is in no room, and a room's channel admits only its members.
+    const string Channel = Net.Wire.TextRules.LobbyChannel;
 
     /// <summary>The other talker's name, set by the launcher; null for normal play.</summary>
     public static string? Talker { get; set; }
