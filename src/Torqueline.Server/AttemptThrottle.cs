@@ -17,6 +17,9 @@ sealed class AttemptThrottle(double burst, double perSecond)
     /// <summary>Whether an attempt under this key may be made now.</summary>
     public bool Allows(string key, double now) => Level(key, now) >= 1;
 
+    /// <summary>Whether this key failed lately (its bucket is not yet full again).</summary>
+    public bool Failed(string key) => buckets.ContainsKey(key);
+
     /// <summary>Counts a failed attempt.</summary>
     public void Fail(string key, double now) => buckets[key] = (Math.Max(0, Level(key, now) - 1), now);
 

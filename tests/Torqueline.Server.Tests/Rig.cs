@@ -93,9 +93,11 @@ public sealed class Rig : IDisposable
     public void Add(RoomClient c) => clients.Add(c);
 
     /// <summary>A raw peer, connected (or refused) before this returns.</summary>
-    public RawPeer Raw(string? key = null, bool chat = false)
+    /// <param name="address">Where it seems to come from (in memory only).</param>
+    public RawPeer Raw(string? key = null, bool chat = false, string? address = null)
     {
-        var r = new RawPeer(chat ? NewChatTransport() : NewRoomTransport(), key ?? RawPeer.RoomKey());
+        var transport = address is not null && !IsUdp ? (chat ? chatNet! : roomNet!).CreateClient(address) : chat ? NewChatTransport() : NewRoomTransport();
+        var r = new RawPeer(transport, key ?? RawPeer.RoomKey());
         raws.Add(r);
         PumpUntil(() => r.Connected || r.Closed, "the raw peer connects");
         if (r.Connected && !chat) PumpUntil(() => r.Received.Count > 0, "the raw peer is welcomed");

@@ -9,7 +9,8 @@ namespace Torqueline.Net.Transport;
 /// <summary>One connection to a server over LiteNetLib UDP.</summary>
 /// <param name="manualMode">No threads of its own: <see cref="Poll"/> receives and <see cref="Flush"/> sends
 /// (for load tests running hundreds of clients in one process).</param>
-public sealed class UdpClientTransport(string host, int port, int timeoutMs = 5000, bool manualMode = false) : IClientTransport, INetEventListener
+/// <param name="localAddress">The IPv4 address to send from (a second loopback address seems another machine); any by default.</param>
+public sealed class UdpClientTransport(string host, int port, int timeoutMs = 5000, bool manualMode = false, IPAddress? localAddress = null) : IClientTransport, INetEventListener
 {
     readonly System.Diagnostics.Stopwatch sinceUpdate = new();
     NetManager? manager;
@@ -22,7 +23,9 @@ public sealed class UdpClientTransport(string host, int port, int timeoutMs = 50
         handler = h;
         closing = false;
         manager = new NetManager(this) { DisconnectTimeout = timeoutMs, AutoRecycle = true, UpdateTime = 1, IPv6Enabled = true };
-        bool started = manualMode ? manager.StartInManualMode(0) : manager.Start();
+        bool started = localAddress is { } local
+            ? (manualMode ? manager.StartInManualMode(local, IPAddress.IPv6Any, 0) : manager.Start(local, IPAddress.IPv6Any, 0))
+            : manualMode ? manager.StartInManualMode(0) : manager.Start();
         sinceUpdate.Restart();
         if (!started) { h.Disconnected(DisconnectCause.NetworkError, "Could not open a socket"); return; }
         var w = new NetDataWriter();

@@ -53,9 +53,21 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
             AutoRecycle = true,
             IPv6Enabled = bindAddress.AddressFamily == AddressFamily.InterNetworkV6,
             UpdateTime = 1,
-            // Fragments of a message over the service's limit are never put together (smallest fragment ~500 bytes).
-            MaxFragmentsCount = NetLimits.MaxMessageBytes / 480 + 2,
+            // A message split into more fragments than one of the service's largest needs is dropped before it is
+            // put together (a fragment carries ~500 bytes at the smallest MTU). The service's own messages keep under this too.
+            MaxFragmentsCount = MaxFragments,
         };
+    }
+
+    /// <summary>Fragments of one message; sending more fails, receiving more is dropped.</summary>
+    public const int MaxFragments = NetLimits.MaxMessageBytes / 480 + 4;
+
+    // The library reports each dropped fragment on the console: a flood of them must not flood the service's log.
+    static UdpServerTransport() => NetDebug.Logger ??= new QuietLog();
+
+    sealed class QuietLog : INetLogger
+    {
+        public void WriteNet(NetLogLevel level, string str, params object[] args) { }
     }
 
     public int Port => manager.LocalPort;

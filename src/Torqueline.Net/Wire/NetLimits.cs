@@ -36,7 +36,7 @@ public static class NetLimits
     /// <summary>The largest message a server sends; clients accept up to this.</summary>
     public const int MaxServerMessageBytes = 256 * 1024;
     /// <summary>A room-list message carries at most this much; a longer list goes out in several.</summary>
-    public const int MaxRoomListMessageBytes = 32 * 1024;
+    public const int MaxRoomListMessageBytes = 8 * 1024;
     public const int MaxListedRooms = 200;
     public const int MaxChatChannelChars = 64;
     public const int MaxChatLineChars = 256;

@@ -81,6 +81,25 @@ static class PropertyRules
         _ => Equals(a, b),
     };
 
+    /// <summary>A room's properties, the lobby's keys first.</summary>
+    public static List<KeyValuePair<string, object?>> ListedFirst(Room room) =>
+        room.Properties.OrderBy(kv => room.PublishedKeys.Contains(kv.Key) ? 0 : 1).ToList();
+
+    /// <summary>Writes a table of the entries from <paramref name="next"/> on that fit in about <paramref name="maxBytes"/> (at least one), and moves <paramref name="next"/> past them.</summary>
+    public static void WriteChunk(WireWriter w, List<KeyValuePair<string, object?>> entries, ref int next, int maxBytes)
+    {
+        int end = next, bytes = 0;
+        while (end < entries.Count)
+        {
+            int size = SizeOf(entries[end].Key, entries[end].Value);
+            if (end > next && bytes + size > maxBytes) break;
+            bytes += size;
+            end++;
+        }
+        w.UShort((ushort)(end - next));
+        for (; next < end; next++) { w.String(entries[next].Key); WireValues.Write(w, entries[next].Value); }
+    }
+
     public static void Apply(Dictionary<string, object?> table, IReadOnlyDictionary<string, object?> delta)
     {
         foreach (var (k, v) in delta)

@@ -277,7 +277,9 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
     }
 
     /// <summary>Wrong guesses are counted per address (a reconnect does not reset them) and per room (many
-    /// addresses cannot share the work); past the budget no password is compared, and the guesser is dropped.</summary>
+    /// addresses cannot share the work); past the budget no password is compared, and the guesser is dropped.
+    /// An address without a recent wrong guess is never held up by the room's count, so a player who knows
+    /// the password gets in while others guess.</summary>
     bool CheckPassword(PeerState p, Room room, string password)
     {
         double now = clock();
@@ -288,7 +290,7 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
             Kick(p, "Too many wrong passwords");
             return false;
         }
-        if (!passwordsByRoom.Allows(roomKey, now)) { Refuse(p, false, "Too many wrong passwords for this room, try again soon"); return false; }
+        if (passwordsByAddress.Failed(p.Address) && !passwordsByRoom.Allows(roomKey, now)) { Refuse(p, false, "Too many wrong passwords for this room, try again soon"); return false; }
         if (FixedTimeEquals(room.Password, password)) return true;
         passwordsByAddress.Fail(p.Address, now);
         passwordsByRoom.Fail(roomKey, now);
@@ -327,12 +329,30 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
         w.Bool(room.IsOpen);
         w.Bool(room.IsVisible);
         w.String(me.RejoinToken);
-        WireValues.WriteTable(w, room.Properties);
+        // No message outgrows what the transport reassembles: the room's table comes in parts (listed keys
+        // first, which the game reads on joining), the members' tables after the member list.
+        var props = PropertyRules.ListedFirst(room);
+        int next = 0;
+        PropertyRules.WriteChunk(w, props, ref next, JoinedTableBytes);
         w.UShort((ushort)room.PublishedKeys.Count);
         foreach (var k in room.PublishedKeys) w.String(k);
         w.UShort((ushort)room.Members.Count);
-        foreach (var m in room.Members.Values) WriteMember(m);
+        foreach (var m in room.Members.Values) WriteMember(m, withProperties: false);
         Send(p, Delivery.Reliable);
+        while (next < props.Count)
+        {
+            Begin(RoomMessage.RoomProperties).Int(room.MasterActor);
+            PropertyRules.WriteChunk(w, props, ref next, ChunkBytes);
+            Send(p, Delivery.Reliable);
+        }
+        foreach (var m in room.Members.Values)
+        {
+            if (m.Properties.Count == 0) continue;
+            Begin(RoomMessage.PlayerProperties).Int(m.Actor);
+            w.String(m.Nickname);
+            WireValues.WriteTable(w, m.Properties);
+            Send(p, Delivery.Reliable);
+        }
         foreach (var o in room.Objects.Values) { WriteInstantiated(o); Send(p, Delivery.Reliable); }
         foreach (var c in room.Calls.Calls) SendRaw(p, c.Message, Delivery.Reliable);
 
@@ -342,12 +362,15 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
         MarkLobby(room);
     }
 
-    void WriteMember(RoomMember m)
+    const int JoinedTableBytes = 2048, ChunkBytes = 6144;
+
+    void WriteMember(RoomMember m, bool withProperties = true)
     {
         w.Int(m.Actor);
         w.String(m.Nickname);
         w.Bool(m.Inactive);
-        WireValues.WriteTable(w, m.Properties);
+        if (withProperties) WireValues.WriteTable(w, m.Properties);
+        else w.UShort(0);
     }
 
     void Leave(PeerState p, bool keepInactive)

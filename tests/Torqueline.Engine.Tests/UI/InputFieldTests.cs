@@ -54,6 +54,9 @@ public class InputFieldTests : EngineTest
     [InlineData("a😀b", 4, "a😀b")]
     [InlineData("日本語한국어عربي", 5, "日本語한국")]
     [InlineData("a\u0007b\tc", 0, "abc")] // control characters are not typed
+    [InlineData("a\u0085b\u009Bc\u007F", 0, "abc")]      // nor C1 controls or DEL
+    [InlineData("\u202EnaJ\u200Bx\uFEFFy\u2028z", 0, "naJxyz")] // nor direction overrides, zero-width marks, the byte-order mark or line separators
+    [InlineData("Zoë\u0301 אבג", 0, "Zoë\u0301 אבג")]        // combining marks and right-to-left letters are text
     public void Any_character_can_be_typed_up_to_the_limit_without_splitting_it(string typed, int limit, string expected)
     {
         field.characterLimit = limit;

@@ -155,7 +155,9 @@ public sealed class VoiceChatTests : GameTest
         void Send() { t.Send(w.Span, Delivery.Reliable); rig.Pump(3); t.Poll(); }
         rig.Pump(3); t.Poll();
         Assert.True(raw.Connected);
-        w.Reset().Byte((byte)ChatMessage.Hello); w.String("Eve"); Send();
+        // Eve is in the room, so the service lets her into its channel; only her packets' sizes are wrong.
+        var eve = rig.Member("Eve", "Room 1");
+        w.Reset().Byte((byte)ChatMessage.Hello); w.String("Eve"); w.String(eve.ChatTicket); Send();
         w.Reset().Byte((byte)ChatMessage.Subscribe); w.UShort(1); w.String("Room 1"); Send();
         w.Reset().Byte((byte)ChatMessage.Voice); w.String("Room 1"); w.Bytes(new byte[size]); Send();
 
