@@ -290,7 +290,13 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
             Kick(p, "Too many wrong passwords");
             return false;
         }
-        if (passwordsByAddress.Failed(p.Address) && !passwordsByRoom.Allows(roomKey, now)) { Refuse(p, false, "Too many wrong passwords for this room, try again soon"); return false; }
+        if (passwordsByAddress.Failed(p.Address) && !passwordsByRoom.Allows(roomKey, now))
+        {
+            // Held back, and counted: an address that keeps trying runs out as if it had guessed.
+            passwordsByAddress.Fail(p.Address, now);
+            Refuse(p, false, "Too many wrong passwords for this room, try again soon");
+            return false;
+        }
         if (FixedTimeEquals(room.Password, password)) return true;
         passwordsByAddress.Fail(p.Address, now);
         passwordsByRoom.Fail(roomKey, now);
