@@ -36,7 +36,8 @@ public sealed class RoomsBenchmark : IBenchmark
         int roomCount = (int)Option(args, "--rooms", 50), perRoom = (int)Option(args, "--players", 8);
         int port = FreePort(), chatPort = FreePort();
 
-        var server = StartServer(port, chatPort, out var lastStats);
+        // Every client comes from loopback: let one address hold them all.
+        var server = StartServer(port, chatPort, out var lastStats, "--per-address", "100000");
         try { Measure(report, server, lastStats, port, seconds, roomCount, perRoom); }
         finally
         {
@@ -174,13 +175,13 @@ public sealed class RoomsBenchmark : IBenchmark
         }
     }
 
-    record struct Stats(double At, long In, long Out, long BytesIn, long BytesOut, long Kicked);
+    internal record struct Stats(double At, long In, long Out, long BytesIn, long BytesOut, long Kicked);
 
-    static Process StartServer(int port, int chatPort, out Func<Stats> latest)
+    internal static Process StartServer(int port, int chatPort, out Func<Stats> latest, params string[] extra)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Torqueline.Server.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", dll, "--port", port.ToString(CultureInfo.InvariantCulture), "--chat-port", chatPort.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--stats", "0.5" })
+        foreach (var a in new[] { "exec", dll, "--port", port.ToString(CultureInfo.InvariantCulture), "--chat-port", chatPort.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--stats", "0.5" }.Concat(extra))
             psi.ArgumentList.Add(a);
         var proc = Process.Start(psi) ?? throw new InvalidOperationException("could not start the room service");
         var gate = new object();
@@ -200,22 +201,22 @@ public sealed class RoomsBenchmark : IBenchmark
         return proc;
     }
 
-    static TimeSpan CpuTime(Process p) { p.Refresh(); return p.TotalProcessorTime; }
+    internal static TimeSpan CpuTime(Process p) { p.Refresh(); return p.TotalProcessorTime; }
 
-    static int FreePort()
+    internal static int FreePort()
     {
         using var u = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         return ((IPEndPoint)u.Client.LocalEndPoint!).Port;
     }
 
-    static double Percentile(float[] values, double q)
+    internal static double Percentile(float[] values, double q)
     {
         if (values.Length == 0) return double.NaN;
         Array.Sort(values);
         return values[Math.Clamp((int)Math.Ceiling(q * values.Length) - 1, 0, values.Length - 1)];
     }
 
-    static double Option(string[] args, string name, double fallback)
+    internal static double Option(string[] args, string name, double fallback)
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) ? v : fallback;

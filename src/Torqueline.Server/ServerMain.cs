@@ -5,7 +5,7 @@ namespace Torqueline.Server;
 
 /// <summary>Runs the room and chat service on its own: <c>--port N</c> (rooms), <c>--chat-port M</c> (default N+1),
 /// <c>--bind ADDRESS</c>, <c>--stats SECONDS</c> (print traffic counters at that interval),
-/// <c>--per-address N</c> (connections one address may hold, 64 by default).</summary>
+/// <c>--per-address N</c> (connections one address may hold and open at once; 64 and 4 by default, for load tests from one machine).</summary>
 public static class ServerMain
 {
     public const int DefaultPort = Torqueline.Net.Wire.ServicePorts.Default;
@@ -34,7 +34,7 @@ public static class ServerMain
         }
         static void Write(string line) => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
         using var host = new ServiceHost(bind, port, chatPort ?? port + 1, Write);
-        if (perAddress is { } pa) host.MaxPeersPerAddress = pa;
+        if (perAddress is { } pa) (host.MaxPeersPerAddress, host.MaxPendingPerAddress) = (pa, pa);
         Write($"room service on {bind}:{host.RoomPort}, chat on {bind}:{host.ChatPort}");
         using var stats = statsEvery > 0 ? new Timer(_ => WriteStats(host), null, TimeSpan.FromSeconds(statsEvery), TimeSpan.FromSeconds(statsEvery)) : null;
         using var stop = new ManualResetEventSlim();

@@ -25,6 +25,13 @@ public sealed class ServiceHost : IDisposable
         set { roomTransport.MaxPeersPerAddress = value; chatTransport.MaxPeersPerAddress = value; }
     }
 
+    /// <summary>Connections one address may have open that have not yet said anything (4 by default).</summary>
+    public int MaxPendingPerAddress
+    {
+        get => roomTransport.MaxPendingPerAddress;
+        set { roomTransport.MaxPendingPerAddress = value; chatTransport.MaxPendingPerAddress = value; }
+    }
+
     /// <param name="roomPort">0 picks a free port.</param>
     /// <param name="chatPort">0 picks a free port.</param>
     public ServiceHost(IPAddress bind, int roomPort, int chatPort, Action<string>? log = null)
