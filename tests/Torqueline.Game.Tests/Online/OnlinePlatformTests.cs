@@ -61,4 +61,28 @@ public class OnlinePlatformTests : GameTest
         Assert.False(second.HostsService);
         OnlinePlatform.EmbeddedService = null;
     }
+
+    [Fact]
+    public void The_platforms_chat_is_vouched_for_by_its_room_connection_and_joins_its_rooms_channel_only()
+    {
+        OnlinePlatform.EmbeddedService = new EmbeddedService();
+        var platform = OnlinePlatform.Current(new OnlineEndpoint("127.0.0.1", FreePort(), FreePort(), true));
+        platform.EnsureService();
+        platform.Rooms.NickName = "Brindlewickhaus";
+        platform.Rooms.Connect("1.0");
+        Assert.True(Host.RunUntil(() => { Thread.Sleep(1); return platform.Rooms.State == ClientState.ConnectedToMaster; }, maxFrames: 5000));
+        platform.Rooms.CreateRoom("Garage", new RoomOptions());
+        Assert.True(Host.RunUntil(() => { Thread.Sleep(1); return platform.Rooms.State == ClientState.InRoom; }, maxFrames: 5000));
+
+        var granted = new List<string>();
+        platform.Chat.Subscribed += granted.AddRange;
+        platform.Chat.Connected += () => platform.Chat.Subscribe("Garage", "Elsewhere");
+        platform.Chat.Connect("1.0", "Brindlewickhaus");
+        Assert.True(Host.RunUntil(() => { Thread.Sleep(1); return platform.Chat.Channels.Count > 0; }, maxFrames: 5000));
+        Host.RunUntil(() => { Thread.Sleep(1); return false; }, maxFrames: 20);
+        Assert.Equal(new[] { "Garage" }, granted);
+        Assert.Equal("Brindlewickhaus", platform.Chat.UserId);
+        platform.Dispose();
+        OnlinePlatform.EmbeddedService = null;
+    }
 }
