@@ -95,6 +95,25 @@ public class RoomLimitTests
     }
 
     [Fact]
+    public void Asking_for_the_lobby_again_and_again_gets_the_whole_list_once_a_second()
+    {
+        using var rig = new Rig("memory");
+        for (int i = 0; i < 4; i++) rig.Host("h" + i, "Room" + i, Listed("gameType"));
+        rig.Settle(150); // the lobby has heard of the new rooms
+        var raw = rig.Raw();
+        for (int i = 0; i < 200; i++)
+        {
+            raw.Send(RawPeer.Message(RoomMessage.JoinLobby));
+            rig.Step(0.01);
+        }
+        rig.Settle();
+        Assert.Equal(200, raw.Received.Count(m => m[0] == (byte)RoomMessage.LobbyJoined));
+        // Two seconds of asking: the list at once, then after one and two seconds.
+        Assert.InRange(raw.Received.Count(m => m[0] == (byte)RoomMessage.RoomList), 2, 3);
+        Assert.False(raw.Closed);
+    }
+
+    [Fact]
     public void A_member_cannot_write_the_masters_keys_or_crowd_them_out()
     {
         using var rig = new Rig("memory");

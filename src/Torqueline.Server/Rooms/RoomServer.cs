@@ -145,12 +145,13 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
             }
             case RoomMessage.JoinLobby:
                 r.End();
-                if (p.Room is not null || p.InLobby) break;
+                if (p.Room is not null) break;
                 p.InLobby = true;
                 Begin(RoomMessage.LobbyJoined);
                 Send(p, Delivery.Reliable);
-                // The whole list follows at once, or when this player's last one is an interval old.
-                awaitingList.Add(p);
+                // The whole list follows at once, or when this player's last one is an interval old:
+                // asking again and again gets no more lists than that.
+                if (!awaitingList.Contains(p)) awaitingList.Add(p);
                 break;
             case RoomMessage.SetNickname:
             {
