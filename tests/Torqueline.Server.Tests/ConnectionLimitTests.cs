@@ -45,15 +45,18 @@ public class ConnectionLimitTests
         }
     }
 
-    [Fact]
-    public void Connections_that_never_speak_hold_few_slots_briefly_and_a_player_gets_in_during_the_flood()
+    /// <param name="addresses">How many addresses the flood comes from (distinct loopback addresses seem distinct machines).</param>
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(40, 16)]
+    public void Connections_that_never_speak_hold_few_slots_briefly_and_a_player_gets_in_during_the_flood(int addresses, int held)
     {
-        using var service = new Service(t => t.HandshakeTimeoutMs = 600);
-        // 120 connections from one address that answer the handshake and then say nothing.
-        var silent = Enumerable.Range(0, 120).Select(_ => new RawPeer(service.Client("127.0.0.2"), RawPeer.RoomKey())).ToList();
+        using var service = new Service(t => { t.HandshakeTimeoutMs = 600; t.MaxPending = 16; });
+        // 120 connections that answer the handshake and then say nothing.
+        var silent = Enumerable.Range(0, 120).Select(i => new RawPeer(service.Client($"127.0.{1 + i % addresses}.2"), RawPeer.RoomKey())).ToList();
         var polls = silent.Select(s => (Action)s.Poll).ToList();
         int most = 0;
-        Pump(polls, () => { most = Math.Max(most, service.Rooms.PeerCount); return silent.Count(s => s.Closed) >= 100; }, "most of the flood is refused");
+        Pump(polls, () => { most = Math.Max(most, service.Rooms.PeerCount); return silent.Count(s => s.Closed) >= 120 - held; }, "most of the flood is refused or pushed out");
 
         var player = new RoomClient(() => service.Client(), null) { NickName = "player" };
         polls.Add(player.Service);
@@ -62,8 +65,9 @@ public class ConnectionLimitTests
         player.CreateRoom("Room", new RoomOptions());
         Pump(polls, () => player.State == ClientState.InRoom, "the player's room is created");
 
-        Assert.InRange(most, 1, 4 + 1);
-        Assert.Contains(silent, s => s.Closed && s.Reason.Contains("Too many connections"));
+        Assert.InRange(most, 1, held + 1);
+        if (addresses == 1) Assert.Contains(silent, s => s.Closed && s.Reason.Contains("Too many connections"));
+        else Assert.Contains(silent, s => s.Closed && s.Reason.Contains("Handshake timed out"));
         // The few that got a slot lose it once the handshake time is up; the player keeps its own.
         Pump(polls, () => service.Transport.PendingCount == 0 && service.Rooms.PeerCount == 1, "the silent ones are dropped", 3);
         Assert.Equal(ClientState.InRoom, player.State);

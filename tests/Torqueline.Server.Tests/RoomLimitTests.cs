@@ -36,6 +36,7 @@ public class RoomLimitTests
         for (int i = 0; i < 3; i++) members.Add(rig.Joiner("m" + i, "Evil0"));
         foreach (var m in members.Append(attackers[0])) Fill(rig, m.SetPlayerProperties, "p", 64, 1000);
         rig.Settle();
+        Assert.Equal(0, rig.Stats.Kicked); // all of it inside the attackers' budgets
 
         // Whoever comes to the lobby now gets the list in messages well under a client's limit, and stays.
         var raw = rig.Raw();
@@ -86,6 +87,7 @@ public class RoomLimitTests
         }
         rig.Settle(200);
         long bytesIn = rig.Stats.BytesIn - in0, bytesOut = rig.Stats.BytesOut - out0;
+        Assert.Equal(0, rig.Stats.Kicked);
 
         // One list a second at most, and out: the echo to the room and the pings' answers (about what came in) plus those lists.
         Assert.InRange(lists, 5, (int)seconds + 2);
@@ -127,6 +129,7 @@ public class RoomLimitTests
         Fill(rig, other.SetRoomProperties, "junk", 64, 100);
         other.SetRoomProperties(new Dictionary<string, object?> { ["Gtime"] = 1, ["level"] = 9, ["Scoreother"] = "00:00:001", ["Scoremaster"] = null });
         rig.Settle();
+        Assert.Equal(ClientState.InRoom, other.State);
         Assert.Equal((2, 120), ((int)watcher.CurrentRoom!.CustomProperties["level"]!, (int)watcher.CurrentRoom.CustomProperties["Gtime"]!));
         Assert.False(watcher.CurrentRoom.CustomProperties.ContainsKey("Scoreother"));
 
@@ -148,14 +151,16 @@ public class RoomLimitTests
         var attacker = rig.Joiner("attacker", "Room");
         var junk = attacker.Instantiate("Online/Car", Vector3.Zero, Quaternion.Identity)!;
         // 6 KiB calls, each under its own name so none replaces another: 3 MiB if all were stored.
+        // Ten a second keeps the attacker inside its byte budget.
         for (int i = 0; i < 512; i++)
         {
             attacker.Call(junk, "M" + i, CallTarget.AllBuffered, new byte[6000]);
-            if (i % 10 == 9) rig.Step(0.05);
+            rig.Step(0.1);
         }
         // The host's look, sent again, replaces its first one.
         host.Call(car, "CarCustomizeData", CallTarget.AllBuffered, new byte[301]);
         rig.Settle();
+        Assert.Equal((0L, ClientState.InRoom), (rig.Stats.Kicked, attacker.State));
 
         var late = rig.Raw();
         late.Send(RawPeer.Message(RoomMessage.JoinRoom, w => { w.String("Room"); w.String(""); w.String(""); }));
