@@ -13,6 +13,8 @@ sealed class LobbyFeed
 {
     readonly Dictionary<string, HashSet<string>> dirty = new(StringComparer.Ordinal);
     readonly Dictionary<string, HashSet<string>> listed = new(StringComparer.Ordinal);
+    // The whole list of a version, kept until one of its rooms changes: many players entering the lobby cost one build.
+    readonly Dictionary<string, List<byte[]>> wholeLists = new(StringComparer.Ordinal);
     readonly WireWriter body = new(), page = new();
     int entries;
 
@@ -20,6 +22,7 @@ sealed class LobbyFeed
 
     public void Mark(Room room)
     {
+        wholeLists.Remove(room.Version);
         if (!dirty.TryGetValue(room.Version, out var set)) dirty[room.Version] = set = new(StringComparer.Ordinal);
         set.Add(room.Name);
     }
@@ -27,6 +30,7 @@ sealed class LobbyFeed
     /// <summary>The whole list of a version's visible rooms, as messages.</summary>
     public List<byte[]> Full(string version, IEnumerable<Room> rooms)
     {
+        if (wholeLists.TryGetValue(version, out var kept)) return kept;
         var pages = new List<byte[]>();
         Start();
         var known = Listed(version);
@@ -41,6 +45,7 @@ sealed class LobbyFeed
             Entry(room, pages);
         }
         End(pages, always: true);
+        wholeLists[version] = pages;
         return pages;
     }
 
