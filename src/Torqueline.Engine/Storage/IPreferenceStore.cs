@@ -18,4 +18,16 @@ public interface IPreferenceStore : IDisposable
 
     /// <summary>Keys in ordinal order, for tools and diagnostics.</summary>
     IReadOnlyList<string> Keys { get; }
+
+    /// <summary>
+    /// Starts a batch: the writes until <see cref="EndBatch"/> are read back at once but reach the
+    /// disk together or not at all. Batches do not nest here; <see cref="Preferences.Batch(Action)"/> joins nested ones.
+    /// </summary>
+    void BeginBatch();
+
+    /// <summary>Ends the batch: commits its writes as one, or, when <paramref name="commit"/> is false, puts back the values from before it.</summary>
+    void EndBatch(bool commit);
+
+    /// <summary>Whether changes reach the disk, and why not.</summary>
+    StoreStatus Status { get; }
 }

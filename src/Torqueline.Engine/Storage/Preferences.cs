@@ -6,6 +6,8 @@ namespace Torqueline.Engine.Storage;
 public static class Preferences
 {
     static IPreferenceStore store = new MemoryPreferenceStore();
+    static int depth;
+    static List<Action> afterCommit = new();
 
     public static IPreferenceStore Store
     {
@@ -22,12 +24,58 @@ public static class Preferences
     public static bool HasKey(string key) => store.HasKey(key);
     public static void DeleteKey(string key) => store.DeleteKey(key);
     public static void DeleteAll() => store.DeleteAll();
+    public static StoreStatus Status => store.Status;
+
+    /// <summary>True inside <see cref="Batch(Action)"/>.</summary>
+    public static bool InBatch => depth > 0;
+
+    /// <summary>
+    /// Runs <paramref name="change"/> as one change of the store: its writes reach the disk together
+    /// or not at all, and what it hands to <see cref="AfterCommit"/> runs once they have. When it
+    /// throws, the values from before it come back and nothing is announced. A batch inside a batch
+    /// is part of the outer one.
+    /// </summary>
+    public static void Batch(Action change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        if (depth > 0)
+        {
+            change();
+            return;
+        }
+        var s = store;
+        s.BeginBatch();
+        depth = 1;
+        bool done = false;
+        try
+        {
+            change();
+            done = true;
+        }
+        finally
+        {
+            depth = 0;
+            var queued = afterCommit;
+            afterCommit = new List<Action>();
+            s.EndBatch(done);
+            if (done) foreach (var raise in queued) raise();
+        }
+    }
+
+    /// <summary>Runs <paramref name="announce"/> now, or after the open batch commits (change events).</summary>
+    public static void AfterCommit(Action announce)
+    {
+        if (depth > 0) afterCommit.Add(announce);
+        else announce();
+    }
 
     /// <summary>Puts a fresh in-memory store in place (tests).</summary>
     public static MemoryPreferenceStore UseMemory()
     {
         var m = new MemoryPreferenceStore();
         store = m;
+        depth = 0;
+        afterCommit = new List<Action>();
         return m;
     }
 

@@ -5,16 +5,31 @@ namespace Torqueline.Engine.Storage;
 
 /// <summary>
 /// The profile on disk: one SQLite file in WAL mode with synchronous=FULL, so every write has reached
-/// the disk when the call returns. Reads come from a copy kept in memory, loaded once at open; this
-/// process is the file's only writer.
+/// the disk when the call returns. Reads come from a copy kept in memory, loaded once at open. The
+/// connection holds the file exclusively, so a second copy of the game learns that the profile is in
+/// use instead of writing over it.
+/// When the disk refuses a write (read-only, full), the change stays in memory, <see cref="Status"/>
+/// says why, and every later change tries again to save all that is pending in one transaction.
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore
+public sealed partial class SqlitePreferenceStore : IPreferenceStore
 {
-    readonly SqliteConnection connection;
-    readonly SqliteCommand upsert, delete, deleteAll;
-    readonly SqliteParameter pKey, pKind, pNumber, pText, pDeleteKey;
-    readonly Dictionary<string, PreferenceValue> cache = new(StringComparer.Ordinal);
+    /// <summary>How long opening waits for another process to let go of the file.</summary>
+    public static readonly TimeSpan DefaultLockWait = TimeSpan.FromSeconds(2);
+
+    readonly string folder;
+    readonly TimeSpan lockWait;
+    /// <summary>False when nothing may be saved (another copy holds the file, the path is no file).</summary>
+    readonly bool mayRetry;
+    SqliteConnection? connection;
+    SqliteCommand? upsert, delete, deleteAll;
+    SqliteParameter? pKey, pKind, pNumber, pText, pDeleteKey;
+    readonly Dictionary<string, PreferenceValue> cache;
+    // Changes not yet on disk: a value to store, or null for a deleted key.
+    readonly Dictionary<string, PreferenceValue?> unsaved = new(StringComparer.Ordinal);
+    bool unsavedClear;
+    readonly ChangeLog batch = new();
     readonly object gate = new();
+    StoreStatus status;
     bool disposed;
 
     public string FilePath { get; }
@@ -25,105 +40,101 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Where an unreadable file was moved, when that happened.</summary>
     public string? MovedAsidePath { get; }
 
-    SqlitePreferenceStore(string path, SqliteConnection conn, string? recovery, string? movedTo)
+    public StoreStatus Status { get { lock (gate) return status; } }
+
+    SqlitePreferenceStore(string path, string folder, TimeSpan lockWait, SqliteConnection? conn, Dictionary<string, PreferenceValue> values,
+        StoreStatus status, bool mayRetry, string? recovery = null)
     {
         FilePath = path;
-        connection = conn;
+        this.folder = folder;
+        this.lockWait = lockWait;
+        this.mayRetry = mayRetry;
+        cache = values;
+        this.status = status;
         RecoveryMessage = recovery;
-        MovedAsidePath = movedTo;
-
-        upsert = conn.CreateCommand();
-        upsert.CommandText = "INSERT INTO prefs(key, kind, num, txt) VALUES($k, $kind, $n, $t) " +
-                             "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, num = excluded.num, txt = excluded.txt";
-        pKey = upsert.Parameters.Add("$k", SqliteType.Text);
-        pKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-        pNumber = upsert.Parameters.Add("$n", SqliteType.Integer);
-        pText = upsert.Parameters.Add("$t", SqliteType.Text);
-        upsert.Prepare();
-
-        delete = conn.CreateCommand();
-        delete.CommandText = "DELETE FROM prefs WHERE key = $k";
-        pDeleteKey = delete.Parameters.Add("$k", SqliteType.Text);
-        delete.Prepare();
-
-        deleteAll = conn.CreateCommand();
-        deleteAll.CommandText = "DELETE FROM prefs";
-
-        using var read = conn.CreateCommand();
-        read.CommandText = "SELECT key, kind, num, txt FROM prefs";
-        using var r = read.ExecuteReader();
-        while (r.Read())
-        {
-            var kind = (PreferenceKind)r.GetInt32(1);
-            cache[r.GetString(0)] = new PreferenceValue(kind, r.IsDBNull(2) ? 0 : r.GetInt64(2), r.IsDBNull(3) ? null : r.GetString(3));
-        }
+        MovedAsidePath = status.MovedTo;
+        if (conn is not null) Attach(conn);
     }
 
-    /// <summary>Opens (or creates) the profile in <paramref name="folder"/>; an unreadable file is moved aside and a fresh one started.</summary>
-    public static SqlitePreferenceStore Open(string folder, string fileName = DataFolder.ProfileFileName)
+    /// <summary>
+    /// Opens (or creates) the profile in <paramref name="folder"/>. Never fails for what it finds on
+    /// disk: an unreadable file is moved aside and a fresh one started; a locked, read-only or full
+    /// profile, or a path of the wrong kind, gives a store in memory whose <see cref="Status"/> says why.
+    /// </summary>
+    public static SqlitePreferenceStore Open(string folder, string fileName = DataFolder.ProfileFileName, TimeSpan? lockWait = null)
     {
-        Directory.CreateDirectory(folder);
+        folder = Path.GetFullPath(folder);
         var path = Path.Combine(folder, fileName);
+        var wait = lockWait ?? DefaultLockWait;
+        SqlitePreferenceStore Unsaved(StoreProblem problem, string about, string detail, bool retry, Dictionary<string, PreferenceValue>? values = null)
+        {
+            var st = new StoreStatus(problem, about, detail, false);
+            Log.Error(Describe(st, path));
+            return new SqlitePreferenceStore(path, folder, wait, null, values ?? NewCache(), st, retry);
+        }
+
+        if (File.Exists(folder)) return Unsaved(StoreProblem.FolderIsFile, folder, "it is a file", retry: false);
         try
         {
-            return new SqlitePreferenceStore(path, Connect(path), null, null);
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Unsaved(FromFileError(e), folder, e.Message, retry: true);
+        }
+        if (Directory.Exists(path)) return Unsaved(StoreProblem.FileIsFolder, path, "it is a folder", retry: false);
+
+        bool existed = File.Exists(path);
+        try
+        {
+            var conn = Connect(path, wait);
+            return new SqlitePreferenceStore(path, folder, wait, conn, Load(conn), StoreStatus.Fine, true);
         }
         catch (Exception e) when (e is SqliteException or InvalidDataException)
         {
-            SqliteConnection.ClearAllPools();
-            var aside = MoveAside(path);
-            var message = $"The profile file {path} could not be read ({Describe(e)}); it was moved to {aside} and a new profile was started.";
-            Log.Error(message);
-            return new SqlitePreferenceStore(path, Connect(path), message, aside);
+            var problem = Classify(e, folder);
+            if (problem == StoreProblem.Locked)
+                return Unsaved(StoreProblem.Locked, path, Detail(e), retry: false);
+            if (problem == StoreProblem.Recovered)
+            {
+                SqliteConnection.ClearAllPools();
+                try
+                {
+                    var aside = MoveAside(path);
+                    var st = new StoreStatus(StoreProblem.Recovered, path, Detail(e), true, aside);
+                    var message = Describe(st, path);
+                    Log.Error(message);
+                    return new SqlitePreferenceStore(path, folder, wait, Connect(path, wait), NewCache(), st, true, message);
+                }
+                catch (Exception again) when (again is IOException or UnauthorizedAccessException or SqliteException or InvalidDataException)
+                {
+                    // The damaged file stays where it is, untouched; this run keeps its changes in memory.
+                    return Unsaved(StoreProblem.CannotWrite, path, Detail(e) + "; " + Detail(again), retry: false);
+                }
+            }
+            // Nothing of ours is left behind when the file could not be made.
+            if (!existed) RemoveLeftovers(path);
+            return Unsaved(problem, problem is StoreProblem.ReadOnly or StoreProblem.DiskFull ? folder : path, Detail(e), retry: true,
+                existed ? ReadSnapshot(path) : null);
         }
     }
 
-    static string Describe(Exception e) => e is SqliteException se ? se.Message.TrimEnd('.') : e.Message;
-
-    static SqliteConnection Connect(string path)
+    /// <summary>The log line for a status: what happened to the profile at <paramref name="path"/>.</summary>
+    public static string Describe(StoreStatus st, string path) => st.Problem switch
     {
-        var conn = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        }.ToString());
-        try
-        {
-            conn.Open();
-            Exec(conn, "PRAGMA journal_mode=WAL");
-            Exec(conn, "PRAGMA synchronous=FULL");
-            Exec(conn, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, num INTEGER, txt TEXT) WITHOUT ROWID");
-            using var check = conn.CreateCommand();
-            check.CommandText = "PRAGMA quick_check";
-            var result = check.ExecuteScalar() as string;
-            if (result != "ok") throw new InvalidDataException("integrity check: " + result);
-            return conn;
-        }
-        catch
-        {
-            conn.Dispose();
-            throw;
-        }
-    }
+        StoreProblem.None => $"The profile {path} is saved.",
+        StoreProblem.Recovered => $"The profile file {path} could not be read ({st.Detail}); it was moved to {st.MovedTo} and a new profile was started.",
+        StoreProblem.Locked => $"The profile {path} is in use by another process ({st.Detail}); playing without saving.",
+        StoreProblem.ReadOnly => $"The profile folder {st.Path} is read-only ({st.Detail}); progress is kept in memory until it can be saved.",
+        StoreProblem.DiskFull => $"The disk of the profile folder {st.Path} is full ({st.Detail}); progress is kept in memory until it can be saved.",
+        StoreProblem.FolderIsFile => $"The profile folder {st.Path} is a file, not a folder; playing without saving.",
+        StoreProblem.FileIsFolder => $"The profile {st.Path} is a folder, not a file; playing without saving.",
+        _ => $"The profile {path} cannot be written ({st.Detail}); progress is kept in memory until it can be saved.",
+    };
 
-    static void Exec(SqliteConnection conn, string sql)
-    {
-        using var cmd = conn.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    static Dictionary<string, PreferenceValue> NewCache() => new(StringComparer.Ordinal);
 
-    static string MoveAside(string path)
-    {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss");
-        var target = $"{path}.corrupt-{stamp}";
-        for (int i = 1; File.Exists(target); i++) target = $"{path}.corrupt-{stamp}-{i}";
-        File.Move(path, target);
-        foreach (var suffix in new[] { "-wal", "-shm" })
-            if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
-        return target;
-    }
+    static string Detail(Exception e) => e is SqliteException se ? se.Message.TrimEnd('.') : e.Message.TrimEnd('.');
 
     public int GetInt(string key, int defaultValue = 0) { lock (gate) return cache.TryGetValue(key, out var v) ? v.AsInt(defaultValue) : defaultValue; }
     public float GetFloat(string key, float defaultValue = 0f) { lock (gate) return cache.TryGetValue(key, out var v) ? v.AsFloat(defaultValue) : defaultValue; }
@@ -142,12 +153,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             if (cache.TryGetValue(key, out var old) && old == v) return;
-            pKey.Value = key;
-            pKind.Value = (int)v.Kind;
-            pNumber.Value = v.Kind == PreferenceKind.String ? DBNull.Value : v.Number;
-            pText.Value = (object?)v.Text ?? DBNull.Value;
-            upsert.ExecuteNonQuery();
+            batch.Note(key, cache);
             cache[key] = v;
+            unsaved[key] = v;
+            if (!batch.Active) Flush();
         }
     }
 
@@ -156,9 +165,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            if (!cache.Remove(key)) return;
-            pDeleteKey.Value = key;
-            delete.ExecuteNonQuery();
+            if (!cache.ContainsKey(key)) return;
+            batch.Note(key, cache);
+            cache.Remove(key);
+            unsaved[key] = null;
+            if (!batch.Active) Flush();
         }
     }
 
@@ -167,8 +178,34 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            deleteAll.ExecuteNonQuery();
+            batch.NoteAll(cache);
             cache.Clear();
+            unsaved.Clear();
+            unsavedClear = true;
+            if (!batch.Active) Flush();
+        }
+    }
+
+    public void BeginBatch()
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            batch.Begin();
+        }
+    }
+
+    public void EndBatch(bool commit)
+    {
+        lock (gate)
+        {
+            if (!commit)
+            {
+                // What comes back is saved as it was; keys the disk already holds are written unchanged.
+                foreach (var key in batch.Undo(cache)) unsaved[key] = cache.TryGetValue(key, out var v) ? v : null;
+            }
+            batch.End();
+            if (!disposed) Flush();
         }
     }
 
@@ -178,10 +215,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             if (disposed) return;
             disposed = true;
-            upsert.Dispose();
-            delete.Dispose();
-            deleteAll.Dispose();
-            connection.Dispose();
+            if (batch.Active) batch.End();
+            Flush();
+            if (unsaved.Count > 0 || unsavedClear) Log.Warning($"Profile: {unsaved.Count} changes were never saved to {FilePath}");
+            Detach();
         }
     }
 }

@@ -153,9 +153,13 @@ public sealed class CarCustomizeUIManager : Component
     public void BuyButton()
     {
         if (Data.Money < totalMoney) return;
-        Data.Money = -totalMoney;
-        listPanel?.SetActive(false);
-        carCustomize?.SaveData();
+        // The payment and the new look are stored as one.
+        Data.Batch(() =>
+        {
+            Data.Money = -totalMoney;
+            listPanel?.SetActive(false);
+            carCustomize?.SaveData();
+        });
         carCustomize?.banner?.Hide();
         MenuUIManager.Instance?.GarageBack();
     }

@@ -90,16 +90,20 @@ public sealed class DailyTest : Component
         var clock = timeManager ?? TimeManager.Instance;
         // The clock decides whether a claim is possible; without an offer nothing is given.
         if (clock is not null && !clock.isBonus) return;
-        clock?.GetBonusButton();
-        ProfileHooks.MissionProgress?.Invoke(MissionName, 1);
-        ProfileHooks.Analytics?.Invoke("DailyBonus", "DailyIndex", dayIndex + 1);
-        if (dayIndex == 2)
+        // The claim, its mission step and the gift are stored as one.
+        Data.Batch(() =>
         {
-            Data.SetHasCar(Day3Car, true);
-            return;
-        }
-        if (dayIndex == 29) Data.SetHasCar(Day30Car, true);
-        gameData ??= Resources.Load<GameData>(GameData.ResourcePath);
-        if (Item(dayIndex) is not null) Data.InventoryAddItem(gameData!.dailyBonusGiftId[dayIndex], Ad ? 2 : 1);
+            clock?.GetBonusButton();
+            ProfileHooks.MissionProgress?.Invoke(MissionName, 1);
+            ProfileHooks.Analytics?.Invoke("DailyBonus", "DailyIndex", dayIndex + 1);
+            if (dayIndex == 2)
+            {
+                Data.SetHasCar(Day3Car, true);
+                return;
+            }
+            if (dayIndex == 29) Data.SetHasCar(Day30Car, true);
+            gameData ??= Resources.Load<GameData>(GameData.ResourcePath);
+            if (Item(dayIndex) is not null) Data.InventoryAddItem(gameData!.dailyBonusGiftId[dayIndex], Ad ? 2 : 1);
+        });
     }
 }

@@ -156,38 +156,42 @@ public sealed class MissionPanel : Component
     /// <summary>Claims the first mission of <paramref name="list"/> named <paramref name="missionName"/>.</summary>
     public void Claim(MissionList list, string missionName)
     {
-        var missions = list switch
+        // The gift and the mission's new step are stored as one.
+        Data.Batch(() =>
         {
-            MissionList.Daily => Data.GetDailyMission(),
-            MissionList.Weekly => Data.GetWeeklyMission(),
-            _ => Data.GetAllMission(),
-        };
-        var stats = Data.GetPlayerStats();
-        var m = missions.Find(x => x.missionName == missionName);
-        if (m is not null)
-        {
-            int steps = m.missionStep.Count;
-            int paid = MissionRules.Claim(m);
-            if (paid >= 0)
+            var missions = list switch
             {
-                string prefix = list switch { MissionList.Daily => "Claim_DailyMission_", MissionList.Weekly => "Claim_WeekMission_", _ => "Claim_AllMission_" };
-                ProfileHooks.Analytics?.Invoke("Mission", m.missionName, prefix + paid.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                if (list == MissionList.AllTime)
+                MissionList.Daily => Data.GetDailyMission(),
+                MissionList.Weekly => Data.GetWeeklyMission(),
+                _ => Data.GetAllMission(),
+            };
+            var stats = Data.GetPlayerStats();
+            var m = missions.Find(x => x.missionName == missionName);
+            if (m is not null)
+            {
+                int steps = m.missionStep.Count;
+                int paid = MissionRules.Claim(m);
+                if (paid >= 0)
                 {
-                    MissionAchievements.Report(m.missionName, paid, steps);
-                    if (m.isGifted == steps) stats.achievements += 1;
+                    string prefix = list switch { MissionList.Daily => "Claim_DailyMission_", MissionList.Weekly => "Claim_WeekMission_", _ => "Claim_AllMission_" };
+                    ProfileHooks.Analytics?.Invoke("Mission", m.missionName, prefix + paid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    if (list == MissionList.AllTime)
+                    {
+                        MissionAchievements.Report(m.missionName, paid, steps);
+                        if (m.isGifted == steps) stats.achievements += 1;
+                    }
                 }
             }
-        }
-        switch (list)
-        {
-            case MissionList.Daily: Data.SetDailyMission(missions); break;
-            case MissionList.Weekly: Data.SetWeeklyMission(missions); break;
-            default:
-                Data.SetAllMission(missions);
-                Data.SetPlayerStats(stats);
-                break;
-        }
+            switch (list)
+            {
+                case MissionList.Daily: Data.SetDailyMission(missions); break;
+                case MissionList.Weekly: Data.SetWeeklyMission(missions); break;
+                default:
+                    Data.SetAllMission(missions);
+                    Data.SetPlayerStats(stats);
+                    break;
+            }
+        });
         Refresh();
     }
 }

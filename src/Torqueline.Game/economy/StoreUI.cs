@@ -112,14 +112,20 @@ public sealed class StoreUI : Component
         if (type == AdType.Secondary)
         {
             if (Data.GetDate(NextMoneyKey, now) > now) return;
-            MoneyButton();
-            Data.InventoryAddItem(FreeMoneyItem, 1);
+            Data.Batch(() =>
+            {
+                MoneyButton();
+                Data.InventoryAddItem(FreeMoneyItem, 1);
+            });
         }
         else
         {
             if (Data.GetDate(NextExpKey, now) > now) return;
-            ExpButton();
-            Data.InventoryAddItem(FreeExpItem, 1);
+            Data.Batch(() =>
+            {
+                ExpButton();
+                Data.InventoryAddItem(FreeExpItem, 1);
+            });
         }
     }
 }

@@ -216,11 +216,14 @@ public partial class UpgradeData
         int balance = gold ? Data.Gold : Data.Money;
         if (balance >= price)
         {
-            if (gold) Data.Gold = -price;
-            else Data.Money = -price;
             var end = Data.GetDateNow().AddMinutes(At(lists.timeMinute, s));
-            Data.SetDate(EndKey(part), end);
-            Data.SaveUpgradeTime(FlagKey(part), true);
+            Data.Batch(() =>
+            {
+                if (gold) Data.Gold = -price;
+                else Data.Money = -price;
+                Data.SetDate(EndKey(part), end);
+                Data.SaveUpgradeTime(FlagKey(part), true);
+            });
             Reminders.Send(ReminderText(part), end);
         }
         SetUpgradePanel(part);
@@ -230,10 +233,13 @@ public partial class UpgradeData
     {
         var part = upgradePart;
         if (!Data.LoadUpgradeTime(FlagKey(part))) return;
-        Data.SaveUpgradeTime(FlagKey(part), false);
-        SetLevel(part, Level(part) + 1);
-        var car = Data.CurrentCarName;
-        foreach (var p in Enum.GetValues<UpgradePart>()) Data.SaveUpgrade(car, p, Level(p));
+        Data.Batch(() =>
+        {
+            Data.SaveUpgradeTime(FlagKey(part), false);
+            SetLevel(part, Level(part) + 1);
+            var car = Data.CurrentCarName;
+            foreach (var p in Enum.GetValues<UpgradePart>()) Data.SaveUpgrade(car, p, Level(p));
+        });
         SetUpgradePanel(part);
     }
 

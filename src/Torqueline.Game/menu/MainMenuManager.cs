@@ -185,8 +185,11 @@ public sealed class MainMenuManager : Component
     {
         if (Displayed is { } car && !Data.GetHasCar(car.CarName) && !car.isCarSpecial && Data.Money >= car.money)
         {
-            Data.Money = -car.money;
-            Data.SetHasCar(car.CarName, true);
+            Data.Batch(() =>
+            {
+                Data.Money = -car.money;
+                Data.SetHasCar(car.CarName, true);
+            });
         }
         ShowRoomPanel();
     }
@@ -195,8 +198,11 @@ public sealed class MainMenuManager : Component
     {
         if (Displayed is { } car && !Data.GetHasCar(car.CarName) && Data.Gold >= car.gold)
         {
-            Data.Gold = -car.gold;
-            Data.SetHasCar(car.CarName, true);
+            Data.Batch(() =>
+            {
+                Data.Gold = -car.gold;
+                Data.SetHasCar(car.CarName, true);
+            });
         }
         ShowRoomPanel();
     }
@@ -223,10 +229,13 @@ public sealed class MainMenuManager : Component
     public void OnFinishReward(object requester)
     {
         if (!ReferenceEquals(requester, this) || Displayed is not { } car) return;
-        int count = Data.GetCarAdCount(carIndex) + 1;
-        Data.SetCarAdCount(carIndex, count);
-        if (count >= car.isAdMax) Data.SetHasCar(car.CarName, true);
-        else Data.SetDate(CarAdDate + carIndex.ToString(CultureInfo.InvariantCulture), Data.GetDateNow() + AdCoolDown);
+        Data.Batch(() =>
+        {
+            int count = Data.GetCarAdCount(carIndex) + 1;
+            Data.SetCarAdCount(carIndex, count);
+            if (count >= car.isAdMax) Data.SetHasCar(car.CarName, true);
+            else Data.SetDate(CarAdDate + carIndex.ToString(CultureInfo.InvariantCulture), Data.GetDateNow() + AdCoolDown);
+        });
         ShowRoomPanel();
     }
 

@@ -17,8 +17,11 @@ public static partial class Data
     public static void SetHasCar(string carName, bool hasCar)
     {
         SetBool("HasCar" + carName, hasCar);
-        if (hasCar) ProfileHooks.Track("CarUnlock", "CarUnlock", carName);
-        onBuyCar?.Invoke();
+        Raise(() =>
+        {
+            if (hasCar) ProfileHooks.Track("CarUnlock", "CarUnlock", carName);
+            onBuyCar?.Invoke();
+        });
     }
 
     public static int GetCarAdCount(int carIndex) => Preferences.GetInt("CarAd" + carIndex.ToString(CultureInfo.InvariantCulture), 0);

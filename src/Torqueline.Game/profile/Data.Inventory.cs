@@ -26,7 +26,7 @@ public static partial class Data
     {
         foreach (var entry in inventory.items)
             Preferences.SetInt("IN" + entry.item.id.ToString(CultureInfo.InvariantCulture), entry.itemAmount);
-        onChangeInventory?.Invoke(inventory);
+        Raise(() => onChangeInventory?.Invoke(inventory));
     }
 
     public static void InventoryAddItem(InventoryItem item, int addAmount)
@@ -35,7 +35,7 @@ public static partial class Data
         var entry = inv.items.Find(e => e.item.id == item.id);
         if (entry is not null) entry.itemAmount += addAmount;
         else inv.items.Add(new Inventory.Item { item = item, itemAmount = addAmount });
-        onAddInventoryItem?.Invoke(item, addAmount);
+        Raise(() => onAddInventoryItem?.Invoke(item, addAmount));
         SetInventoryData(inv);
     }
 

@@ -23,8 +23,12 @@ public static partial class Data
                 Preferences.SetInt("Money", before + gain);
                 ProfileHooks.MissionProgress?.Invoke("Get Money", gain);
             }
-            onMoneyAdd?.Invoke(Preferences.GetInt("Money", 50000), before);
-            onChangePlayerData?.Invoke();
+            int after = Preferences.GetInt("Money", 50000);
+            Raise(() =>
+            {
+                onMoneyAdd?.Invoke(after, before);
+                onChangePlayerData?.Invoke();
+            });
         }
     }
 
@@ -34,7 +38,7 @@ public static partial class Data
         set
         {
             Preferences.SetInt("Gold", Preferences.GetInt("Gold", 50) + value);
-            onChangePlayerData?.Invoke();
+            Raise(() => onChangePlayerData?.Invoke());
         }
     }
 
@@ -53,8 +57,12 @@ public static partial class Data
                 Preferences.SetInt("LastExperience", next);
                 Preferences.SetInt("NextLevelExperience", next + 250 * Level);
             }
-            onExpAdd?.Invoke(LevelStatus, lastStatus);
-            onChangePlayerData?.Invoke();
+            float status = LevelStatus;
+            Raise(() =>
+            {
+                onExpAdd?.Invoke(status, lastStatus);
+                onChangePlayerData?.Invoke();
+            });
             if (ProfileHooks.MainMenuPresent?.Invoke() == true)
                 ProfileHooks.MissionProgress?.Invoke("Get Exp", gain);
         }
@@ -66,9 +74,12 @@ public static partial class Data
         set
         {
             Preferences.SetInt("Level", value);
-            ProfileHooks.Track("Level", "LevelUp", value);
-            onChangePlayerData?.Invoke();
-            onLevelUp?.Invoke(value);
+            Raise(() =>
+            {
+                ProfileHooks.Track("Level", "LevelUp", value);
+                onChangePlayerData?.Invoke();
+                onLevelUp?.Invoke(value);
+            });
         }
     }
 
@@ -101,7 +112,7 @@ public static partial class Data
         var start = value != Preferences.GetFloat(key, 0f) ? now : GetDate(key + "Time", now);
         SetDate(key + "Time", start + BoostLength);
         Preferences.SetFloat(key, value);
-        onChangePlayerData?.Invoke();
+        Raise(() => onChangePlayerData?.Invoke());
     }
 
     // An expired boost resets to 0 and pushes its end 30 minutes out, so it notifies at most once per 30 minutes.
@@ -112,7 +123,7 @@ public static partial class Data
         {
             Preferences.SetFloat(key, 0f);
             SetDate(key + "Time", now + BoostLength);
-            onChangePlayerData?.Invoke();
+            Raise(() => onChangePlayerData?.Invoke());
         }
         return Preferences.GetFloat(key, 0f);
     }

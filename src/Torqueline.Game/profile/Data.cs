@@ -42,6 +42,15 @@ public static partial class Data
         onBuyCar = null;
     }
 
+    /// <summary>
+    /// Runs a change of several keys (a purchase, an item used, a reward paid) as one change of the
+    /// profile: it is stored whole or not at all, and the change events it raises come after it is stored.
+    /// </summary>
+    public static void Batch(Action change) => Preferences.Batch(change);
+
+    // Change events wait for the open batch, so no subscriber sees half of a purchase.
+    static void Raise(Action announce) => Preferences.AfterCommit(announce);
+
     static GameData? Catalogue()
     {
         var data = Resources.Load<GameData>(GameData.ResourcePath);

@@ -73,46 +73,53 @@ public sealed class InventoryItem : Component
     public void UseButton()
     {
         if (itemData is not { } item) return;
-        switch (item.itemType)
+        // The reward and the item's removal are stored together: a crash between them neither pays twice nor loses the item.
+        Data.Batch(() =>
         {
-            case Enums.InventoryItemType.ExpBoost:
-            case Enums.InventoryItemType.MoneyBoost:
+            switch (item.itemType)
             {
-                bool exp = item.itemType == Enums.InventoryItemType.ExpBoost;
-                float b = item.amount / 100f;
-                if ((exp ? Data.CurrentExpBoost : Data.CurrentMoneyBoost) > b) return;
-                if (exp) Data.CurrentExpBoost = b; else Data.CurrentMoneyBoost = b;
-                break;
+                case Enums.InventoryItemType.ExpBoost:
+                case Enums.InventoryItemType.MoneyBoost:
+                {
+                    bool exp = item.itemType == Enums.InventoryItemType.ExpBoost;
+                    float b = item.amount / 100f;
+                    if ((exp ? Data.CurrentExpBoost : Data.CurrentMoneyBoost) > b) return;
+                    if (exp) Data.CurrentExpBoost = b; else Data.CurrentMoneyBoost = b;
+                    break;
+                }
+                case Enums.InventoryItemType.BronzeBox:
+                case Enums.InventoryItemType.SilverBox:
+                case Enums.InventoryItemType.GoldBox:
+                {
+                    // Without the case scene the box would be used up and give nothing; keep it.
+                    if (CaseOpen.Instance is not { } show) return;
+                    ProfileHooks.MissionProgress?.Invoke(BoxMission(item.itemType)!, 1);
+                    show.SetCaseScene(item.itemType - Enums.InventoryItemType.BronzeBox);
+                    break;
+                }
+                case Enums.InventoryItemType.AddExp: Data.Experience = item.amount; break;
+                case Enums.InventoryItemType.AddMoney: Data.Money = item.amount; break;
+                case Enums.InventoryItemType.AddGold: Data.Gold = item.amount; break;
+                case Enums.InventoryItemType.CarCard:
+                    if (item.amount < CardsPerUse) return;
+                    if (CardCars.TryGetValue(item.id, out var car)) Data.SetHasCar(car, true);
+                    break;
+                default:
+                    if (item.amount < CardsPerUse) return;
+                    break;
             }
-            case Enums.InventoryItemType.BronzeBox:
-            case Enums.InventoryItemType.SilverBox:
-            case Enums.InventoryItemType.GoldBox:
-            {
-                // Without the case scene the box would be used up and give nothing; keep it.
-                if (CaseOpen.Instance is not { } show) return;
-                ProfileHooks.MissionProgress?.Invoke(BoxMission(item.itemType)!, 1);
-                show.SetCaseScene(item.itemType - Enums.InventoryItemType.BronzeBox);
-                break;
-            }
-            case Enums.InventoryItemType.AddExp: Data.Experience = item.amount; break;
-            case Enums.InventoryItemType.AddMoney: Data.Money = item.amount; break;
-            case Enums.InventoryItemType.AddGold: Data.Gold = item.amount; break;
-            case Enums.InventoryItemType.CarCard:
-                if (item.amount < CardsPerUse) return;
-                if (CardCars.TryGetValue(item.id, out var car)) Data.SetHasCar(car, true);
-                break;
-            default:
-                if (item.amount < CardsPerUse) return;
-                break;
-        }
-        Data.InventoryRemoveItem(item, IsCard(item.itemType) ? CardsPerUse : 1);
+            Data.InventoryRemoveItem(item, IsCard(item.itemType) ? CardsPerUse : 1);
+        });
     }
 
     public void SellItem()
     {
         if (itemData is not { } item) return;
         bool card = IsCard(item.itemType);
-        Data.Money = (card ? item.amount : 1) * Price(item.itemQuality);
-        Data.InventoryRemoveItem(item, card ? CardsPerUse : 1);
+        Data.Batch(() =>
+        {
+            Data.Money = (card ? item.amount : 1) * Price(item.itemQuality);
+            Data.InventoryRemoveItem(item, card ? CardsPerUse : 1);
+        });
     }
 }

@@ -137,8 +137,11 @@ public sealed class LevelEndPanel : Component
     {
         if (paid) return;
         paid = true;
-        Data.Money = totalMoney;
-        Data.Experience = totalExp;
+        Data.Batch(() =>
+        {
+            Data.Money = totalMoney;
+            Data.Experience = totalExp;
+        });
         ZeroParts();
         reStartButton?.SetActive(false);
         Hud?.ModNextLevel(freeModEvent);
@@ -199,8 +202,11 @@ public sealed class LevelEndPanel : Component
     {
         if (paid) return;
         paid = true;
-        Data.Money = totalMoney * 2;
-        Data.Experience = totalExp * 2;
+        Data.Batch(() =>
+        {
+            Data.Money = totalMoney * 2;
+            Data.Experience = totalExp * 2;
+        });
         ZeroParts();
         Hud?.ModNextLevel(freeModEvent);
     }
