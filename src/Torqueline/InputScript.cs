@@ -10,7 +10,7 @@ namespace Torqueline;
 /// <summary>
 /// Plays a scripted session through the input layer, one command after another, for end-to-end
 /// runs (<c>--script FILE</c>). Commands, one a line ("#" starts a comment):
-/// <c>wait FRAMES</c>, <c>waitscene NAME [FRAMES]</c>, <c>type TEXT</c>, <c>key NAME</c>,
+/// <c>wait FRAMES</c>, <c>waitscene NAME [FRAMES]</c>, <c>waittext FRAMES TEXT</c> (until a shown text contains TEXT), <c>type TEXT</c>, <c>key NAME</c>,
 /// <c>hold NAME FRAMES</c> (keeps a key down while the next commands run), <c>click X Y</c> (window pixels),
 /// <c>screenshot PATH</c> (writes this frame and ends the run), <c>expect TEXT</c> (fails the run
 /// unless a text on screen shows TEXT), <c>quit</c>.
@@ -56,6 +56,7 @@ public sealed class InputScript
             {
                 "wait" => args.Length == 1 && IsCount(args[0]),
                 "waitscene" => args.Length == 1 || (args.Length == 2 && IsCount(args[1])),
+                "waittext" => args.Length >= 2 && IsCount(args[0]),
                 "type" => rest.Length > 0,
                 "key" => args.Length == 1 && Enum.TryParse<Key>(args[0], ignoreCase: true, out _),
                 "hold" => args.Length == 2 && Enum.TryParse<Key>(args[0], ignoreCase: true, out _) && IsCount(args[1]),
@@ -70,7 +71,12 @@ public sealed class InputScript
                 error = $"Script line {n}: cannot read '{line}'";
                 return null;
             }
-            list.Add(verb is "type" or "screenshot" or "expect" ? new[] { verb, rest } : new[] { verb }.Concat(args).ToArray());
+            list.Add(verb switch
+            {
+                "type" or "screenshot" or "expect" => new[] { verb, rest },
+                "waittext" => new[] { verb, args[0], rest[(rest.IndexOf(' ') + 1)..].Trim() },
+                _ => new[] { verb }.Concat(args).ToArray(),
+            });
         }
         return new InputScript(list, options);
     }
@@ -103,6 +109,19 @@ public sealed class InputScript
                     if (SceneManager.GetActiveScene().Name == c[1]) break;
                     if (waitFrames-- > 0) return;
                     Log.Error($"script: scene '{c[1]}' did not open");
+                    Failed = true;
+                    World.Current.Quit();
+                    next = commands.Count;
+                    return;
+                case "waittext":
+                    if (phase == 0) { waitFrames = Count(c[1]); phase = 1; }
+                    if (OnScreen(c[2]))
+                    {
+                        Log.Info($"script: saw text '{c[2]}'");
+                        break;
+                    }
+                    if (waitFrames-- > 0) return;
+                    Log.Error($"script: no text '{c[2]}' was shown");
                     Failed = true;
                     World.Current.Quit();
                     next = commands.Count;

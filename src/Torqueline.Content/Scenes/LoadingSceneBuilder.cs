@@ -55,6 +55,7 @@ internal static class LoadingSceneBuilder
         page.otherPanel = new[] { progress };
         page.namePanel = NamePanel(canvas, page);
         page.connectionPanel = ConnectionPanel(canvas, page);
+        ProfilePanel(canvas, page);
         page.GameObject.AddComponent<InAppUpdateApi>(u => u.loadingPage = page);
         yield break;
     }
@@ -79,6 +80,24 @@ internal static class LoadingSceneBuilder
         page.inputField = field;
         panel.GameObject.SetActive(false);
         return panel.GameObject;
+    }
+
+    // Shown before anything else when the profile cannot be read or saved as usual.
+    static void ProfilePanel(Canvas canvas, LoadingPage page)
+    {
+        var panel = UiBuilder.Panel(canvas, "ProfilePanel", TopCenter, new Vector2(0, 580), new Vector2(1300, 440));
+        var message = UiBuilder.Label(panel, "", TopCenter, new Vector2(0, 30), new Vector2(1180, 250), 38, TextAnchor.MiddleCenter);
+        message.wrap = true;
+        var go = UiBuilder.Button(panel, "OK", TopCenter, new Vector2(-220, 310), new Vector2(400, 90), page.ProfileContinue, 36);
+        go.shortcut = Engine.Input.Key.Return;
+        var quit = UiBuilder.Button(panel, "Exit", TopCenter, new Vector2(220, 310), new Vector2(400, 90), page.ProfileQuit, 36);
+        LocalizationText.Attach(quit.GetComponentInChildren<Text>()!, LoadingPage.QuitGame);
+        page.profilePanel = panel.GameObject;
+        page.profileMessage = message;
+        page.profileContinue = go;
+        page.profileContinueText = go.GetComponentInChildren<Text>();
+        page.profileQuit = quit;
+        panel.GameObject.SetActive(false);
     }
 
     static GameObject ConnectionPanel(Canvas canvas, LoadingPage page)

@@ -17,8 +17,8 @@ public sealed partial class SqlitePreferenceStore
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
-            // Seconds a statement retries while another process holds the file.
-            DefaultTimeout = Math.Max(0, (int)Math.Ceiling(lockWait.TotalSeconds)),
+            // Seconds a statement retries while another process holds the file; 0 would mean for ever.
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(lockWait.TotalSeconds)),
         }.ToString());
         try
         {

@@ -23,6 +23,17 @@ public sealed class LoadingPage : Component
     /// <summary>Name limits in 16-bit text units, both inclusive.</summary>
     public const int MinNameLength = 2, MaxNameLength = 12;
 
+    /// <summary>Table keys of what the profile dialog says; "{0}" is the path concerned, "{1}" where a damaged file went.</summary>
+    public const string ProfileLocked = "Another copy of the game is using your profile {0}. Quit, or play without saving?";
+    public const string ProfileReadOnly = "Your progress cannot be saved: the folder {0} is read-only. You can play on; the game saves as soon as it can.";
+    public const string ProfileDiskFull = "Your progress cannot be saved: the disk of the folder {0} is full. You can play on; the game saves as soon as there is room.";
+    public const string ProfileFolderIsFile = "The profile folder {0} is a file, not a folder. Your progress cannot be saved.";
+    public const string ProfileFileIsFolder = "The profile {0} is a folder, not a file. Your progress cannot be saved.";
+    public const string ProfileCannotWrite = "Your progress cannot be saved: {0} cannot be written. You can play on; the game saves as soon as it can.";
+    public const string ProfileRecovered = "Your profile {0} could not be read. It was moved to {1} and a new profile was started.";
+    public const string PlayWithoutSaving = "Play without saving";
+    public const string QuitGame = "Exit";
+
     /// <summary>The progress figure ("%" and a number).</summary>
     public Text? LoadingText;
     /// <summary>The version text.</summary>
@@ -36,8 +47,19 @@ public sealed class LoadingPage : Component
     public GameObject? connectionPanel;
     /// <summary>A bar that fills with the same progress as the figure.</summary>
     public Image? progressBar;
+    /// <summary>The dialog that tells the player what is wrong with the profile, before anything else.</summary>
+    public GameObject? profilePanel;
+    public Text? profileMessage;
+    /// <summary>Goes on: "OK", or "Play without saving" where nothing will be saved.</summary>
+    public Button? profileContinue;
+    public Text? profileContinueText;
+    public Button? profileQuit;
 
     AsyncOperation? operation;
+    // A problem is told once per run; the loading page comes back at every scene change.
+    static StoreProblem told;
+
+    static LoadingPage() => StaticState.Register(() => told = StoreProblem.None);
 
     /// <summary>The background load once it has begun.</summary>
     public AsyncOperation? Loading => operation;
@@ -61,8 +83,60 @@ public sealed class LoadingPage : Component
         return softwareRenderer && q == Enums.GraphicQuality.High ? Enums.GraphicQuality.Medium : q;
     }
 
+    /// <summary>The dialog's text for a store status, in the current language, or null when there is nothing to tell.</summary>
+    public static string? ProfileNotice(StoreStatus status)
+    {
+        if (status.Problem == StoreProblem.None || (status.Saved && status.Problem != StoreProblem.Recovered)) return null;
+        var key = status.Problem switch
+        {
+            StoreProblem.Locked => ProfileLocked,
+            StoreProblem.ReadOnly => ProfileReadOnly,
+            StoreProblem.DiskFull => ProfileDiskFull,
+            StoreProblem.FolderIsFile => ProfileFolderIsFile,
+            StoreProblem.FileIsFolder => ProfileFileIsFolder,
+            StoreProblem.Recovered => ProfileRecovered,
+            _ => ProfileCannotWrite,
+        };
+        return Localize.Text(key).Replace("{0}", status.Path).Replace("{1}", status.MovedTo ?? "");
+    }
+
+    /// <summary>True for the problems after which nothing is saved at all, so the player may rather quit.</summary>
+    public static bool OffersQuit(StoreProblem problem) => problem is StoreProblem.Locked or StoreProblem.FolderIsFile or StoreProblem.FileIsFolder;
+
     /// <summary>Starts the page; the update check calls it when no update is pending.</summary>
     public void Init()
+    {
+        var status = Preferences.Status;
+        if (status.Problem != told && ProfileNotice(status) is { } notice && profilePanel is not null)
+        {
+            told = status.Problem;
+            Log.Info("Profile dialog: " + notice);
+            if (profileMessage is not null) profileMessage.text = notice;
+            bool quit = OffersQuit(status.Problem);
+            if (profileContinueText is not null) profileContinueText.text = Localize.Text(quit ? PlayWithoutSaving : "OK");
+            profileQuit?.GameObject.SetActive(quit);
+            // Alone, the continue button sits in the middle; beside the quit button, to its left.
+            if (profileContinue?.GameObject.GetComponent<RectTransform>() is { } at && profileQuit?.GameObject.GetComponent<RectTransform>() is { } quitAt)
+                at.anchoredPosition = new System.Numerics.Vector2(quit ? -quitAt.anchoredPosition.X : 0, at.anchoredPosition.Y);
+            foreach (var o in otherPanel) o?.SetActive(false);
+            profilePanel.SetActive(true);
+            return;
+        }
+        Begin();
+    }
+
+    /// <summary>The profile dialog's continue button: the start goes on with the profile as it is.</summary>
+    public void ProfileContinue()
+    {
+        profilePanel?.SetActive(false);
+        foreach (var o in otherPanel) o?.SetActive(true);
+        Begin();
+    }
+
+    /// <summary>The profile dialog's quit button.</summary>
+    public void ProfileQuit() => World.Current.Quit();
+
+    void Begin()
     {
         if (Preferences.GetInt(ProfileKeys.ScreenSize, 0) == 0)
         {
