@@ -18,8 +18,11 @@ if (args.Length == 3 && args[0] == "prefs-writer")
     Thread.Sleep(Timeout.Infinite);
     return 0;
 }
+// purchase-loop DIR cars|items: buys and refunds cars, or uses and sells items, until killed.
+if (args.Length == 3 && args[0] == "purchase-loop" && args[2] is "cars" or "items")
+    return Torqueline.TestTools.PurchaseLoop.Run(args[1], args[2]);
 // profile-writer DIR: writes a known profile through the profile store, prints its keys, exits.
 if (args.Length == 2 && args[0] == "profile-writer")
     return Torqueline.TestTools.ProfileWriter.Run(args[1]);
-Console.Error.WriteLine("usage: prefs-writer DIR N | profile-writer DIR");
+Console.Error.WriteLine("usage: prefs-writer DIR N | profile-writer DIR | purchase-loop DIR cars|items");
 return 64;
