@@ -32,7 +32,8 @@ public static class GameProcess
         if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not exit in time");
+            p.WaitForExit();
+            throw new TimeoutException("The game did not exit in time\n" + stdout.Result + stderr.Result);
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
