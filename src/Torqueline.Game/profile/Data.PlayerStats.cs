@@ -43,6 +43,6 @@ public static partial class Data
         Preferences.SetInt("TotalRaceWon", s.totalRaceWon);
         Preferences.SetInt("TotalRaceLost", s.totalRaceLost);
         Preferences.SetInt("InGameTime", s.inGameTime);
-        onChangePlayerData?.Invoke();
+        Raise(() => onChangePlayerData?.Invoke());
     }
 }

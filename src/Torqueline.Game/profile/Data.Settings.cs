@@ -44,7 +44,8 @@ public static partial class Data
         SetBool("Mute", s.mute);
         SetBool("MineBanner", s.mineBanner);
         SetBool("Vibration", s.vibration);
-        onChangeSetting?.Invoke(s.Copy());
+        var copy = s.Copy();
+        Raise(() => onChangeSetting?.Invoke(copy));
     }
 
     /// <summary>The system language as the game knows it; anything else is English.</summary>

@@ -126,6 +126,39 @@ public class LoadingPageTests : StartupTest
         Assert.Equal(refusal, page.inputField.text);
     }
 
+    [Theory]
+    [InlineData("En", "The profile {0} is a folder, not a file.", "Play without saving")]
+    [InlineData("De", "Das Profil {0} ist ein Ordner, keine Datei.", "Ohne Speichern spielen")]
+    public void A_profile_that_cannot_be_saved_is_told_first_in_the_players_language_and_the_start_goes_on_after_it(string language, string message, string button)
+    {
+        using var dir = new Profile.ScratchFolder();
+        var file = Path.Combine(dir.Path, DataFolder.ProfileFileName);
+        Directory.CreateDirectory(file);
+        using var store = SqlitePreferenceStore.Open(dir.Path);
+        Preferences.Store = store;
+        Preferences.SetInt("FirstOpen", 1);
+        Preferences.SetString("Language_New", language);
+        Launch();
+
+        var page = Page!;
+        Assert.True(page.profilePanel!.ActiveSelf);
+        Assert.StartsWith(message.Replace("{0}", file), page.profileMessage!.text);
+        Assert.Equal(button, page.profileContinueText!.text);
+        Assert.True(page.profileQuit!.GameObject.ActiveSelf);
+        Assert.All(page.otherPanel, o => Assert.False(o.ActiveSelf));
+        Host.Steps(30, Frame);
+        Assert.Null(page.Loading);
+
+        page.ProfileContinue();
+        Assert.False(page.profilePanel.ActiveSelf);
+        Assert.True(RunUntilScene("MainManu"));
+        // Back on the loading page at the next scene change, the player is not asked again.
+        Launch();
+        Assert.False(Page!.profilePanel!.ActiveSelf);
+        Assert.NotNull(Page.Loading);
+        Preferences.UseMemory();
+    }
+
     [Fact]
     public void Return_in_the_name_field_confirms_like_the_button()
     {
