@@ -189,6 +189,7 @@ public sealed class DriftEventFlowTests : IDisposable
         Assert.True(RunUntil(() => m.eventStart, 4f));
 
         // The reward is in the profile file, once.
+        store.Dispose(); // the game's store holds the file while it is open
         using var reread = SqlitePreferenceStore.Open(folder.Path);
         Assert.Equal(money + total, reread.GetInt("Money", 0));
         Assert.Equal(exp + results.totalExp, reread.GetInt("Experience", 0));
@@ -237,6 +238,7 @@ public sealed class DriftEventFlowTests : IDisposable
         Assert.Equal(1, m.levelIndex);
         var start = m.driftPrefab!.GetComponent<ModPrefabs>()!.carStartPoint!;
         Assert.True(Vector3.Distance(start.Position, m.car.Transform.Position) < 0.5f);
+        store.Dispose(); // the game's store holds the file while it is open
         using var reread = SqlitePreferenceStore.Open(folder.Path);
         Assert.Equal(money + results.totalMoney, reread.GetInt("Money", 0));
     }
