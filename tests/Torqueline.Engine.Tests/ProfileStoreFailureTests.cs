@@ -101,6 +101,39 @@ public class ProfileStoreFailureTests
         Assert.Equal(withProfile ? "Ayla" : "", again.GetString("PlayerName"));
     }
 
+    [PermissionFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_folder_the_player_may_not_write_gives_the_same_read_only_play()
+    {
+        using var dir = new TempFolder();
+        Profile(dir.Path, 777);
+        var file = Path.Combine(dir.Path, DataFolder.ProfileFileName);
+        var before = File.ReadAllBytes(file);
+        const UnixFileMode readOnly = UnixFileMode.UserRead | UnixFileMode.UserExecute;
+        File.SetUnixFileMode(dir.Path, readOnly);
+        File.SetUnixFileMode(file, UnixFileMode.UserRead);
+        try
+        {
+            using var s = SqlitePreferenceStore.Open(dir.Path);
+            Assert.Equal((StoreProblem.ReadOnly, dir.Path, false), (s.Status.Problem, s.Status.Path, s.Status.Saved));
+            Assert.Equal(777, s.GetInt("Money"));
+            s.SetInt("Money", 500);
+            Assert.Equal(500, s.GetInt("Money"));
+            Assert.Equal(before, File.ReadAllBytes(file));
+            File.SetUnixFileMode(dir.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            s.SetInt("Level", 2);
+            Assert.True(s.Status.Saved, s.Status.Detail);
+        }
+        finally
+        {
+            File.SetUnixFileMode(dir.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        using var again = SqlitePreferenceStore.Open(dir.Path);
+        Assert.Equal((500, 2), (again.GetInt("Money"), again.GetInt("Level")));
+    }
+
     [MountTheory]
     [InlineData(true)]
     [InlineData(false)]
