@@ -14,7 +14,7 @@ public class VoiceSettingsWindowTests
         try
         {
             string shot = Path.Combine(dir, "voice.png"), script = Path.Combine(dir, "script.txt");
-            File.WriteAllLines(script, ["wait 40", OpenVoicePage, "wait 90", "expect Input Level", .. extra, "screenshot " + shot]);
+            File.WriteAllLines(script, ["wait 40", OpenVoicePage, "wait 240", "expect Input Level", .. extra, "screenshot " + shot]);
             var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(90), new Dictionary<string, string> { ["PULSE_SERVER"] = server },
                 "--data-dir", Path.Combine(dir, "data"), "--scene", "settings", "--script", script);
             return (code, output, GameProcess.Picture.Load(shot));
@@ -28,7 +28,8 @@ public class VoiceSettingsWindowTests
     public void The_voice_page_meter_moves_with_what_the_microphone_hears()
     {
         using var pulse = new PulseServer();
-        var tone = pulse.PlayTone(440, 20, amplitude: 0.3f);
+        // The test server's silent output wakes with one long block (about 2 s) before capture flows.
+        var tone = pulse.PlayTone(440, 60, amplitude: 0.3f);
         var (code, output, shot) = Run(pulse.Address);
         Assert.True(code == 0, output);
         Assert.True(Green(shot.At(MeterX, MeterY)), $"the meter shows the tone: {shot.At(MeterX, MeterY)}");
