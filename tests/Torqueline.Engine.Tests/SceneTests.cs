@@ -99,6 +99,77 @@ public class SceneTests : EngineTest
         Assert.Equal(before + 1, kp.updates);
     }
 
+    /// <summary>A root with a child and a grandchild, plus a second root; every probe logs into <paramref name="log"/>.</summary>
+    static void BuildTree(List<string> log)
+    {
+        var root = new GameObject("Root");
+        root.AddComponent<Probe>(p => { p.label = "root"; p.log = log; });
+        var child = root.CreateChild("Child");
+        child.AddComponent<Probe>(p => { p.label = "child"; p.log = log; });
+        child.CreateChild("Grandchild").AddComponent<Probe>(p => { p.label = "grandchild"; p.log = log; });
+        new GameObject("Other").AddComponent<Probe>(p => { p.label = "other"; p.log = log; });
+        // Switched off before the unload: it was disabled then, so it is only destroyed now.
+        var off = new GameObject("Off");
+        off.AddComponent<Probe>(p => { p.label = "off"; p.log = log; });
+        off.SetActive(false);
+    }
+
+    static List<string> Ends(List<string> log) => log.Where(e => e.EndsWith(".OnDisable") || e.EndsWith(".OnDestroy")).ToList();
+
+    static void AssertDisabledThenDestroyed(List<string> ends, params string[] labels)
+    {
+        int lastDisable = labels.Max(l => ends.IndexOf(l + ".OnDisable"));
+        foreach (var l in labels)
+        {
+            Assert.Single(ends, l + ".OnDisable");
+            Assert.Single(ends, l + ".OnDestroy");
+            // Every disable handler runs while the whole scene still exists.
+            Assert.True(ends.IndexOf(l + ".OnDestroy") > lastDisable, string.Join(", ", ends));
+        }
+        Assert.True(ends.IndexOf("grandchild.OnDisable") < ends.IndexOf("child.OnDisable") &&
+            ends.IndexOf("child.OnDisable") < ends.IndexOf("root.OnDisable"), "children are disabled before their parents: " + string.Join(", ", ends));
+    }
+
+    [Fact]
+    public void Unloading_a_scene_disables_all_its_live_objects_children_first_before_destroying_any_and_leaves_persistent_ones_alone()
+    {
+        World.Scenes.LoadScene(0);
+        Host.Step();
+        var log = new List<string>();
+        BuildTree(log);
+        var keep = new GameObject("Keep");
+        var kp = keep.AddComponent<Probe>(p => p.label = "keep");
+        EngineObject.DontDestroyOnLoad(keep);
+        Host.Step();
+        log.Clear();
+        kp.log.Clear();
+
+        SceneManager.LoadScene(2);
+        Host.Step();
+
+        var ends = Ends(log);
+        AssertDisabledThenDestroyed(ends, "root", "child", "grandchild", "other");
+        Assert.Equal(new[] { "off.OnDestroy" }, ends.Where(e => e.StartsWith("off.")));
+        Assert.DoesNotContain(kp.log, e => e.EndsWith(".OnDisable") || e.EndsWith(".OnDestroy") || e.EndsWith(".OnEnable"));
+        Assert.True(kp.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void Quitting_disables_the_running_scene_and_the_persistent_objects_before_destroying_them()
+    {
+        var log = new List<string>();
+        BuildTree(log);
+        var keep = new GameObject("Keep");
+        keep.AddComponent<Probe>(p => { p.label = "keep"; p.log = log; });
+        EngineObject.DontDestroyOnLoad(keep);
+        Host.Step();
+        log.Clear();
+
+        World.Dispose();
+
+        AssertDisabledThenDestroyed(Ends(log), "root", "child", "grandchild", "other", "keep");
+    }
+
     [Fact]
     public void Scenes_are_found_by_name_or_index_and_unknown_ones_are_refused()
     {

@@ -147,9 +147,7 @@ public sealed class SceneService
     void Activate(Load l)
     {
         var previous = active;
-        previous.IsLive = false;
-        foreach (var root in previous.roots.ToArray()) world.DestroyNow(root);
-        previous.roots.Clear();
+        Unload(previous);
         previous.IsLoaded = false;
         StaticState.ResetSceneScoped();
 
@@ -232,13 +230,52 @@ public sealed class SceneService
                 yield return d;
     }
 
+    /// <summary>Quitting: the running scene and the persistent objects are disabled, then destroyed.</summary>
     internal void DestroyAll()
     {
         if (load is not null) { Abandon(load, quiet: true); load = null; }
-        foreach (var s in new[] { active, persistent })
+        Unload(active, persistent);
+    }
+
+    /// <summary>
+    /// Disables every live object of the scenes (children before their parents), and only then
+    /// destroys them: disable handlers book, save and unsubscribe, and may still read any object
+    /// of the scene they are leaving.
+    /// </summary>
+    void Unload(params Scene[] scenes)
+    {
+        // A disable handler may switch something on again or create an object; a few passes catch those.
+        for (int pass = 0; pass < 4; pass++)
+        {
+            bool disabledAny = false;
+            foreach (var s in scenes)
+            {
+                if (!s.IsLive) continue;
+                foreach (var root in s.roots.ToArray())
+                {
+                    if (!root.IsLive || !HasEnabled(root)) continue;
+                    Lifecycle.Deactivate(root);
+                    disabledAny = true;
+                }
+            }
+            if (!disabledAny) break;
+        }
+        // Not live from here on: objects made by destroy handlers neither wake nor run.
+        foreach (var s in scenes) s.IsLive = false;
+        foreach (var s in scenes)
         {
             foreach (var root in s.roots.ToArray()) world.DestroyNow(root);
             s.roots.Clear();
         }
+    }
+
+    static bool HasEnabled(GameObject go)
+    {
+        if (!go.activeSelf || go.destroyed) return false;
+        foreach (var c in go.components)
+            if (c.enabledCalled) return true;
+        foreach (var child in go.Transform.children)
+            if (HasEnabled(child.GameObject)) return true;
+        return false;
     }
 }
