@@ -48,9 +48,9 @@ public static partial class Data
 
     public static List<GameData.Mission> GetWeeklyMission() => GetSlots("Weekly", WeeklySlots, d => d.MissionsWeekly);
 
-    public static void SetDailyMission(List<GameData.Mission> missions) => SetSlots("Daily", missions);
+    public static void SetDailyMission(List<GameData.Mission> missions) => SetSlots("Daily", DailySlots, missions);
 
-    public static void SetWeeklyMission(List<GameData.Mission> missions) => SetSlots("Weekly", missions);
+    public static void SetWeeklyMission(List<GameData.Mission> missions) => SetSlots("Weekly", WeeklySlots, missions);
 
     static List<GameData.Mission> GetSlots(string period, int slots, Func<GameData, List<GameData.Mission>> pool)
     {
@@ -60,8 +60,14 @@ public static partial class Data
         var missions = pool(data);
         for (int slot = 0; slot < slots; slot++)
         {
-            string key = slot.ToString(CultureInfo.InvariantCulture) + period + "CurrentID";
+            string key = SlotKey(period, slot);
             int k = Preferences.GetInt(key, 0);
+            // A damaged profile or a shorter catalogue: the slot is absent until the next draw fills it.
+            if (k < 0 || k >= missions.Count)
+            {
+                Engine.Core.Log.Warning($"Profile: {period.ToLowerInvariant()} mission slot {slot} names mission {k}, outside the {missions.Count} of the catalogue; skipped");
+                continue;
+            }
             var m = Fresh(missions[k], k);
             m.currentStep = Preferences.GetInt(key + "Current", 0);
             m.isGifted = Preferences.GetInt(key + "gifted", 0);
@@ -71,11 +77,26 @@ public static partial class Data
         return list;
     }
 
-    static void SetSlots(string period, List<GameData.Mission> missions)
+    static string SlotKey(string period, int slot) => slot.ToString(CultureInfo.InvariantCulture) + period + "CurrentID";
+
+    static void SetSlots(string period, int slots, List<GameData.Mission> missions)
     {
-        for (int i = 0; i < missions.Count; i++)
+        // A full list is a new draw and takes every slot; a shorter one came from a read that skipped
+        // broken slots, so its missions go back to the slots they were read from.
+        var targets = new List<int>();
+        if (missions.Count >= slots) targets.AddRange(Enumerable.Range(0, missions.Count));
+        else
         {
-            string key = i.ToString(CultureInfo.InvariantCulture) + period + "CurrentID";
+            int poolSize = Catalogue() is { } data ? (period == "Daily" ? data.MissionsDaily : data.MissionsWeekly).Count : int.MaxValue;
+            for (int slot = 0; slot < slots; slot++)
+            {
+                int k = Preferences.GetInt(SlotKey(period, slot), 0);
+                if (k >= 0 && k < poolSize) targets.Add(slot);
+            }
+        }
+        for (int i = 0; i < missions.Count && i < targets.Count; i++)
+        {
+            string key = SlotKey(period, targets[i]);
             var m = missions[i];
             Preferences.SetInt(key, m.ID);
             Preferences.SetInt(key + "Current", m.currentStep);

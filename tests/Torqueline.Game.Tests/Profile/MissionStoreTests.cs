@@ -1,4 +1,6 @@
+using Torqueline.Engine.Core;
 using Torqueline.Engine.Storage;
+using Torqueline.Game.Economy;
 using Torqueline.Game.Profile;
 
 namespace Torqueline.Game.Tests.Profile;
@@ -58,5 +60,34 @@ public sealed class MissionStoreTests : ProfileTest
             Assert.Equal(pool[chosen[i].ID].giftTypeId, m.giftTypeId);
         }
         Assert.Equal(new[] { "mission" }, log);
+    }
+    [Theory]
+    [InlineData("Daily", 99)]
+    [InlineData("Weekly", 99)]
+    [InlineData("Daily", -1)]
+    public void A_stored_slot_outside_the_pool_is_skipped_and_money_still_books_and_raises_its_events(string period, int broken)
+    {
+        bool daily = period == "Daily";
+        var pool = daily ? Catalogue.MissionsDaily : Catalogue.MissionsWeekly;
+        int getMoney = pool.FindIndex(m => m.missionName == "Get Money");
+        int slots = daily ? Data.DailySlots : Data.WeeklySlots;
+        for (int slot = 0; slot < slots; slot++) Preferences.SetInt(slot + period + "CurrentID", getMoney);
+        Preferences.SetInt("1" + period + "CurrentID", broken);
+        Preferences.SetInt("1" + period + "CurrentIDindex", 7);
+        new GameObject("Menu").AddComponent<MissionMenuManager>();
+        var log = RecordEvents();
+        int money = Data.Money;
+
+        Data.Money = 100;
+
+        Assert.Equal(money + 100, Data.Money);
+        Assert.Contains($"money {money + 100} {money}", log);
+        Assert.Contains("data", log);
+        var read = daily ? Data.GetDailyMission() : Data.GetWeeklyMission();
+        Assert.Equal(slots - 1, read.Count);
+        Assert.All(read, m => Assert.Equal(("Get Money", 100), (m.missionName, m.currentIndex)));
+        // The broken slot kept what it held; the others were written back to their own slots.
+        Assert.Equal((broken, 7), (Preferences.GetInt("1" + period + "CurrentID", 0), Preferences.GetInt("1" + period + "CurrentIDindex", 0)));
+        Assert.Equal(100, Preferences.GetInt("2" + period + "CurrentIDindex", 0));
     }
 }
