@@ -3,6 +3,7 @@ using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
 using Torqueline.Game.Modes.Scoring;
+using Torqueline.Game.Online.Chat;
 
 namespace Torqueline.Game.Economy;
 
@@ -18,8 +19,8 @@ public sealed class InGameMissons : Component
 
     public CarPhysics? car;
     public DriftMeter? driftMeter;
-    /// <summary>The chat's count of messages sent during this visit.</summary>
-    public Func<int>? chatmanager;
+    /// <summary>The map's chat screen, whose sent-message count the visit books.</summary>
+    public ChatManager? chatmanager;
     public FlightScore? flightScore;
     public HighSpeed? highSpeed;
 
@@ -32,7 +33,11 @@ public sealed class InGameMissons : Component
     public List<GameData.Mission> allMissions = new(), dailyMissions = new(), weeklyMissions = new();
     public PlayerStats playerStats = new();
 
+    /// <summary>How often a missing scorer or chat screen is looked for again.</summary>
+    public const float FindInterval = 1f;
+
     bool subscribed;
+    float nextFind;
 
     protected override void Start() => firstExp = Data.Experience;
 
@@ -46,19 +51,40 @@ public sealed class InGameMissons : Component
     {
         car = readyCar.GetComponent<CarPhysics>();
         if (readyCar.GetComponent<NetworkCar>() is { } net) modType = net.modType;
+        FindParts();
     }
+
+    /// <summary>
+    /// The scorers and the chat screen belong to the map's HUD, which is built alongside this
+    /// component and wakes after it, so they are looked up once they run rather than when the scene is made.
+    /// </summary>
+    public void FindParts()
+    {
+        var world = World.Current;
+        if (driftMeter == null) driftMeter = DriftMeter.Instance is { } d && d ? d : world.FindObjectOfType<DriftMeter>();
+        if (flightScore == null) flightScore = world.FindObjectOfType<FlightScore>();
+        if (highSpeed == null) highSpeed = world.FindObjectOfType<HighSpeed>();
+        if (chatmanager == null) chatmanager = world.FindObjectOfType<ChatManager>();
+    }
+
+    bool PartsMissing => driftMeter == null || flightScore == null || highSpeed == null || chatmanager == null;
 
     protected override void Update()
     {
-        if (car is null) return;
+        if (car == null) return;
+        if (PartsMissing && Time.UnscaledElapsed >= nextFind)
+        {
+            nextFind = Time.UnscaledElapsed + FindInterval;
+            FindParts();
+        }
         topSpeed = Math.Max(topSpeed, car.SpeedKmh);
         inGameTime += Time.DeltaTime;
-        if (chatmanager is not null) totalSendedMessages = chatmanager();
+        if (chatmanager != null) totalSendedMessages = ChatManager.sendedMessageCounter;
         topSpeedScore = topSpeed;
-        if (driftMeter is not null) totalDrift = driftMeter.driftTotalScoreTextScore;
-        if (flightScore is not null) totalFlight = flightScore.flightTotalScoreTextScore;
+        if (driftMeter != null) totalDrift = driftMeter.driftTotalScoreTextScore;
+        if (flightScore != null) totalFlight = flightScore.flightTotalScoreTextScore;
         totalInGameTime = inGameTime / 60f;
-        if (highSpeed is not null) totalHighSpeed += highSpeed.highSpeedTotalScoreTextScore;
+        if (highSpeed != null) totalHighSpeed += highSpeed.highSpeedTotalScoreTextScore;
     }
 
     protected override void OnDisable()
@@ -77,7 +103,7 @@ public sealed class InGameMissons : Component
         ProfileHooks.Analytics?.Invoke("DriftPoint", mode, (int)totalDrift);
         ProfileHooks.Analytics?.Invoke("HighSpeedPoint", mode, (int)totalHighSpeed);
         ProfileHooks.Analytics?.Invoke("FlightPoint", mode, (int)totalFlight);
-        if (driftMeter is not null) totalDrift += driftMeter.tempDriftPoint;
+        if (driftMeter != null) totalDrift += driftMeter.tempDriftPoint;
         SaveMission();
     }
 
@@ -90,7 +116,7 @@ public sealed class InGameMissons : Component
         dailyMissions = Data.GetDailyMission();
         playerStats = Data.GetPlayerStats();
 
-        float score = (highSpeed?.highSpeedTotalScore ?? 0f) + totalFlight + totalDrift;
+        float score = (highSpeed != null ? highSpeed.highSpeedTotalScore : 0f) + totalFlight + totalDrift;
         Data.Money = (int)score;
         Data.Experience = (int)score;
         totalExpGained = Data.Experience - firstExp;

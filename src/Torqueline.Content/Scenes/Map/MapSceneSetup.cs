@@ -51,13 +51,9 @@ public static class MapSceneSetup
         new GameObject("Freezer").AddComponent<GameFreezer>();
 
         Gifts(content);
-        // Books the visit toward the missions and the statistics when the map is left.
-        new GameObject("InGameMissons").AddComponent<Torqueline.Game.Economy.InGameMissons>(m =>
-        {
-            m.driftMeter = DriftMeter.Instance;
-            m.flightScore = World.Current.FindObjectOfType<FlightScore>();
-            m.highSpeed = World.Current.FindObjectOfType<HighSpeed>();
-        });
+        // Books the visit toward the missions and the statistics when the map is left; it finds the
+        // HUD's scorers and the chat screen itself once they run.
+        new GameObject("InGameMissons").AddComponent<Torqueline.Game.Economy.InGameMissons>();
         // A layout chosen in the menu is built once around the spawn pose.
         Torqueline.Game.Modes.Levels.LayoutPlay.BuildAt(content.spawnPoint);
 
