@@ -78,6 +78,16 @@ public sealed class MissionItem : Component
         youObj?.SetActive(open && key == VisitYouTube);
     }
 
+    /// <summary>
+    /// The player followed this row's social link (opening the link is the button's own job): its
+    /// "Visit …" mission advances by one, which refreshes the screen.
+    /// </summary>
+    public void LinkFollowed()
+    {
+        if (key is not (VisitInstagram or VisitDiscord or VisitYouTube)) return;
+        MissionMenuManager.Change(key, c => c + 1);
+    }
+
     public void ClaimButton() => missionPanel?.Claim(MissionList.AllTime, key);
 
     public void ClaimButtonDaily() => missionPanel?.Claim(MissionList.Daily, key);

@@ -192,4 +192,26 @@ public sealed class MissionTests : ProfileTest
         Assert.Equal((stats.inGameTime + 2, stats.totalFlightScore + 50.5f), (now.inGameTime, now.totalFlightScore));
         Assert.Equal(stats.totalDriftDistance + 1234.9f, now.totalDriftDistance, 2);
     }
+    [Theory]
+    [InlineData(MissionItem.VisitInstagram)]
+    [InlineData(MissionItem.VisitDiscord)]
+    [InlineData(MissionItem.VisitYouTube)]
+    public void Following_a_rows_social_link_advances_its_visit_mission_and_the_row_becomes_claimable(string mission)
+    {
+        var panel = Panel();
+        var row = panel.missionList.Single(r => r.key == mission);
+        Assert.Equal(MissionState.Working, row.state);
+        int claimable = panel.claimIndex;
+
+        row.LinkFollowed();
+        Host.Step();
+
+        Assert.Equal(1, AllTime(mission).currentIndex);
+        row = panel.missionList.Single(r => r.key == mission);
+        Assert.Equal(MissionState.Claimable, row.state);
+        Assert.Equal(claimable + 1, panel.claimIndex);
+        // Another row's link counts nothing.
+        panel.missionList.Single(r => r.key == "Get Drift").LinkFollowed();
+        Assert.Equal(0, AllTime("Get Drift").currentIndex);
+    }
 }
