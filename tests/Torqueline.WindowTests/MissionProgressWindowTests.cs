@@ -3,13 +3,15 @@ using Torqueline.Engine.Storage;
 namespace Torqueline.WindowTests;
 
 /// <summary>
-/// A fresh profile plays the runway in free roam and goes back to the menu: the visit is booked
+/// A fresh profile drives a free-roam room on the runway, sends a chat line and goes back to the menu: the visit is booked
 /// into the missions in force and the player's statistics, and the missions page shows it.
 /// </summary>
 public class MissionProgressWindowTests
 {
+    static readonly Dictionary<string, string> FastAdverts = new() { ["TORQUELINE_HOUSE_ADS"] = "fast" };
+
     [Fact]
-    public void A_free_roam_drive_on_the_runway_advances_the_daily_missions_and_the_statistics()
+    public void A_free_roam_drive_and_a_chat_line_in_a_runway_room_advance_the_daily_missions_and_the_statistics()
     {
         var dir = Directory.CreateTempSubdirectory("tq-missions-").FullName;
         try
@@ -30,10 +32,22 @@ public class MissionProgressWindowTests
                 "wait 30",
                 "key Escape",
                 "wait 20",
-                "key F",
+                // Multiplayer plays a rewarded advert first; its close button is at the top right.
+                "key O",
+                "wait 60",
+                "click 1203 70",
+                "wait 60",
+                // A free-roam room on the runway, on the service the game starts inside itself.
+                "key C",
                 "wait 30",
-                "key Alpha3",
-                "waitscene Drift_Day",
+                "key Alpha4",
+                "wait 10",
+                "click 330 268",
+                "wait 5",
+                "type Lap",
+                "wait 5",
+                "click 1032 545",
+                "waitscene Drift_Day 2400",
                 "wait 150",
                 "hold W 480",
                 "wait 480",
@@ -42,14 +56,21 @@ public class MissionProgressWindowTests
                 "hold D 200",
                 "hold Space 150",
                 "wait 200",
-                "key Backspace",
+                // Return opens the chat box, a second Return sends the line.
+                "key Return",
+                "wait 10",
+                "type hello room",
+                "key Return",
+                "wait 30",
+                // The HUD's Main Menu button leaves the room.
+                "click 247 114",
                 "waitscene MainManu",
                 "wait 30",
                 "key J",
                 "wait 60",
                 "screenshot " + shot,
             });
-            var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(300), "--data-dir", data, "--script", script);
+            var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(300), FastAdverts, "--data-dir", data, "--script", script);
             Assert.True(code == 0, output);
             Assert.True(File.Exists(shot), output);
 
@@ -59,6 +80,7 @@ public class MissionProgressWindowTests
             Assert.True(top >= 100, $"top speed booked {top}");
             Assert.True(allTime("Get Drift") > 0, "no drift booked");
             Assert.True(allTime("Get Money") > 0 && allTime("Get Exp") > 0, "the visit's score was not paid");
+            Assert.Equal(1, allTime("Send Message To Chat"));
 
             // Every daily mission in force started at 0 on this profile and took the same visit as its all-time twin.
             var pool = new[] { "Get Drift", "Get Money", "Get Exp", "In Game Time", "Get Top Speed", "Flight Score", "Send Message To Chat" };
