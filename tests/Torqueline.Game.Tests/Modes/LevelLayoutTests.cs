@@ -4,6 +4,8 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Storage;
 using Torqueline.Game.Modes.Levels;
 using Torqueline.Game.Profile;
+using Torqueline.Game.Services;
+using Torqueline.Game.Tests.Profile;
 using Torqueline.Game.Tests.Services;
 
 namespace Torqueline.Game.Tests.EventModes;
@@ -112,15 +114,17 @@ public sealed class LevelLayoutTests : PlatformTest
     [InlineData("trailing ")]
     public void A_hostile_layout_name_saves_nothing_anywhere(string name)
     {
-        Directory.CreateDirectory(Path.Combine(data.Path, "sub"));
-        var parent = Path.GetDirectoryName(data.Path)!;
-        var before = Directory.GetFileSystemEntries(parent).Length;
+        // The data folder inside a private one, so an escape beside it shows (the shared temporary folder changes under other tests).
+        using var outer = new ScratchFolder();
+        var folder = Path.Combine(outer.Path, "data");
+        Directory.CreateDirectory(Path.Combine(folder, "sub"));
+        PlatformFolder.Root = folder;
         var loader = Loader(("TestCone", Vector3.Zero, Quaternion.Identity));
 
         Assert.False(loader.SaveLevel(Enums.LevelDataType.Custom, name));
-        Assert.Null(LevelFiles.PathFor(data.Path, name));
-        Assert.Empty(Directory.GetFiles(data.Path, "*", SearchOption.AllDirectories));
-        Assert.Equal(before, Directory.GetFileSystemEntries(parent).Length);
+        Assert.Null(LevelFiles.PathFor(folder, name));
+        Assert.Empty(Directory.GetFiles(folder, "*", SearchOption.AllDirectories));
+        Assert.Equal([folder], Directory.GetFileSystemEntries(outer.Path));
     }
 
     [Fact]
