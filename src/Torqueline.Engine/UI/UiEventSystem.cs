@@ -24,6 +24,12 @@ public sealed class UiEventSystem
     public Selectable? Pressed { get; private set; }
     public InputField? Focused { get; private set; }
 
+    /// <summary>
+    /// Whether a button's shortcut key counts as pressed this frame; the game sets it so a rebound
+    /// action (pause, map, confirm) reaches the buttons that name the default key. Unset: the key itself.
+    /// </summary>
+    public Func<InputState, Key, bool>? ShortcutDown { get; set; }
+
     /// <summary>Whether a widget is under the pointer (the game ignores such touches for driving).</summary>
     public bool IsPointerOverUI(Vector2 screenPoint) => Raycast(screenPoint).graphic is not null;
 
@@ -130,7 +136,7 @@ public sealed class UiEventSystem
         {
             shortcutTargets.Clear();
             foreach (var b in World.Current.FindObjectsOfType<Button>())
-                if (b.shortcut is { } key && input.GetKeyDown(key) && b.IsInteractable && b.GetComponentInParent<Canvas>() is not null && VisibleInGroups(b)
+                if (b.shortcut is { } key && (ShortcutDown?.Invoke(input, key) ?? input.GetKeyDown(key)) && b.IsInteractable && b.GetComponentInParent<Canvas>() is not null && VisibleInGroups(b)
                     && !shortcutTargets.Exists(t => t.shortcut == key))
                     shortcutTargets.Add(b);
             foreach (var b in shortcutTargets) b.Click();

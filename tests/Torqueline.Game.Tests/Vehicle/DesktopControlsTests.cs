@@ -63,8 +63,9 @@ public sealed class DesktopControlsTests : GameTest
         device.Axes[(int)GamepadAxis.RightTrigger] = 0.75f;
         device.Axes[(int)GamepadAxis.LeftTrigger] = 0.02f; // resting trigger noise
         Frame();
-        Assert.Equal(0.4f, api.SteeringWheel);
-        Assert.Equal(0.75f, api.Gas);
+        // Past the default dead zones (0.1 stick, 0.05 triggers) the travel is rescaled to reach full at the end.
+        Assert.Equal((0.4f - 0.1f) / 0.9f, api.SteeringWheel, 4);
+        Assert.Equal((0.75f - 0.05f) / 0.95f, api.Gas, 4);
         Assert.Equal(0f, api.Brake);
     }
 

@@ -46,7 +46,7 @@ public sealed class FreeCamCenter : Component
         if (!input.GetMouseButton(0)) dragging = false;
         var turn = Vector2.Zero;
         if (dragging) turn += input.MouseDelta * dragSensivity;
-        turn += new Vector2(input.GetAxis(GamepadAxis.RightX), input.GetAxis(GamepadAxis.RightY)) * stickSpeed * dt;
+        turn += Controls.Bindings.ActionInput.Look(input) * stickSpeed * dt;
         yaw = MathEx.Wrap360(yaw + turn.X);
         pitch = Math.Clamp(pitch + turn.Y, minPitch, maxPitch);
         if (orbit is not null) orbit.LocalRotation = MathEx.Euler(pitch, yaw, 0f);

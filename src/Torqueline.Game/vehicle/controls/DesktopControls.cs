@@ -1,20 +1,26 @@
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Input;
-using Torqueline.Game.Modes.Hud;
+using Torqueline.Game.Modes;
+using Torqueline.Game.Vehicle.Controls.Bindings;
 
 namespace Torqueline.Game.Vehicle.Controls;
 
 /// <summary>
-/// Keyboard and gamepad driving, alongside the on-screen controls. Held controls go into the
-/// input's desktop fields; switches press the same handlers as the on-screen buttons, so cycles,
-/// status texts and blinking behave the same whichever way they are pressed.
+/// Keyboard and gamepad driving, alongside the on-screen controls, read as the player's bound
+/// actions (<see cref="ActionInput"/>). Held controls go into the input's desktop fields; switches
+/// press the same handlers as the on-screen buttons, so cycles, status texts and blinking behave
+/// the same whichever way they are pressed.
 /// </summary>
 public sealed class DesktopControls : Component
 {
-    const float StickDeadZone = 0.1f;
-
     float keySteering;
-    readonly Func<float> tilt = static () => InputState.Current.Tilt;
+    CarPhysics? car;
+    readonly Func<float> tilt = static () => ActionInput.PadSteering(InputState.Current);
+
+    /// <summary>Set while the controls page waits for a key: play ignores the press being bound.</summary>
+    public static bool Suspended { get; set; }
+
+    static DesktopControls() => StaticState.Register(() => Suspended = false);
 
     protected override void Awake()
     {
@@ -22,16 +28,23 @@ public sealed class DesktopControls : Component
         var state = InputState.Current;
         state.tiltLeftKey = Key.None;
         state.tiltRightKey = Key.None;
+        SceneCarLoader.onReadyCar += OnReadyCar;
+        MenuShortcuts.Install();
     }
+
+    protected override void OnDestroy() => SceneCarLoader.onReadyCar -= OnReadyCar;
+
+    void OnReadyCar(GameObject go) => car = go.GetComponent<CarPhysics>();
 
     protected override void Update()
     {
         var api = InputApi.Instance;
         if (api is null) return;
         var k = InputState.Current;
+        ActionInput.BeginFrame(k);
         var ui = InputUI.Instance;
-        // Letters typed into a text field (the chat box) do not drive the car.
-        if (Engine.UI.UiEventSystem.Current.Focused is not null)
+        // Letters typed into a text field (the chat box) do not drive the car, nor does a press being bound.
+        if (Engine.UI.UiEventSystem.Current.Focused is not null || Suspended)
         {
             api.desktopGas = api.desktopBrake = 0f;
             api.desktopHandBrake = api.desktopHorn = false;
@@ -39,50 +52,46 @@ public sealed class DesktopControls : Component
         }
         float sensitivity = ui?.gameSetting.controlSensivity ?? 0.5f;
 
-        bool left = k.GetKey(Key.A) || k.GetKey(Key.Left);
-        bool right = k.GetKey(Key.D) || k.GetKey(Key.Right);
-        keySteering = ArrowSteering.Step(keySteering, left, right, Time.DeltaTime, sensitivity);
-        float stick = k.GetAxis(GamepadAxis.LeftX);
-        api.desktopSteering = MathF.Abs(stick) > StickDeadZone ? Math.Clamp(stick, -1f, 1f) : keySteering;
+        bool left = ActionInput.KeyHeld(k, InputAction.SteerLeft);
+        bool right = ActionInput.KeyHeld(k, InputAction.SteerRight);
+        keySteering = ActionInput.KeySteer(keySteering, left, right, Time.DeltaTime, sensitivity);
+        float stick = ActionInput.PadSteering(k);
+        float steer = stick != 0f ? stick : keySteering;
+        api.desktopSteering = ActionInput.SpeedReduced(steer, car is not null && car ? car.SpeedKmh : 0f);
 
-        bool gasKey = k.GetKey(Key.W) || k.GetKey(Key.Up);
-        bool brakeKey = k.GetKey(Key.S) || k.GetKey(Key.Down);
-        api.desktopGas = MathF.Max(gasKey ? 1f : 0f, Trigger(k.GetAxis(GamepadAxis.RightTrigger)));
-        api.desktopBrake = MathF.Max(brakeKey ? 1f : 0f, Trigger(k.GetAxis(GamepadAxis.LeftTrigger)));
-        api.desktopHandBrake = k.GetKey(Key.Space) || k.GetButton(GamepadButton.South);
-        api.desktopHorn = k.GetKey(Key.H) || k.GetButton(GamepadButton.East);
+        api.desktopGas = MathF.Max(ActionInput.KeyHeld(k, InputAction.Gas) ? 1f : 0f, ActionInput.PadGas(k));
+        api.desktopBrake = MathF.Max(ActionInput.KeyHeld(k, InputAction.Brake) ? 1f : 0f, ActionInput.PadBrake(k));
+        api.desktopHandBrake = ActionInput.Held(k, InputAction.HandBrake);
+        api.desktopHorn = ActionInput.Held(k, InputAction.Horn);
 
-        if (k.GetKeyDown(Key.E) || k.GetButtonDown(GamepadButton.RightShoulder)) api.GearUp = true;
-        if (k.GetKeyDown(Key.Q) || k.GetButtonDown(GamepadButton.LeftShoulder)) api.GearDown = true;
+        if (ActionInput.Down(k, InputAction.GearUp)) api.GearUp = true;
+        if (ActionInput.Down(k, InputAction.GearDown)) api.GearDown = true;
 
         if (ui is null) return;
         ui.tiltSource = tilt;
         // Ctrl with a letter is a developer key, not a driving switch.
-        if (Modes.DeveloperKeys.ModifierHeld(k)) return;
-        if (k.GetKeyDown(Key.G) || k.GetButtonDown(GamepadButton.Select)) { ui.GearStateButton(); ui.GearUpDownButton(); }
-        if (k.GetKeyDown(Key.M) || k.GetButtonDown(GamepadButton.DPadUp)) ui.EngineStateButton();
-        if (k.GetKeyDown(Key.V) || k.GetButtonDown(GamepadButton.North)) ui.CameraStateButton();
-        if (k.GetKeyDown(Key.L) || k.GetButtonDown(GamepadButton.West)) ui.FrontLightButton();
-        if (k.GetKeyDown(Key.Z) || k.GetButtonDown(GamepadButton.DPadLeft)) ui.LeftSignalButton();
-        if (k.GetKeyDown(Key.C) || k.GetButtonDown(GamepadButton.DPadRight)) ui.RightSignalButton();
-        if (k.GetKeyDown(Key.X) || k.GetButtonDown(GamepadButton.DPadDown)) ui.EmergencySignalsButton();
-        if (k.GetKeyDown(Key.R)) ui.RadioButton();
-        if (k.GetKeyDown(Key.T)) ui.PushToTalkButtonDown();
-        if (k.GetKeyUp(Key.T)) ui.PushToTalkButtonUp();
-        bool start = k.GetButtonDown(GamepadButton.Start);
+        if (DeveloperKeys.ModifierHeld(k)) return;
+        if (ActionInput.Down(k, InputAction.GearSelector)) { ui.GearStateButton(); ui.GearUpDownButton(); }
+        if (ActionInput.Down(k, InputAction.DriveMode)) ui.EngineStateButton();
+        if (ActionInput.Down(k, InputAction.Camera)) ui.CameraStateButton();
+        if (ActionInput.Down(k, InputAction.Lights)) ui.FrontLightButton();
+        if (ActionInput.Down(k, InputAction.LeftSignal)) ui.LeftSignalButton();
+        if (ActionInput.Down(k, InputAction.RightSignal)) ui.RightSignalButton();
+        if (ActionInput.Down(k, InputAction.Hazards)) ui.EmergencySignalsButton();
+        if (ActionInput.Down(k, InputAction.Radio)) ui.RadioButton();
+        if (ActionInput.Down(k, InputAction.PushToTalk)) ui.PushToTalkButtonDown();
+        if (ActionInput.Up(k, InputAction.PushToTalk)) ui.PushToTalkButtonUp();
         if (Modes.Hud.GameUiManager.Instance is { } hud)
         {
-            // A map's HUD has its own pause menu; Escape reaches it through the pause button's key.
-            if (start)
+            // A map's HUD has its own pause menu; the pause keys reach it through its buttons, the gamepad here.
+            if (ActionInput.PadDown(k, InputAction.Pause))
             {
                 if (hud.menu is { Active: true }) hud.MenuClose(); else hud.MenuOpenButton();
             }
         }
-        else if (k.GetKeyDown(Key.Escape) || start)
+        else if (ActionInput.Down(k, InputAction.Pause))
         {
             if (ui.menu is { ActiveSelf: true }) ui.ContinueButton(); else ui.MenuButtonDown();
         }
     }
-
-    static float Trigger(float v) => v > 0.05f ? MathEx.Clamp01(v) : 0f;
 }

@@ -1,0 +1,29 @@
+using Torqueline.Engine.Input;
+using Torqueline.Engine.UI;
+
+namespace Torqueline.Game.Vehicle.Controls.Bindings;
+
+/// <summary>
+/// Buttons name their shortcut by the default key (Escape, Return, Tab); this sends the keys the
+/// player bound to pause, confirm and map to those buttons instead.
+/// </summary>
+public static class MenuShortcuts
+{
+    public static InputAction? ActionOf(Key shortcut) => shortcut switch
+    {
+        Key.Escape => InputAction.Pause,
+        Key.Return => InputAction.Confirm,
+        Key.Tab => InputAction.Map,
+        _ => null,
+    };
+
+    public static bool Down(InputState input, Key shortcut)
+    {
+        if (ActionOf(shortcut) is not { } action) return input.GetKeyDown(shortcut);
+        foreach (var k in ControlBindings.Current.For(action).keys) if (input.GetKeyDown(k)) return true;
+        return false;
+    }
+
+    /// <summary>Routes this world's button shortcuts through the bindings.</summary>
+    public static void Install() => UiEventSystem.Current.ShortcutDown = Down;
+}
