@@ -124,6 +124,10 @@ public static class CarTuning
         // Heavy cars need more shove to keep the rear tyres spinning through a slide.
         s.maxHp = car.Power * MathF.Max(1f, 0.16f * car.Mass / car.Power);
         s.skidShiftBan = 1.2f;
+        // Shifting up early keeps the gear in use well below its rev ceiling, so the rear tyres have
+        // room to spin past the road speed; a close-ratio box run near the top of a gear (a heavy
+        // eight-speed car) could not spin them and straightened out of the slide.
+        s.ShiftUpTarget = 0.76f;
         // Shorter gearing leaves the rear tyres room to spin; sliding tyres lose grip so a slide, once started, carries on.
         s.gearsMultipler = FinalDrive * 1.15f;
         s.wheelCurve = Tyre(1f, 0.7f);

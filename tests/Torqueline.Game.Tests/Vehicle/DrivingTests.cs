@@ -77,6 +77,7 @@ public sealed class DrivingTests : GameTest
     [InlineData("Tamarin GT")]
     [InlineData("Solano Classic")]
     [InlineData("Ardent Coupe")]
+    [InlineData("Highmoor Regent")] // the heavy eight-speed limousine, which once straightened out
     public void A_rear_drive_car_in_the_drift_set_holds_a_slide_under_throttle(string shown)
     {
         var blueprint = ByShowroomName(shown);

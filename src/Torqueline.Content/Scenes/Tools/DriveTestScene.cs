@@ -1,5 +1,6 @@
 using System.Numerics;
 using Torqueline.Content.Cars;
+using Torqueline.Content.Maps.Shared;
 using Torqueline.Engine.Content;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Physics;
@@ -55,6 +56,7 @@ public static class DriveTestScene
 
         BuildCircuit();
         BuildSkidPan(new Vector3(-70f, 0f, 0f));
+        BuildFence(pad.Transform.Position with { Y = 0f }, 400f);
 
         // The exhaust pops (and their flames) need the mixer groups it hands out.
         new GameObject("SoundManager").AddComponent<SoundManager>();
@@ -112,6 +114,18 @@ public static class DriveTestScene
             post.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.5f, 6f, 0.5f));
         }
         Prop(null, "GantryBeam", MeshFactory.Box(new Vector3(18.5f, 0.8f, 0.5f)), Material.Neon(ColorF.FromHex("#FF7A28"), 1.4f), new Vector3(0f, 6f, -40f), isStatic: true);
+    }
+
+    /// <summary>Barriers round the pad's edge, so a car that spins out stays on the asphalt.</summary>
+    static void BuildFence(Vector3 centre, float size)
+    {
+        var root = new GameObject("Fence");
+        var b = new MapBuilder(root, 7);
+        float h = size / 2f - 1.5f;
+        var corners = new[] { new Vector3(-h, 0, -h), new Vector3(-h, 0, h), new Vector3(h, 0, h), new Vector3(h, 0, -h) };
+        for (int i = 0; i < 4; i++)
+            Props.Barrier(b, centre + corners[i], centre + corners[(i + 1) % 4], 1.1f, 0.8f);
+        b.Finish();
     }
 
     static void BuildSkidPan(Vector3 centre)
