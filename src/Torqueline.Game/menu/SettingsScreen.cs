@@ -58,6 +58,7 @@ public static class SettingsScreen
         var sensitivity = SliderRow(controls, 2, "Control Sensitivity", 0.1f, 3f, v => v.ToString("0.0", CultureInfo.InvariantCulture));
         var uiAlpha = SliderRow(controls, 3, "Controls Opacity", 0.1f, 1f, v => (v * 100).ToString("0") + "%");
         var vibration = ToggleRow(controls, 4, "Vibration");
+        Controls.ControlsPageScreen.AddTo(controls, RowAt(5) + new Vector2(10, 10), ColumnWidth, group, sortingOrder + 5);
 
         var quality = Selector<Enums.GraphicQuality>(graphics, 0, "Graphic Quality", new[] { "High", "Medium", "Low" });
         var fps = SliderRow(graphics, 1, "Frame Rate", 30f, 144f, v => ((int)v).ToString(CultureInfo.InvariantCulture));

@@ -21,11 +21,18 @@ public static class ControlBindings
 
     public static ControlSettings Current => current ??= ControlSettings.FromText(Preferences.GetString(PreferenceKey, ""));
 
-    public static void Set(ControlSettings settings)
+    /// <summary>Puts the controls in force at once; <paramref name="store"/> false holds the write back (a slider being dragged).</summary>
+    public static void Set(ControlSettings settings, bool store = true)
     {
         current = settings.Copy();
-        Preferences.SetString(PreferenceKey, current.ToText());
+        if (store) Save();
         onChange?.Invoke(current);
+    }
+
+    /// <summary>Writes the controls in force to the profile.</summary>
+    public static void Save()
+    {
+        if (current is not null) Preferences.SetString(PreferenceKey, current.ToText());
     }
 
     public static void ResetToDefaults() => Set(ControlSettings.Defaults());

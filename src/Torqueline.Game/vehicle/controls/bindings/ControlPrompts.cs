@@ -95,7 +95,7 @@ public static class ControlPrompts
         InputAction.LookRight => "Look Right",
         InputAction.LookUp => "Look Up",
         InputAction.LookDown => "Look Down",
-        InputAction.Pause => "Pause",
+        InputAction.Pause => "Pause / Back",
         InputAction.Map => "Map",
         _ => "Confirm",
     };

@@ -17,8 +17,12 @@ public static class MenuShortcuts
         _ => null,
     };
 
+    /// <summary>Set while the controls page waits for a key: the key being bound clicks no button.</summary>
+    public static bool Capturing { get; set; }
+
     public static bool Down(InputState input, Key shortcut)
     {
+        if (Capturing) return false;
         if (ActionOf(shortcut) is not { } action) return input.GetKeyDown(shortcut);
         foreach (var k in ControlBindings.Current.For(action).keys) if (input.GetKeyDown(k)) return true;
         return false;
