@@ -12,6 +12,8 @@ namespace Torqueline;
 /// runs (<c>--script FILE</c>). Commands, one a line ("#" starts a comment):
 /// <c>wait FRAMES</c>, <c>waitscene NAME [FRAMES]</c>, <c>waittext FRAMES TEXT</c> (until a shown text contains TEXT), <c>type TEXT</c>, <c>key NAME</c>,
 /// <c>hold NAME FRAMES</c> (keeps a key down while the next commands run), <c>click X Y</c> (window pixels),
+/// <c>button NAME</c> (a gamepad button pressed for one frame), <c>axis NAME VALUE FRAMES</c> (a gamepad
+/// stick or trigger held at VALUE while the next commands run; both report a gamepad connected),
 /// <c>screenshot PATH</c> (writes this frame and ends the run), <c>expect TEXT</c> (fails the run
 /// unless a text on screen shows TEXT), <c>quit</c>.
 /// </summary>
@@ -25,6 +27,7 @@ public sealed class InputScript
     int waitFrames;
     int phase;
     readonly List<(Key key, int frames)> held = new();
+    readonly List<(GamepadAxis axis, float value, int frames)> heldAxes = new();
 
     InputScript(List<string[]> commands, LaunchOptions options)
     {
@@ -60,6 +63,9 @@ public sealed class InputScript
                 "type" => rest.Length > 0,
                 "key" => args.Length == 1 && Enum.TryParse<Key>(args[0], ignoreCase: true, out _),
                 "hold" => args.Length == 2 && Enum.TryParse<Key>(args[0], ignoreCase: true, out _) && IsCount(args[1]),
+                "button" => args.Length == 1 && Enum.TryParse<GamepadButton>(args[0], ignoreCase: true, out _),
+                "axis" => args.Length == 3 && Enum.TryParse<GamepadAxis>(args[0], ignoreCase: true, out _)
+                    && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _) && IsCount(args[2]),
                 "click" => args.Length == 2 && IsCount(args[0]) && IsCount(args[1]),
                 "screenshot" => rest.Length > 0,
                 "quit" => args.Length == 0,
@@ -94,6 +100,14 @@ public sealed class InputScript
             if (frames <= 0) { held.RemoveAt(i); continue; }
             frame.Keys.Add(key);
             held[i] = (key, frames - 1);
+        }
+        for (int i = heldAxes.Count - 1; i >= 0; i--)
+        {
+            var (axis, value, frames) = heldAxes[i];
+            if (frames <= 0) { heldAxes.RemoveAt(i); continue; }
+            frame.GamepadConnected = true;
+            frame.Axes[(int)axis] = value;
+            heldAxes[i] = (axis, value, frames - 1);
         }
         while (next < commands.Count)
         {
@@ -147,6 +161,26 @@ public sealed class InputScript
                     frame.Keys.Add(held[^1].key);
                     held[^1] = (held[^1].key, held[^1].frames - 1);
                     Log.Info($"script: holding {c[1]} for {c[2]} frames");
+                    Advance();
+                    continue;
+                case "button":
+                    if (phase == 0)
+                    {
+                        frame.GamepadConnected = true;
+                        frame.Buttons.Add(Enum.Parse<GamepadButton>(c[1], ignoreCase: true));
+                        phase = 1;
+                        return;
+                    }
+                    frame.GamepadConnected = true;
+                    Log.Info($"script: pressed gamepad {c[1]}");
+                    Advance();
+                    return;
+                case "axis":
+                    heldAxes.Add((Enum.Parse<GamepadAxis>(c[1], ignoreCase: true), float.Parse(c[2], NumberStyles.Float, CultureInfo.InvariantCulture), Count(c[3])));
+                    frame.GamepadConnected = true;
+                    frame.Axes[(int)heldAxes[^1].axis] = heldAxes[^1].value;
+                    heldAxes[^1] = (heldAxes[^1].axis, heldAxes[^1].value, heldAxes[^1].frames - 1);
+                    Log.Info($"script: holding gamepad {c[1]} at {c[2]} for {c[3]} frames");
                     Advance();
                     continue;
                 case "click":

@@ -11,6 +11,7 @@ using Torqueline.Game.Modes.Gifts;
 using Torqueline.Game.Modes.Hud;
 using Torqueline.Game.Modes.Scoring;
 using Torqueline.Game.Vehicle.Controls;
+using Torqueline.Game.Vehicle.Controls.Bindings;
 
 namespace Torqueline.Content.Scenes.Map;
 
@@ -26,7 +27,7 @@ public sealed partial class DrivingHud
     /// </summary>
     static InputUI Controls(Component gui, GameUiManager ui)
     {
-        RoundButton(gui, "II", TL, new Vector2(30, 30), 84, ui.MenuOpenButton, 36, Key.Escape);
+        Prompt(RoundButton(gui, "II", TL, new Vector2(30, 30), 84, ui.MenuOpenButton, 36, Key.Escape), InputAction.Pause);
 
         var pad = UiBuilder.Node(gui, "DrivingControls", C, Vector2.Zero, new Vector2(1920, 1080));
         pad.GetComponent<RectTransform>()!.Stretch();
@@ -84,6 +85,10 @@ public sealed partial class DrivingHud
         cam.onClick.AddListener(input.CameraStateButton);
         light.onClick.AddListener(input.FrontLightButton);
 
+        foreach (var (b, action) in new[] { (left, InputAction.SteerLeft), (right, InputAction.SteerRight), (hand, InputAction.HandBrake), (brake, InputAction.Brake), (gas, InputAction.Gas),
+            (gear, InputAction.GearSelector), (cam, InputAction.Camera), (light, InputAction.Lights), (horn, InputAction.Horn) })
+            Prompt(b, action);
+
         var holds = pad.AddComponent<HoldButtons>();
         holds.Add(left, input.SteringAngleLeftDown, input.SteringAngleLeftUp);
         holds.Add(right, input.SteringAngleRightDown, input.SteringAngleRightUp);
@@ -92,6 +97,20 @@ public sealed partial class DrivingHud
         holds.Add(hand, input.HandBrakeButtonDown, input.HandBrakeButtonUp);
         holds.Add(horn, input.HornButtonDown, input.HornButtonUp);
         return input;
+    }
+
+    /// <summary>A badge on the button's top edge naming its key or gamepad control (see <see cref="ActionPrompt"/>).</summary>
+    static void Prompt(Button b, InputAction action)
+    {
+        var badge = UiBuilder.Panel(b, "Prompt", TC, new Vector2(0, -14), new Vector2(96, 30), 10);
+        badge.color = ColorF.FromHex("#0B0F1AE6");
+        badge.gradientBottom = null;
+        badge.shadowSize = 0;
+        badge.borderColor = ColorF.FromHex("#FFFFFF40");
+        badge.raycastTarget = false;
+        var text = Label(badge, "", C, Vector2.Zero, new Vector2(94, 28), 18, color: ColorF.White, outline: false);
+        text.raycastTarget = false;
+        b.GameObject.AddComponent<ActionPrompt>(p => { p.action = action; p.label = text; p.badge = badge.GameObject; });
     }
 
     public static string GearLetter(Enums.GearState state) => state switch

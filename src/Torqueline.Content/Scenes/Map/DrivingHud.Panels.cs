@@ -116,7 +116,8 @@ public sealed partial class DrivingHud
             b.shortcut = items[i].shortcut;
             if (!items[i].accent) { b.topColor = UiTheme.ControlTop; b.bottomColor = UiTheme.ControlBottom; }
         }
-        Label(panel, "Esc", BC, new Vector2(0, -18), new Vector2(200, 30), 22, color: Dim, outline: false);
+        var pauseKey = Label(panel, "Esc", BC, new Vector2(0, -18), new Vector2(200, 30), 22, color: Dim, outline: false);
+        pauseKey.GameObject.AddComponent<Game.Vehicle.Controls.Bindings.ActionPrompt>(p => { p.action = Game.Vehicle.Controls.Bindings.InputAction.Pause; p.label = pauseKey; });
 
         // The game's own settings screen, over the paused game; closing it (its button or Esc)
         // stores the settings and comes back to this menu.
