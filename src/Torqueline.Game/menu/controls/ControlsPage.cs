@@ -61,6 +61,7 @@ public sealed class ControlsPage : Component
         group.alpha = 1f;
         group.blocksRaycasts = group.interactable = true;
         if (settingsGroup is not null) settingsGroup.interactable = false;
+        sensitivity = Profile.Data.GetGameSetting().controlSensivity;
         Show("", ColorF.White);
         Refresh();
     }
@@ -194,7 +195,7 @@ public sealed class ControlsPage : Component
     }
 
     public ControlsPreview? preview;
-    float keySteer;
+    float keySteer, sensitivity = 1f;
 
     void Preview()
     {
@@ -202,7 +203,7 @@ public sealed class ControlsPage : Component
         var input = InputState.Current;
         ActionInput.BeginFrame(input);
         bool left = ActionInput.KeyHeld(input, InputAction.SteerLeft), right = ActionInput.KeyHeld(input, InputAction.SteerRight);
-        keySteer = ActionInput.KeySteer(keySteer, left, right, Time.UnscaledDeltaTime, Profile.Data.GetGameSetting().controlSensivity);
+        keySteer = ActionInput.KeySteer(keySteer, left, right, Time.UnscaledDeltaTime, sensitivity);
         float padRaw = ActionInput.RawPadSteering(input);
         bool pad = MathF.Abs(padRaw) > 0.001f || ActionInput.LastDevice == InputDevice.Gamepad;
         // Keys: the held direction is the raw input and the eased ramp the result.
