@@ -42,6 +42,7 @@ public class ControlsWindowTests
                 "wait 5",
                 "key K",
                 "wait 5",
+                "expect GAS: K",         // the page's status line
                 "key Escape",            // back from the controls page
                 "wait 20",
                 "key Escape",            // close the settings
