@@ -9,7 +9,7 @@ namespace Torqueline.Game.Tests.Repository;
 public partial class RawInputScanTests
 {
     // Key, button and axis reads of the engine's input state.
-    [GeneratedRegex(@"\.(?:GetKey|GetKeyDown|GetKeyUp|GetButton|GetButtonDown|GetButtonUp|GetAxis)\s*\(|\.(?:AnyKeyDown|Horizontal|Vertical)\b|(?<!ControlType)\.Tilt\b")]
+    [GeneratedRegex(@"\.(?:GetKey|GetKeyDown|GetKeyUp|GetButton|GetButtonDown|GetButtonUp|GetAxis)\s*\(|\.AnyKeyDown\b|(?<!FillMethod)\.(?:Horizontal|Vertical)\b|(?<!ControlType)\.Tilt\b")]
     private static partial Regex RawRead();
 
     /// <summary>Folders of play: the car and its controls, the modes and HUD, menus, and the map scenes' HUD.</summary>
@@ -29,6 +29,8 @@ public partial class RawInputScanTests
     [InlineData("if (ActionInput.Down(k, InputAction.Camera)) ui.CameraStateButton();", false)]
     [InlineData("Enums.ControlType.Tilt => tiltSource(),", false)]
     [InlineData("b.shortcut = Key.Escape;", false)]
+    [InlineData("fill.fillMethod = FillMethod.Horizontal;", false)]
+    [InlineData("float h = input.Horizontal;", true)]
     public void The_scan_tells_a_raw_read_from_an_action(string line, bool raw) =>
         Assert.Equal(raw, RawReadLines(line).Any());
 

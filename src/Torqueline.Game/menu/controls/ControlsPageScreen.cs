@@ -55,7 +55,8 @@ public static class ControlsPageScreen
         backdrop.color = new ColorF(0.02f, 0.03f, 0.06f, 0.8f);
 
         var panel = UiBuilder.Panel(backdrop, "Panel", TopLeft, PanelOrigin, new Vector2(1780, 1000), 28);
-        LocalizationText.Attach(UiBuilder.Label(panel, "", TopLeft, new Vector2(56, 30), new Vector2(700, 84), 60), "Controls");
+        var title = UiBuilder.Label(panel, "", TopLeft, new Vector2(56, 30), new Vector2(700, 84), 60);
+        LocalizationText.Attach(title, "Controls");
         var accent = UiBuilder.Widget<Image>(panel, "TitleBar", TopLeft, new Vector2(58, 114), new Vector2(120, 6));
         accent.color = UiTheme.Accent;
         accent.cornerRadius = 3;
