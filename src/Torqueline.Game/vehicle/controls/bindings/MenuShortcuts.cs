@@ -9,6 +9,8 @@ namespace Torqueline.Game.Vehicle.Controls.Bindings;
 /// </summary>
 public static class MenuShortcuts
 {
+    static MenuShortcuts() => Engine.Core.StaticState.Register(() => Capturing = false);
+
     public static InputAction? ActionOf(Key shortcut) => shortcut switch
     {
         Key.Escape => InputAction.Pause,
