@@ -31,7 +31,8 @@ public class ControlsWindowTests
             var driven = Path.Combine(dir, "driven.png");
             var (code, output) = Run(dir, data, "rebind.txt",
                 // The HUD comes up with the car, 1.2 s after the map starts.
-                "wait 240",
+                "waitscene Drift_Day",
+                "wait 300",
                 "key Escape",            // pause menu
                 "wait 30",
                 "click 960 528",         // its Settings
@@ -63,7 +64,7 @@ public class ControlsWindowTests
 
             // A new start keeps the binding: the old key leaves the car standing.
             var standing = Path.Combine(dir, "standing.png");
-            (code, output) = Run(dir, data, "old-key.txt", "wait 240", "hold W 150", "wait 60", "screenshot " + standing);
+            (code, output) = Run(dir, data, "old-key.txt", "waitscene Drift_Day", "wait 300", "hold W 150", "wait 60", "screenshot " + standing);
             Assert.True(code == 0, output);
 
             int movingDigits = SpeedDigitPixels(GameProcess.Picture.Load(driven));
