@@ -107,7 +107,8 @@ public class HostileClientTests
         var poses = 0;
         s.B.PoseReceived += _ => poses++;
         int id = s.Car.ViewId;
-        raw.Send(RawPeer.Message(RoomMessage.Pose, w => { w.Int(id); w.UInt(99); w.Double(0); w.Vector(new Vector3(9, 9, 9)); w.Rotation(Quaternion.Identity); w.Vector(Vector3.Zero); }), Delivery.Unreliable);
+        raw.Send(RawPeer.Message(RoomMessage.Pose, w => { w.Int(id); PoseCodec.Write(w, new PoseSample(99, 0, new Vector3(9, 9, 9), Quaternion.Identity, Vector3.Zero)); }), Delivery.Unreliable);
+        raw.Send(RawPeer.Message(RoomMessage.State, w => { w.Int(id); w.UShort(1); w.UShort(0); w.String("GetCarData"); w.UShort(0); w.UShort(0); w.Bytes([7]); }));
         raw.Send(RawPeer.Message(RoomMessage.Call, w => { w.Int(id); w.Byte((byte)CallTarget.AllBuffered); w.String("CarCustomizeData"); w.UShort(0); }));
         raw.Send(RawPeer.Message(RoomMessage.Destroy, w => w.Int(id)));
         raw.Send(RawPeer.Message(RoomMessage.Instantiate, w => { w.Int(1005); w.String("Online/Fake"); w.Vector(Vector3.Zero); w.Rotation(Quaternion.Identity); }));
@@ -145,7 +146,8 @@ public class HostileClientTests
             RawPeer.Message(RoomMessage.JoinRoom, w => { w.String("Room"); w.String(""); w.String(""); }),
             RawPeer.Message(RoomMessage.SetRoomProperties, w => WireValues.WriteTable(w, new Dictionary<string, object?> { ["k"] = 1, ["s"] = "v" })),
             RawPeer.Message(RoomMessage.Call, w => { w.Int(s.Car.ViewId); w.Byte(1); w.String("GetCarData"); WireValues.WriteArgs(w, [new byte[] { 1, 2 }, 3, "x"]); }),
-            RawPeer.Message(RoomMessage.Pose, w => { w.Int(3001); w.UInt(1); w.Double(0); w.Vector(Vector3.One); w.Rotation(Quaternion.Identity); w.Vector(Vector3.Zero); }),
+            RawPeer.Message(RoomMessage.Pose, w => { w.Int(3001); PoseCodec.Write(w, new PoseSample(1, 0, Vector3.One, Quaternion.Identity, Vector3.Zero)); }),
+            RawPeer.Message(RoomMessage.State, w => { w.Int(s.Car.ViewId); w.UShort(2); w.UShort(1); w.String("GetCarData"); w.UShort(1); w.UShort(1); w.Bytes([1, 2]); }),
             RawPeer.Message(RoomMessage.CreateRoom, w => { w.String("Fz"); w.Byte(4); w.Bool(true); w.Bool(true); w.String(""); w.UShort(0); w.UShort(0); }),
             RawPeer.Message(RoomMessage.Instantiate, w => { w.Int(3001); w.String("Online/X"); w.Vector(Vector3.Zero); w.Rotation(Quaternion.Identity); }),
         };

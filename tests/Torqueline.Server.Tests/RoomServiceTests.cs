@@ -228,12 +228,14 @@ public class RoomServiceTests
             // Poses are unreliable: keep streaming until this one lands.
             rig.PumpUntil(() =>
             {
-                if (remote.Position != pos) car.SetPose(pos, Quaternion.CreateFromYawPitchRoll(0.1f * i, 0, 0), new Vector3(0, 0, 10));
-                return remote.Position == pos;
+                // Positions travel to about a millimetre.
+                bool there = Vector3.Distance(remote.Position, pos) < 1e-3f;
+                if (!there) car.SetPose(pos, Quaternion.CreateFromYawPitchRoll(0.1f * i, 0, 0), new Vector3(0, 0, 10));
+                return there;
             }, $"pose {i} arrives");
         }
         Assert.Equal(new Vector3(0, 0, 10), remote.Velocity);
-        Assert.Equal(Quaternion.CreateFromYawPitchRoll(0.5f, 0, 0), remote.Rotation);
+        Assert.True(Quaternion.Dot(Quaternion.CreateFromYawPitchRoll(0.5f, 0, 0), remote.Rotation) > 0.99999f);
         Assert.True(poses >= 5);
         Assert.Throws<InvalidOperationException>(() => remote.SetPose(Vector3.One, Quaternion.Identity, Vector3.Zero));
     }
@@ -248,7 +250,7 @@ public class RoomServiceTests
         b.PoseRate = 1000; // a pose every round, so the count runs well ahead before b leaves
         for (int i = 0; i < 150; i++) { car.SetPose(new Vector3(1, 0, i), Quaternion.Identity, Vector3.Zero); rig.Step(); }
         rig.Settle();
-        Assert.Equal(new Vector3(1, 0, 149), a.CurrentRoom!.Views[car.ViewId].Position);
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 149), a.CurrentRoom!.Views[car.ViewId].Position) < 1e-3f);
         b.LeaveRoom(becomeInactive: true);
         rig.PumpUntil(() => a.CurrentRoom!.Players[2].IsInactive, "b's slot turns inactive");
         Assert.True(a.CurrentRoom!.Views.ContainsKey(car.ViewId));
@@ -273,7 +275,7 @@ public class RoomServiceTests
         b.PoseRate = 20;
         for (int i = 0; i < 60; i++) { again.SetPose(new Vector3(4, 0, 4), Quaternion.Identity, Vector3.Zero); rig.Step(); }
         Assert.True(a.CurrentRoom.Views.ContainsKey(cone.ViewId));
-        Assert.Equal(new Vector3(4, 0, 4), a.CurrentRoom.Views[car.ViewId].Position);
+        Assert.True(Vector3.Distance(new Vector3(4, 0, 4), a.CurrentRoom.Views[car.ViewId].Position) < 1e-3f);
 
         b.LeaveRoom(becomeInactive: true);
         rig.PumpUntil(() => a.CurrentRoom.Players[2].IsInactive, "inactive again");

@@ -57,7 +57,8 @@ public sealed class OnlineCar : Component
             if (now - lastState >= 1.0 / StateRate && manager?.Client is { } client && GetComponent<Vehicle.NetworkCar>() is { } net)
             {
                 lastState = now;
-                client.Call(view, StateCall, CallTarget.All, CarState.Encode(net.BuildState()));
+                // Only what changed since the last record travels; an unchanged one not at all.
+                client.SendState(view, StateCall, CarState.Encode(net.BuildState()));
             }
             return;
         }

@@ -14,8 +14,10 @@ public sealed class NetView(int viewId, int ownerActor, string path, bool isMine
     public Vector3 Velocity { get; internal set; }
     /// <summary>The owner's clock when the newest pose was taken (seconds).</summary>
     public double PoseTime { get; internal set; }
-    internal uint PoseSequence { get; set; }
+    internal ushort PoseSequence { get; set; }
     internal bool PoseDirty { get; set; }
+    /// <summary>State records of this object by method, as last sent (own copy) or rebuilt (others' copies).</summary>
+    internal Dictionary<string, StateTrack>? States { get; set; }
     /// <summary>Whatever the game hangs on this object (its car, for instance).</summary>
     public object? Tag { get; set; }
 

@@ -9,7 +9,7 @@ namespace Torqueline.Net.Rooms;
 /// The game's side of the room service. Nothing happens on its own: <see cref="Service"/> (called once a frame
 /// on the main thread) moves messages and raises every event, so callbacks always run on the caller's thread.
 /// </summary>
-public sealed class RoomClient : IClientTransportHandler, IDisposable
+public sealed partial class RoomClient : IClientTransportHandler, IDisposable
 {
     const int MaxInbound = NetLimits.MaxServerMessageBytes;
 
@@ -111,11 +111,7 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
         v.PoseDirty = false;
         v.PoseSequence++;
         Begin(RoomMessage.Pose).Int(v.ViewId);
-        w.UInt(v.PoseSequence);
-        w.Double(now);
-        w.Vector(v.Position);
-        w.Rotation(v.Rotation);
-        w.Vector(v.Velocity);
+        PoseCodec.Write(w, new PoseSample(v.PoseSequence, (uint)(long)(now * 1000), v.Position, v.Rotation, v.Velocity));
         Send(Delivery.Unreliable);
     }
 
@@ -409,20 +405,20 @@ public sealed class RoomClient : IClientTransportHandler, IDisposable
             case RoomMessage.PoseRelayed:
             {
                 int id = r.Int();
-                uint seq = r.UInt();
-                double time = r.Double();
-                var pos = r.Vector(); var rot = r.Rotation(); var vel = r.Vector(); r.End();
+                if (r.Remaining != PoseCodec.Size) throw new ProtocolException("bad pose");
+                var pose = PoseCodec.Read(data[5..]);
                 if (CurrentRoom is not { } room || !room.Views.TryGetValue(id, out var v) || v.IsMine) break;
                 // Older than what we have (unreliable delivery reorders) unless far older: the owner started counting afresh.
-                if (seq <= v.PoseSequence && v.PoseSequence - seq < 64) break;
-                v.PoseSequence = seq;
-                v.PoseTime = time;
-                v.Position = pos;
-                v.Rotation = rot;
-                v.Velocity = vel;
+                if (!PoseCodec.Newer(pose.Sequence, v.PoseSequence) && (ushort)(v.PoseSequence - pose.Sequence) < 64) break;
+                v.PoseSequence = pose.Sequence;
+                v.PoseTime = pose.Time;
+                v.Position = pose.Position;
+                v.Rotation = pose.Rotation;
+                v.Velocity = pose.Velocity;
                 Raise(() => PoseReceived?.Invoke(v));
                 break;
             }
+            case RoomMessage.StateRelayed: ReceiveState(ref r); break;
             default: throw new ProtocolException("unknown message");
         }
     }

@@ -16,6 +16,8 @@ public enum RoomMessage : byte
     Call = 11,
     Pose = 12,
     Ping = 13,
+    /// <summary>A state record that replaces the last one of its object and method; only its changed bytes travel.</summary>
+    State = 14,
 
     Welcome = 64,
     LobbyJoined = 65,
@@ -35,4 +37,5 @@ public enum RoomMessage : byte
     LeftRoom = 79,
     /// <summary>The ticket a chat client shows so the chat service knows which room-service player it is.</summary>
     ChatTicket = 80,
+    StateRelayed = 81,
 }

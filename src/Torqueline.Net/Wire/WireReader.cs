@@ -62,6 +62,30 @@ public ref struct WireReader(ReadOnlySpan<byte> data)
         return s;
     }
 
+    /// <summary>Checks a string as <see cref="String"/> does, without making one (for messages relayed as they came).</summary>
+    public void SkipString(int maxChars)
+    {
+        int n = UShort();
+        if (n > maxChars * 4) throw new ProtocolException("string over its limit");
+        var bytes = Take(n);
+        Span<char> chars = n <= 1024 ? stackalloc char[n] : new char[n];
+        int count;
+        try { count = StrictUtf8.GetChars(bytes, chars); }
+        catch (DecoderFallbackException) { throw new ProtocolException("invalid text"); }
+        if (count > maxChars) throw new ProtocolException("string over its limit");
+        foreach (char c in chars[..count])
+            if (char.IsControl(c) && c != '\n') throw new ProtocolException("control character in text");
+    }
+
+    /// <summary>Steps over a byte array, returning its length.</summary>
+    public int SkipBytes(int maxBytes)
+    {
+        int n = UShort();
+        if (n > maxBytes) throw new ProtocolException("byte array over its limit");
+        Take(n);
+        return n;
+    }
+
     public byte[] Bytes(int maxBytes)
     {
         int n = UShort();

@@ -195,6 +195,7 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
             }
             case RoomMessage.Call: Call(p, ref r, data); break;
             case RoomMessage.Pose: Pose(p, ref r, data); break;
+            case RoomMessage.State: State(p, ref r, data); break;
             default: throw new ProtocolException($"unknown message type {(byte)type}");
         }
     }
@@ -539,15 +540,32 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
         }
     }
 
+    // Poses and state records are most of the traffic: relayed as they came, with nothing allocated.
     void Pose(PeerState p, ref WireReader r, ReadOnlySpan<byte> data)
     {
         int view = r.Int();
-        r.UInt(); r.Double(); r.Vector(); r.Rotation(); r.Vector();
-        r.End();
+        if (r.Remaining != PoseCodec.Size) throw new ProtocolException("bad pose");
         if (!Owned(p, view, out var room)) return;
         Begin(RoomMessage.PoseRelayed);
         w.Raw(data[1..]);
         Broadcast(room, p.Actor, Delivery.Unreliable);
+    }
+
+    void State(PeerState p, ref WireReader r, ReadOnlySpan<byte> data)
+    {
+        int view = r.Int();
+        r.UShort(); r.UShort();
+        r.SkipString(NetLimits.MaxMethodNameChars);
+        int front = r.UShort(), back = r.UShort();
+        int middle = r.SkipBytes(NetLimits.MaxCallArgumentBytes);
+        r.End();
+        if (front + back + middle > NetLimits.MaxCallArgumentBytes) throw new ProtocolException("state record over its limit");
+        if (!Owned(p, view, out var room)) return;
+        // Relayed form: type, view, sender, then the rest as received.
+        Begin(RoomMessage.StateRelayed).Int(view);
+        w.Int(p.Actor);
+        w.Raw(data[5..]);
+        Broadcast(room, p.Actor, Delivery.Reliable);
     }
 
     // ---- sending ----
