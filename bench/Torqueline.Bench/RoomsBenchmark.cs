@@ -10,13 +10,14 @@ using Torqueline.Net.Wire;
 namespace Torqueline.Bench;
 
 /// <summary>
-/// Load on the room service: rooms of simulated players on loopback streaming poses and a state call each frame.
+/// Load on the room service: rooms of simulated players on loopback streaming poses and a state record each frame
+/// (of which the send time and an engine speed change, so only those bytes travel).
 /// The service runs as its own process so its CPU time is its own. Options: --seconds N (60), --rooms N (50), --players N (8).
 /// </summary>
 public sealed class RoomsBenchmark : IBenchmark
 {
     public string Name => "rooms";
-    public string Description => "room service: rooms x players on loopback, poses 20 Hz + 100-byte call 30 Hz";
+    public string Description => "room service: rooms x players on loopback, poses 20 Hz + 100-byte state record 30 Hz";
 
     const double PoseHz = 20, CallHz = 30, Warmup = 3;
     static readonly Stopwatch Clock = Stopwatch.StartNew();
@@ -153,9 +154,11 @@ public sealed class RoomsBenchmark : IBenchmark
                     {
                         p.NextCall += 1 / CallHz;
                         if (p.NextCall < now) p.NextCall = now + 1 / CallHz;
+                        // A state record as the game sends it: the send time and an engine speed change, the rest as before.
                         var data = (byte[])payload.Clone();
                         BitConverter.TryWriteBytes(data, Clock.ElapsedTicks);
-                        p.Client.Call(car, "GetCarData", CallTarget.All, data);
+                        BitConverter.TryWriteBytes(data.AsSpan(8), (ushort)(500 + 400 * MathF.Sin(t)));
+                        p.Client.SendState(car, "GetCarData", data);
                     }
                 }
                 p.Transport.Flush();
