@@ -10,182 +10,147 @@ using Torqueline.Net.Wire;
 namespace Torqueline.Bench;
 
 /// <summary>
-/// Load on the room service: rooms of simulated players on loopback streaming poses and a state record each frame
-/// (of which the send time and an engine speed change, so only those bytes travel).
-/// The service runs as its own process so its CPU time is its own. Options: --seconds N (60), --rooms N (50), --players N (8).
+/// Load on the room service: rooms of players on loopback, each sending poses at 20 Hz and a 100-byte state record
+/// at 30 Hz (of which the send time and an engine speed change, so only those bytes travel). The service and the
+/// load generators each run as their own processes, so the service's CPU time is its own and the load is never
+/// short of cores; then the same load against a bare relay on the transport library alone, printed beside it.
+/// Options: --seconds N (20), --rooms N (50), --players N (8), --workers N (one per 250 players, 2 to 8), --no-bare.
 /// </summary>
 public sealed class RoomsBenchmark : IBenchmark
 {
     public string Name => "rooms";
-    public string Description => "room service: rooms x players on loopback, poses 20 Hz + 100-byte state record 30 Hz";
+    public string Description => "room service beside a bare relay: rooms x players on loopback, poses 20 Hz + state record 30 Hz";
 
-    const double PoseHz = 20, CallHz = 30, Warmup = 3;
+    const double Warmup = 3;
     static readonly Stopwatch Clock = Stopwatch.StartNew();
     static double Now => Clock.Elapsed.TotalSeconds;
 
-    sealed class Player
-    {
-        public required RoomClient Client;
-        public required UdpClientTransport Transport;
-        public NetView? Car;
-        public double NextCall;
-    }
-
     public void Run(string[] args, Report report)
     {
-        double seconds = Option(args, "--seconds", 60);
+        if (args.Contains("--worker")) { RoomsLoad.Run(args); Environment.Exit(0); }
+        if (args.Contains("--bare-server")) { BareRelay.Serve((int)Option(args, "--port", 0), Option(args, "--stats", 0.5)); return; }
+        double seconds = Option(args, "--seconds", 20);
         int roomCount = (int)Option(args, "--rooms", 50), perRoom = (int)Option(args, "--players", 8);
-        int port = FreePort(), chatPort = FreePort();
+        int workers = (int)Option(args, "--workers", Math.Clamp(roomCount * perRoom / 250, 2, 8));
+        report.Add("load-average", LoadAverage(), "(1 min)");
+        Phase(report, "service", seconds, roomCount, perRoom, workers);
+        if (!args.Contains("--no-bare")) Phase(report, "bare", seconds, roomCount, perRoom, workers);
+        report.Add("load-average-after", LoadAverage(), "(1 min)");
+    }
 
+    static double LoadAverage() =>
+        File.Exists("/proc/loadavg") ? double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture) : double.NaN;
+
+    static void Phase(Report report, string target, double seconds, int roomCount, int perRoom, int workers)
+    {
+        int port = FreePort(), chatPort = FreePort();
+        bool bare = target == "bare";
         // Every client comes from loopback: let one address hold them all.
-        var server = StartServer(port, chatPort, out var lastStats, "--per-address", "100000");
-        try { Measure(report, server, lastStats, port, seconds, roomCount, perRoom); }
+        var server = bare ? StartBare(port, out var lastStats) : StartServer(port, chatPort, out lastStats, "--per-address", "100000");
+        var loads = new List<(Process proc, string samples)>();
+        try
+        {
+            int given = 0;
+            for (int w = 0; w < workers; w++)
+            {
+                int share = (roomCount - given) / (workers - w);
+                if (share == 0) continue;
+                string samples = Path.Combine(Path.GetTempPath(), $"rooms-{Environment.ProcessId}-{target}-{w}.bin");
+                loads.Add((StartLoad(target, port, given, share, perRoom, seconds, samples), samples));
+                given += share;
+            }
+            foreach (var (proc, _) in loads) WaitFor(proc, "ready", 120);
+            foreach (var (proc, _) in loads) proc.StandardInput.WriteLine("go");
+            Thread.Sleep(TimeSpan.FromSeconds(Warmup));
+            var (cpu0, stats0, t0) = (CpuTime(server), lastStats(), Now);
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            var (cpu1, stats1, t1) = (CpuTime(server), lastStats(), Now);
+            int still = 0;
+            foreach (var (proc, _) in loads)
+            {
+                string done = WaitFor(proc, "done", 60);
+                still += int.Parse(done.Split('=')[1], CultureInfo.InvariantCulture);
+            }
+            var states = new List<float>();
+            var poses = new List<float>();
+            foreach (var (_, path) in loads)
+            {
+                using var f = new BinaryReader(File.OpenRead(path));
+                for (int n = f.ReadInt32(); n > 0; n--) states.Add(f.ReadSingle());
+                for (int n = f.ReadInt32(); n > 0; n--) poses.Add(f.ReadSingle());
+            }
+
+            int total = roomCount * perRoom;
+            double wall = t1 - t0, statsWall = stats1.At - stats0.At;
+            double cpu = (cpu1 - cpu0).TotalSeconds;
+            long relayed = stats1.Out - stats0.Out;
+            string k = target + "-";
+            report.Add(k + "players", total, "clients");
+            report.Add(k + "load-processes", loads.Count, "");
+            report.Add(k + "server-cpu", cpu / wall * 100, "% of one core");
+            report.Add(k + "messages-in", (stats1.In - stats0.In) / statsWall, "msg/s");
+            report.Add(k + "messages-out", relayed / statsWall, "msg/s");
+            report.Add(k + "cpu-per-relayed-message", relayed > 0 ? cpu * (statsWall / wall) / relayed * 1e6 : double.NaN, "µs");
+            report.Add(k + "per-player-up", (stats1.BytesIn - stats0.BytesIn) / statsWall / total / 1024, "KiB/s");
+            report.Add(k + "per-player-down", (stats1.BytesOut - stats0.BytesOut) / statsWall / total / 1024, "KiB/s");
+            var st = states.ToArray();
+            report.Add(k + "relay-p50", Percentile(st, 0.50), "ms (state records)");
+            report.Add(k + "relay-p99", Percentile(st, 0.99), "ms (state records)");
+            report.Add(k + "pose-p99", Percentile(poses.ToArray(), 0.99), "ms");
+            report.Add(k + "states-received", st.Length / seconds, "/s");
+            report.Add(k + "poses-received", poses.Count / seconds, "/s");
+            report.Add(k + "kicked", stats1.Kicked, "peers");
+            report.Add(k + "still-in", still, "clients");
+        }
         finally
         {
+            foreach (var (proc, samples) in loads)
+            {
+                try { if (!proc.HasExited) proc.Kill(true); } catch (InvalidOperationException) { }
+                proc.Dispose();
+                File.Delete(samples);
+            }
             try { server.Kill(true); } catch (InvalidOperationException) { }
             server.Dispose();
         }
     }
 
-    static void Measure(Report report, Process server, Func<Stats> lastStats, int port, double seconds, int roomCount, int perRoom)
+    static Process StartLoad(string target, int port, int first, int rooms, int perRoom, double seconds, string samples)
     {
-        int total = roomCount * perRoom;
-        var transports = new List<UdpClientTransport>();
-        var players = new List<Player>();
-        for (int i = 0; i < total; i++)
-        {
-            var client = new RoomClient(() =>
-            {
-                var t = new UdpClientTransport("127.0.0.1", port, manualMode: true);
-                lock (transports) transports.Add(t);
-                return t;
-            }, () => Now) { NickName = "p" + i, PoseRate = PoseHz };
-            client.Connect("bench");
-            players.Add(new Player { Client = client, Transport = transports[^1] });
-        }
-
-        Drive(players, () => players.All(p => p.Client.State >= ClientState.ConnectedToMaster), 30, "connecting");
-        for (int r = 0; r < roomCount; r++)
-        {
-            var host = players[r * perRoom].Client;
-            host.CreateRoom("room" + r, new RoomOptions { MaxPlayers = perRoom });
-        }
-        Drive(players, () => Enumerable.Range(0, roomCount).All(r => players[r * perRoom].Client.State == ClientState.InRoom), 30, "creating rooms");
-        for (int i = 0; i < total; i++)
-            if (i % perRoom != 0) players[i].Client.JoinRoom("room" + i / perRoom);
-        Drive(players, () => players.All(p => p.Client.State == ClientState.InRoom), 30, "joining rooms");
-        foreach (var p in players) p.Car = p.Client.Instantiate("Online/Car", Vector3.Zero, Quaternion.Identity);
-        Drive(players, () => players.All(p => p.Client.CurrentRoom!.Views.Count == perRoom), 30, "spawning cars");
-
-        // Latency samples in milliseconds, one list per driver thread.
-        int drivers = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
-        var callLat = Enumerable.Range(0, drivers).Select(_ => new List<float>()).ToArray();
-        var poseLat = Enumerable.Range(0, drivers).Select(_ => new List<float>()).ToArray();
-        bool measuring = false;
-        for (int i = 0; i < total; i++)
-        {
-            int d = i % drivers;
-            var me = players[i].Client;
-            me.CallReceived += (_, from, method, a) =>
-            {
-                if (!Volatile.Read(ref measuring) || from?.IsLocal != false || a.Length != 1 || a[0] is not byte[] b || b.Length < 8) return;
-                long sent = BitConverter.ToInt64(b, 0);
-                callLat[d].Add((float)((Clock.ElapsedTicks - sent) * 1000.0 / Stopwatch.Frequency));
-            };
-            me.PoseReceived += v =>
-            {
-                if (Volatile.Read(ref measuring)) poseLat[d].Add((float)((Now - v.PoseTime) * 1000));
-            };
-        }
-
-        using var stop = new CancellationTokenSource();
-        var threads = Enumerable.Range(0, drivers).Select(d => new Thread(() => Load(players.Where((_, i) => i % drivers == d).ToList(), stop.Token)) { IsBackground = true }).ToList();
-        threads.ForEach(t => t.Start());
-        Thread.Sleep(TimeSpan.FromSeconds(Warmup));
-
-        var (cpu0, stats0, t0) = (CpuTime(server), lastStats(), Now);
-        Volatile.Write(ref measuring, true);
-        Thread.Sleep(TimeSpan.FromSeconds(seconds));
-        Volatile.Write(ref measuring, false);
-        var (cpu1, stats1, t1) = (CpuTime(server), lastStats(), Now);
-        stop.Cancel();
-        threads.ForEach(t => t.Join(5000));
-        int stillIn = players.Count(p => p.Client.State == ClientState.InRoom);
-        foreach (var p in players) p.Client.Dispose();
-
-        double wall = t1 - t0;
-        double statsWall = (stats1.At - stats0.At);
-        var calls = callLat.SelectMany(x => x).ToArray();
-        var poses = poseLat.SelectMany(x => x).ToArray();
-        var all = calls.Concat(poses).ToArray();
-        report.Add("players", total, "clients");
-        report.Add("measured", wall, "s");
-        report.Add("server-cpu", (cpu1 - cpu0).TotalSeconds / wall * 100, "% of one core");
-        report.Add("messages", (stats1.In + stats1.Out - stats0.In - stats0.Out) / statsWall, "msg/s");
-        report.Add("messages-in", (stats1.In - stats0.In) / statsWall, "msg/s");
-        report.Add("per-player-up", (stats1.BytesIn - stats0.BytesIn) / statsWall / total / 1024, "KiB/s");
-        report.Add("per-player-down", (stats1.BytesOut - stats0.BytesOut) / statsWall / total / 1024, "KiB/s");
-        report.Add("relay-latency-p50", Percentile(all, 0.50), "ms");
-        report.Add("relay-latency-p99", Percentile(all, 0.99), "ms");
-        report.Add("call-latency-p99", Percentile(calls, 0.99), "ms");
-        report.Add("pose-latency-p99", Percentile(poses, 0.99), "ms");
-        report.Add("calls-received", calls.Length / wall, "/s");
-        report.Add("poses-received", poses.Length / wall, "/s");
-        report.Add("kicked", stats1.Kicked, "peers");
-        report.Add("still-in-room", stillIn, "clients");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Torqueline.Bench.dll"), "rooms", "--worker", target,
+                     "--port", I(port), "--first", I(first), "--rooms", I(rooms), "--players", I(perRoom), "--warmup", I(Warmup), "--seconds", I(seconds), "--samples", samples })
+            psi.ArgumentList.Add(a);
+        return Process.Start(psi) ?? throw new InvalidOperationException("could not start a load process");
     }
 
-    static void Load(List<Player> mine, CancellationToken stop)
+    static string I(double v) => v.ToString(CultureInfo.InvariantCulture);
+
+    static string WaitFor(Process p, string word, double timeout)
     {
-        var payload = new byte[100];
-        var rng = new Random(mine.Count);
-        foreach (var p in mine) p.NextCall = Now + rng.NextDouble() / CallHz;
-        while (!stop.IsCancellationRequested)
+        var read = p.StandardOutput.ReadLineAsync();
+        while (true)
         {
-            foreach (var p in mine)
-            {
-                double now = Now;
-                p.Client.Service();
-                if (p.Car is { } car)
-                {
-                    float t = (float)now;
-                    car.SetPose(new Vector3(MathF.Sin(t), 0, t), Quaternion.CreateFromYawPitchRoll(t, 0, 0), Vector3.UnitZ);
-                    if (now >= p.NextCall)
-                    {
-                        p.NextCall += 1 / CallHz;
-                        if (p.NextCall < now) p.NextCall = now + 1 / CallHz;
-                        // A state record as the game sends it: the send time and an engine speed change, the rest as before.
-                        var data = (byte[])payload.Clone();
-                        BitConverter.TryWriteBytes(data, Clock.ElapsedTicks);
-                        BitConverter.TryWriteBytes(data.AsSpan(8), (ushort)(500 + 400 * MathF.Sin(t)));
-                        p.Client.SendState(car, "GetCarData", data);
-                    }
-                }
-                p.Transport.Flush();
-            }
-            Thread.Sleep(1);
+            if (!read.Wait(TimeSpan.FromSeconds(timeout))) throw new TimeoutException($"a load process did not say {word}");
+            if (read.Result is null) throw new InvalidOperationException($"a load process ended before {word}");
+            if (read.Result.StartsWith(word, StringComparison.Ordinal)) return read.Result;
+            read = p.StandardOutput.ReadLineAsync();
         }
     }
 
-    static void Drive(List<Player> players, Func<bool> done, double timeout, string what)
-    {
-        var until = Now + timeout;
-        while (!done())
-        {
-            if (Now > until) throw new TimeoutException($"rooms benchmark: timed out {what}");
-            foreach (var p in players) { p.Client.Service(); p.Transport.Flush(); }
-            Thread.Sleep(1);
-        }
-    }
+    static Process StartBare(int port, out Func<Stats> latest) =>
+        Launch([Path.Combine(AppContext.BaseDirectory, "Torqueline.Bench.dll"), "rooms", "--bare-server", "--port", I(port), "--stats", "0.5"], out latest);
 
     internal record struct Stats(double At, long In, long Out, long BytesIn, long BytesOut, long Kicked);
 
-    internal static Process StartServer(int port, int chatPort, out Func<Stats> latest, params string[] extra)
+    internal static Process StartServer(int port, int chatPort, out Func<Stats> latest, params string[] extra) =>
+        Launch(new[] { Path.Combine(AppContext.BaseDirectory, "Torqueline.Server.dll"), "--port", I(port), "--chat-port", I(chatPort), "--bind", "127.0.0.1", "--stats", "0.5" }.Concat(extra).ToArray(), out latest);
+
+    static Process Launch(string[] args, out Func<Stats> latest)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Torqueline.Server.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", dll, "--port", port.ToString(CultureInfo.InvariantCulture), "--chat-port", chatPort.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--stats", "0.5" }.Concat(extra))
-            psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("exec");
+        foreach (var a in args) psi.ArgumentList.Add(a);
         var proc = Process.Start(psi) ?? throw new InvalidOperationException("could not start the room service");
         var gate = new object();
         var last = new Stats(Now, 0, 0, 0, 0, 0);
