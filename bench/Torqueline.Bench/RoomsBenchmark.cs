@@ -91,6 +91,8 @@ public sealed class RoomsBenchmark : IBenchmark
             report.Add(k + "messages-in", (stats1.In - stats0.In) / statsWall, "msg/s");
             report.Add(k + "messages-out", relayed / statsWall, "msg/s");
             report.Add(k + "cpu-per-relayed-message", relayed > 0 ? cpu * (statsWall / wall) / relayed * 1e6 : double.NaN, "µs");
+            // Everything the process allocated (the stats line, timers, the library's own), per message it sent.
+            report.Add(k + "allocated-per-relayed-message", relayed > 0 ? (double)(stats1.Allocated - stats0.Allocated) / relayed : double.NaN, "bytes");
             report.Add(k + "per-player-up", (stats1.BytesIn - stats0.BytesIn) / statsWall / total / 1024, "KiB/s");
             report.Add(k + "per-player-down", (stats1.BytesOut - stats0.BytesOut) / statsWall / total / 1024, "KiB/s");
             var st = states.ToArray();
@@ -141,7 +143,7 @@ public sealed class RoomsBenchmark : IBenchmark
     static Process StartBare(int port, out Func<Stats> latest) =>
         Launch([Path.Combine(AppContext.BaseDirectory, "Torqueline.Bench.dll"), "rooms", "--bare-server", "--port", I(port), "--stats", "0.5"], out latest);
 
-    internal record struct Stats(double At, long In, long Out, long BytesIn, long BytesOut, long Kicked);
+    internal record struct Stats(double At, long In, long Out, long BytesIn, long BytesOut, long Kicked, long Allocated = 0);
 
     internal static Process StartServer(int port, int chatPort, out Func<Stats> latest, params string[] extra) =>
         Launch(new[] { Path.Combine(AppContext.BaseDirectory, "Torqueline.Server.dll"), "--port", I(port), "--chat-port", I(chatPort), "--bind", "127.0.0.1", "--stats", "0.5" }.Concat(extra).ToArray(), out latest);
@@ -161,7 +163,7 @@ public sealed class RoomsBenchmark : IBenchmark
             if (e.Data.Contains("room service on")) ready.Set();
             if (!e.Data.StartsWith("stats ", StringComparison.Ordinal)) return;
             var f = e.Data[6..].Split(' ').Select(kv => kv.Split('=')).ToDictionary(kv => kv[0], kv => long.Parse(kv[1], CultureInfo.InvariantCulture));
-            lock (gate) last = new Stats(Now, f["messages-in"], f["messages-out"], f["bytes-in"], f["bytes-out"], f["kicked"]);
+            lock (gate) last = new Stats(Now, f["messages-in"], f["messages-out"], f["bytes-in"], f["bytes-out"], f["kicked"], f.GetValueOrDefault("allocated"));
         };
         proc.BeginOutputReadLine();
         if (!ready.Wait(TimeSpan.FromSeconds(20))) { proc.Kill(); throw new TimeoutException("the room service did not start"); }

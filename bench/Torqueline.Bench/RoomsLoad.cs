@@ -28,6 +28,7 @@ static class RoomsLoad
         public NetView? Car;
         public double NextState, NextPose;
         public bool Connected;
+        public IClientTransportHandler? Bare;
     }
 
     sealed class BareHandler(Player p, List<float> states, List<float> poses, Func<bool> measuring) : IClientTransportHandler
@@ -63,7 +64,7 @@ static class RoomsLoad
                 var t = new UdpClientTransport("127.0.0.1", port, manualMode: true);
                 var p = new Player { Transport = t };
                 int d = players.Count % drivers;
-                if (bare) t.Connect("room" + (first + r), new BareHandler(p, stateLat[d], poseLat[d], Measuring));
+                if (bare) p.Bare = new BareHandler(p, stateLat[d], poseLat[d], Measuring);
                 else
                 {
                     p.Client = new RoomClient(() => t, () => Now) { NickName = $"p{first + r}-{k}", PoseRate = PoseHz };
@@ -74,15 +75,24 @@ static class RoomsLoad
                     };
                     // Pose stamps travel in whole milliseconds: up to 1 ms is the stamp, not the relay.
                     p.Client.PoseReceived += v => { if (Measuring()) poseLat[d].Add((float)((Now - v.PoseTime) * 1000)); };
-                    p.Client.Connect("bench");
                 }
                 players.Add(p);
             }
 
-        if (bare) Drive(players, () => players.All(p => p.Connected), 60, "connecting");
-        else
+        // A few at a time: the service holds only so many connections that have not spoken yet, over all addresses.
+        for (int i = 0; i < players.Count; i += 24)
         {
-            Drive(players, () => players.All(p => p.Client!.State >= ClientState.ConnectedToMaster), 60, "connecting");
+            var batch = players.Skip(i).Take(24).ToList();
+            for (int j = 0; j < batch.Count; j++)
+            {
+                var p = batch[j];
+                if (p.Bare is { } h) p.Transport.Connect("room" + (first + (i + j) / perRoom), h);
+                else p.Client!.Connect("bench");
+            }
+            Drive(players, () => batch.All(p => p.Client is { } c ? c.State >= ClientState.ConnectedToMaster : p.Connected), 60, "connecting");
+        }
+        if (!bare)
+        {
             for (int r = 0; r < roomCount; r++) players[r * perRoom].Client!.CreateRoom("room" + (first + r), new RoomOptions { MaxPlayers = perRoom });
             Drive(players, () => Enumerable.Range(0, roomCount).All(r => players[r * perRoom].Client!.State == ClientState.InRoom), 60, "creating rooms");
             for (int i = 0; i < players.Count; i++)

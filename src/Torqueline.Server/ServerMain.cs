@@ -49,6 +49,6 @@ public static class ServerMain
     {
         var s = host.Rooms.Stats;
         Console.WriteLine(FormattableString.Invariant(
-            $"stats messages-in={s.MessagesIn} messages-out={s.MessagesOut} bytes-in={s.BytesIn} bytes-out={s.BytesOut} kicked={s.Kicked}"));
+            $"stats messages-in={s.MessagesIn} messages-out={s.MessagesOut} bytes-in={s.BytesIn} bytes-out={s.BytesOut} kicked={s.Kicked} allocated={GC.GetTotalAllocatedBytes()}"));
     }
 }

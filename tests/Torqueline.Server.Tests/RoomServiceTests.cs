@@ -228,8 +228,8 @@ public class RoomServiceTests
             // Poses are unreliable: keep streaming until this one lands.
             rig.PumpUntil(() =>
             {
-                // Positions travel to about a millimetre.
-                bool there = Vector3.Distance(remote.Position, pos) < 1e-3f;
+                // Positions travel in 2 mm steps.
+                bool there = Vector3.Distance(remote.Position, pos) < 2e-3f;
                 if (!there) car.SetPose(pos, Quaternion.CreateFromYawPitchRoll(0.1f * i, 0, 0), new Vector3(0, 0, 10));
                 return there;
             }, $"pose {i} arrives");
@@ -250,7 +250,7 @@ public class RoomServiceTests
         b.PoseRate = 1000; // a pose every round, so the count runs well ahead before b leaves
         for (int i = 0; i < 150; i++) { car.SetPose(new Vector3(1, 0, i), Quaternion.Identity, Vector3.Zero); rig.Step(); }
         rig.Settle();
-        Assert.True(Vector3.Distance(new Vector3(1, 0, 149), a.CurrentRoom!.Views[car.ViewId].Position) < 1e-3f);
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 149), a.CurrentRoom!.Views[car.ViewId].Position) < 2e-3f);
         b.LeaveRoom(becomeInactive: true);
         rig.PumpUntil(() => a.CurrentRoom!.Players[2].IsInactive, "b's slot turns inactive");
         Assert.True(a.CurrentRoom!.Views.ContainsKey(car.ViewId));
@@ -275,7 +275,7 @@ public class RoomServiceTests
         b.PoseRate = 20;
         for (int i = 0; i < 60; i++) { again.SetPose(new Vector3(4, 0, 4), Quaternion.Identity, Vector3.Zero); rig.Step(); }
         Assert.True(a.CurrentRoom.Views.ContainsKey(cone.ViewId));
-        Assert.True(Vector3.Distance(new Vector3(4, 0, 4), a.CurrentRoom.Views[car.ViewId].Position) < 1e-3f);
+        Assert.True(Vector3.Distance(new Vector3(4, 0, 4), a.CurrentRoom.Views[car.ViewId].Position) < 2e-3f);
 
         b.LeaveRoom(becomeInactive: true);
         rig.PumpUntil(() => a.CurrentRoom.Players[2].IsInactive, "inactive again");

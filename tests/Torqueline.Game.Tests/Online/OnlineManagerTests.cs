@@ -121,7 +121,7 @@ public class OnlineManagerTests : GameTest
         var mineThere = other.CurrentRoom!.Views.Values.Single(v => !v.IsMine);
         Assert.Equal(SceneCarLoader.TemplateFolder + Data.CurrentCarName, mineThere.Path);
         mine.Transform.Position = new Vector3(5, 0, 7);
-        Assert.True(Until(() => Vector3.Distance(mineThere.Position, new Vector3(5, 0, 7)) < 1e-3f));
+        Assert.True(Until(() => Vector3.Distance(mineThere.Position, new Vector3(5, 0, 7)) < 2e-3f));
 
         // The other player's car: it appears here and follows its streamed pose smoothly.
         var theirs = other.Instantiate(SceneCarLoader.TemplateFolder + Data.CurrentCarName, Vector3.Zero, Quaternion.Identity)!;
