@@ -99,7 +99,7 @@ static class RoomsLoad
                 if (i % perRoom != 0) players[i].Client!.JoinRoom("room" + (first + i / perRoom));
             Drive(players, () => players.All(p => p.Client!.State == ClientState.InRoom), 60, "joining rooms");
             foreach (var p in players) p.Car = p.Client!.Instantiate("Online/Car", Vector3.Zero, Quaternion.Identity);
-            Drive(players, () => players.All(p => p.Client!.CurrentRoom!.Views.Count == perRoom), 60, "spawning cars");
+            Drive(players, () => players.All(p => p.Client!.CurrentRoom?.Views.Count == perRoom), 60, "spawning cars");
         }
         Console.WriteLine("ready");
         // Keep the connections alive while the others get ready.
@@ -183,6 +183,8 @@ static class RoomsLoad
         while (!done())
         {
             if (Now > until) throw new TimeoutException($"rooms load: timed out {what}");
+            if (players.Any(p => p.Client is { State: ClientState.Disconnected } c && c.GameVersion.Length > 0))
+                throw new InvalidOperationException($"rooms load: a player was disconnected while {what}");
             foreach (var p in players) { if (p.Client is { } c) c.Service(); else p.Transport.Poll(); p.Transport.Flush(); }
             Thread.Sleep(1);
         }
