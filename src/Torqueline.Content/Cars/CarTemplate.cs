@@ -117,6 +117,10 @@ public static class CarTemplate
         points.wheel = root.CreateChild("CamWheel", new Vector3(-car.Width * 0.55f, r * 1.2f, car.Wheelbase * 0.15f)).Transform;
         points.fps = root.CreateChild("CamFps", new Vector3(-car.Track * 0.22f, car.Height * 0.82f, -car.Length * 0.05f)).Transform;
 
+        // On the mini-map: the network component marks it as the player's own or paints another player's orange.
+        var arrow = CarMarker.Value;
+        root.AddComponent<Torqueline.Game.Modes.Hud.MiniMapObj>(m => { m.car = true; m.mapImage = arrow; m.cursorImage = arrow; m.imageSize = new Vector2(34, 34); });
+
         root.AddComponent<NetworkCar>(n =>
         {
             n.carStatus = status;
@@ -135,6 +139,10 @@ public static class CarTemplate
             if (root.Transform.Find("Bodywork") is { } body) CarCabin.Build(root, car, points.fps, body.GameObject);
         }
     }
+
+    // White with a dark rim: the player's own reads white on the map, another player's takes its orange tint.
+    static readonly Lazy<Engine.Rendering.Texture> CarMarker = new(() =>
+        Torqueline.Content.Scenes.Map.HudArt.PlayerArrow(Engine.Rendering.ColorF.White, Engine.Rendering.ColorF.FromHex("#111827")));
 
     static EngineCharacter EngineFor(CarBlueprint car) => car.Power switch
     {

@@ -24,6 +24,12 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle from the last layout, in canvas units.</summary>
     public UiRect Rect { get; internal set; }
 
+    /// <summary>From <see cref="Rect"/>'s frame into canvas units: identity unless this widget or a parent is turned.</summary>
+    public Matrix3x2 ToCanvas { get; internal set; } = Matrix3x2.Identity;
+
+    /// <summary>A point of <see cref="Rect"/>'s frame in canvas units (the centre by default), turns included.</summary>
+    public Vector2 CanvasPoint(Vector2? local = null) => Vector2.Transform(local ?? Rect.Center, ToCanvas);
+
     public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
 
     /// <summary>Places this rectangle inside <paramref name="parent"/>.</summary>

@@ -44,6 +44,7 @@ public sealed class NetworkCar : Component, INetworkCar
         switch (carStatus)
         {
             case Enums.CarStatus.Offline:
+                Marker(mine: true);
                 DestroyAll(scriptsOffline, componentsOffline, gameObjectsOffline);
                 if (carSound is not null) carSound.isMine = true;
                 break;
@@ -67,9 +68,11 @@ public sealed class NetworkCar : Component, INetworkCar
         var link = GetComponent<Online.OnlineCar>();
         if (link is null || link.IsMine)
         {
+            Marker(mine: true);
             if (carSound is not null) carSound.isMine = true;
             return;
         }
+        Marker(mine: false);
         // Another player's car: moved only by its streamed pose.
         if (carSound is not null) carSound.isMine = false;
         if (GetComponent<Rigidbody>() is { } rb)
@@ -81,6 +84,19 @@ public sealed class NetworkCar : Component, INetworkCar
         if (modType is Enums.ModType.RallyOnline or Enums.ModType.DriftOnline or Enums.ModType.StuntOnline) SetCollider(modType);
         DestroyAll(scriptsOnline, componentsOnline, gameObjectsOnline);
         ground = true;
+    }
+
+    /// <summary>The orange of another player's marker on the mini-map.</summary>
+    public static readonly Engine.Rendering.ColorF RemoteMarkerColor = Engine.Rendering.ColorF.FromBytes(227, 164, 28, 255);
+
+    // A car's marker waits for its role: the player's own, or another player's in orange.
+    void Marker(bool mine)
+    {
+        if (GetComponent<Modes.Hud.MiniMapObj>() is not { car: true } marker) return;
+        marker.isMine = mine;
+        marker.rotateObj ??= Transform;
+        if (!mine) marker.imageColor = RemoteMarkerColor;
+        marker.Init();
     }
 
     bool Remote => carStatus == Enums.CarStatus.Online && GetComponent<Online.OnlineCar>() is { IsMine: false };

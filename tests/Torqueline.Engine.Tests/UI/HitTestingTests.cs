@@ -28,6 +28,34 @@ public class HitTestingTests : EngineTest
         Assert.True(ui.Ui.IsPointerOverUI(new Vector2(120, 120)));
     }
 
+    static void Near(Vector2 expected, Vector2 actual) => Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"{actual} is not {expected}");
+
+    [Fact]
+    public void A_turned_widget_and_its_children_are_hit_where_they_are_drawn()
+    {
+        var canvas = UiBuilder.Canvas("c");
+        var bar = UiBuilder.Widget<Image>(canvas, "bar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 40));
+        // Its right end, 160..200 right of the pivot.
+        var tip = UiBuilder.Widget<Image>(bar, "tip", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        Assert.Same(tip, ui.Ui.Raycast(new Vector2(1140, 540)).graphic);
+        Assert.Null(ui.Ui.Raycast(new Vector2(960, 700)).graphic);
+
+        // A quarter turn anticlockwise: the bar stands upright and its right end points up.
+        bar.Transform.LocalRotation = Core.MathEx.Euler(0f, 0f, 90f);
+        Assert.Same(bar, ui.Ui.Raycast(new Vector2(960, 650)).graphic);
+        Assert.Null(ui.Ui.Raycast(new Vector2(1100, 540)).graphic);
+        Assert.Same(tip, ui.Ui.Raycast(new Vector2(960, 360)).graphic);
+        Near(new Vector2(960, 360), tip.RectTransform.CanvasPoint());
+
+        // A child turned back by the same amount is upright again, about its own pivot (its right edge, now at 960, 340).
+        tip.Transform.LocalRotation = Core.MathEx.Euler(0f, 0f, -90f);
+        canvas.Layout(new Vector2(1920, 1080));
+        Assert.Equal(0f, Canvas.ScreenAngle(Core.MathEx.Euler(0f, 0f, 90f) * Core.MathEx.Euler(0f, 0f, -90f)), 3);
+        var m = tip.RectTransform.ToCanvas;
+        Assert.Equal(1f, m.M11, 4);
+        Near(new Vector2(940, 340), tip.RectTransform.CanvasPoint());
+    }
+
     [Fact]
     public void Blocking_groups_non_targets_and_hidden_objects_let_the_pointer_through()
     {

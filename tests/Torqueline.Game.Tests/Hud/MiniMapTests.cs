@@ -120,6 +120,59 @@ public class MiniMapTests : GameTest
         Assert.NotNull(m.mineUI);                // the player's marker is never removed
     }
 
+    static GameObject Car(string name, float x, float z, Enums.CarStatus status, bool? mine)
+    {
+        var car = At(name, x, z);
+        car.SetActive(false);
+        car.AddComponent<MiniMapObj>(m => m.car = true);
+        car.AddComponent<Torqueline.Game.Vehicle.NetworkCar>(n => n.carStatus = status);
+        if (mine is { } own) car.AddComponent<Torqueline.Game.Online.OnlineCar>(o => o.view = new Net.Rooms.NetView(own ? 1001 : 2001, own ? 1 : 2, "Online/Car", own));
+        car.SetActive(true);
+        return car;
+    }
+
+    [Theory]
+    [InlineData(Enums.CarStatus.Offline, null)]
+    [InlineData(Enums.CarStatus.Online, true)]
+    public void A_car_marks_itself_as_the_players_own_by_its_role(Enums.CarStatus status, bool? mine)
+    {
+        var m = Map(Enums.MapType.City_Night, City);
+        var car = Car("Car", 300, 150, status, mine);
+        m.SceneCarLoader_onReadyCar(car);
+        Host.Step();
+        Host.Step();
+        Assert.NotNull(m.mineUI);
+        Assert.Same(car.Transform, m.mineUI!.objTransform);
+        Assert.Empty(m.mapsObj);
+        // The small map follows: the picture moves the player's point to the middle.
+        Assert.Equal(new Vector2(-100f, 50f), m.mapImageRect!.anchoredPosition);
+    }
+
+    [Fact]
+    public void Another_players_car_is_an_orange_marker_pointing_its_way_and_the_map_turns_with_the_player()
+    {
+        var m = Map(Enums.MapType.City_Night, City);
+        var own = Car("Own", 300, 150, Enums.CarStatus.Online, true);
+        m.SceneCarLoader_onReadyCar(own);
+        var other = Car("Other", 1100, 550, Enums.CarStatus.Online, false);
+        Host.Step();
+        own.Transform.Rotation = MathEx.Euler(0f, 90f, 0f);
+        other.Transform.Rotation = MathEx.Euler(0f, 180f, 0f);
+        Host.Step();
+
+        var marker = Assert.Single(m.mapsObj);
+        Assert.Same(other.Transform, marker.objTransform);
+        Assert.Equal(Torqueline.Game.Vehicle.NetworkCar.RemoteMarkerColor, marker.GetComponent<Image>()!.color);
+        Assert.Equal(new Vector2(500f, -250f), marker.rectTrans!.anchoredPosition);
+        // Facing south on a north-up picture; the picture turns by the player's heading (east), the player's arrow stays up.
+        Assert.Equal(180f, MathF.Abs(Canvas.ScreenAngle(marker.Transform.LocalRotation)), 2);
+        Assert.Equal(90f, Canvas.ScreenAngle(m.maskParent!.LocalRotation), 2);
+        Assert.Equal(0f, Canvas.ScreenAngle(m.mineUI!.Transform.Rotation), 2);
+
+        other.SetActive(false);
+        Assert.Empty(m.mapsObj);
+    }
+
     [Fact]
     public void A_marker_waits_for_the_map_and_retries()
     {

@@ -26,13 +26,18 @@ public sealed partial class DrivingHud
         frame.borderColor = ColorF.FromHex("#FFFFFF55"); frame.borderWidth = 3;
         var mask = UiBuilder.Widget<ScrollRect>(frame, "Mask", C, Vector2.Zero, new Vector2(s - 16, s - 16));
         mask.vertical = mask.horizontal = false; mask.drawBackground = false; mask.raycastTarget = false;
-        var picture = UiBuilder.Widget<Image>(mask, "Picture", C, Vector2.Zero, setting.imageSize);
+        // The clip stays upright; the picture turns inside it with the car's heading.
+        var turn = UiBuilder.Node(mask, "Turn", C, Vector2.Zero, new Vector2(s - 16, s - 16));
+        var picture = UiBuilder.Widget<Image>(turn.GetComponent<RectTransform>()!, "Picture", C, Vector2.Zero, setting.imageSize);
         picture.raycastTarget = false;
         var markers = UiBuilder.Node(picture, "Markers", C, Vector2.Zero, Vector2.Zero);
         markers.GetComponent<RectTransform>()!.Stretch();
         var mapButton = HitArea(frame, "Open", new Vector2(s, s));
         mapButton.shortcut = Key.Tab;
-        Label(frame, "N", TC, new Vector2(0, 6), new Vector2(40, 30), 24, color: ColorF.White);
+        // North goes round the frame's edge as the picture turns.
+        var compass = UiBuilder.Node(frame, "Compass", C, Vector2.Zero, new Vector2(s, s));
+        compass.AddComponent<TurnWith>().source = turn.Transform;
+        Label(compass.GetComponent<RectTransform>()!, "N", TC, new Vector2(0, 6), new Vector2(40, 30), 24, color: ColorF.White);
 
         // Full map.
         var full = UiBuilder.Node(canvas, "FullMap", C, Vector2.Zero, new Vector2(1920, 1080));
@@ -64,7 +69,7 @@ public sealed partial class DrivingHud
             u.canvas = canvas;
             u.mapsObjParent = markers.Transform;
             u.miniParent = mask.Transform;
-            u.maskParent = mask.Transform;
+            u.maskParent = turn.Transform;
             u.mapParent = full.Transform;
             u.mapMoveParent = view.Transform;
             u.mapMove = move;

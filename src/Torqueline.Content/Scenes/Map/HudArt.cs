@@ -7,7 +7,10 @@ namespace Torqueline.Content.Scenes.Map;
 public static class HudArt
 {
     /// <summary>An arrow pointing up (north), the player's marker.</summary>
-    public static Texture PlayerArrow()
+    public static Texture PlayerArrow() => PlayerArrow(ColorF.FromHex("#FF7A28"), new ColorF(1, 1, 1, 1));
+
+    /// <summary>An arrow pointing up; a white one takes the colour a marker is tinted with.</summary>
+    public static Texture PlayerArrow(ColorF fill, ColorF edgeColor)
     {
         const int n = 64;
         var t = new Texture(n, n) { Name = "PlayerArrow", Repeat = false };
@@ -19,7 +22,7 @@ public static class HudArt
                 bool tri = v > -0.9f && v < 0.8f && MathF.Abs(u) < (v + 0.9f) * 0.55f;
                 bool notch = v > 0.25f && MathF.Abs(u) < (v - 0.25f) * 1.0f;
                 bool edge = tri && !notch && (MathF.Abs(u) > (v + 0.9f) * 0.55f - 0.14f || v > 0.66f);
-                var c = tri && !notch ? (edge ? new ColorF(1, 1, 1, 1) : ColorF.FromHex("#FF7A28")) : ColorF.Clear;
+                var c = tri && !notch ? (edge ? edgeColor : fill) : ColorF.Clear;
                 t.SetPixel(x, y, c);
             }
         t.Apply();

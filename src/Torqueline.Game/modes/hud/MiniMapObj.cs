@@ -11,6 +11,7 @@ public sealed class MiniMapObj : Component
 
     public Texture? mapImage;
     public Texture? cursorImage;
+    /// <summary>Whose heading the marker shows; none keeps the marker upright (gifts, places).</summary>
     public Transform? rotateObj;
     public bool isMine;
     /// <summary>Registered by its car's network component instead of by itself.</summary>
@@ -38,6 +39,8 @@ public sealed class MiniMapObj : Component
             Invoke(nameof(Init), RetrySeconds);
             return;
         }
-        id = map.AddMipMapObj(mapImage, cursorImage, rotateObj ?? Transform, isMine, imageSize, Transform);
+        // The map itself never reads imageColor; a marker that is not white asks for its tint.
+        id = map.AddMipMapObj(mapImage, cursorImage, rotateObj ?? (isMine ? Transform : null), isMine, imageSize, Transform,
+            imageColor == ColorF.White ? null : imageColor);
     }
 }

@@ -74,7 +74,8 @@ public sealed class MiniMapUI : Component
         start = true;
     }
 
-    public int AddMipMapObj(Texture? minimapSprite, Texture? d3Cursor, Transform? rotateObj, bool isMine, Vector2 imageSize, Transform transform)
+    /// <param name="tint">The marker picture's colour: other players' cars are painted orange.</param>
+    public int AddMipMapObj(Texture? minimapSprite, Texture? d3Cursor, Transform? rotateObj, bool isMine, Vector2 imageSize, Transform transform, ColorF? tint = null)
     {
         int id = ++idCounter;
         var go = new GameObject("Marker " + id.ToString(CultureInfo.InvariantCulture));
@@ -82,7 +83,7 @@ public sealed class MiniMapUI : Component
         var rect = go.AddComponent<RectTransform>();
         rect.sizeDelta = imageSize;
         var ui = go.AddComponent<MiniMapUIObj>();
-        go.AddComponent<Image>(i => { i.sprite = minimapSprite; i.color = ColorF.White; i.raycastTarget = false; });
+        go.AddComponent<Image>(i => { i.sprite = minimapSprite; i.color = tint ?? ColorF.White; i.raycastTarget = false; });
 
         var ring = go.CreateChild("Ring");
         ring.AddComponent<RectTransform>().sizeDelta = imageSize * 1.5f;
@@ -141,7 +142,12 @@ public sealed class MiniMapUI : Component
 
         // The picture is scaled by zoom, so positions on it are too.
         foreach (var o in mapsObj)
-            if (o.objTransform is not null && o.rectTrans is not null) o.rectTrans.anchoredPosition = ToRect(GetUIPos(o.objTransform) * zoom);
+        {
+            if (o.objTransform is null || o.rectTrans is null) continue;
+            o.rectTrans.anchoredPosition = ToRect(GetUIPos(o.objTransform) * zoom);
+            // A marker with a heading (another player's car) points where its object drives, on the north-up picture.
+            if (o.rotateObj is not null) o.Transform.LocalRotation = MathEx.Euler(0f, 0f, -o.rotateObj.Yaw);
+        }
         var mine = mineUI.objTransform is not null ? GetUIPos(mineUI.objTransform) : Vector2.Zero;
         if (mineUI.rectTrans is not null) mineUI.rectTrans.anchoredPosition = ToRect(mine * zoom);
 
