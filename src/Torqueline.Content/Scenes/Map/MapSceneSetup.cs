@@ -41,7 +41,8 @@ public static class MapSceneSetup
             EngineObject.DestroyImmediate(stand);
 
         var hud = MapHud.Build(content.mapSetting);
-        if (World.Current.FindObjectOfType<ModManager>() is { } modes) modes.eventTimeText = hud.EventTime;
+        // The scene is still being built: its objects are not live yet, so a search of the world misses them.
+        if (scene.RootObjects.Select(g => g.GetComponent<ModManager>()).FirstOrDefault(m => m is not null) is { } modes) modes.eventTimeText = hud.EventTime;
         DrivingSetup.AddTo(content, hud.Ui);
         // Text and voice chat, shown once an online car connects it.
         ChatPanel.ForMap();
