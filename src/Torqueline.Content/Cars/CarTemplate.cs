@@ -130,7 +130,7 @@ public static class CarTemplate
         // Voice chat: the microphone transmits only while push-to-talk is held, on the player's own car.
         // (PushToTalk finds the copy's own recorder when it wakes.)
         root.AddComponent<VoiceRecorder>();
-        root.AddComponent<PushToTalk>();
+        var talk = root.AddComponent<PushToTalk>();
 
         if (withVisuals)
         {
@@ -138,6 +138,12 @@ public static class CarTemplate
             CarLook.Attach(root, car);
             if (root.Transform.Find("Bodywork") is { } body) CarCabin.Build(root, car, points.fps, body.GameObject);
         }
+        // What another player's copy must not run: this device's push-to-talk and the cabin's steering wheel
+        // follow the local controls. The garage car drives nowhere and talks to no one.
+        var net = root.GetComponent<NetworkCar>()!;
+        net.scriptsOnline.Add(talk);
+        net.scriptsOnline.AddRange(root.GetComponentsInChildren<Torqueline.Game.Vehicle.Cabin.Interior>(true));
+        net.scriptsGarage.Add(talk);
     }
 
     // White with a dark rim: the player's own reads white on the map, another player's takes its orange tint.

@@ -166,6 +166,12 @@ public sealed class CarPhysics : Component
             case Enums.CarStatus.Offline:
                 if (carSound is not null) carSound.isMine = true;
                 break;
+            case Enums.CarStatus.Online:
+                bool own = GetComponent<NetworkCar>()?.Owned ?? true;
+                if (carSound is not null) carSound.isMine = own;
+                // Another player's copy moves by its streamed pose alone: it reads none of this device's controls.
+                if (!own) input = null;
+                break;
             case Enums.CarStatus.Garage:
                 if (carSound is not null) carSound.isMine = true;
                 if (input is not null) input.GearStates = Enums.GearState.Park;
@@ -280,7 +286,8 @@ public sealed class CarPhysics : Component
     protected override void Update()
     {
         if (!start) return;
-        if (carSound is not null)
+        // Another player's car sounds as its owner reports it (engine, horn), never from this device's controls.
+        if (carSound is { isMine: true })
         {
             carSound.Rpm = Rpm;
             carSound.Gas = input?.Gas ?? 0f;

@@ -99,6 +99,9 @@ public sealed class NetworkCar : Component, INetworkCar
         marker.Init();
     }
 
+    /// <summary>Whether this copy belongs to this device: every car but another player's online one.</summary>
+    public bool Owned => !Remote;
+
     bool Remote => carStatus == Enums.CarStatus.Online && GetComponent<Online.OnlineCar>() is { IsMine: false };
 
     protected override void Update()

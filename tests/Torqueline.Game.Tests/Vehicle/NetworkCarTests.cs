@@ -71,4 +71,48 @@ public sealed class NetworkCarTests : GameTest
         Assert.True(look.start);
         Assert.Equal(Enums.CarStatus.Garage, look.carStatus);
     }
+
+    GameObject OnlineCopy(bool mine)
+    {
+        var blueprint = CarBlueprints.Find(Data.StartingCar)!;
+        var car = EngineObject.Instantiate(CarTemplate.Build(blueprint, Enums.CarStatus.Online, withVisuals: false), new Vector3(mine ? 0f : 20f, 0.5f, 0f), Quaternion.Identity);
+        car.AddComponent<Torqueline.Game.Online.OnlineCar>(o => o.view = new Torqueline.Net.Rooms.NetView(mine ? 1001 : 2001, mine ? 1 : 2, "Online/" + blueprint.CarName, mine));
+        return car;
+    }
+
+    [Fact]
+    public void Another_players_copy_ignores_this_devices_controls_and_sounds_only_as_its_owner_reports()
+    {
+        var input = new GameObject("Input").AddComponent<InputApi>();
+        var own = OnlineCopy(mine: true);
+        var other = OnlineCopy(mine: false);
+        Host.Step();
+        input.desktopSteering = 1f;
+        input.desktopHorn = true;
+        for (int k = 0; k < 10; k++) Host.Step();
+
+        var ownSound = own.GetComponent<NetworkCar>()!.carSound!;
+        var otherNet = other.GetComponent<NetworkCar>()!;
+        var otherSound = otherNet.carSound!;
+        // The own online car sounds flat, like an offline one; the other is placed in the world.
+        Assert.True(ownSound.isMine);
+        Assert.Equal(0f, ownSound.carEngineSound!.SpatialBlend);
+        Assert.True(ownSound.hornBool);
+        Assert.False(otherSound.isMine);
+        Assert.Equal(1f, otherSound.carEngineSound!.SpatialBlend);
+        Assert.Null(other.GetComponent<CarPhysics>()!.input);
+        Assert.False(otherSound.hornBool);
+        Assert.NotEqual(0f, own.GetComponent<Wheels>()!.wheels[0]!.SteerAngle);
+        Assert.Equal(0f, other.GetComponent<Wheels>()!.wheels[0]!.SteerAngle);
+        Assert.True(other.GetComponent<Torqueline.Game.Online.Chat.PushToTalk>() is null or { IsDestroyed: true });
+
+        // A received honk lasts until the owner reports its release, whatever this device's horn does.
+        otherNet.ApplyState(new Torqueline.Game.Online.CarState { horn = [true] });
+        input.desktopHorn = false;
+        for (int k = 0; k < 10; k++) Host.Step();
+        Assert.True(otherSound.hornBool);
+        otherNet.ApplyState(new Torqueline.Game.Online.CarState { horn = [false] });
+        Host.Step();
+        Assert.False(otherSound.hornBool);
+    }
 }
