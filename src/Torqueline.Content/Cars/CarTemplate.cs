@@ -107,6 +107,12 @@ public static class CarTemplate
             s.shiftingSounds.Add(TemplateBuilder.Build("Shift", go => go.AddComponent<ShiftSound>()));
             s.HornSounds.AddRange(Enumerable.Range(0, SoundBank.HornCount).Select(SoundBank.Horn));
             CarExhaust.AddMufflers(s);
+            // Muscle cars whine with a supercharger, the others whistle with a turbo; three of each to pick from.
+            s.TurboOrSuperCharger = car.Style != BodyStyle.Muscle;
+            foreach (var (name, low, high, spool) in new[] { ("Small", 2400f, 7800f, 0.45f), ("Street", 1800f, 6200f, 0.7f), ("Big", 1300f, 4800f, 1.1f) })
+                s.turboCharger.Add(TemplateBuilder.Build("Turbo" + name, go => go.AddComponent<TurboSound>(t => { t.LowHz = low; t.HighHz = high; t.SpoolSeconds = spool; })));
+            foreach (var (name, whine) in new[] { ("Roots", 9f), ("Twin", 12f), ("Screw", 16f) })
+                s.superCharger.Add(TemplateBuilder.Build("Supercharger" + name, go => go.AddComponent<SuperchargerSound>(c => c.WhinePerRev = whine)));
         });
         physics.carSound = sound;
         CarExhaust.Build(root, car, sound, withVisuals);

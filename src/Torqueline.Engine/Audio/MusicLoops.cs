@@ -19,6 +19,8 @@ public static class MusicLoops
         new("Night Drive", 100f, 45, new[] { new[] { 0, 3, 7 }, new[] { -4, 0, 3 }, new[] { -9, -5, -2 }, new[] { -2, 2, 5 } }, 5u, 0f, false),
         new("Sideways", 124f, 40, new[] { new[] { 0, 3, 7 }, new[] { 5, 8, 12 }, new[] { 3, 7, 10 }, new[] { -2, 2, 5 } }, 6u, 0f, true),
         new("Harbour Lights", 88f, 43, new[] { new[] { 0, 4, 7 }, new[] { -3, 0, 4 }, new[] { 5, 9, 12 }, new[] { 7, 11, 14 } }, 7u, 0.12f, false),
+        new("Redline", 138f, 38, new[] { new[] { 0, 3, 7 }, new[] { 0, 3, 7 }, new[] { -2, 2, 5 }, new[] { -4, 0, 3 } }, 8u, 0f, true),
+        new("Coastline", 94f, 47, new[] { new[] { 0, 4, 7 }, new[] { 7, 11, 14 }, new[] { -3, 0, 4 }, new[] { 5, 9, 12 } }, 9u, 0.08f, false),
     };
 
     static readonly ConcurrentDictionary<int, AudioClip> cache = new();

@@ -10,6 +10,7 @@ using Torqueline.Game.Profile;
 using Torqueline.Game.Vehicle;
 using Torqueline.Content.Scenes.Tools;
 using Torqueline.Game.Vehicle.Controls;
+using Torqueline.Game.Modes.Hud;
 
 namespace Torqueline.Content.Scenes.Map;
 
@@ -105,10 +106,20 @@ public static class ChatPanel
         return DrivingHud.Translated(button, key);
     }
 
-    /// <summary>A map's chat screen: top left, under the pause button, shown once an online car connects it.</summary>
-    public static Parts ForMap()
+    /// <summary>
+    /// A map's chat screen: top left, beside the flip and rescue buttons and under the menu button,
+    /// shown once an online car connects it; the HUD's mode table shows or hides it as a whole.
+    /// </summary>
+    public static Parts ForMap(GameUiManager? ui = null)
     {
-        var parts = Build(UiBuilder.Canvas("Chat", 10), TL, new Vector2(30, 130), new Vector2(640, 560), voice: true, hidden: true, open: false);
+        var parts = Build(UiBuilder.Canvas("Chat", 10), TL, new Vector2(240, 222), new Vector2(640, 560), voice: true, hidden: true, open: false);
+        if (ui is not null)
+        {
+            ui.chatObj = parts.Link.GameObject;
+            ui.chatButton = parts.Body.GetComponentInChildren<Button>(true)?.GameObject;
+            parts.Window.AddComponent<CanvasGroup>();
+            ui.chat = parts.Window.AddComponent<Torqueline.Game.Modes.Hud.PanelAlpha>();
+        }
         if (ChatPreview.Talker is not null) parts.Manager.GameObject.AddComponent<ChatPreview>(p => p.chat = parts);
         return parts;
     }

@@ -58,7 +58,7 @@ public sealed partial class DrivingHud
 
     static FlightScore FlightPanel(Component gui)
     {
-        var panel = Fader(gui, "Flight", true, ML, new Vector2(60, -80), new Vector2(440, 190));
+        var panel = Fader(gui, "Flight", true, ML, new Vector2(60, -30), new Vector2(440, 190));
         var box = UiBuilder.Node(panel, "Anim", C, Vector2.Zero, new Vector2(440, 190));
         var anim = Anim(box, new AnimatorState("") { Alpha = 0f, Offset = new Vector2(-140, 0) },
             new AnimatorState("Start"), new AnimatorState("flightComment") { Scale = 1.12f });

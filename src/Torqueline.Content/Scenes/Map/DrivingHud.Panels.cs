@@ -112,13 +112,14 @@ public sealed partial class DrivingHud
         {
             ("Continue", ui.MenuClose, true, Key.Escape),
             ("Settings", ui.SettingOpen, false, null),
-            ("Restart", ui.ModRestart, false, null),
+            ("Restart", ui.MenuRestart, false, null),
             ("Main Menu", ui.MainMenuButton, false, null),
         };
         for (int i = 0; i < items.Length; i++)
         {
             var b = Translated(UiBuilder.Button(panel, "", TC, new Vector2(0, 170 + i * 120), new Vector2(500, 96), items[i].act, 38), items[i].key);
             b.shortcut = items[i].shortcut;
+            if (items[i].key == "Restart") { b.GameObject.Name = "MenuRestartButton"; ui.menuRestartButton = b.GameObject; b.GameObject.SetActive(false); }
             if (!items[i].accent) { b.topColor = UiTheme.ControlTop; b.bottomColor = UiTheme.ControlBottom; }
         }
         var pauseKey = Label(panel, "Esc", BC, new Vector2(0, -18), new Vector2(200, 30), 22, color: Dim, outline: false);

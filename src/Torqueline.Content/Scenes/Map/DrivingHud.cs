@@ -54,12 +54,16 @@ public sealed partial class DrivingHud : Component
         hud.total = Total(gui, hud);
         hud.input = Controls(gui, ui);
         hud.map = MiniMap(canvas, gui, mapSetting, ui);
+        RestartButton(gui, ui);
+        hud.radio = Radio(gui, hud.input);
+        hud.readout = Readout(gui);
 
         ui.eventPanel = EventBanner(canvas);
         (ui.menu, ui.setting) = PauseMenu(canvas, ui);
         ui.eventStartPanel = EventOffer(canvas, ui);
         (ui.giftPanel, ui.giftPanelScript) = GiftPanelFor(canvas, ui);
         hud.info = InfoPanelsFor(canvas);
+        ui.connectionFailed = ConnectionLost(canvas, ui);
         ui.loadingPanel = Curtain(canvas);
         return hud;
     }

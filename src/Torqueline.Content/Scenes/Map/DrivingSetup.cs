@@ -39,7 +39,7 @@ public static class DrivingSetup
         Traffic(content);
 
         var perf = new GameObject("Performance");
-        perf.AddComponent<FpsCounter>();
+        // The HUD made the frame-rate readout; the calibration samples it.
         perf.AddComponent<Optimization>();
     }
 

@@ -48,7 +48,10 @@ public static class MapHud
         var TR = new Vector2(1, 0);
         const float rowH = 34f, width = 430f;
         var table = UiBuilder.Panel(canvas, "ScoreTable", TR, new Vector2(-28, 28), new Vector2(width, 84 + ScoreRows * rowH), 26);
-        var countdown = UiBuilder.Label(table, "", TC, new Vector2(0, 10), new Vector2(width - 40, 60), 44, TextAnchor.MiddleCenter);
+        // The level's countdown; the mode decides whether it shows (levelTime), the panel whether it has a number.
+        var levelTime = UiBuilder.Node(table, "LevelTime", TC, new Vector2(0, 10), new Vector2(width - 40, 60));
+        var countdown = UiBuilder.Label(levelTime.GetComponent<RectTransform>()!, "", C, Vector2.Zero, new Vector2(width - 40, 60), 44, TextAnchor.MiddleCenter);
+        ui.levelTime = levelTime;
         countdown.color = ColorF.FromHex("#FFD15A");
         var names = new Text[ScoreRows];
         var scores = new Text[ScoreRows];

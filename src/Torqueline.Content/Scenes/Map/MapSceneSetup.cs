@@ -45,7 +45,7 @@ public static class MapSceneSetup
         if (scene.RootObjects.Select(g => g.GetComponent<ModManager>()).FirstOrDefault(m => m is not null) is { } modes) modes.eventTimeText = hud.EventTime;
         DrivingSetup.AddTo(content, hud.Ui);
         // Text and voice chat, shown once an online car connects it.
-        ChatPanel.ForMap();
+        ChatPanel.ForMap(hud.Ui);
 
         // Ctrl with O, P, G, M, L: the developer keys (Ctrl+R restarts an event in the mode manager).
         new GameObject("DeveloperKeys").AddComponent<GameTest>();

@@ -19,6 +19,8 @@ public sealed class GameUiManager : Component
     public PanelAlpha? menu, GUI, setting, chat, modPanelFinish, connectionFailed, eventPanel, giftPanel, eventStartPanel, advanceUI, loadingPanel;
     public Text? eventTitleText, eventDisText;
     public GameObject? miniMap, chatObj, chatButton, pushToTalk, scoreTable, levelTime, restartButton, optimization;
+    /// <summary>The pause menu's restart: shown where the HUD's restart button is, so free roam has none.</summary>
+    public GameObject? menuRestartButton;
     public Enums.ModType modType;
     /// <summary>The gift panel's filler.</summary>
     public GiftPanel? giftPanelScript;
@@ -76,6 +78,8 @@ public sealed class GameUiManager : Component
             case Enums.ModType.RallyOnline: row = (true, true, true, false, true, 1); break;
             default: return;
         }
+        panelMode = mode;
+        menuRestartButton?.SetActive(row.restart);
         chatObj?.SetActive(row.chat);
         chatButton?.SetActive(row.chat);
         levelTime?.SetActive(row.chat);
@@ -86,6 +90,9 @@ public sealed class GameUiManager : Component
         if (row.panel > 0) eventPanel?.PanelOpen();
         else if (row.panel < 0) eventPanel?.PanelClose();
     }
+
+    // The mode whose widgets are on show: an event started from a free-roam start point changes it.
+    Enums.ModType panelMode = Enums.ModType.FreeOffline;
 
     public void OpenEventStartPanel(ModStartPoint startPoint, Enums.ModType mode)
     {
@@ -120,7 +127,13 @@ public sealed class GameUiManager : Component
 
     public void EndOptimization() => optimization?.SetActive(false);
 
-    public void ConnectionFailed() => connectionFailed?.PanelOpen();
+    /// <summary>The room service is gone: the other players' cars would stand frozen, so they go, and the panel says why.</summary>
+    public void ConnectionFailed()
+    {
+        foreach (var car in World.Current.FindObjectsOfType<NetworkCar>())
+            if (!car.Owned) Destroy(car.GameObject);
+        connectionFailed?.PanelOpen();
+    }
 
     public void MainMenuButton() => SceneCarLoader.Instance?.Exit();
 
@@ -182,7 +195,11 @@ public sealed class GameUiManager : Component
         GUI?.PanelClose();
     }
 
-    public void ChatOpen() => chat?.PanelOpen();
+    public void ChatOpen()
+    {
+        chat?.GameObject.SetActive(true);
+        chat?.PanelOpen();
+    }
 
     public void ChatClose() => chat?.PanelClose();
 
@@ -207,6 +224,13 @@ public sealed class GameUiManager : Component
     {
         ModManager.Instance?.NextLevel(freeEvent);
         ShowDriving();
+    }
+
+    /// <summary>The pause menu's restart: back to driving first, then the event's attempt starts over.</summary>
+    public void MenuRestart()
+    {
+        MenuClose();
+        if (ModManager.IsEvent(panelMode)) ModRestart();
     }
 
     public void ModRestart()

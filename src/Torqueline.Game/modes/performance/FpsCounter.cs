@@ -39,6 +39,7 @@ public sealed class FpsCounter : Component
         frameCount = 0;
         elapsedTime = 0f;
         if (_fpsText is not null) _fpsText.text = ((int)frameRate).ToString(CultureInfo.InvariantCulture);
-        if (Pingtext is not null && ping is not null) Pingtext.text = ping().ToString(CultureInfo.InvariantCulture);
+        // No service (offline, or not measured yet) reads as a dash rather than a number.
+        if (Pingtext is not null && ping is not null) Pingtext.text = ping() is var ms and >= 0 ? ms.ToString(CultureInfo.InvariantCulture) + " ms" : "—";
     }
 }
