@@ -30,6 +30,8 @@ public class GameUiManagerTests : GameTest
             h.eventTitleText = new GameObject("title").AddComponent<Text>();
             h.eventDisText = new GameObject("text").AddComponent<Text>();
             h.optimization = notice;
+            h.menuRestartButton = new GameObject("menuRestart");
+            h.connectionFailed = Fader("connectionFailed", 0f);
         });
         Host.Step();
         return m;
@@ -159,5 +161,45 @@ public class GameUiManagerTests : GameTest
         Assert.True(h.giftPanel.Active);
         h.AdManager_onFinishReward(Torqueline.Game.Services.Ads.AdType.Primary, h);
         Assert.False(h.giftPanel.Active);
+    }
+
+    [Theory]
+    [InlineData(Enums.ModType.DriftOffline, true)]
+    [InlineData(Enums.ModType.FreeOffline, false)]
+    public void The_pause_menus_restart_shows_only_in_events_and_goes_back_to_driving(Enums.ModType mode, bool offered)
+    {
+        var h = Hud();
+        h.SetEventPanel(mode);
+        Assert.Equal(offered, h.menuRestartButton!.ActiveSelf);
+        h.MenuOpenButton();
+        Host.RunFor(1f);
+        Assert.True(h.menu!.opened);
+        h.MenuRestart();
+        Host.RunFor(1f);
+        Assert.False(h.menu.opened);
+        Assert.True(h.GUI!.opened);
+    }
+
+    [Fact]
+    public void A_lost_connection_opens_its_panel_and_takes_the_other_players_cars_away()
+    {
+        var h = Hud();
+        GameObject Car(bool mine)
+        {
+            var car = new GameObject(mine ? "Mine" : "Theirs");
+            car.SetActive(false);
+            car.AddComponent<Torqueline.Game.Vehicle.NetworkCar>(n => n.carStatus = Enums.CarStatus.Online);
+            car.AddComponent<Torqueline.Game.Online.OnlineCar>(o => o.view = new Torqueline.Net.Rooms.NetView(mine ? 1001 : 2001, mine ? 1 : 2, "Online/Car", mine));
+            car.SetActive(true);
+            return car;
+        }
+        var mine = Car(true);
+        var theirs = Car(false);
+        Host.Step();
+        h.ConnectionFailed();
+        Host.RunFor(1f);
+        Assert.True(h.connectionFailed!.opened);
+        Assert.True(theirs.IsDestroyed);
+        Assert.False(mine.IsDestroyed);
     }
 }

@@ -181,4 +181,19 @@ public class HudControlsTests : GameTest
         m.SceneCarLoader_onReadyCar(Torqueline.Game.Tests.EventModes.ModesFixture.Car(new Vector3(0, 0, -500)).car);
         Assert.Equal(expected, api.EngineStates);
     }
+
+    [Theory]
+    [InlineData(Enums.GearState.Park, "P", false)]
+    [InlineData(Enums.GearState.Manuel, "M", true)]
+    [InlineData(Enums.GearState.Oto, "D", false)]
+    public void The_gear_button_reads_the_selector_however_it_changed_and_offers_shifting_in_manual(Enums.GearState state, string letter, bool shift)
+    {
+        // As the G key does it: through the input, not the button.
+        hud.input!.gearState = state;
+        hud.input.GearUpDownButton();
+        Host.Step();
+        var gear = World.Current.FindObjectsOfType<Button>().Single(b => b.Name == "GearButton");
+        Assert.Equal(letter, gear.GetComponentInChildren<Text>()!.text);
+        Assert.Equal(shift, World.Current.FindObjectsOfType<Button>().Any(b => b.Name == "GearUpButton" && b.IsActiveAndEnabled));
+    }
 }

@@ -50,6 +50,7 @@ public static class DrivingSetup
         b.topColor = ColorF.FromHex("#2A3147D9");
         b.bottomColor = ColorF.FromHex("#141826D9");
         b.shortcut = shortcut;
+        b.GameObject.Name = key + "Button";
         return b;
     }
 

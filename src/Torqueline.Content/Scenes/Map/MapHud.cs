@@ -33,6 +33,7 @@ public static class MapHud
         // Under the level bar, right of the flip and rescue buttons, clear of the dials and pedals.
         var back = DrivingHud.Translated(UiBuilder.Button(canvas, "", TL, new Vector2(240, 136), new Vector2(260, 72), ui.MainMenuButton, 28), "Main Menu");
         back.shortcut = Key.Backspace;
+        back.GameObject.Name = "MainMenuButton";
         // The results canvas sits above the HUD's pause menu; these two would show through it.
         ui.hiddenWhilePaused.Add(back.GameObject);
         if (ui.scoreTable is { } table) ui.hiddenWhilePaused.Add(table);
