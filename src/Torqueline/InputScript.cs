@@ -14,8 +14,8 @@ namespace Torqueline;
 /// <c>hold NAME FRAMES</c> (keeps a key down while the next commands run), <c>click X Y</c> (window pixels),
 /// <c>button NAME</c> (a gamepad button pressed for one frame), <c>axis NAME VALUE FRAMES</c> (a gamepad
 /// stick or trigger held at VALUE while the next commands run; both report a gamepad connected),
-/// <c>screenshot PATH</c> (writes this frame and ends the run), <c>expect TEXT</c> (fails the run
-/// unless a text on screen shows TEXT), <c>quit</c>.
+/// <c>screenshot PATH</c> (writes this frame and ends the run), <c>snap PATH</c> (writes this frame and goes
+/// on), <c>expect TEXT</c> (fails the run unless a text on screen shows TEXT), <c>quit</c>.
 /// </summary>
 public sealed class InputScript
 {
@@ -67,7 +67,7 @@ public sealed class InputScript
                 "axis" => args.Length == 3 && Enum.TryParse<GamepadAxis>(args[0], ignoreCase: true, out _)
                     && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _) && IsCount(args[2]),
                 "click" => args.Length == 2 && IsCount(args[0]) && IsCount(args[1]),
-                "screenshot" => rest.Length > 0,
+                "screenshot" or "snap" => rest.Length > 0,
                 "quit" => args.Length == 0,
                 "expect" => rest.Length > 0,
                 _ => false,
@@ -79,7 +79,7 @@ public sealed class InputScript
             }
             list.Add(verb switch
             {
-                "type" or "screenshot" or "expect" => new[] { verb, rest },
+                "type" or "screenshot" or "expect" or "snap" => new[] { verb, rest },
                 "waittext" => new[] { verb, args[0], rest[(rest.IndexOf(' ') + 1)..].Trim() },
                 _ => new[] { verb }.Concat(args).ToArray(),
             });
@@ -199,6 +199,10 @@ public sealed class InputScript
                     // The host writes the picture after this frame and ends the run.
                     options.ScreenshotPath = c[1];
                     options.Frames = 0;
+                    Advance();
+                    return;
+                case "snap":
+                    options.SnapshotPath = c[1];
                     Advance();
                     return;
                 case "quit":

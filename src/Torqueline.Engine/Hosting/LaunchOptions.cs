@@ -10,6 +10,9 @@ public sealed class LaunchOptions
     public bool Fullscreen { get; set; }
     public string? Scene { get; set; }
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>A picture to write after this frame without ending the run (a script's <c>snap</c>); cleared once written.</summary>
+    public string? SnapshotPath { get; set; }
     public int Frames { get; set; }
     public string? DataDir { get; set; }
     public bool Help { get; set; }

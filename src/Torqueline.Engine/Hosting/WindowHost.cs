@@ -76,6 +76,11 @@ public sealed class WindowHost
                 frames++;
                 bool capture = options.ScreenshotPath is not null && frames >= options.Frames;
                 if (capture) SaveScreenshot(options.ScreenshotPath!);
+                else if (options.SnapshotPath is { } snap)
+                {
+                    options.SnapshotPath = null;
+                    SaveScreenshot(snap);
+                }
                 t0 = FrameProfiler.Now;
                 Raylib.EndDrawing();
                 prof?.AddPhase("swap, wait", t0);

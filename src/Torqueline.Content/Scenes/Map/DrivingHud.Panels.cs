@@ -33,7 +33,6 @@ public sealed partial class DrivingHud
         var markers = UiBuilder.Node(picture, "Markers", C, Vector2.Zero, Vector2.Zero);
         markers.GetComponent<RectTransform>()!.Stretch();
         var mapButton = HitArea(frame, "Open", new Vector2(s, s));
-        mapButton.shortcut = Key.Tab;
         // North goes round the frame's edge as the picture turns.
         var compass = UiBuilder.Node(frame, "Compass", C, Vector2.Zero, new Vector2(s, s));
         compass.AddComponent<TurnWith>().source = turn.Transform;
@@ -79,6 +78,12 @@ public sealed partial class DrivingHud
             u.cursor3DParent = cursor.Transform;
         });
         mapButton.onClick.AddListener(map.MapButton);
+        // A drawn button for the full map too: the click area over the picture is invisible, so its key would never reach it.
+        var open = Translated(UiBuilder.Button(frame, "", BR, new Vector2(-10, -10), new Vector2(96, 44), map.MapButton, 22), "Map");
+        open.cornerRadius = 22;
+        open.topColor = ColorF.FromHex("#2A3147E6"); open.bottomColor = ColorF.FromHex("#141826E6");
+        open.shortcut = Key.Tab;
+        open.GameObject.Name = "MapButton";
         RoundButton(fullFrame, "+", TR, new Vector2(-30, 110), 86, map.ZoomIn, 52, Key.Period);
         RoundButton(fullFrame, "−", TR, new Vector2(-30, 210), 86, map.ZoomOut, 52, Key.Comma);
         RoundButton(fullFrame, "✕", TR, new Vector2(-24, 14), 70, map.MapButton, 34);
