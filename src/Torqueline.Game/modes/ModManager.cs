@@ -62,6 +62,8 @@ public sealed class ModManager : Component
     public bool isMaster, mine;
     public NetworkCar? pp;
     public GameObject? StuntCamera;
+    /// <summary>Its "Start" flag runs the finish show's camera move.</summary>
+    public Animator? finishAnimator;
     public GameObject? DriftStartPoint, StuntStartPoint, RallyStartPoint;
     public GameObject? driftStartPointObj, stuntStartPointObj, rallyStartPointObj;
     public bool freeOfflineEvent;

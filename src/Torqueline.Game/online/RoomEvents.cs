@@ -150,6 +150,7 @@ public sealed class RoomEvents : IOnlineEvents
         }
         CameraManager.Instance?.SetAllCamera(false);
         m.StuntCamera?.SetActive(true);
+        m.finishAnimator?.SetBool("Start", true);
         Banners(m, true);
         if (room.IsMaster)
         {
@@ -167,6 +168,7 @@ public sealed class RoomEvents : IOnlineEvents
         GameUiManager.Instance?.ShowCarEnd();
         CameraManager.Instance?.SetAllCamera(true);
         m.StuntCamera?.SetActive(false);
+        m.finishAnimator?.SetBool("Start", false);
         Banners(m, false);
         ClearScore();
         m.SetMod();

@@ -42,7 +42,11 @@ public static class MapSceneSetup
 
         var hud = MapHud.Build(content.mapSetting);
         // The scene is still being built: its objects are not live yet, so a search of the world misses them.
-        if (scene.RootObjects.Select(g => g.GetComponent<ModManager>()).FirstOrDefault(m => m is not null) is { } modes) modes.eventTimeText = hud.EventTime;
+        if (scene.RootObjects.Select(g => g.GetComponent<ModManager>()).FirstOrDefault(m => m is not null) is { } modes)
+        {
+            modes.eventTimeText = hud.EventTime;
+            FinishShow(modes, content);
+        }
         DrivingSetup.AddTo(content, hud.Ui);
         // Text and voice chat, shown once an online car connects it.
         ChatPanel.ForMap(hud.Ui);
@@ -63,6 +67,22 @@ public static class MapSceneSetup
         foreach (var view in content.GameObject.GetComponentsInChildren<MapViewCamera>(includeInactive: true).ToList())
             EngineObject.DestroyImmediate(view.GameObject);
         CameraManager.CreateRig();
+    }
+
+    /// <summary>The online finish show's own camera over the podium, off until the show; its animator's flag runs the move.</summary>
+    static void FinishShow(ModManager modes, MapContent content)
+    {
+        if (content.finishShowArea.Length == 0) return;
+        var cam = new GameObject("StuntCamera");
+        cam.AddComponent<Camera>(c => { c.depth = 10f; c.fieldOfView = 50f; });
+        var animator = cam.AddComponent<Torqueline.Engine.UI.Animator>();
+        var shot = cam.AddComponent<PodiumShot>(p => { p.animator = animator; p.places = content.finishShowArea; });
+        var (from, _, look) = shot.Path();
+        cam.Transform.Position = from;
+        cam.Transform.LookAt(look);
+        modes.StuntCamera = cam;
+        modes.finishAnimator = animator;
+        cam.SetActive(false);
     }
 
     // The catalogue items the gifts hold: experience and money (standard), a boost and a box (epic), gold (legendary).

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Torqueline.Engine.Core;
+using Torqueline.Engine.UI;
+
+namespace Torqueline.Content.Scenes.Map;
+
+/// <summary>
+/// The finish show's camera move: while the animator's "Start" flag is up the camera swings from a
+/// high wide view of the podium down to a close one in front of the winners, then holds.
+/// </summary>
+public sealed class PodiumShot : Component
+{
+    public const float MoveSeconds = 5f;
+
+    public Animator? animator;
+    /// <summary>The podium places, best first; the cars face along their forward.</summary>
+    public Transform[] places = [];
+    public float t;
+
+    protected override void LateUpdate()
+    {
+        if (animator is null || places.Length == 0) return;
+        if (!animator.GetBool("Start")) { t = 0f; return; }
+        t = MathF.Min(MoveSeconds, t + Time.DeltaTime);
+        var (from, to, look) = Path();
+        float x = t / MoveSeconds, k = x * x * (3f - 2f * x);
+        Transform.Position = Vector3.Lerp(from, to, k);
+        Transform.LookAt(look);
+    }
+
+    /// <summary>Where the move starts and ends, and the point it looks at: the middle of the podium, a little above the cars.</summary>
+    public (Vector3 from, Vector3 to, Vector3 look) Path()
+    {
+        var centre = Vector3.Zero;
+        foreach (var p in places) centre += p.Position;
+        centre /= places.Length;
+        var front = places[0].Forward;
+        var side = Vector3.Cross(Vector3.UnitY, front);
+        float spread = places.Length > 1 ? Vector3.Distance(places[0].Position, places[^1].Position) : 6f;
+        var look = centre + Vector3.UnitY * 1f;
+        var from = centre + front * (18f + spread) + side * (10f + spread * 0.5f) + Vector3.UnitY * 14f;
+        var to = centre + front * (9f + spread * 0.6f) + Vector3.UnitY * 3f;
+        return (from, to, look);
+    }
+}
