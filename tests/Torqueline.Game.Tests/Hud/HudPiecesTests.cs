@@ -100,6 +100,20 @@ public class HudPiecesTests : GameTest
     }
 
     [Fact]
+    public void The_first_drives_tutorial_starts_with_the_car_once_per_profile()
+    {
+        GameObject[] Panels() => Enumerable.Range(0, 2).Select(k => { var g = new GameObject("P" + k); g.SetActive(false); return g; }).ToArray();
+        var first = Panels();
+        new GameObject("Tutorial").AddComponent<Tutorial>(c => { c.panels = first; c.firstDrive = true; }).SceneCarLoader_onReadyCar(new GameObject("Car"));
+        Assert.True(first[0].ActiveSelf);
+        Assert.Equal(1, Preferences.GetInt(Tutorial.SeenKey, 0));
+
+        var again = Panels();
+        new GameObject("Tutorial").AddComponent<Tutorial>(c => { c.panels = again; c.firstDrive = true; }).SceneCarLoader_onReadyCar(new GameObject("Car"));
+        Assert.False(again[0].ActiveSelf);
+    }
+
+    [Fact]
     public void The_page_flipper_stops_at_both_ends_and_shows_one_page()
     {
         var pages = Enumerable.Range(0, 3).Select(k => new GameObject("V" + k)).ToArray();

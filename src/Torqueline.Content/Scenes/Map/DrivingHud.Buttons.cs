@@ -138,4 +138,26 @@ public sealed partial class DrivingHud
         stay.topColor = UiTheme.ControlTop; stay.bottomColor = UiTheme.ControlBottom;
         return p;
     }
+
+    /// <summary>The first drive's three hints above the car, one after another; the last comes a minute later.</summary>
+    static Tutorial TutorialFor(Component gui)
+    {
+        Tutorial? tutorial = null;
+        var keys = new[] { "Tutorial Drive", "Tutorial Drift", "Tutorial Explore" };
+        var panels = new GameObject[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            int step = i;
+            var panel = Glass(gui, "TutorialPanel" + i, TC, new Vector2(0, 336), new Vector2(900, 130), 30);
+            panel.borderColor = Cyan;
+            Localized(Label(panel, "", ML, new Vector2(30, 0), new Vector2(680, 120), 28, TextAnchor.MiddleLeft, ColorF.White, outline: false), keys[i]).textRef!.wrap = true;
+            var ok = Translated(UiBuilder.Button(panel, "", MR, new Vector2(-24, 0), new Vector2(140, 76), () => tutorial?.PanelOk(step), 30), "OK");
+            ok.GameObject.Name = "TutorialOkButton";
+            ok.shortcut = Key.Return;
+            panels[i] = panel.GameObject;
+            panel.GameObject.SetActive(false);
+        }
+        tutorial = new GameObject("Tutorial").AddComponent<Tutorial>(t => { t.panels = panels; t.firstDrive = true; });
+        return tutorial;
+    }
 }

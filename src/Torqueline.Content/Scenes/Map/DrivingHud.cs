@@ -57,6 +57,7 @@ public sealed partial class DrivingHud : Component
         RestartButton(gui, ui);
         hud.radio = Radio(gui, hud.input);
         hud.readout = Readout(gui);
+        TutorialFor(gui);
 
         ui.eventPanel = EventBanner(canvas);
         (ui.menu, ui.setting) = PauseMenu(canvas, ui);

@@ -8,8 +8,13 @@ public sealed class Tutorial : Component
 {
     public const float LastPanelDelay = 60f;
 
+    /// <summary>Set once the first drive has shown the tutorial.</summary>
+    public const string SeenKey = "TutorialSeen";
+
     public GameObject[] panels = Array.Empty<GameObject>();
     public int step;
+    /// <summary>Starts by itself on the first drive (the map HUD's tutorial); otherwise only <see cref="TutorialStart"/> starts it.</summary>
+    public bool firstDrive;
 
     protected override void OnEnable() => SceneCarLoader.onReadyCar += SceneCarLoader_onReadyCar;
 
@@ -18,6 +23,10 @@ public sealed class Tutorial : Component
     public void SceneCarLoader_onReadyCar(GameObject car)
     {
         if (Preferences.GetInt("FirstOpen", 0) == 0) Preferences.SetInt("FirstOpen", 1);
+        // The name screen already set "FirstOpen", so the first drive is told by a key of its own.
+        if (!firstDrive || Preferences.GetInt(SeenKey, 0) != 0) return;
+        Preferences.SetInt(SeenKey, 1);
+        TutorialStart();
     }
 
     public void TutorialStart()
