@@ -160,4 +160,19 @@ public sealed partial class DrivingHud
         tutorial = new GameObject("Tutorial").AddComponent<Tutorial>(t => { t.panels = panels; t.firstDrive = true; });
         return tutorial;
     }
+
+    /// <summary>The rally's arrow toward the next gate, left of the event clock, with the distance beside it.</summary>
+    static RallyGuide RallyGuideFor(Component gui)
+    {
+        var box = UiBuilder.Node(gui, "RallyGuide", TC, new Vector2(-330, 258), new Vector2(200, 72));
+        var rt = box.GetComponent<RectTransform>()!;
+        var back = UiBuilder.Widget<Image>(rt, "Back", MR, Vector2.Zero, new Vector2(72, 72));
+        back.color = ColorF.FromHex("#0B0F1ACC"); back.cornerRadius = 36; back.borderColor = ColorF.FromHex("#FACC15"); back.raycastTarget = false;
+        var arrow = UiBuilder.Widget<Image>(back, "Arrow", C, Vector2.Zero, new Vector2(46, 46));
+        arrow.sprite = HudArt.PlayerArrow(ColorF.FromHex("#FACC15"), ColorF.FromHex("#111827"));
+        arrow.raycastTarget = false;
+        var dist = Label(rt, "", ML, Vector2.Zero, new Vector2(120, 60), 30, TextAnchor.MiddleRight, ColorF.White);
+        box.SetActive(false);
+        return new GameObject("RallyGuide").AddComponent<RallyGuide>(g => { g.arrow = arrow.RectTransform; g.distance = dist; g.shown = box; });
+    }
 }

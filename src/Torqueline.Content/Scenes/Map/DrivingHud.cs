@@ -58,6 +58,7 @@ public sealed partial class DrivingHud : Component
         hud.radio = Radio(gui, hud.input);
         hud.readout = Readout(gui);
         TutorialFor(gui);
+        RallyGuideFor(gui);
 
         ui.eventPanel = EventBanner(canvas);
         (ui.menu, ui.setting) = PauseMenu(canvas, ui);
