@@ -25,6 +25,9 @@ public sealed class FinishShowTests() : MapSceneTest(Enums.ModType.FreeOffline)
         modes.finishAnimator!.SetBool("Start", true);
         host.RunFor(0.5f, Frame);
         Assert.Same(cam.GetComponent<Camera>(), Camera.Main);
+        var confetti = shot.effect!.particals;
+        Assert.NotEmpty(confetti);
+        Assert.All(confetti, e => Assert.True(e.IsPlaying));
         float early = Vector3.Distance(cam.Transform.Position, to);
         host.RunFor(PodiumShot.MoveSeconds, Frame);
         Assert.True(Vector3.Distance(cam.Transform.Position, to) < 0.05f && early > 1f, $"{early} then {cam.Transform.Position} vs {to}");
@@ -32,8 +35,11 @@ public sealed class FinishShowTests() : MapSceneTest(Enums.ModType.FreeOffline)
         Assert.True(Vector3.Dot(cam.Transform.Forward, Vector3.Normalize(look - cam.Transform.Position)) > 0.99f);
         Assert.True(Vector3.Distance(from, to) > 10f);
 
+        // The show ends with the camera switched off: the confetti stops with it.
+        cam.SetActive(false);
         modes.finishAnimator.SetBool("Start", false);
         host.RunFor(0.1f, Frame);
         Assert.Equal(0f, shot.t);
+        Assert.All(confetti, e => Assert.False(e.IsPlaying));
     }
 }

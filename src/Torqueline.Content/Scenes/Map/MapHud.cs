@@ -31,13 +31,35 @@ public static class MapHud
         var time = ui.eventPanel!.GetComponentsInChildren<Text>(includeInactive: true).First();
         ScoreTable(canvas, ui, time);
         // Under the level bar, right of the flip and rescue buttons, clear of the dials and pedals.
-        var back = DrivingHud.Translated(UiBuilder.Button(canvas, "", TL, new Vector2(240, 136), new Vector2(260, 72), ui.MainMenuButton, 28), "Main Menu");
+        var back = DrivingHud.Translated(UiBuilder.Button(canvas, "", TL, new Vector2(240, 136), new Vector2(260, 72), () => Leave(ui, driving.info), 28), "Main Menu");
         back.shortcut = Key.Backspace;
         back.GameObject.Name = "MainMenuButton";
         // The results canvas sits above the HUD's pause menu; these two would show through it.
         ui.hiddenWhilePaused.Add(back.GameObject);
         if (ui.scoreTable is { } table) ui.hiddenWhilePaused.Add(table);
         return new Parts(ui, results, time, back);
+    }
+
+    static Action<Enums.Agreement>? pending;
+
+    /// <summary>Back to the menu; inside an event the player confirms first, since the attempt is lost.</summary>
+    public static void Leave(GameUiManager ui, InfoPanels? info)
+    {
+        if (info is null || ModManager.Instance is not { } modes || !ModManager.IsEvent(modes.modType))
+        {
+            ui.MainMenuButton();
+            return;
+        }
+        // One question at a time: asking again replaces the waiting answer.
+        if (pending is not null) InfoPanels.onAgreement -= pending;
+        pending = a =>
+        {
+            InfoPanels.onAgreement -= pending;
+            pending = null;
+            if (a == Enums.Agreement.Agree) ui.MainMenuButton();
+        };
+        InfoPanels.onAgreement += pending;
+        info.OpenConfirmCancelPanel("Main Menu", "Leave the event? Its progress is lost.");
     }
 
     /// <summary>Rows of the online scoreboard: as many as a room holds players.</summary>

@@ -76,7 +76,18 @@ public static class MapSceneSetup
         var cam = new GameObject("StuntCamera");
         cam.AddComponent<Camera>(c => { c.depth = 10f; c.fieldOfView = 50f; });
         var animator = cam.AddComponent<Torqueline.Engine.UI.Animator>();
-        var shot = cam.AddComponent<PodiumShot>(p => { p.animator = animator; p.places = content.finishShowArea; });
+        // Confetti over the three best places, left out at Low quality.
+        var confetti = new GameObject("PodiumConfetti");
+        var bursts = content.finishShowArea.Take(3).Select((place, i) => confetti.CreateChild("Burst" + i, place.Position + Vector3.UnitY * 4f).AddComponent<ParticleEmitter>(e =>
+        {
+            e.playOnAwake = false;
+            e.startSize = 0.22f; e.startSpeed = 7f; e.startLifetime = 2.4f; e.emissionRate = 70f; e.maxParticles = 220;
+            e.coneAngle = 40f; e.sizeOverLife = 0.8f; e.gravity = new Vector3(0f, -3.5f, 0f); e.additive = true;
+            e.startColor = i switch { 0 => ColorF.FromHex("#FACC15"), 1 => ColorF.FromHex("#E2E8F0"), _ => ColorF.FromHex("#F59E0B") };
+        })).ToArray();
+        var play = confetti.AddComponent<ParticalPlay>(p => p.particals = bursts);
+        confetti.AddComponent<ParticalSetting>(p => p.partical = confetti);
+        var shot = cam.AddComponent<PodiumShot>(p => { p.animator = animator; p.places = content.finishShowArea; p.effect = play; });
         var (from, _, look) = shot.Path();
         cam.Transform.Position = from;
         cam.Transform.LookAt(look);
@@ -133,6 +144,8 @@ public static class MapSceneSetup
             g.Mat = new[] { wrap, lid };
             g.spin = spin.Transform;
         });
+        // The sparkles are for the looks only: Low quality goes without them.
+        root.AddComponent<ParticalSetting>(p => p.partical = sparkles.GameObject);
         // On the mini-map too, so a gift across a large map can be found and chosen as the target.
         var icon = HudArt.Dot(spawned.QualityColor, 'g');
         root.AddComponent<MiniMapObj>(m => { m.mapImage = icon; m.cursorImage = icon; m.imageSize = new Vector2(30, 30); });

@@ -15,17 +15,34 @@ public sealed class PodiumShot : Component
     public Animator? animator;
     /// <summary>The podium places, best first; the cars face along their forward.</summary>
     public Transform[] places = [];
+    /// <summary>The confetti over the podium, started with the show and stopped after it.</summary>
+    public Torqueline.Game.Modes.Performance.ParticalPlay? effect;
     public float t;
+    bool running;
 
     protected override void LateUpdate()
     {
         if (animator is null || places.Length == 0) return;
-        if (!animator.GetBool("Start")) { t = 0f; return; }
+        bool on = animator.GetBool("Start");
+        if (on != running && effect is not null)
+        {
+            if (on) effect.particalStart = true; else effect.particalStop = true;
+        }
+        running = on;
+        if (!on) { t = 0f; return; }
         t = MathF.Min(MoveSeconds, t + Time.DeltaTime);
         var (from, to, look) = Path();
         float x = t / MoveSeconds, k = x * x * (3f - 2f * x);
         Transform.Position = Vector3.Lerp(from, to, k);
         Transform.LookAt(look);
+    }
+
+    // The show ends by switching this camera off, maybe before the flag drops.
+    protected override void OnDisable()
+    {
+        if (running && effect is not null) effect.particalStop = true;
+        running = false;
+        t = 0f;
     }
 
     /// <summary>Where the move starts and ends, and the point it looks at: the middle of the podium, a little above the cars.</summary>
