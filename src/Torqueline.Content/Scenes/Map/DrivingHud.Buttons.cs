@@ -78,10 +78,11 @@ public sealed partial class DrivingHud
         b.GameObject.SetActive(false);
     }
 
-    /// <summary>The radio: the track's name, back, play or pause, next. The radio button shows it; hidden, it is silent.</summary>
+    /// <summary>The radio, bottom left: the track's name, back, play or pause, next. The radio button shows it; hidden, it is silent.</summary>
     static MusicPlayer Radio(Component gui, InputUI input)
     {
-        var panel = Glass(gui, "Radio", TC, new Vector2(0, 336), new Vector2(560, 80), 40);
+        // Above the gear row at the left, out of the car's way and clear of the flight notice.
+        var panel = Glass(gui, "Radio", BL, new Vector2(48, -326), new Vector2(560, 70), 35);
         panel.borderColor = ColorF.FromHex("#A78BFA88");
         var name = Label(panel, "", ML, new Vector2(28, 0), new Vector2(250, 60), 28, TextAnchor.MiddleLeft, ColorF.White, outline: false);
         Button Key(string glyph, float x, string action)

@@ -39,7 +39,8 @@ public sealed partial class DrivingHud
         Label(compass.GetComponent<RectTransform>()!, "N", TC, new Vector2(0, 6), new Vector2(40, 30), 24, color: ColorF.White);
 
         // Full map.
-        var full = UiBuilder.Node(canvas, "FullMap", C, Vector2.Zero, new Vector2(1920, 1080));
+        // Its own canvas above the results canvas, whose menu button would otherwise sit on the map.
+        var full = UiBuilder.Node(UiBuilder.Canvas("FullMap", 25), "FullMap", C, Vector2.Zero, new Vector2(1920, 1080));
         full.GetComponent<RectTransform>()!.Stretch();
         var dim = full.AddComponent<Image>();
         dim.color = ColorF.FromHex("#05070DD0");
