@@ -76,6 +76,19 @@ public class LevelEndPanelTests : GameTest
     }
 
     [Fact]
+    public void A_speed_run_still_going_at_the_finish_line_is_paid()
+    {
+        Score(0, 0, 0, 10);
+        var speed = scores.highSpeed!;
+        speed.isTopSpeed = true;
+        speed.highSpeedScoreTemp = 22.6f;
+        Finish(false);
+        Assert.Equal(32, panel.highSpeedMoney);
+        Assert.False(speed.isTopSpeed);
+        Assert.Equal(0f, speed.highSpeedScoreTemp);
+    }
+
+    [Fact]
     public void Doubling_counts_up_then_pays_4568_when_the_advertisement_rewards_this_panel()
     {
         var ads = AdManager.CreateHouse(new HouseAdSettings { InitDelay = 0.05f, LoadDelay = 0.05f, RewardedSeconds = 1f });

@@ -55,6 +55,7 @@ public sealed class LevelEndPanel : Component
 
         LevelEndExp = LevelEndMoney = CompletionBonus;
         var s = Scores;
+        s?.highSpeed?.EndRun();
         driftExp = driftMoney = s is null ? 0 : (int)s.Drift + (int)s.CurrentDriftPoint;
         flightExp = flightMoney = s is null ? 0 : (int)s.Flight;
         highSpeedExp = highSpeedMoney = s is null ? 0 : (int)s.Hight;

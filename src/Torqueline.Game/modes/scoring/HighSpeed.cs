@@ -45,19 +45,23 @@ public sealed class HighSpeed : CarScorePanel
             if (highSpeedScoreText is not null) highSpeedScoreText.text = HudText.Translate("speedbonus:") + HudText.Int((int)highSpeedScoreTemp);
             Praise();
         }
-        else if (isTopSpeed)
-        {
-            anim?.SetBool("highSpeedActive", false);
-            anim?.SetBool("highSpeedDeactive", true);
-            highSpeedTotalScoreTextScore += highSpeedScoreTemp;
-            highSpeedTotalScore += highSpeedScoreTemp;
-            if (modType is Enums.ModType.FreeOffline or Enums.ModType.FreeOnline) Data.Experience = (int)highSpeedTotalScore;
-            speedPoint += highSpeedScoreTemp;
-            highSpeedTotalScore = 0f;
-            i = 0;
-            highSpeedScoreTemp = 0f;
-            isTopSpeed = false;
-        }
+        else if (isTopSpeed) EndRun();
+    }
+
+    /// <summary>Banks the running speed run. The results call it too: a stunt is mostly finished still above the limit.</summary>
+    public void EndRun()
+    {
+        if (!isTopSpeed) return;
+        anim?.SetBool("highSpeedActive", false);
+        anim?.SetBool("highSpeedDeactive", true);
+        highSpeedTotalScoreTextScore += highSpeedScoreTemp;
+        highSpeedTotalScore += highSpeedScoreTemp;
+        if (modType is Enums.ModType.FreeOffline or Enums.ModType.FreeOnline) Data.Experience = (int)highSpeedTotalScore;
+        speedPoint += highSpeedScoreTemp;
+        highSpeedTotalScore = 0f;
+        i = 0;
+        highSpeedScoreTemp = 0f;
+        isTopSpeed = false;
     }
 
     void Praise()
