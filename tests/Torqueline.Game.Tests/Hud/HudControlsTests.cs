@@ -196,4 +196,15 @@ public class HudControlsTests : GameTest
         Assert.Equal(letter, gear.GetComponentInChildren<Text>()!.text);
         Assert.Equal(shift, World.Current.FindObjectsOfType<Button>().Any(b => b.Name == "GearUpButton" && b.IsActiveAndEnabled));
     }
+
+    [Fact]
+    public void The_tachometer_gives_way_to_the_cabins_own_dials_in_the_cabin_view()
+    {
+        hud.input!.cameraState = Enums.CameraState.Fps;
+        Host.Step();
+        Assert.False(hud.tacho!.GameObject.ActiveSelf);
+        hud.input.cameraState = Enums.CameraState.Drift;
+        Host.Step();
+        Assert.True(hud.tacho.GameObject.ActiveSelf);
+    }
 }

@@ -224,7 +224,8 @@ public sealed partial class DrivingHud
 
     static GameObject Optimization(Canvas canvas)
     {
-        var back = Glass(canvas, "Optimization", BC, new Vector2(0, -380), new Vector2(520, 60), 30);
+        // Under the restart button at the left, out of the car's way for the seconds it shows.
+        var back = Glass(canvas, "Optimization", TL, new Vector2(30, 346), new Vector2(520, 60), 30);
         Localized(Label(back, "", C, Vector2.Zero, new Vector2(500, 60), 28, color: ColorF.White, outline: false), "Optimization");
         return back.GameObject;
     }

@@ -53,6 +53,8 @@ public sealed partial class DrivingHud : Component
         hud.levelBar = LevelBar(gui);
         hud.total = Total(gui, hud);
         hud.input = Controls(gui, ui);
+        // In the cabin view the car's own dials show speed and engine speed.
+        hud.input.GameObject.AddComponent<CabinViewHides>(c => { c.input = hud.input; c.target = hud.tacho.GameObject; });
         hud.map = MiniMap(canvas, gui, mapSetting, ui);
         RestartButton(gui, ui);
         hud.radio = Radio(gui, hud.input);
