@@ -121,9 +121,13 @@ public sealed partial class DrivingHud
             ("Restart", ui.MenuRestart, false, null),
             ("Main Menu", ui.MainMenuButton, false, null),
         };
+        // Free roam has no restart: the items close up.
+        var list = UiBuilder.Node(panel, "Items", C, Vector2.Zero, new Vector2(620, 700));
+        list.GetComponent<RectTransform>()!.Stretch();
+        list.AddComponent<StackShown>(st => { st.top = 170; st.step = 120; });
         for (int i = 0; i < items.Length; i++)
         {
-            var b = Translated(UiBuilder.Button(panel, "", TC, new Vector2(0, 170 + i * 120), new Vector2(500, 96), items[i].act, 38), items[i].key);
+            var b = Translated(UiBuilder.Button(list.GetComponent<RectTransform>()!, "", TC, new Vector2(0, 170 + i * 120), new Vector2(500, 96), items[i].act, 38), items[i].key);
             b.shortcut = items[i].shortcut;
             if (items[i].key == "Restart") { b.GameObject.Name = "MenuRestartButton"; ui.menuRestartButton = b.GameObject; b.GameObject.SetActive(false); }
             if (!items[i].accent) { b.topColor = UiTheme.ControlTop; b.bottomColor = UiTheme.ControlBottom; }
@@ -225,8 +229,8 @@ public sealed partial class DrivingHud
     static GameObject Optimization(Canvas canvas)
     {
         // Under the restart button at the left, out of the car's way for the seconds it shows.
-        var back = Glass(canvas, "Optimization", TL, new Vector2(30, 346), new Vector2(520, 60), 30);
-        Localized(Label(back, "", C, Vector2.Zero, new Vector2(500, 60), 28, color: ColorF.White, outline: false), "Optimization");
+        var back = Glass(canvas, "Optimization", TL, new Vector2(30, 346), new Vector2(340, 56), 28);
+        Localized(Label(back, "", C, Vector2.Zero, new Vector2(324, 56), 24, color: ColorF.White, outline: false), "Optimization");
         return back.GameObject;
     }
 }
