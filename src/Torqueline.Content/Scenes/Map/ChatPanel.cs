@@ -108,15 +108,15 @@ public static class ChatPanel
 
     /// <summary>
     /// A map's chat screen: top left, beside the flip and rescue buttons and under the menu button,
-    /// shown once an online car connects it; the HUD's mode table shows or hides it as a whole.
+    /// shown once an online car connects it. Its window fades as the HUD's chat panel.
     /// </summary>
     public static Parts ForMap(GameUiManager? ui = null)
     {
         var parts = Build(UiBuilder.Canvas("Chat", 10), TL, new Vector2(240, 222), new Vector2(640, 560), voice: true, hidden: true, open: false);
         if (ui is not null)
         {
-            ui.chatObj = parts.Link.GameObject;
-            ui.chatButton = parts.Body.GetComponentInChildren<Button>(true)?.GameObject;
+            // Not the mode table's chatObj and chatButton: its free-online row would hide the chat in
+            // free-roam rooms, where players talk (and the missions count chat lines).
             parts.Window.AddComponent<CanvasGroup>();
             ui.chat = parts.Window.AddComponent<Torqueline.Game.Modes.Hud.PanelAlpha>();
         }

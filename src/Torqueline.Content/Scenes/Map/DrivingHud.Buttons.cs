@@ -154,7 +154,7 @@ public sealed partial class DrivingHud
             Localized(Label(panel, "", ML, new Vector2(30, 0), new Vector2(680, 120), 28, TextAnchor.MiddleLeft, ColorF.White, outline: false), keys[i]).textRef!.wrap = true;
             var ok = Translated(UiBuilder.Button(panel, "", MR, new Vector2(-24, 0), new Vector2(140, 76), () => tutorial?.PanelOk(step), 30), "OK");
             ok.GameObject.Name = "TutorialOkButton";
-            ok.shortcut = Key.Return;
+            // No key: Return opens the chat box in online rooms.
             panels[i] = panel.GameObject;
             panel.GameObject.SetActive(false);
         }
