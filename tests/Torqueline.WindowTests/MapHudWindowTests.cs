@@ -9,7 +9,9 @@ public class MapHudWindowTests
     {
         var script = Path.Combine(dir, "script.txt");
         File.WriteAllLines(script, lines);
-        return GameProcess.Run(TimeSpan.FromSeconds(240), "--data-dir", data, "--scene", "5", "--width", "1280", "--height", "720", "--script", script);
+        // A screenshot run steps 1/60 s a frame, so how far the car gets does not hang on the machine's speed.
+        return GameProcess.Run(TimeSpan.FromSeconds(240), "--data-dir", data, "--scene", "5", "--width", "1280", "--height", "720", "--script", script,
+            "--screenshot", Path.Combine(dir, "unused.png"), "--frames", "100000");
     }
 
     /// <summary>The centre of the near-white pixels of <paramref name="a"/> inside the box that <paramref name="b"/> does not have there.</summary>
@@ -38,8 +40,8 @@ public class MapHudWindowTests
                 "wait 20",
                 "snap " + before,
                 "key Tab",
-                "hold W 300",
-                "wait 300",
+                "hold W 420",
+                "wait 420",
                 "key Tab",
                 "wait 20",
                 "screenshot " + after);
