@@ -104,4 +104,33 @@ public class MainMenuWindowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void Settings_opened_from_the_main_menu_switch_the_language()
+    {
+        var dir = Directory.CreateTempSubdirectory("tq-settings-").FullName;
+        try
+        {
+            WithProfile(dir, s => { s.SetString("PlayerName", "Tester"); s.SetString("Language_New", "En"); return 0; });
+            // K opens the settings; the language selector's right arrow steps En → Tr → Ru → Ja;
+            // Escape closes and stores them; the main page is then drawn in Japanese.
+            Play(dir, Script(dir, "language",
+                "wait 40", "key K", "wait 30", "click 818 497", "wait 5", "click 818 497", "wait 5", "click 818 497", "wait 10",
+                "key Escape", "wait 40", "screenshot " + Path.Combine(dir, "menu-ja.png")));
+            Assert.Equal("Ja", WithProfile(dir, s => s.GetString("Language_New", "")));
+            // The main page's title row is redrawn: a Japanese menu has no Latin "DRIFT" caption,
+            // so the picture differs from the English one taken the same way.
+            Play(dir, Script(dir, "english", "wait 40", "key K", "wait 30", "click 500 497", "wait 5", "click 500 497", "wait 5", "click 500 497", "wait 10",
+                "key Escape", "wait 40", "screenshot " + Path.Combine(dir, "menu-en.png")));
+            Assert.Equal("En", WithProfile(dir, s => s.GetString("Language_New", "")));
+            var ja = GameProcess.Picture.Load(Path.Combine(dir, "menu-ja.png"));
+            var en = GameProcess.Picture.Load(Path.Combine(dir, "menu-en.png"));
+            int differing = 0;
+            for (int y = 150; y < 210; y++)
+                for (int x = 100; x < 800; x++)
+                    if (ja.At(x, y) != en.At(x, y)) differing++;
+            Assert.True(differing > 500, $"{differing} pixels of the caption row changed");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -17,6 +17,8 @@ internal static class LoadingSceneBuilder
     public static IEnumerable<object?> Build(Scene scene)
     {
         Bootstrap.AddTo();
+        // The stored frame-rate target holds from the first frame, before any settings screen exists.
+        Time.TargetFrameRate = Torqueline.Game.Profile.Data.GetGameSetting().targetFps;
         var canvas = UiBuilder.Canvas("LoadingCanvas");
         var background = UiBuilder.Widget<Image>(canvas, "Background", Center, Vector2.Zero, new Vector2(1920, 1080));
         background.RectTransform.Stretch();

@@ -26,6 +26,8 @@ public sealed class MenuUIManager : Component
     public PanelAlpha? GasButton, HornButton, backGroundPanel, mainPanel, bottomPanel, customizePanel, showRoomPanel,
         multiPlayerPanel, multiPlayerCreatePanel, dailyBonusPanel, garagePanel, nextUpdatePanel, levelSelect, upgradePanel,
         tunePanel, driftModePanel, rallyModePanel, stuntModePanel;
+    /// <summary>The settings screen; it opens over whatever page is showing and closes back to it.</summary>
+    public PanelAlpha? settingsPanel;
     public PanelAlpha?[] driftStage = Array.Empty<PanelAlpha?>(), rallyStage = Array.Empty<PanelAlpha?>(), stuntStage = Array.Empty<PanelAlpha?>();
     public GameObject? backButton, dailyButton;
     /// <summary>Pages added by other screens (missions, inventory, store); the page buttons close them too.</summary>
@@ -98,6 +100,7 @@ public sealed class MenuUIManager : Component
         PanelOpen(dailyBonusPanel);
         CloseAll(new[] { mainPanel, garagePanel, nextUpdatePanel });
         CloseAll(AllStages);
+        BackButtonActive(true);
     }
 
     public void GaragePanel()
@@ -107,6 +110,7 @@ public sealed class MenuUIManager : Component
         PanelClose(mainPanel);
         PanelClose(nextUpdatePanel);
         CloseAll(AllStages);
+        BackButtonActive(true);
     }
 
     public void NextUpdatePanel()
@@ -116,7 +120,16 @@ public sealed class MenuUIManager : Component
         PanelClose(mainPanel);
         PanelClose(garagePanel);
         CloseAll(AllStages);
+        BackButtonActive(true);
     }
+
+    public void OpenSettings() => PanelOpen(settingsPanel);
+
+    /// <summary>Whether the settings screen is over the menu (the menu then takes no input).</summary>
+    public bool SettingsOpen => settingsPanel?.canvasGroup?.blocksRaycasts ?? false;
+
+    /// <summary>Ends the game; the profile is already stored with every write.</summary>
+    public void Quit() => World.Current.Quit();
 
     public void OpenDriftModePanel() { PanelOpen(driftModePanel); PanelClose(mainPanel); }
 

@@ -14,7 +14,7 @@ public static class SettingsScreen
 {
     static readonly Vector2 TopLeft = new(0, 0), TopRight = new(1, 0), Center = new(0.5f, 0.5f);
 
-    const float ColumnWidth = 540, RowPitch = 124, LabelHeight = 44, WidgetHeight = 64;
+    const float ColumnWidth = 540, RowPitch = 112, LabelHeight = 44, WidgetHeight = 64;
 
     /// <summary>Language names in their own language, in the order of <see cref="Enums.Language"/>.</summary>
     public static readonly string[] LanguageNames = { "English", "Türkçe", "Русский", "日本語", "Français", "Português", "Español", "한국어", "Deutsch", "العربية", "Italiano" };
@@ -40,6 +40,7 @@ public static class SettingsScreen
         var panel = UiBuilder.Panel(backdrop, "Panel", Center, Vector2.Zero, new Vector2(1780, 1000), 28);
         var title = UiBuilder.Label(panel, "", TopLeft, new Vector2(56, 30), new Vector2(900, 84), 60);
         LocalizationText.Attach(title, "Settings");
+        TextFit.Attach(title);
         var accent = UiBuilder.Widget<Image>(panel, "TitleBar", TopLeft, new Vector2(58, 114), new Vector2(120, 6));
         accent.color = UiTheme.Accent;
         accent.cornerRadius = 3;
@@ -48,10 +49,51 @@ public static class SettingsScreen
         var close = UiBuilder.Button(panel, "Close", TopRight, new Vector2(-48, 36), new Vector2(260, 84), fade.PanelClose, 34);
         close.shortcut = Engine.Input.Key.Escape;
         LocalizationText.Attach(close.GetComponentInChildren<Text>()!, "Close");
+        TextFit.Attach(close.GetComponentInChildren<Text>()!);
 
-        var controls = Column(panel, "Controls", 0);
-        var graphics = Column(panel, "Graphics", 1);
-        var sound = Column(panel, "Sound", 2);
+        // The pages sit under the tab row; each fills the same area.
+        var tabs = panel.GameObject.AddComponent<SettingsTabs>();
+        var wiring = new List<Action<GameSettingManager>>();
+        for (int i = 0; i < Pages.Length; i++)
+        {
+            var (key, build) = Pages[i];
+            var tab = UiBuilder.Button(panel, "", TopLeft, new Vector2(56 + i * (TabWidth + 16), 136), new Vector2(TabWidth, 64), null, 28);
+            LocalizationText.Attach(tab.GetComponentInChildren<Text>()!, key);
+            TextFit.Attach(tab.GetComponentInChildren<Text>()!);
+            var area = UiBuilder.Node(panel, key + "Page", TopLeft, new Vector2(0, PageTop), new Vector2(1780, 1000 - PageTop));
+            wiring.Add(build(area.GetComponent<RectTransform>()!));
+            tabs.Add(tab, area);
+        }
+        var next = UiBuilder.Button(panel, "", TopLeft, new Vector2(-1000, -1000), new Vector2(1, 1), tabs.Next, 1);
+        next.shortcut = Engine.Input.Key.Tab;
+        next.GameObject.GetComponentInChildren<Text>()?.GameObject.SetActive(false);
+
+        panel.GameObject.AddComponent<RightToLeftLayout>();
+
+        return root.AddComponent<GameSettingManager>(m =>
+        {
+            m.panelAlpha = fade;
+            foreach (var wire in wiring) wire(m);
+        });
+    }
+
+    /// <summary>
+    /// The screen's pages in tab order: a title key and a builder that fills the page's area and
+    /// says which manager fields its widgets are. A new page is one more line here.
+    /// </summary>
+    static readonly (string titleKey, Func<RectTransform, Action<GameSettingManager>> build)[] Pages =
+    {
+        ("General", GeneralPage),
+    };
+
+    const float TabWidth = 260, PageTop = 210;
+
+    /// <summary>Controls, graphics and sound, one column each.</summary>
+    static Action<GameSettingManager> GeneralPage(RectTransform area)
+    {
+        var controls = Column(area, "Controls", 0);
+        var graphics = Column(area, "Graphics", 1);
+        var sound = Column(area, "Sound", 2);
 
         var controlType = Selector<Enums.ControlType>(controls, 0, "Control Type", new[] { "Tilt", "Steering Wheel", "Button" });
         var gasType = Selector<Enums.GasType>(controls, 1, "Gas Type", new[] { "Toggle", "Slider" });
@@ -76,11 +118,8 @@ public static class SettingsScreen
         var voiceButton = UiBuilder.Button(sound, "", TopLeft, RowAt(5) + new Vector2(10, 14), new Vector2(ColumnWidth, 76), voicePage.Open, 30);
         LocalizationText.Attach(voiceButton.GetComponentInChildren<Text>()!, "Voice Chat");
 
-        panel.GameObject.AddComponent<RightToLeftLayout>();
-
-        return root.AddComponent<GameSettingManager>(m =>
+        return m =>
         {
-            m.panelAlpha = fade;
             m.controlSensitivityUI = sensitivity;
             m.UIAlpha = uiAlpha;
             m.masterSoundVolumeUI = master;
@@ -97,21 +136,22 @@ public static class SettingsScreen
             m.muteToggleUI = mute;
             m.bannerOnOffUI = banner;
             m.vibrationOnOffUI = vibration;
-        });
+        };
     }
 
     static string Percent(float v) => v.ToString("0", CultureInfo.InvariantCulture) + "%";
 
-    static Image Column(Image panel, string headingKey, int index)
+    static Image Column(RectTransform panel, string headingKey, int index)
     {
         float x = 56 + index * (ColumnWidth + 34);
-        var col = UiBuilder.Panel(panel, headingKey, TopLeft, new Vector2(x, 150), new Vector2(ColumnWidth + 20, 816), 20);
+        var col = UiBuilder.Panel(panel, headingKey, TopLeft, new Vector2(x, 0), new Vector2(ColumnWidth + 20, 760), 20);
         col.color = new ColorF(1, 1, 1, 0.035f);
         col.gradientBottom = new ColorF(1, 1, 1, 0.015f);
         col.shadowSize = 0;
         var heading = UiBuilder.Label(col, "", TopLeft, new Vector2(28, 14), new Vector2(ColumnWidth - 36, 56), 38);
         heading.color = UiTheme.Accent;
         LocalizationText.Attach(heading, headingKey);
+        TextFit.Attach(heading);
         return col;
     }
 
@@ -122,6 +162,7 @@ public static class SettingsScreen
         var label = UiBuilder.Label(col, "", TopLeft, RowAt(row) + new Vector2(18, 0), new Vector2(ColumnWidth - 140, LabelHeight), 28);
         label.color = UiTheme.TextDim;
         LocalizationText.Attach(label, key);
+        TextFit.Attach(label);
     }
 
     static SettingSelector Selector<TEnum>(Image col, int row, string key, IReadOnlyList<string> items, bool localize = true) where TEnum : struct, Enum
@@ -147,6 +188,7 @@ public static class SettingsScreen
     {
         var label = UiBuilder.Label(col, "", TopLeft, RowAt(row) + new Vector2(18, 20), new Vector2(ColumnWidth - 160, WidgetHeight), 30);
         LocalizationText.Attach(label, key);
+        TextFit.Attach(label);
         return UiBuilder.Widget<Toggle>(col, key, TopLeft, RowAt(row) + new Vector2(ColumnWidth - 110, 24), new Vector2(110, 56));
     }
 }

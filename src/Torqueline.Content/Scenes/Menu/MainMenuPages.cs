@@ -55,6 +55,11 @@ internal static class MainMenuPages
         economy.CaseShow(canvas);
         MainMenuOverlays.LevelUp(canvas);
         MainMenuOverlays.Loading(canvas, ui);
+
+        // Settings over the menu; the menu waits while they are open.
+        ui.settingsPanel = SettingsScreen.Build(open: false, sortingOrder: 30).panelAlpha;
+        var gate = canvas.GameObject.AddComponent<CanvasGroup>();
+        canvas.GameObject.AddComponent<MenuInputGate>(g => { g.group = gate; g.ui = ui; });
     }
 
     // ---- frame ----
@@ -148,6 +153,10 @@ internal static class MainMenuPages
             Label(b, sub, BottomLeft, new Vector2(28, -44), new Vector2(w - 40, 36), 24, TextAnchor.MiddleLeft, new ColorF(1, 1, 1, 0.75f));
             Label(b, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture).PadLeft(2, '0'), TopLeft, new Vector2(28, 22), new Vector2(120, 60), 56, TextAnchor.MiddleLeft, new ColorF(1, 1, 1, 0.35f));
         }
+        Btn(page, () => "⚙  " + T("Settings"), TopRight, new Vector2(-250, 140), new Vector2(300, 72), ui.OpenSettings, Key.K, font: 30);
+        var quit = Btn(page, () => T("Quit"), TopRight, new Vector2(-40, 140), new Vector2(190, 72), ui.Quit, Key.Q, font: 30);
+        quit.topColor = ColorF.FromHex("#5A2430");
+        quit.bottomColor = ColorF.FromHex("#35141C");
         return page;
     }
 

@@ -46,6 +46,7 @@ internal static class MainMenuWidgets
     {
         var b = UiBuilder.Button(parent, label, anchor, pos, size, click, font);
         Translate(b.GetComponentInChildren<Text>(), label);
+        if (b.GetComponentInChildren<Text>() is { } caption) TextFit.Attach(caption);
         b.shortcut = key;
         b.topColor = accent ? UiTheme.Accent : UiTheme.ControlTop;
         b.bottomColor = accent ? UiTheme.AccentDark : UiTheme.ControlBottom;
@@ -88,6 +89,7 @@ internal static class MainMenuWidgets
         var t = UiBuilder.Label(parent, text, anchor, pos, size, font, align);
         Translate(t, text);
         if (color is { } c) t.color = c;
+        TextFit.Attach(t);
         return t;
     }
 
