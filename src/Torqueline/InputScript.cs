@@ -14,6 +14,7 @@ namespace Torqueline;
 /// <c>hold NAME FRAMES</c> (keeps a key down while the next commands run), <c>click X Y</c> (window pixels),
 /// <c>button NAME</c> (a gamepad button pressed for one frame), <c>axis NAME VALUE FRAMES</c> (a gamepad
 /// stick or trigger held at VALUE while the next commands run; both report a gamepad connected),
+/// <c>drag X1 Y1 X2 Y2 FRAMES</c> (presses at the first point, moves to the second over the frames, releases),
 /// <c>screenshot PATH</c> (writes this frame and ends the run), <c>snap PATH</c> (writes this frame and goes
 /// on), <c>expect TEXT</c> (fails the run unless a text on screen shows TEXT), <c>quit</c>.
 /// </summary>
@@ -67,6 +68,7 @@ public sealed class InputScript
                 "axis" => args.Length == 3 && Enum.TryParse<GamepadAxis>(args[0], ignoreCase: true, out _)
                     && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _) && IsCount(args[2]),
                 "click" => args.Length == 2 && IsCount(args[0]) && IsCount(args[1]),
+                "drag" => args.Length == 5 && args.All(IsCount) && Count(args[4]) > 0,
                 "screenshot" or "snap" => rest.Length > 0,
                 "quit" => args.Length == 0,
                 "expect" => rest.Length > 0,
@@ -195,6 +197,20 @@ public sealed class InputScript
                     Log.Info($"script: clicked {c[1]},{c[2]}");
                     Advance();
                     return;
+                case "drag":
+                {
+                    // phase 0: press at the start; 1..n: move; n + 1: release at the end.
+                    var from = new Vector2(Count(c[1]), Count(c[2]));
+                    var to = new Vector2(Count(c[3]), Count(c[4]));
+                    int n = Count(c[5]);
+                    float t = Math.Min(phase, n) / (float)n;
+                    frame.MousePosition = Vector2.Lerp(from, to, t);
+                    frame.MouseButtons[0] = phase <= n;
+                    if (phase++ <= n) return;
+                    Log.Info($"script: dragged {c[1]},{c[2]} to {c[3]},{c[4]}");
+                    Advance();
+                    return;
+                }
                 case "screenshot":
                     // The host writes the picture after this frame and ends the run.
                     options.ScreenshotPath = c[1];

@@ -13,6 +13,8 @@ public class InputScriptTests
     [InlineData("type", 1)]
     [InlineData("wait 3\nquit now", 2)]
     [InlineData("hold W", 1)]
+    [InlineData("drag 1 2 3 4", 1)]
+    [InlineData("drag 1 2 3 4 0", 1)]
     public void A_line_that_is_no_command_is_refused_with_its_number(string script, int line)
     {
         Assert.Null(InputScript.Parse(script.Split('\n'), new LaunchOptions(), out var error));
@@ -51,5 +53,20 @@ public class InputScriptTests
         }
 
         Assert.Equal(new[] { (true, false), (true, true), (true, false), (false, false), (false, false), (false, false) }, frames);
+    }
+
+    [Fact]
+    public void A_drag_presses_moves_evenly_and_releases_at_its_end()
+    {
+        var script = InputScript.Parse(new[] { "drag 100 50 300 50 4", "quit" }, new LaunchOptions(), out var error)!;
+        Assert.Null(error);
+        var frames = new List<(float x, bool down)>();
+        for (int i = 0; i < 6; i++)
+        {
+            var f = new InputFrame();
+            script.Feed(f);
+            frames.Add((f.MousePosition.X, f.MouseButtons[0]));
+        }
+        Assert.Equal(new[] { (100f, true), (150f, true), (200f, true), (250f, true), (300f, true), (300f, false) }, frames);
     }
 }

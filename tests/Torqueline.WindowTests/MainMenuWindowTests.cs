@@ -133,4 +133,45 @@ public class MainMenuWindowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    static int Differing(GameProcess.Picture a, GameProcess.Picture b, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var (p, q) = (a.At(x, y), b.At(x, y));
+                if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 30) n++;
+            }
+        return n;
+    }
+
+    [Fact]
+    public void The_garage_turns_by_drag_and_a_part_marker_flies_the_camera_to_its_panel()
+    {
+        var dir = Directory.CreateTempSubdirectory("tq-garage-").FullName;
+        try
+        {
+            WithProfile(dir, s => { s.SetString("PlayerName", "Tester"); return 0; });
+            string[] open = { "wait 40", "key G", "wait 30", "key C", "wait 90" };
+            Play(dir, Script(dir, "still", open.Append("wait 50").Append("screenshot " + Path.Combine(dir, "still.png")).ToArray()));
+            // A drag on the empty floor, right of the car.
+            Play(dir, Script(dir, "drag", open.Concat(new[] { "drag 1000 640 1180 650 20", "wait 29", "screenshot " + Path.Combine(dir, "drag.png") }).ToArray()));
+            // The headlight marker sits over the car's front in the first view.
+            Play(dir, Script(dir, "marker", open.Concat(new[] { "click 800 443", "wait 49", "screenshot " + Path.Combine(dir, "marker.png") }).ToArray()));
+            var still = GameProcess.Picture.Load(Path.Combine(dir, "still.png"));
+            var drag = GameProcess.Picture.Load(Path.Combine(dir, "drag.png"));
+            var marker = GameProcess.Picture.Load(Path.Combine(dir, "marker.png"));
+
+            // Without input the view holds still; a drag turns it, so the car is drawn elsewhere.
+            int turned = Differing(still, drag, 250, 150, 900, 600);
+            Assert.True(turned > 40_000, $"{turned} pixels of the car view changed after the drag");
+            // The marker opened its panel (the right-hand card) and the camera came close to the part.
+            int panel = Differing(still, marker, 880, 110, 1230, 480);
+            Assert.True(panel > 60_000, $"{panel} pixels of the panel area changed");
+            int view = Differing(still, marker, 250, 150, 850, 600);
+            Assert.True(view > 60_000, $"{view} pixels of the car view changed after the marker");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -2,6 +2,7 @@
 using Torqueline.Engine.Rendering;
 using Torqueline.Game.Menu;
 using Torqueline.Game.Profile;
+using Torqueline.Game.Vehicle.Cameras;
 
 namespace Torqueline.Game.Customization;
 
@@ -17,8 +18,8 @@ public sealed partial class CarCustomize
             ui.indicatorLayer?.SetActive(false);
             ui.partBackButton?.SetActive(true);
             ui.mainBackButton?.SetActive(false);
-            ui.cameraTarget = indicator.cameraPos;
         }
+        if (indicator.cameraPos is { } view) CameraMenuManager.Instance?.FreeCam?.SetCamera(view);
         active = true;
         customizePart = indicator.customizePart;
         OpenPanel(customizePart);
@@ -153,9 +154,9 @@ public sealed partial class CarCustomize
     {
         if (Ui is { } ui)
         {
-            ui.cameraTarget = null;
             ui.HidePanels();
         }
+        CameraMenuManager.Instance?.FreeCam?.SetCameraBack();
         MenuUIManager.Instance?.CloseGasButton();
         MenuUIManager.Instance?.CloseHornButton();
         active = false;

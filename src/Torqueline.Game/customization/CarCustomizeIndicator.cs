@@ -47,7 +47,10 @@ public sealed class CarCustomizeIndicator : Component
     public void Place(Vector3 viewport)
     {
         if (GameObject.GetComponent<RectTransform>() is not { } rt) return;
-        var size = canvas?.sizeDelta ?? new Vector2(1920, 1080);
+        // A stretched canvas has no size of its own: its laid-out rectangle has, or the reference size.
+        var size = canvas is null ? new Vector2(1920, 1080)
+            : canvas.Rect.Width > 0 && canvas.Rect.Height > 0 ? canvas.Rect.Size
+            : canvas.sizeDelta.X > 0 && canvas.sizeDelta.Y > 0 ? canvas.sizeDelta : new Vector2(1920, 1080);
         // Interface y grows downwards.
         rt.anchoredPosition = new Vector2(viewport.X * size.X - size.X / 2f, size.Y / 2f - viewport.Y * size.Y);
     }

@@ -56,10 +56,10 @@ public sealed class CarCustomizeUIManager : Component
     public GameObject? listPanel;
     public Text? totalMoneyText;
     public GameObject? indicatorLayer, partBackButton, mainBackButton, dailyButton;
-    /// <summary>Where the garage camera should look from; null while it orbits the car.</summary>
-    public Transform? cameraTarget;
     /// <summary>Builds a list line under the list parent; a plain line when not set.</summary>
     public Func<Transform, CustomizeListItem>? itemFactory;
+    /// <summary>Builds a part marker under the marker layer, for cars whose points bring no template of their own.</summary>
+    public Func<Transform, CarCustomizeIndicator>? markerFactory;
 
     static CarCustomizeUIManager() => StaticState.Register(() => Instance = null, sceneScoped: true);
 
@@ -141,10 +141,31 @@ public sealed class CarCustomizeUIManager : Component
         if (totalMoneyText is not null) totalMoneyText.text = totalMoney.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Closes an open part: its panels go, the markers and the main back button come back.</summary>
+    public void BackButton()
+    {
+        carCustomize?.Back();
+        mainBackButton?.SetActive(true);
+        HidePanels();
+        indicatorLayer?.SetActive(true);
+        partBackButton?.SetActive(false);
+    }
+
+    /// <summary>Leaves the checkout for the markers again; the edits stay on the car.</summary>
+    public void CancelButton()
+    {
+        BackButton();
+        listPanel?.SetActive(false);
+        carCustomize?.banner?.Hide();
+    }
+
     public void MainBackButton()
     {
         dailyButton?.SetActive(true);
         listPanel?.SetActive(true);
+        // The checkout stands alone: markers and the way to it hide until the player comes back.
+        indicatorLayer?.SetActive(false);
+        mainBackButton?.SetActive(false);
         carCustomize?.CheckChange();
         if (listItems.Count == 0) MainMenuButton();
         ShowTotal();
@@ -152,7 +173,11 @@ public sealed class CarCustomizeUIManager : Component
 
     public void BuyButton()
     {
-        if (Data.Money < totalMoney) return;
+        if (Data.Money < totalMoney)
+        {
+            MenuMessage.Refuse("Garage", "Not enough money");
+            return;
+        }
         // The payment and the new look are stored as one.
         Data.Batch(() =>
         {

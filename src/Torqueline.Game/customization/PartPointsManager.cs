@@ -27,7 +27,7 @@ public sealed class PartPointsManager : Component
         foreach (var point in partPoints)
         {
             if (point is null) continue;
-            var marker = partUIItem?.Invoke(layer) ?? Plain(layer);
+            var marker = partUIItem?.Invoke(layer) ?? ui.markerFactory?.Invoke(layer) ?? Plain(layer);
             var entry = ui.parts.LastOrDefault(p => p.partType == point.customizePart);
             int unlock = entry?.partLevel ?? 0;
             if (level < unlock)

@@ -5,6 +5,7 @@ using Torqueline.Game.Economy;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Modes.Hud;
+using Torqueline.Game.Vehicle.Cameras;
 
 namespace Torqueline.Game.Menu;
 
@@ -35,6 +36,8 @@ public sealed class MenuUIManager : Component
     public GameObject? roomList, levelList;
     /// <summary>The menu camera; the showroom sits one unit to the right of the main view.</summary>
     public Transform? menuCamera;
+    /// <summary>Orbit distances of the garage camera: the hall, and the closer look while customizing.</summary>
+    public float hallZoom = 9.6f, customizeZoom = 6.6f;
 
     static MenuUIManager() => StaticState.Register(() => { Instance = null; ConnectServer = null; DisconnectServer = null; QuickRoom = null; });
 
@@ -186,6 +189,7 @@ public sealed class MenuUIManager : Component
         CloseAll(new[] { backGroundPanel, mainPanel, bottomPanel, garagePanel, nextUpdatePanel });
         PanelOpen(customizePanel);
         Revving(true);
+        CameraMenuManager.Instance?.FreeCam?.SetCameraBack(customizeZoom);
         MainMenuManager.Instance?.CreateCar(Data.CurrentCarName);
     }
 
@@ -196,6 +200,7 @@ public sealed class MenuUIManager : Component
         PanelOpen(bottomPanel);
         CloseAll(new[] { customizePanel, garagePanel, nextUpdatePanel });
         Revving(false);
+        if (CameraMenuManager.Instance?.FreeCam is { zoom: var z } cam && z != hallZoom) cam.SetCameraBack(hallZoom);
         MainMenuManager.Instance?.DestroyCar();
     }
 

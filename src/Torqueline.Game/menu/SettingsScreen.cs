@@ -61,7 +61,7 @@ public static class SettingsScreen
             LocalizationText.Attach(tab.GetComponentInChildren<Text>()!, key);
             TextFit.Attach(tab.GetComponentInChildren<Text>()!);
             var area = UiBuilder.Node(panel, key + "Page", TopLeft, new Vector2(0, PageTop), new Vector2(1780, 1000 - PageTop));
-            wiring.Add(build(area.GetComponent<RectTransform>()!));
+            wiring.Add(build(new SettingsPageContext(area.GetComponent<RectTransform>()!, backdrop, panel, group, sortingOrder)));
             tabs.Add(tab, area);
         }
         var next = UiBuilder.Button(panel, "", TopLeft, new Vector2(-1000, -1000), new Vector2(1, 1), tabs.Next, 1);
@@ -81,7 +81,7 @@ public static class SettingsScreen
     /// The screen's pages in tab order: a title key and a builder that fills the page's area and
     /// says which manager fields its widgets are. A new page is one more line here.
     /// </summary>
-    static readonly (string titleKey, Func<RectTransform, Action<GameSettingManager>> build)[] Pages =
+    static readonly (string titleKey, Func<SettingsPageContext, Action<GameSettingManager>> build)[] Pages =
     {
         ("General", GeneralPage),
     };
@@ -89,8 +89,9 @@ public static class SettingsScreen
     const float TabWidth = 260, PageTop = 210;
 
     /// <summary>Controls, graphics and sound, one column each.</summary>
-    static Action<GameSettingManager> GeneralPage(RectTransform area)
+    static Action<GameSettingManager> GeneralPage(SettingsPageContext page)
     {
+        var area = page.Area;
         var controls = Column(area, "Controls", 0);
         var graphics = Column(area, "Graphics", 1);
         var sound = Column(area, "Sound", 2);
@@ -100,7 +101,7 @@ public static class SettingsScreen
         var sensitivity = SliderRow(controls, 2, "Control Sensitivity", 0.1f, 3f, v => v.ToString("0.0", CultureInfo.InvariantCulture));
         var uiAlpha = SliderRow(controls, 3, "Controls Opacity", 0.1f, 1f, v => (v * 100).ToString("0") + "%");
         var vibration = ToggleRow(controls, 4, "Vibration");
-        Controls.ControlsPageScreen.AddTo(controls, RowAt(5) + new Vector2(10, 10), ColumnWidth, group, sortingOrder + 5);
+        Controls.ControlsPageScreen.AddTo(controls, RowAt(5) + new Vector2(10, 10), ColumnWidth, page.Group, page.SortingOrder + 5);
 
         var quality = Selector<Enums.GraphicQuality>(graphics, 0, "Graphic Quality", new[] { "High", "Medium", "Low" });
         var fps = SliderRow(graphics, 1, "Frame Rate", 30f, 144f, v => ((int)v).ToString(CultureInfo.InvariantCulture));
@@ -114,7 +115,7 @@ public static class SettingsScreen
         var sfx = SliderRow(sound, 2, "Effects Volume", 0f, 100f, Percent);
         var voice = SliderRow(sound, 3, "Voice Chat Volume", 0f, 100f, Percent);
         var mute = ToggleRow(sound, 4, "Mute");
-        var voicePage = VoiceSettingsPanel.Build(backdrop, panel.GameObject.AddComponent<CanvasGroup>());
+        var voicePage = VoiceSettingsPanel.Build(page.Screen, page.Panel.GameObject.GetComponent<CanvasGroup>() ?? page.Panel.GameObject.AddComponent<CanvasGroup>());
         var voiceButton = UiBuilder.Button(sound, "", TopLeft, RowAt(5) + new Vector2(10, 14), new Vector2(ColumnWidth, 76), voicePage.Open, 30);
         LocalizationText.Attach(voiceButton.GetComponentInChildren<Text>()!, "Voice Chat");
 

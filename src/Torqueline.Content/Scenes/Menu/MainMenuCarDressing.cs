@@ -19,16 +19,20 @@ internal static class MainMenuCarDressing
 {
     public static void Dress(GameObject car)
     {
+        var blueprint = CarBlueprints.Find(car.Name.Replace("(Clone)", "").Trim()) ?? CarBlueprints.All[0];
+        // The part markers are made by the customization's Init, so the points come first.
         if (car.GetComponent<CarCustomize>() is { } existing)
         {
+            MainMenuPartPoints.AddTo(car, blueprint, existing);
             // The car's own start runs the customization's Init; only a car without one needs it here.
             if (car.GetComponent<NetworkCar>() is null) existing.Init(Enums.CarStatus.Garage);
             return;
         }
-        var blueprint = CarBlueprints.Find(car.Name.Replace("(Clone)", "").Trim()) ?? CarBlueprints.All[0];
         if (car.GetComponentsInChildren<MeshRenderer>(true).Count > 0)
         {
-            CarLook.Attach(car, blueprint).Init(Enums.CarStatus.Garage);
+            var look = CarLook.Attach(car, blueprint);
+            MainMenuPartPoints.AddTo(car, blueprint, look);
+            look.Init(Enums.CarStatus.Garage);
             return;
         }
         var parts = Build(car, blueprint);
@@ -45,6 +49,7 @@ internal static class MainMenuCarDressing
             c.carSound = car.GetComponentInChildren<CarSound>(true);
             c.wheels = car.GetComponent<Wheels>();
         });
+        MainMenuPartPoints.AddTo(car, blueprint, custom);
         custom.Init(Enums.CarStatus.Garage);
     }
 

@@ -29,6 +29,15 @@ internal static class MainMenuCustomizePage
         (P.ExhaustSound, "Exhaust Sound", 2000), (P.HornSound, "Horn", 600),
         (P.TurboSuperSound, "Turbo Sound", 2500), (P.MufflerSound, "Muffler", 1800),
         (P.BannerImage, "Banner", 300), (P.AvatarImage, "Avatar", 300),
+        // Decals are painted, not bought: no price, so no checkout line.
+        (P.CarPaint, "Decals", 0),
+    };
+
+    /// <summary>The player level that unlocks each part; parts not listed are open from the start.</summary>
+    static readonly Dictionary<P, int> UnlockLevel = new()
+    {
+        [P.CaliperColor] = 2, [P.GlassColor] = 3, [P.RimType] = 4, [P.TireType] = 3, [P.NeonColor] = 5,
+        [P.TurboSuperSound] = 6, [P.MufflerSound] = 4, [P.ExhaustSound] = 2,
     };
 
     public static PanelAlpha Build(Canvas canvas, MenuUIManager ui, out PanelAlpha gas, out PanelAlpha horn)
@@ -36,27 +45,25 @@ internal static class MainMenuCustomizePage
         var page = Page(canvas, "Customize");
         var screen = page.GameObject.AddComponent<CarCustomizeUIManager>(s =>
         {
-            foreach (var (part, key, price) in Offer) s.parts.Add(new CarCustomizeUIManager.Part { Name = key, partType = part, partMoney = price });
+            foreach (var (part, key, price) in Offer)
+                s.parts.Add(new CarCustomizeUIManager.Part { Name = key, partType = part, partMoney = price, partLevel = UnlockLevel.GetValueOrDefault(part) });
         });
 
-        // The part list: one button per part, the indicators of this screen.
+        // The markers over the car: the car's part points put one here each (PartPointsManager).
         GameObject? panelCard = null;
-        const float row = 44f;
-        var list = Card(page, "Parts", TopLeft, new Vector2(60, 140), new Vector2(440, 84 + (Offer.Length + 1) * row));
-        Label(list, () => T("Customize").ToUpperInvariant(), TopLeft, new Vector2(30, 18), new Vector2(380, 50), 36);
-        for (int i = 0; i < Offer.Length; i++)
-        {
-            var (part, key, _) = Offer[i];
-            var indicator = UiBuilder.Node(list, "Indicator" + part, TopLeft, Vector2.Zero, Vector2.One).AddComponent<CarCustomizeIndicator>(c => c.customizePart = part);
-            Btn(list, () => T(key), TopLeft, new Vector2(20, 72 + i * row), new Vector2(400, row - 6), () => Open(screen, indicator, panelCard), i < 9 ? Key.Alpha1 + i : null, font: 24);
-        }
-        // Decals are painted, not bought: they have no price and no checkout line.
-        var decalIndicator = UiBuilder.Node(list, "IndicatorCarPaint", TopLeft, Vector2.Zero, Vector2.One).AddComponent<CarCustomizeIndicator>(c => c.customizePart = P.CarPaint);
-        Btn(list, () => T("Decals"), TopLeft, new Vector2(20, 72 + Offer.Length * row), new Vector2(400, row - 6), () => Open(screen, decalIndicator, null), Key.L, font: 24);
-        screen.indicatorLayer = list.GameObject;
+        Text? title = null;
+        var markers = UiBuilder.Node(page, "PartMarkers", Center, Vector2.Zero, new Vector2(1920, 1080));
+        markers.GetComponent<RectTransform>()!.Stretch();
+        screen.indicatorLayer = markers;
+        var lockPicture = MainMenuPictures.Lock();
+        screen.markerFactory = layer => Marker(layer, screen, () => panelCard, () => title, lockPicture);
+        Label(markers.GetComponent<RectTransform>()!, () => T("Customize").ToUpperInvariant(), TopLeft, new Vector2(60, 130), new Vector2(700, 60), 44);
+        Label(markers.GetComponent<RectTransform>()!, () => T("Drag to turn the car") + "  ·  " + T("Click a marker to edit"), TopLeft, new Vector2(62, 190), new Vector2(900, 40), 26, TextAnchor.MiddleLeft, UiTheme.TextDim);
 
         var panels = Card(page, "PartPanel", TopRight, new Vector2(-60, 140), new Vector2(560, 600));
         panelCard = panels.GameObject;
+        // The open part's name over its panel.
+        title = Label(panels, "", TopLeft, new Vector2(0, -52), new Vector2(560, 48), 36);
         screen.setMaterialDouble = Double(panels);
         screen.setMaterial = Single(panels);
         screen.setSingleColor = Light(panels);
@@ -69,13 +76,21 @@ internal static class MainMenuCustomizePage
         screen.paintPanel = DecalPanel(page);
         screen.panelAlpha = page;
         screen.HidePanels();
-        var done = Btn(page, () => T("OK"), TopRight, new Vector2(-60, 760), new Vector2(560, 84), () => Close(screen, panels.GameObject), Key.Return, accent: true);
-        done.GameObject.SetActive(false);
-        screen.partBackButton = done.GameObject;
+        // An open part closes with OK (Return) or Back (Escape); the markers leave to the checkout
+        // with Finish (F) or Back (Escape).
+        var partBack = UiBuilder.Node(page, "PartBack", Center, Vector2.Zero, new Vector2(1920, 1080));
+        partBack.GetComponent<RectTransform>()!.Stretch();
+        Btn(partBack.GetComponent<RectTransform>()!, () => T("OK"), TopRight, new Vector2(-60, 760), new Vector2(560, 84), () => Close(screen, panels.GameObject), Key.Return, accent: true);
+        Btn(partBack.GetComponent<RectTransform>()!, () => "‹  " + T("Back"), TopLeft, new Vector2(24, 20), new Vector2(200, 68), () => Close(screen, panels.GameObject), Key.Escape, font: 30);
+        partBack.SetActive(false);
+        screen.partBackButton = partBack;
         panels.GameObject.SetActive(false);
 
-        var leave = Btn(page, () => T("Finish") + "  ›", BottomLeft, new Vector2(60, -40), new Vector2(440, 92), screen.MainBackButton, Key.F, accent: true);
-        screen.mainBackButton = leave.GameObject;
+        var mainBack = UiBuilder.Node(page, "MainBack", Center, Vector2.Zero, new Vector2(1920, 1080));
+        mainBack.GetComponent<RectTransform>()!.Stretch();
+        Btn(mainBack.GetComponent<RectTransform>()!, () => T("Finish") + "  ›", BottomLeft, new Vector2(60, -40), new Vector2(440, 92), screen.MainBackButton, Key.F, accent: true);
+        Btn(mainBack.GetComponent<RectTransform>()!, () => "‹  " + T("Back"), TopLeft, new Vector2(24, 20), new Vector2(200, 68), screen.MainBackButton, Key.Escape, font: 30);
+        screen.mainBackButton = mainBack;
 
         var checkout = Card(page, "Checkout", Center, new Vector2(0, 40), new Vector2(700, 640));
         Label(checkout, () => T("Total").ToUpperInvariant(), TopLeft, new Vector2(40, 24), new Vector2(300, 60), 44);
@@ -86,6 +101,8 @@ internal static class MainMenuCustomizePage
         screen.itemFactory = parent => Item(parent, screen);
         Btn(checkout, () => T("Buy"), BottomRight, new Vector2(-40, -36), new Vector2(300, 92), screen.BuyButton, Key.Y, accent: true, font: 38);
         Btn(checkout, () => T("Main Menu"), BottomLeft, new Vector2(40, -36), new Vector2(300, 92), screen.MainMenuButton, Key.Q, font: 32);
+        // Back to the markers with every edit still on the car.
+        Btn(checkout, () => "‹  " + T("Keep Editing"), TopLeft, new Vector2(40, -110), new Vector2(360, 84), screen.CancelButton, Key.Escape, font: 30);
         checkout.GameObject.SetActive(false);
         screen.listPanel = checkout.GameObject;
 
@@ -100,9 +117,41 @@ internal static class MainMenuCustomizePage
         return page;
     }
 
-    static void Open(CarCustomizeUIManager screen, CarCustomizeIndicator indicator, GameObject? card)
+    /// <summary>One marker over the car: a lit dot and the part's name; a locked part shows a padlock and its level.</summary>
+    static CarCustomizeIndicator Marker(Transform layer, CarCustomizeUIManager screen, Func<GameObject?> card, Func<Text?> title, Texture lockPicture)
+    {
+        var go = new GameObject("PartMarker");
+        go.Transform.SetParent(layer, false);
+        var rt = go.AddComponent<RectTransform>().Place(Center, Vector2.Zero, new Vector2(206, 44));
+        // The dot, not the middle of the label, sits on the part.
+        rt.pivot = new Vector2(22f / 206f, 0.5f);
+        CarCustomizeIndicator? indicator = null;
+        var button = Btn(rt, "", Center, Vector2.Zero, new Vector2(206, 44), () =>
+        {
+            if (indicator is { Locked: false }) Open(screen, indicator, indicator.customizePart == P.CarPaint ? null : card(), title());
+        }, font: 20);
+        button.topColor = ColorF.FromHex("#1A2030E6");
+        button.bottomColor = ColorF.FromHex("#0E121CE6");
+        var dot = UiBuilder.Widget<Image>(button, "Dot", MiddleLeft, new Vector2(8, 0), new Vector2(28, 28));
+        dot.color = UiTheme.Accent;
+        dot.cornerRadius = 14;
+        dot.raycastTarget = false;
+        var caption = button.GetComponentInChildren<Text>()!;
+        caption.GetComponent<RectTransform>()!.Place(MiddleLeft, new Vector2(44, 0), new Vector2(154, 40));
+        caption.alignment = TextAnchor.MiddleLeft;
+        caption.fontSize = 20;
+        TextFit.Attach(caption).authoredSize = 20;
+        indicator = go.AddComponent<CarCustomizeIndicator>(c => { c.image = dot; c.Lock_ = lockPicture; c.text = caption; });
+        indicator.button = button;
+        go.AddComponent<MainMenuMarker>(m => { m.indicator = indicator; m.button = button; m.dot = dot; });
+        return indicator;
+    }
+
+    static void Open(CarCustomizeUIManager screen, CarCustomizeIndicator indicator, GameObject? card, Text? title)
     {
         if (screen.carCustomize is null) return;
+        if (title is not null && screen.parts.LastOrDefault(p => p.partType == indicator.customizePart) is { } entry)
+            title.text = T(entry.Name).ToUpperInvariant();
         screen.listPanel?.SetActive(false);
         card?.SetActive(true);
         screen.carCustomize.ButonClick(indicator);

@@ -179,4 +179,16 @@ internal static class MainMenuPictures
         t.Apply();
         return t;
     }
+
+    static Texture? lockPicture;
+
+    /// <summary>A white padlock on clear ground: the sign of a part above the player's level.</summary>
+    public static Texture Lock() => lockPicture ??= Draw("Ui/Lock", 64, (x, y) =>
+    {
+        bool body = MathF.Abs(x) < 0.62f && y > -0.8f && y < 0.12f;
+        float ring = MathF.Sqrt(x * x + (y - 0.18f) * (y - 0.18f));
+        bool shackle = y > 0.1f && ring > 0.3f && ring < 0.48f;
+        bool hole = MathF.Abs(x) < 0.1f && y > -0.5f && y < -0.18f;
+        return (body && !hole) || shackle ? ColorF.White : ColorF.Clear;
+    });
 }

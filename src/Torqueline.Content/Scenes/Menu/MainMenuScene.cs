@@ -13,6 +13,7 @@ using Torqueline.Game.Profile;
 using Torqueline.Game.Customization;
 using Torqueline.Game.Vehicle;
 using Torqueline.Game.Vehicle.Controls;
+using Torqueline.Game.Vehicle.Cameras;
 
 namespace Torqueline.Content.Scenes.Menu;
 
@@ -22,6 +23,9 @@ namespace Torqueline.Content.Scenes.Menu;
 /// </summary>
 public static class MainMenuScene
 {
+    /// <summary>How far the garage camera stands from the car it orbits.</summary>
+    public const float OrbitDistance = 9.6f;
+
     public static IEnumerable<object?> Build(Scene scene)
     {
         foreach (var name in CarTemplateNames())
@@ -60,13 +64,16 @@ public static class MainMenuScene
         settings.fogColor = ColorF.FromHex("#0C1018");
         settings.fogDensity = 0.022f;
 
+        // The orbit pivot sits at the car's middle; dragging turns it, a part pulls the camera in.
         var rigGo = new GameObject("MenuCameraRig");
-        rigGo.AddComponent<MainMenuCameraRig>();
-        var camGo = rigGo.CreateChild("Main Camera", new Vector3(0, 2.1f, -9.8f));
+        rigGo.Transform.Position = new Vector3(0, 1.05f, 0);
+        rigGo.Transform.Rotation = MathEx.Euler(9f, 215f, 0);
+        var camGo = rigGo.CreateChild("Main Camera", new Vector3(0, 0, -OrbitDistance));
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 40f;
         cam.backgroundColor = ColorF.FromHex("#06080E");
-        camGo.Transform.LocalRotation = MathEx.Euler(7f, 0, 0);
+        rigGo.AddComponent<FreeCam>(f => { f.cameraTrans = camGo.Transform; f.zoom = OrbitDistance; f.sensivity = 7f; f.minY = 2f; f.maxY = 40f; });
+        new GameObject("CameraMenuManager").AddComponent<CameraMenuManager>(m => m.mainCamera = cam);
 
         var floorMat = Material.Standard(ColorF.FromHex("#14161C"), 0.85f, 0.2f);
         Prop("Floor", MeshFactory.Plane(80, 80, 1, 20f), floorMat, Vector3.Zero, shadows: false);
@@ -105,9 +112,16 @@ public static class MainMenuScene
         rim.range = 7f;
         rim.Transform.Position = new Vector3(0, 0.4f, 4.2f);
 
-        var post = new GameObject("Post").AddComponent<PostProcessVolume>();
-        post.profiles.Add(new PostProcessProfile("High") { Bloom = 0.55f, BloomThreshold = 0.8f, Vignette = 0.45f, Saturation = 1.06f, Contrast = 1.08f });
-        post.SetProfile("High");
+        // The hall's look per graphics quality; the stored quality picks one and its changes follow.
+        var post = new GameObject("Post");
+        var volume = post.AddComponent<PostProcessVolume>();
+        post.AddComponent<PostSetting>(p =>
+        {
+            p.volume = volume;
+            p.high = new PostProcessProfile("High") { Bloom = 0.55f, BloomThreshold = 0.8f, Vignette = 0.45f, Saturation = 1.06f, Contrast = 1.08f };
+            p.mid = new PostProcessProfile("Medium") { Bloom = 0.3f, BloomThreshold = 0.85f, Vignette = 0.35f, Contrast = 1.05f };
+            p.low = new PostProcessProfile("Low") { Vignette = 0.3f };
+        });
         return camGo.Transform;
     }
 

@@ -36,6 +36,13 @@ public sealed class FreeCam : Component
         targetTrans = point;
     }
 
+    /// <summary>Returns to the orbit at another distance from the car.</summary>
+    public void SetCameraBack(float distance)
+    {
+        zoom = distance;
+        SetCameraBack();
+    }
+
     public void SetCameraBack()
     {
         back = true;
@@ -85,6 +92,8 @@ public sealed class FreeCam : Component
             var home = new Vector3(1f, 0f, -zoom);
             cameraTrans.LocalPosition += (home - cameraTrans.LocalPosition) * k;
             cameraTrans.LocalRotation = MathEx.Lerp(cameraTrans.LocalRotation, Quaternion.Identity, 5f * dt);
+            // Home reached: the menu pages may slide the camera sideways again.
+            if (Vector3.DistanceSquared(cameraTrans.LocalPosition, home) < 1e-4f) back = false;
         }
     }
 }
