@@ -174,4 +174,32 @@ public class MainMenuWindowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void A_fresh_profile_paints_a_decal_and_pays_for_its_new_paint()
+    {
+        var dir = Directory.CreateTempSubdirectory("tq-decal-").FullName;
+        try
+        {
+            WithProfile(dir, s => { s.SetString("PlayerName", "Tester"); return 0; });
+            // Body colour 1 from the colour square, then a basic decal stamped on the car's side,
+            // then the checkout: the paint costs money, the decal nothing, and both are kept.
+            Play(dir, Script(dir, "decal",
+                "wait 40", "key G", "wait 30", "key C", "wait 90", "key Alpha1", "wait 30", "click 1030 300", "wait 20", "key Return", "wait 30",
+                "key L", "wait 40", "click 640 420", "wait 10", "key Space", "wait 20", "key Return", "wait 30",
+                "key F", "wait 20", "key Y", "wait 40", "screenshot " + Path.Combine(dir, "paid.png")));
+            WithProfile(dir, s =>
+            {
+                Preferences.Store = s;
+                var car = Data.CurrentCarName;
+                var look = Data.GetCarData(car, new CarData());
+                int money = Data.Money;
+                Preferences.UseMemory();
+                Assert.False(string.IsNullOrEmpty(look.decalTexture), "no decal layer was stored");
+                Assert.Equal(50_000 - 4000, money);
+                return 0;
+            });
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -123,6 +123,18 @@ public sealed class DecalTests : ProfileTest
         Assert.Equal((x, y), ((int)spot.X, (int)spot.Y));
     }
 
+    [Theory]
+    [InlineData("Decals/BasicStripes", true)]
+    [InlineData("Decals/Flames1", false)] // a card's picture, and no card held
+    public void A_fresh_profile_paints_the_basic_pictures_and_only_those(string path, bool paints)
+    {
+        var p = new Painting();
+        Assert.Empty(Data.GetInventoryData().items);
+        Assert.Equal(paints, p.manager.SelectBasic(path, Solid(Red)));
+        p.manager.DecalPress();
+        Assert.Equal(paints ? 1 : 0, p.ray.Stamps);
+    }
+
     [Fact]
     public void A_decal_card_that_is_not_owned_cannot_be_chosen_or_stamped()
     {

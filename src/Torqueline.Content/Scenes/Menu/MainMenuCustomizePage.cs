@@ -383,8 +383,7 @@ internal static class MainMenuCustomizePage
             chooser.picture = Torqueline.Game.Economy.Sprites.Load(path);
             chooser.card = CardOf(path);
             chooser.Click();
-        }, () => DecalManager.Instance?.DecalCard?.itemSprite, new Vector2(40, 24));
-        var none = Label(crt, () => T("Decal Card") + ": 0", TopLeft, new Vector2(40, 100), new Vector2(480, 60), 30, TextAnchor.MiddleCenter, UiTheme.TextDim);
+        }, () => DecalManager.Instance?.PicturePath, new Vector2(40, 24));
         var size = LabeledSlider(crt, "Size", new Vector2(40, 330));
         size.value = 0.5f;
         var angle = LabeledSlider(crt, "Angle", new Vector2(40, 415), min: -180f, max: 180f);
@@ -398,15 +397,15 @@ internal static class MainMenuCustomizePage
         });
         ui.onOpen = () =>
         {
-            // Only the cards the player holds can be painted.
+            // The basic pictures, then the pictures of the cards the player holds.
             var have = Data.GetInventoryData().items.Where(e => e.itemAmount > 0 && e.item.itemType == Enums.InventoryItemType.DecalCard).Select(e => e.item.itemSprite ?? "").ToHashSet();
             owned.Clear();
+            owned.AddRange(DecalManager.BasicPictures);
             owned.AddRange(catalogue.inventoryItems.Where(it => it.itemType == Enums.InventoryItemType.DecalCard && it.itemSprite is not null && have.Contains(it.itemSprite)).Select(it => it.itemSprite!).Distinct());
-            none.GameObject.SetActive(owned.Count == 0);
             var g = grid.GetComponent<MainMenuPictureGrid>()!;
             g.page = 0;
             g.Show();
-            if (owned.Count > 0 && DecalManager.Instance?.DecalCard is null) g.Press(0);
+            if (owned.Count > 0 && DecalManager.Instance?.PicturePath is null) g.Press(0);
         };
 
         // Actions along the bottom; the view turns around the car with the arrows.

@@ -29,7 +29,7 @@ internal sealed class MainMenuMarker : Component
         group.alpha = facing ? 1f : 0f;
         group.interactable = group.blocksRaycasts = facing;
         // A hidden marker keeps its key: the camera then flies round to the part.
-        if (!facing && button?.shortcut is { } key && InputState.Current.GetKeyDown(key) && UiEventSystem.Current.Focused is null && PageShown()) button.Click();
+        if (!facing && button?.shortcut is { } key && InputState.Current.GetKeyDown(key) && UiEventSystem.Current.Focused is null && button.interactable && PageShown()) button.onClick.Invoke();
     }
 
     bool PageShown()

@@ -10,7 +10,7 @@ namespace Torqueline.Game.Customization.Decals;
 /// <summary>
 /// The garage's decal painting: switches between the garage camera and the painting camera,
 /// keeps the mirrored painter opposite the real one, and passes the paint panel's settings on.
-/// Only pictures of decal cards the player owns can be stamped.
+/// The basic pictures are free to paint from the start; a decal card unlocks its own picture.
 /// </summary>
 public sealed class DecalManager : Component
 {
@@ -24,8 +24,16 @@ public sealed class DecalManager : Component
     public Transform? mainPivot;
     public bool active;
 
-    /// <summary>The catalogue card of the chosen picture; stamping needs one owned.</summary>
+    /// <summary>Pictures every player may paint, with no card.</summary>
+    public static readonly IReadOnlyList<string> BasicPictures = new[] { "Decals/BasicStripes", "Decals/BasicChecker", "Decals/BasicWave", "Decals/BasicBolt" };
+
+    /// <summary>The catalogue card of the chosen picture (null for a basic picture); a card must stay owned to stamp.</summary>
     public InventoryItem? DecalCard { get; private set; }
+
+    /// <summary>The chosen picture's path, whichever way it was unlocked.</summary>
+    public string? PicturePath { get; private set; }
+
+    bool hasPicture;
 
     static DecalManager() => StaticState.Register(() => Instance = null, sceneScoped: true);
 
@@ -76,9 +84,24 @@ public sealed class DecalManager : Component
             Log.Info($"Decal card {card.id} is not owned; its picture cannot be painted");
             return false;
         }
-        DecalCard = card;
-        if (decalHelper is not null) decalHelper.DecalSprite = picture;
+        Choose(card, card.itemSprite, picture);
         return true;
+    }
+
+    /// <summary>Chooses one of the basic pictures; false for any other path.</summary>
+    public bool SelectBasic(string path, Texture picture)
+    {
+        if (!BasicPictures.Contains(path)) return false;
+        Choose(null, path, picture);
+        return true;
+    }
+
+    void Choose(InventoryItem? card, string? path, Texture picture)
+    {
+        DecalCard = card;
+        PicturePath = path;
+        hasPicture = true;
+        if (decalHelper is not null) decalHelper.DecalSprite = picture;
     }
 
     /// <summary>True when the inventory holds at least one of this decal card.</summary>
@@ -88,7 +111,7 @@ public sealed class DecalManager : Component
     /// <summary>Stamps the chosen picture; nothing happens without one, or when its card is no longer owned.</summary>
     public void DecalPress()
     {
-        if (decalHelper is null || DecalCard is null || !Owns(DecalCard)) return;
+        if (decalHelper is null || !hasPicture || (DecalCard is { } card && !Owns(card))) return;
         decalHelper.PressPaint();
     }
 

@@ -8,7 +8,7 @@ namespace Torqueline.Game.Customization.Decals;
 
 /// <summary>
 /// One picture button of the customization screen: "Avatar" and "Banner" pick the banner panel's
-/// pictures, "Decal" hands a decal card's picture to the painter.
+/// pictures, "Decal" hands a basic picture or a decal card's picture to the painter.
 /// </summary>
 public sealed class GrafitiButton : Component
 {
@@ -39,8 +39,9 @@ public sealed class GrafitiButton : Component
                 setBanner.BannerSprite = picturePath;
                 return true;
             case "Decal":
-                if (picture is null || card is null || DecalManager.Instance is not { } m) return false;
-                return m.SelectDecal(card, ConvertSpriteToTexture(picture, rect));
+                if (picture is null || DecalManager.Instance is not { } m) return false;
+                var texture = ConvertSpriteToTexture(picture, rect);
+                return card is null ? picturePath is not null && m.SelectBasic(picturePath, texture) : m.SelectDecal(card, texture);
             default:
                 return false;
         }
