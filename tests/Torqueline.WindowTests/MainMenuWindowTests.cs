@@ -96,7 +96,11 @@ public class MainMenuWindowTests
         try
         {
             WithProfile(dir, s => { s.SetString("PlayerName", "Tester"); return 0; });
-            Play(dir, Script(dir, "daily", "wait 40", "key B", "wait 40", "key Return", "wait 20", "screenshot " + Path.Combine(dir, "daily.png")));
+            // Claim, then the offer to double it: its cancel unlocks after a countdown and claims plainly.
+            Play(dir, Script(dir, "daily", "wait 40", "key B", "wait 40", "key Return", "wait 20", "key Return", "wait 20",
+                "screenshot " + Path.Combine(dir, "offer.png")));
+            Assert.Equal(1, WithProfile(dir, s => s.GetInt("CurrentRewardDay", 1)));
+            Play(dir, Script(dir, "daily2", "wait 40", "key B", "wait 40", "key Return", "wait 200", "key Return", "wait 20", "screenshot " + Path.Combine(dir, "daily.png")));
             var catalogue = Torqueline.Engine.Content.Resources.Load<GameData>(GameData.ResourcePath)!;
             var first = catalogue.inventoryItems[catalogue.dailyBonusGiftId[0]];
             var (day, offered, items) = WithProfile(dir, s => (s.GetInt("CurrentRewardDay", 0), s.GetInt("DailyBonus", -1), s.GetInt("IN" + first.id, 0)));

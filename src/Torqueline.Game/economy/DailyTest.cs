@@ -74,7 +74,7 @@ public sealed class DailyTest : Component
         // Like the showroom's advert button: say so when no video can be shown.
         if (!RewardedAds.RewardIsReady)
         {
-            LoadingPanel.Instance?.LoadingError(Localize.Text(RewardedAds.NotReady));
+            MenuMessage.Refuse("Daily Bonus", RewardedAds.NotReady);
             return;
         }
         RewardedAds.ShowNextReward(this);
@@ -90,20 +90,38 @@ public sealed class DailyTest : Component
         var clock = timeManager ?? TimeManager.Instance;
         // The clock decides whether a claim is possible; without an offer nothing is given.
         if (clock is not null && !clock.isBonus) return;
+        var given = new List<string>();
         // The claim, its mission step and the gift are stored as one.
         Data.Batch(() =>
         {
             clock?.GetBonusButton();
             ProfileHooks.MissionProgress?.Invoke(MissionName, 1);
             ProfileHooks.Analytics?.Invoke("DailyBonus", "DailyIndex", dayIndex + 1);
+            gameData ??= Resources.Load<GameData>(GameData.ResourcePath);
             if (dayIndex == 2)
             {
                 Data.SetHasCar(Day3Car, true);
+                given.Add(CarName(Day3Car));
                 return;
             }
-            if (dayIndex == 29) Data.SetHasCar(Day30Car, true);
-            gameData ??= Resources.Load<GameData>(GameData.ResourcePath);
-            if (Item(dayIndex) is not null) Data.InventoryAddItem(gameData!.dailyBonusGiftId[dayIndex], Ad ? 2 : 1);
+            if (dayIndex == 29)
+            {
+                Data.SetHasCar(Day30Car, true);
+                given.Add(CarName(Day30Car));
+            }
+            if (Item(dayIndex) is { } item)
+            {
+                int amount = Ad ? 2 : 1;
+                Data.InventoryAddItem(gameData!.dailyBonusGiftId[dayIndex], amount);
+                given.Add(Localize.Text(item.name ?? "") + (amount > 1 ? " ×" + amount : ""));
+            }
         });
+        // Told once the gift is stored.
+        if (given.Count > 0) Told(string.Join(", ", given));
     }
+
+    string CarName(string car) => gameData?.cars.FindLast(c => c.CarName == car)?.CarDisplayName ?? car;
+
+    /// <summary>Says what the claim gave.</summary>
+    static void Told(string gift) => MenuMessage.Show("Daily Bonus", Localize.Text("You got") + " " + gift);
 }

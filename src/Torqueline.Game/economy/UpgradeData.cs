@@ -47,6 +47,28 @@ public partial class UpgradeData
         upgrageData ??= Resources.Load<CarUpgrageData>(CarUpgrageData.ResourcePath);
     }
 
+    protected override void OnEnable() => RewardedAds.onFinishReward += OnReward;
+
+    protected override void OnDisable() => RewardedAds.onFinishReward -= OnReward;
+
+    /// <summary>
+    /// The advert button of an installing part: a watched rewarded advertisement ends the
+    /// installation at once; with none ready the player is told so.
+    /// </summary>
+    public void AdButtonClick()
+    {
+        if (!Data.LoadUpgradeTime(FlagKey(upgradePart))) return;
+        if (RewardedAds.RewardIsReady) RewardedAds.ShowNextReward(this);
+        else MenuMessage.Refuse("Upgrades", RewardedAds.NotReady);
+    }
+
+    void OnReward(object requester)
+    {
+        if (!ReferenceEquals(requester, this) || !Data.LoadUpgradeTime(FlagKey(upgradePart))) return;
+        Data.SetDate(EndKey(upgradePart), Data.GetDateNow().AddSeconds(-1));
+        SetUpgradePanel(upgradePart);
+    }
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
@@ -266,10 +288,13 @@ public partial class UpgradeData
             return;
         }
         ShowStage(part, s, " " + Str(s + 1));
+        // A part shown after a finished one must not keep its marker or advert button.
+        Show(max, false);
         if (!Data.LoadUpgradeTime(FlagKey(part)))
         {
             Show(buyGoldButton, true);
             Show(buyMoneyButton, true);
+            Show(AdButton, false);
             Show(timeButton, false);
             Show(takeButton, false);
             timer = false;

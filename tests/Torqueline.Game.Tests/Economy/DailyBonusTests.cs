@@ -99,4 +99,50 @@ public sealed class DailyBonusTests : ProfileTest
         Assert.Equal(fifth + 2, Amount(4));
         Assert.Equal(new[] { (DailyTest.MissionName, 1), (DailyTest.MissionName, 1) }, missions);
     }
+
+    [Theory]
+    // day claimed, doubled → what the notice names
+    [InlineData(2, false, "Stellan Pickup")] // the day-3 car by its display name
+    [InlineData(4, true, "×2")]
+    public void A_claim_says_what_it_gave(int day, bool doubled, string named)
+    {
+        var (tm, screen) = Screen();
+        for (int d = 0; d < day; d++) { tm.currentDay = d + 1; tm.isBonus = true; }
+        screen.BonusButtonClick(day, doubled);
+        Assert.StartsWith(Localize.Text("You got"), MenuMessage.Last);
+        Assert.Contains(named, MenuMessage.Last!, StringComparison.OrdinalIgnoreCase);
+    }
+
+    static (DailyRewardMenu menu, ScrollRect view, List<RectTransform> tiles) Carousel(int n)
+    {
+        var canvas = UiBuilder.Canvas("Daily");
+        var view = UiBuilder.Widget<ScrollRect>(canvas, "View", default, default, new System.Numerics.Vector2(300, 100));
+        view.horizontal = true;
+        view.vertical = false;
+        var content = UiBuilder.Node(view, "Row", default, default, new System.Numerics.Vector2(300 + (n - 1) * 100, 100)).GetComponent<RectTransform>()!;
+        view.content = content;
+        var tiles = Enumerable.Range(0, n).Select(i => UiBuilder.Node(content, "Tile" + i, default, new System.Numerics.Vector2(100 + i * 100, 0), new System.Numerics.Vector2(100, 100)).GetComponent<RectTransform>()!).ToList();
+        var menu = canvas.GameObject.AddComponent<DailyRewardMenu>(m => m.scrollbar = view);
+        return (menu, view, tiles);
+    }
+
+    [Fact]
+    public void The_carousel_snaps_to_the_nearest_tile_and_grows_it()
+    {
+        var (menu, view, tiles) = Carousel(30);
+        Host.Step();
+        Assert.Equal(Enumerable.Range(0, 30).Select(i => i / 29f), menu.pos);
+        // Let go a little past tile 3 (within 1/58 of it): it glides to tile 3.
+        menu.scroll_pos = 3 / 29f + 0.015f;
+        view.normalizedPosition = new System.Numerics.Vector2(menu.scroll_pos, 0);
+        Host.RunFor(3f);
+        Assert.Equal(3, menu.Selected);
+        Assert.Equal(3 / 29f, view.normalizedPosition.X, 3);
+        Assert.Equal(1.2f, tiles[3].animationScale, 2);
+        Assert.Equal(0.8f, tiles[4].animationScale, 2);
+        // The arrow keys step one tile.
+        menu.Step(1);
+        Host.RunFor(3f);
+        Assert.Equal(4 / 29f, view.normalizedPosition.X, 3);
+    }
 }

@@ -186,4 +186,38 @@ public sealed class UpgradeScreenTests : ProfileTest
         Assert.Equal(0.1f, screen.upgradedCarStats.turboMultipler);
         Assert.True(Shown(screen.max));
     }
+
+    [Fact]
+    public void A_buyable_part_shown_after_a_finished_one_shows_its_buttons_without_the_marker()
+    {
+        Data.SaveUpgrade(Data.StartingCar, Part.Engine, 3);
+        Open();
+        Assert.True(Shown(screen.max));
+        screen.FirstButton(nameof(Part.Turbo));
+        Assert.False(Shown(screen.max));
+        Assert.False(Shown(screen.AdButton));
+        Assert.True(Shown(screen.buyGoldButton) && Shown(screen.buyMoneyButton));
+    }
+
+    [Theory]
+    // advert ready, the reward addressed to the screen → whether the installation is ready to take
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void A_watched_advert_finishes_an_installing_part_at_once(bool ready, bool forThisScreen, bool finished)
+    {
+        object? asked = null;
+        Torqueline.Game.Menu.RewardedAds.IsReady = () => ready;
+        Torqueline.Game.Menu.RewardedAds.Show = r => asked = r;
+        Open();
+        screen.BuyButtonGold();
+        Assert.True(Shown(screen.AdButton));
+        screen.AdButtonClick();
+        Assert.Equal(ready ? screen : null, asked);
+        // Only a shown advert can finish; another screen's reward changes nothing here.
+        if (asked is not null) Torqueline.Game.Menu.RewardedAds.Finish(forThisScreen ? screen : new object());
+        Assert.Equal(finished, Shown(screen.takeButton));
+        Assert.Equal(!finished, Shown(screen.timeButton));
+        if (!ready) Assert.Equal(Localize.Text(Torqueline.Game.Menu.RewardedAds.NotReady), Torqueline.Game.Menu.MenuMessage.Last);
+    }
 }

@@ -109,31 +109,60 @@ internal static class MainMenuExtraPages
 
     public static PanelAlpha DailyPage(Canvas canvas, MenuUIManager ui)
     {
-        const int days = 30, columns = 10;
+        const int days = 30;
+        const float tileW = 240, tileH = 330, pitch = 270, viewW = 1620, viewH = 440;
         var page = Page(canvas, "DailyBonus");
         Heading(page, () => T("Daily Bonus"), new Vector2(150, 130), 1400);
         var note = Label(page, () => T("We have a car gift for you and you can get it from daily bonuses."), TopLeft, new Vector2(150, 240), new Vector2(1600, 40), 28, TextAnchor.MiddleLeft, UiTheme.TextDim);
         note.wrap = true;
-        var grid = UiBuilder.Node(page, "Days", TopLeft, new Vector2(150, 300), new Vector2(1620, 600)).GetComponent<RectTransform>()!;
+        // A row of day tiles in a scroll view, padded so the first and the last can stand in the middle.
+        var view = UiBuilder.Widget<ScrollRect>(page, "Days", TopCenter, new Vector2(0, 310), new Vector2(viewW, viewH));
+        view.vertical = false;
+        view.horizontal = true;
+        view.drawBackground = false;
+        float pad = (viewW - tileW) / 2;
+        var content = UiBuilder.Node(view, "Row", TopLeft, Vector2.Zero, new Vector2(pad * 2 + (days - 1) * pitch + tileW, viewH)).GetComponent<RectTransform>()!;
+        view.content = content;
+        var catalogue = Torqueline.Engine.Content.Resources.Load<Torqueline.Game.Profile.GameData>(Torqueline.Game.Profile.GameData.ResourcePath);
         var icons = new List<Image?>();
         var frames = new List<Image?>();
         var plain = new List<GameObject?>();
         var doubled = new List<GameObject?>();
         var timers = new List<Text?>();
         DailyTest? screen = null;
+        var rowGroup = view.GameObject.AddComponent<CanvasGroup>();
+        int pending = 0;
+        PanelAlpha? offer = null;
+        void Offer(int day)
+        {
+            pending = day;
+            rowGroup.interactable = false;
+            offer?.PanelOpen();
+        }
+        void Decide(bool doubled)
+        {
+            offer?.PanelClose();
+            rowGroup.interactable = true;
+            if (doubled) screen?.Collect2X(pending);
+            else screen?.NoThanks(pending);
+        }
         for (int i = 0; i < days; i++)
         {
             int day = i;
-            var tile = Card(grid, "Day" + (i + 1), TopLeft, new Vector2((i % columns) * 162, (i / columns) * 200), new Vector2(150, 188), 16);
-            var frame = Bar(tile, "Quality", TopLeft, new Vector2(0, 0), new Vector2(150, 8), UiTheme.Accent, 4);
-            Label(tile, () => T("Day") + " " + (day + 1).ToString(CultureInfo.InvariantCulture), TopCenter, new Vector2(0, 14), new Vector2(140, 30), 22, TextAnchor.MiddleCenter, UiTheme.TextDim);
-            // A star stands behind the gift picture for an item that has none.
-            var slot = Bar(tile, "GiftSlot", TopCenter, new Vector2(0, 50), new Vector2(76, 76), ColorF.FromHex("#2A3145"), 12);
-            Label(slot, "★", Center, Vector2.Zero, new Vector2(76, 76), 44, TextAnchor.MiddleCenter, new ColorF(1, 1, 1, 0.35f));
-            var icon = Bar(tile, "Gift", TopCenter, new Vector2(0, 50), new Vector2(76, 76), ColorF.Clear, 12);
-            var timer = Label(tile, "", BottomCenter, new Vector2(0, -14), new Vector2(140, 34), 22, TextAnchor.MiddleCenter);
-            var claim = Btn(tile, () => T("Claim"), BottomLeft, new Vector2(6, -8), new Vector2(82, 44), () => screen?.NoThanks(day), Key.Return, accent: true, font: 20);
-            var x2 = Colored(tile, "×2", BottomRight, new Vector2(-6, -8), new Vector2(52, 44), () => screen?.Collect2X(day), ColorF.FromHex("#4D7CFE"), ColorF.FromHex("#2A4BB0"), Key.X, font: 20);
+            var tile = Card(content, "Day" + (i + 1), TopLeft, new Vector2(pad + tileW / 2 + i * pitch, viewH / 2), new Vector2(tileW, tileH), 20);
+            tile.RectTransform.pivot = new Vector2(0.5f, 0.5f);
+            var frame = Bar(tile, "Quality", TopLeft, new Vector2(0, 0), new Vector2(tileW, 10), UiTheme.Accent, 5);
+            Label(tile, () => T("Day") + " " + (day + 1).ToString(CultureInfo.InvariantCulture), TopCenter, new Vector2(0, 22), new Vector2(tileW - 20, 36), 28, TextAnchor.MiddleCenter, UiTheme.TextDim);
+            var icon = Bar(tile, "Gift", TopCenter, new Vector2(0, 70), new Vector2(130, 130), ColorF.FromHex("#2A3145"), 16);
+            // What the day gives, named in the player's language.
+            string CarTitle(string car) => catalogue?.cars.FindLast(c => c.CarName == car)?.CarDisplayName ?? car;
+            var gift = day == 2 ? CarTitle(DailyTest.Day3Car) : day == 29 ? CarTitle(DailyTest.Day30Car)
+                : catalogue is not null && day < catalogue.dailyBonusGiftId.Count && catalogue.dailyBonusGiftId[day] is var id && id >= 0 && id < catalogue.inventoryItems.Count
+                    ? catalogue.inventoryItems[id].name ?? "" : "";
+            Label(tile, gift, TopCenter, new Vector2(0, 210), new Vector2(tileW - 24, 34), 22, TextAnchor.MiddleCenter);
+            var timer = Label(tile, "", BottomCenter, new Vector2(0, -24), new Vector2(tileW - 20, 34), 24, TextAnchor.MiddleCenter);
+            var claim = Btn(tile, () => T("Claim"), BottomLeft, new Vector2(12, -14), new Vector2(136, 56), () => Offer(day), Key.Return, accent: true, font: 24);
+            var x2 = Colored(tile, "×2", BottomRight, new Vector2(-12, -14), new Vector2(72, 56), () => screen?.Collect2X(day), ColorF.FromHex("#4D7CFE"), ColorF.FromHex("#2A4BB0"), Key.X, font: 24);
             claim.GameObject.SetActive(false);
             x2.GameObject.SetActive(false);
             icons.Add(icon);
@@ -144,6 +173,22 @@ internal static class MainMenuExtraPages
         }
         var clock = page.GameObject.AddComponent<TimeManager>(t => { t.claimButtons = plain; t.claimButtons2 = doubled; t.timer = timers; });
         screen = page.GameObject.AddComponent<DailyTest>(d => { d.giftImage = icons; d.giftQuailty = frames; d.timeManager = clock; });
+        var carousel = page.GameObject.AddComponent<DailyRewardMenu>(m => { m.scrollbar = view; m.panel = page; m.timeManager = clock; });
+        Btn(page, "‹", TopLeft, new Vector2(40, 310 + viewH / 2 - 60), new Vector2(90, 120), () => carousel.Step(-1), Key.Left, font: 64);
+        Btn(page, "›", TopRight, new Vector2(-40, 310 + viewH / 2 - 60), new Vector2(90, 120), () => carousel.Step(1), Key.Right, font: 64);
+
+        // Before a plain claim, the offer to double it; its cancel unlocks after a short countdown.
+        offer = Page(page, "DoubleOffer");
+        Fill(offer, "Shade", ColorF.FromHex("#05070DC0"));
+        var box = Card(offer, "Box", Center, Vector2.Zero, new Vector2(820, 400));
+        box.borderColor = UiTheme.Accent;
+        Label(box, () => T("Daily Bonus").ToUpperInvariant(), TopCenter, new Vector2(0, 34), new Vector2(760, 60), 48, TextAnchor.MiddleCenter, UiTheme.Accent);
+        var ask = Label(box, () => T("Watch a video to double your gift"), TopCenter, new Vector2(0, 120), new Vector2(740, 90), 32, TextAnchor.MiddleCenter);
+        ask.wrap = true;
+        Colored(box, () => T("Double") + "  ×2", BottomRight, new Vector2(-40, -40), new Vector2(340, 96), () => Decide(true), ColorF.FromHex("#4D7CFE"), ColorF.FromHex("#2A4BB0"), Key.X, font: 34);
+        var cancel = Btn(box, "", BottomLeft, new Vector2(40, -40), new Vector2(340, 96), () => Decide(false), Key.Return, font: 34);
+        var cancelText = cancel.GetComponentInChildren<Text>()!;
+        page.GameObject.AddComponent<CancelButtonTimer>(c => { c.panelAlpha = offer; c.button = cancel; c.buttonText = cancelText; });
         return page;
     }
 

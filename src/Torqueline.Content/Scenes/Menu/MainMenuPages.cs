@@ -355,12 +355,20 @@ internal static class MainMenuPages
             p.goldText = goldText;
             p.moneyText = moneyText;
         });
-        buyGold.onClick.AddListener(panel.BuyGold);
-        buyMoney.onClick.AddListener(panel.BuyMoney);
+        buyGold.onClick.AddListener(() => Refused(panel.BuyGold, () => Data.Gold, "Showroom", "Not enough gold"));
+        buyMoney.onClick.AddListener(() => Refused(panel.BuyMoney, () => Data.Money, "Showroom", "Not enough money"));
         select.onClick.AddListener(panel.SelectCar);
         ad.onClick.AddListener(panel.AdButton);
         menu.showPanel = panel;
         return page;
+    }
+
+    /// <summary>Runs a purchase; when the balance did not move, the refusal says which currency was short.</summary>
+    static void Refused(Action buy, Func<int> balance, string titleKey, string reasonKey)
+    {
+        int before = balance();
+        buy();
+        if (balance() == before) MenuMessage.Refuse(titleKey, reasonKey);
     }
 
     static PanelAlpha UpgradePage(Canvas canvas, MenuUIManager ui)
@@ -396,7 +404,6 @@ internal static class MainMenuPages
         var timeText = Label(time, "", Center, Vector2.Zero, new Vector2(300, 60), 40, TextAnchor.MiddleCenter);
         var take = Btn(card, () => T("Take"), BottomCenter, new Vector2(0, -40), new Vector2(540, 96), null, Key.T, accent: true, font: 40);
         var adButton = Colored(card, () => T("Finish Now"), BottomRight, new Vector2(-40, -40), new Vector2(190, 96), null, ColorF.FromHex("#4D7CFE"), ColorF.FromHex("#2A4BB0"), font: 26);
-        adButton.onClick.AddListener(() => LoadingPanel.Instance?.LoadingError(T(RewardedAds.NotReady)));
         foreach (var go in new[] { time.GameObject, take.GameObject, adButton.GameObject }) go.SetActive(false);
         data = page.GameObject.AddComponent<UpgradeData>(u =>
         {
@@ -415,9 +422,11 @@ internal static class MainMenuPages
             u.AdButton = adButton.GameObject;
             u.currentStageImage = image;
         });
-        gold.onClick.AddListener(data.BuyButtonGold);
-        money.onClick.AddListener(data.BuyButtonMoney);
+        // A purchase that changed nothing was refused for want of that currency: say so.
+        gold.onClick.AddListener(() => Refused(data.BuyButtonGold, () => Data.Gold, "Upgrades", "Not enough gold"));
+        money.onClick.AddListener(() => Refused(data.BuyButtonMoney, () => Data.Money, "Upgrades", "Not enough money"));
         take.onClick.AddListener(data.TakeButton);
+        adButton.onClick.AddListener(data.AdButtonClick);
         _ = stageLabel;
         return page;
     }
