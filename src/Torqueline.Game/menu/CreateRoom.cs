@@ -35,7 +35,26 @@ public sealed class CreateRoom : Component
 
     IOnlineManager Manager => onlineManager ?? SceneCarLoader.OnlineManager;
 
+    /// <summary>The menu's form, which a refused creation reports to.</summary>
+    public static CreateRoom? Instance { get; private set; }
+
+    static CreateRoom() => StaticState.Register(() => Instance = null, sceneScoped: true);
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
     protected override void OnEnable() => Open();
+
+    /// <summary>The service refused the room: the form says why and can be sent again.</summary>
+    public void Refused(string reason)
+    {
+        Message(reason);
+        if (createButton is not null) createButton.interactable = true;
+    }
 
     /// <summary>The first mode and map, highlighted.</summary>
     public void Open()

@@ -22,6 +22,8 @@ public sealed class JoinRoom : Component
     public Button? joinButton;
     public string mapTypeString = "";
     public OnlineManager? onlineManager;
+    /// <summary>Why the last join was refused, shown in the dialog.</summary>
+    public Text? messageText;
 
     static JoinRoom() => StaticState.Register(() => Instance = null, sceneScoped: true);
 
@@ -48,7 +50,8 @@ public sealed class JoinRoom : Component
         mapTypeString = MapText(info.mapType);
         if (roomName is not null) roomName.text = info.roomName ?? "";
         if (roomSize is not null) roomSize.text = $"{info.currentPlayer} / {info.maxPlayer}";
-        if (gameType is not null) gameType.text = info.gameType.ToString();
+        if (gameType is not null) gameType.text = Localize.Text(ModText(info.gameType));
+        if (messageText is not null) messageText.text = "";
         if (mapType is not null) mapType.text = Localize.Text(mapTypeString);
         if (pass is not null)
         {
@@ -71,4 +74,22 @@ public sealed class JoinRoom : Component
     }
 
     public void Close() => MenuUIManager.PanelClose(panelAlpha);
+
+    /// <summary>The service refused the join: the reason shows in the dialog and the button works again.</summary>
+    public void Refused(string reason)
+    {
+        if (messageText is not null) messageText.text = Localize.Text(reason);
+        if (joinButton is not null) joinButton.interactable = true;
+        Log.Info($"join dialog: {reason}");
+    }
+
+    /// <summary>The table key that names a room's mode for the player.</summary>
+    public static string ModText(Enums.ModType mode) => mode switch
+    {
+        Enums.ModType.FreeOnline or Enums.ModType.FreeOffline => "Free Drive",
+        Enums.ModType.DriftOnline or Enums.ModType.DriftOffline => "Drift",
+        Enums.ModType.RallyOnline or Enums.ModType.RallyOffline => "Rally",
+        Enums.ModType.StuntOnline or Enums.ModType.StuntOffline => "Stunt",
+        _ => mode.ToString(),
+    };
 }

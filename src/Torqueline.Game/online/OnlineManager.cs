@@ -92,7 +92,7 @@ public sealed class OnlineManager : Component, IOnlineManager
         c.RoomListUpdated += OnRoomListUpdate;
         c.JoinedRoom += OnJoinedRoom;
         c.JoinRoomFailed += OnJoinFailed;
-        c.CreateRoomFailed += OnJoinFailed;
+        c.CreateRoomFailed += OnCreateFailed;
         c.Disconnected += OnDisconnected;
         c.CallReceived += OnCall;
         c.PoseReceived += OnPose;
@@ -109,7 +109,7 @@ public sealed class OnlineManager : Component, IOnlineManager
         c.RoomListUpdated -= OnRoomListUpdate;
         c.JoinedRoom -= OnJoinedRoom;
         c.JoinRoomFailed -= OnJoinFailed;
-        c.CreateRoomFailed -= OnJoinFailed;
+        c.CreateRoomFailed -= OnCreateFailed;
         c.Disconnected -= OnDisconnected;
         c.CallReceived -= OnCall;
         c.PoseReceived -= OnPose;
@@ -344,7 +344,16 @@ public sealed class OnlineManager : Component, IOnlineManager
         LastError = reason;
         Log.Warning($"Room refused: {reason}");
         (roomList ? roomList : RoomList.Instance)?.ShowError(reason);
-        if (JoinRoom.Instance?.joinButton is { } join) join.interactable = true;
+        // The dialog the player is looking at says why, and its button works again.
+        JoinRoom.Instance?.Refused(reason);
+    }
+
+    void OnCreateFailed(string reason)
+    {
+        LastError = reason;
+        Log.Warning($"Room not created: {reason}");
+        (roomList ? roomList : RoomList.Instance)?.ShowError(reason);
+        Menu.CreateRoom.Instance?.Refused(reason);
     }
 
     void OnDisconnected(DisconnectCause cause, string reason)

@@ -36,7 +36,7 @@ public sealed class RoomInfos : Component
         roomInfo = Copy(info);
         if (roomNameText is not null) roomNameText.text = info.roomName ?? "";
         if (playerNumber is not null) playerNumber.text = $"{info.currentPlayer}/{info.maxPlayer}";
-        if (description is not null) description.text = Localize.Text("Game Type") + ": " + info.gameType + "\n" + Localize.Text("Map") + ": " + Localize.Text(mapTypeString);
+        if (description is not null) description.text = Localize.Text("Game Type") + ": " + Localize.Text(JoinRoom.ModText(info.gameType)) + "\n" + Localize.Text("Map") + ": " + Localize.Text(mapTypeString);
     }
 
     public static RoomInfo Copy(RoomInfo r) => new()

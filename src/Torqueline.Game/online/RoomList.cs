@@ -39,6 +39,9 @@ public sealed class RoomList : Component
         foreach (var item in roomList) if (item) Destroy(item);
         roomList.Clear();
         foreach (var r in rooms) AddRoomItem(r);
+        Log.Info($"{roomList.Count} rooms listed");
+        // The content grows with the entries, so a scroll view around it reaches every room.
+        if (content?.GameObject.GetComponent<RectTransform>() is { } rt) rt.sizeDelta = rt.sizeDelta with { Y = Math.Max(1, roomList.Count) * spacing };
         ShowStatus();
     }
 
@@ -51,7 +54,7 @@ public sealed class RoomList : Component
         else return;
         item.Transform.LocalScale = Vector3.One;
         item.Transform.LocalPosition = Vector3.Zero;
-        if (item.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, -roomList.Count * spacing);
+        if (item.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, roomList.Count * spacing);
         item.SetActive(true);
         item.GetComponent<RoomInfos>()?.Open(info);
         roomList.Add(item);

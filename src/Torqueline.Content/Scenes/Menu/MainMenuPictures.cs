@@ -191,4 +191,45 @@ internal static class MainMenuPictures
         bool hole = MathF.Abs(x) < 0.1f && y > -0.5f && y < -0.18f;
         return (body && !hole) || shackle ? ColorF.White : ColorF.Clear;
     });
+
+    static readonly Dictionary<string, Texture> maps = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A small postcard of a map for the room list: its sky, and a skyline, hills, a runway or
+    /// clouds across the bottom.
+    /// </summary>
+    public static Texture Map(string kind)
+    {
+        if (maps.TryGetValue(kind, out var cached)) return cached;
+        const int w = 160, h = 90;
+        var (top, bottom, ground) = kind switch
+        {
+            "city" => (ColorF.FromHex("#0B1030"), ColorF.FromHex("#3A2A6A"), ColorF.FromHex("#0A0C16")),
+            "sky" => (ColorF.FromHex("#2F7FD0"), ColorF.FromHex("#A9D6FF"), ColorF.FromHex("#DDEBFA")),
+            "terrain" => (ColorF.FromHex("#6FB2E8"), ColorF.FromHex("#D8ECF8"), ColorF.FromHex("#3F6B2A")),
+            "runway" => (ColorF.FromHex("#8AB8E0"), ColorF.FromHex("#E8E2D0"), ColorF.FromHex("#3A3D44")),
+            _ => (ColorF.FromHex("#4A7FD6"), ColorF.FromHex("#C2A0F0"), ColorF.FromHex("#EEF2FF")),
+        };
+        var t = new Texture(w, h) { Repeat = false, Name = "Maps/" + kind };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float u = x / (float)w, v = y / (float)h; // v grows downwards
+                float line = kind switch
+                {
+                    "city" => 0.62f - (((x / 12) * 7919 % 5) * 0.07f) - ((x / 12) % 3 == 0 ? 0.12f : 0f),
+                    "terrain" => 0.62f + 0.12f * MathF.Sin(u * 9f) + 0.05f * MathF.Sin(u * 23f),
+                    "runway" => 0.7f,
+                    _ => 0.75f + 0.06f * MathF.Sin(u * 14f),
+                };
+                ColorF c;
+                if (v < line) c = ColorF.Lerp(top, bottom, v / MathF.Max(0.01f, line));
+                else c = ground;
+                if (kind == "city" && v >= line && v < 0.95f && (x % 6 < 2) && (y % 7 < 3) && ((x * 31 + y * 17) % 5 < 2)) c = ColorF.FromHex("#FFD27A");
+                if (kind == "runway" && v > 0.8f && MathF.Abs(u - 0.5f) < 0.02f + (v - 0.8f) * 0.05f && (x / 10) % 2 == 0) c = ColorF.White;
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return maps[kind] = t;
+    }
 }

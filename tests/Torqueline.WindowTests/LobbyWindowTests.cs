@@ -1,0 +1,104 @@
+using System.Net;
+using System.Net.Sockets;
+using Torqueline.Engine.Storage;
+using Torqueline.Game.Modes.Performance;
+using Torqueline.Net.Rooms;
+using Torqueline.Net.Transport;
+using Torqueline.Server;
+
+namespace Torqueline.WindowTests;
+
+/// <summary>
+/// The online lobby against a room service of the test's own, with twelve rooms other players
+/// opened: the list scrolls past its first page, and a wrong password is answered in the join dialog.
+/// </summary>
+public class LobbyWindowTests
+{
+    static int FreePort()
+    {
+        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
+
+    [Fact]
+    public void Twelve_rooms_scroll_into_view_and_a_wrong_password_is_told_in_the_dialog()
+    {
+        var dir = Directory.CreateTempSubdirectory("tq-lobby-").FullName;
+        int port = FreePort();
+        using var service = new ServiceHost(IPAddress.Loopback, port, FreePort());
+        var version = DeviceInfo.VersionOf(typeof(Torqueline.InputScript).Assembly);
+        var hosts = new List<RoomClient>();
+        for (int i = 1; i <= 12; i++)
+        {
+            var c = new RoomClient(() => new UdpClientTransport("127.0.0.1", service.RoomPort));
+            int n = i;
+            c.ConnectedToMaster += () =>
+            {
+                var options = new RoomOptions { MaxPlayers = 4, IsOpen = true, IsVisible = true, Password = "secret" };
+                options.CustomProperties["gameType"] = n % 2 == 0 ? "DriftOnline" : "FreeOnline";
+                options.CustomProperties["mapType"] = n % 3 == 0 ? "Runway" : "City_Night";
+                options.CustomProperties["isPassword"] = true;
+                options.LobbyProperties.AddRange(["gameType", "mapType", "isPassword"]);
+                c.CreateRoom("Room " + n.ToString("00", System.Globalization.CultureInfo.InvariantCulture), options);
+            };
+            c.Connect(version);
+            hosts.Add(c);
+        }
+        using var stop = new CancellationTokenSource();
+        // The other players' clients keep talking to the service while the game runs.
+        var pump = new Thread(() =>
+        {
+            while (!stop.IsCancellationRequested) { foreach (var c in hosts) c.Service(); Thread.Sleep(5); }
+        }) { IsBackground = true };
+        pump.Start();
+        try
+        {
+            Assert.True(SpinWait.SpinUntil(() => hosts.All(h => h.State == ClientState.InRoom), TimeSpan.FromSeconds(20)), "the twelve rooms were not opened");
+            using (var store = SqlitePreferenceStore.Open(dir)) store.SetString("PlayerName", "Tester");
+            var env = new Dictionary<string, string> { ["TORQUELINE_SERVER"] = "127.0.0.1:" + service.RoomPort.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+            var script = Path.Combine(dir, "lobby.txt");
+            // Online; close the house advert (its X) once its reward is earned; the list top, then scrolled down.
+            File.WriteAllLines(script, new[]
+            {
+                "wait 40", "key O", "wait 200", "click 1203 70", "wait 120", "screenshot " + Path.Combine(dir, "top.png"),
+            });
+            var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(120), env, "--scene", "MainManu", "--data-dir", dir, "--script", script);
+            Assert.True(code == 0, output);
+            Assert.Contains("12 rooms listed", output);
+
+            File.WriteAllLines(script, new[]
+            {
+                "wait 40", "key O", "wait 200", "click 1203 70", "wait 120",
+                "key Down", "wait 4", "key Down", "wait 4", "key Down", "wait 4", "key Down", "wait 4", "key Down", "wait 4", "key Down", "wait 4",
+                "key Down", "wait 4", "key Down", "wait 30", "screenshot " + Path.Combine(dir, "end.png"),
+            });
+            (code, output) = GameProcess.Run(TimeSpan.FromSeconds(120), env, "--scene", "MainManu", "--data-dir", dir, "--script", script);
+            Assert.True(code == 0, output);
+            var top = GameProcess.Picture.Load(Path.Combine(dir, "top.png"));
+            var end = GameProcess.Picture.Load(Path.Combine(dir, "end.png"));
+            int moved = 0;
+            for (int y = 200; y < 590; y++)
+                for (int x = 110; x < 820; x++)
+                    if (top.At(x, y) != end.At(x, y)) moved++;
+            Assert.True(moved > 20_000, $"{moved} pixels of the list changed after scrolling");
+
+            // Every room is locked: the first one's Join, a wrong password, the dialog's Join.
+            File.WriteAllLines(script, new[]
+            {
+                "wait 40", "key O", "wait 200", "click 1203 70", "wait 120", "click 749 248", "wait 30", "click 640 403", "wait 5", "type wrong", "wait 5", "click 767 515", "wait 60",
+                "screenshot " + Path.Combine(dir, "refused.png"),
+            });
+            (code, output) = GameProcess.Run(TimeSpan.FromSeconds(120), env, "--scene", "MainManu", "--data-dir", dir, "--script", script);
+            Assert.True(code == 0, output);
+            Assert.Contains("Room refused: Wrong password", output);
+            Assert.Contains("join dialog: Wrong password", output);
+        }
+        finally
+        {
+            stop.Cancel();
+            pump.Join();
+            foreach (var h in hosts) h.Disconnect();
+            Directory.Delete(dir, true);
+        }
+    }
+}
