@@ -31,6 +31,46 @@ public sealed class Banner : Component
 
     bool Mine => isMine?.Invoke() ?? pp is not null;
 
+    /// <summary>The shared screen layer the banners are drawn on, under the HUD.</summary>
+    static Canvas? layer;
+
+    static Banner() => StaticState.Register(() => layer = null, sceneScoped: true);
+
+    /// <summary>
+    /// A banner with no widgets of its own gets the standard card: the banner picture as its
+    /// ground, the avatar in a ring, the name and the level, drawn over the car on screen.
+    /// </summary>
+    void BuildCard()
+    {
+        if (banner is not null || avatar is not null || nameText is not null || levelText is not null) return;
+        if (layer is null || !layer.GameObject) layer = UiBuilder.Canvas("Banners", -10);
+        var card = UiBuilder.Node(layer, "Banner " + GameObject.Transform.Parent?.GameObject.Name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardWidth, CardHeight));
+        card.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 1f);
+        var group = card.AddComponent<CanvasGroup>(g => { g.blocksRaycasts = false; g.interactable = false; });
+        banner = UiBuilder.Widget<Image>(card.GetComponent<RectTransform>()!, "Picture", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardWidth, CardHeight));
+        banner.cornerRadius = 16;
+        banner.raycastTarget = false;
+        banner.borderColor = new ColorF(1, 1, 1, 0.6f);
+        banner.borderWidth = 2;
+        var shade = UiBuilder.Widget<Image>(banner, "Shade", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardWidth, CardHeight));
+        shade.color = new ColorF(0, 0, 0, 0.35f);
+        shade.cornerRadius = 16;
+        shade.raycastTarget = false;
+        avatar = UiBuilder.Widget<Image>(banner, "Avatar", new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(CardHeight - 20, CardHeight - 20));
+        avatar.cornerRadius = (CardHeight - 20) / 2f;
+        avatar.raycastTarget = false;
+        nameText = UiBuilder.Label(banner, playerName, new Vector2(0f, 0f), new Vector2(CardHeight, 6), new Vector2(CardWidth - CardHeight - 10, 40), 30);
+        levelText = UiBuilder.Label(banner, "", new Vector2(0f, 1f), new Vector2(CardHeight, -8), new Vector2(CardWidth - CardHeight - 10, 30), 22);
+        levelText.color = UiTheme.Accent;
+        root ??= card;
+        cardGroup = group;
+    }
+
+    const float CardWidth = 300, CardHeight = 84;
+    CanvasGroup? cardGroup;
+
+    protected override void Awake() => BuildCard();
+
     protected override void Start()
     {
         if (init) return;
@@ -42,7 +82,12 @@ public sealed class Banner : Component
         if (Mine) Visible(gameSetting.mineBanner);
     }
 
-    protected override void OnDestroy() => Data.onChangeSetting -= SettingChanged;
+    protected override void OnDestroy()
+    {
+        Data.onChangeSetting -= SettingChanged;
+        // The card lives on the shared layer, so it goes with its car.
+        if (cardGroup is not null && cardGroup.GameObject) Destroy(cardGroup.GameObject);
+    }
 
     void SettingChanged(GameSetting s)
     {
@@ -94,6 +139,20 @@ public sealed class Banner : Component
     public string AvatarSprite { set { int i = Catalogue.avatars.IndexOf(value); if (i >= 0) AvatarIndex = i; } }
 
     public void Hide() => Visible(false);
+
+    protected override void LateUpdate()
+    {
+        // The card follows the banner's point on screen, smaller with distance; behind the camera it hides.
+        if (cardGroup is null || root?.GetComponent<RectTransform>() is not { } rt || Camera.Main is not { } cam) return;
+        var v = cam.WorldToViewportPoint(Transform.Position);
+        bool inFront = v.Z > 0.1f;
+        cardGroup.alpha = inFront ? 1f : 0f;
+        if (!inFront) return;
+        var size = layer?.GameObject.GetComponent<RectTransform>()?.Rect.Size is { X: > 0, Y: > 0 } r ? r : new Vector2(1920, 1080);
+        rt.anchoredPosition = new Vector2(v.X * size.X - size.X / 2f, size.Y / 2f - v.Y * size.Y);
+        float distance = Vector3.Distance(cam.Transform.Position, Transform.Position);
+        rt.animationScale = Math.Clamp(9f / MathF.Max(1f, distance), 0.35f, 1.3f) * (gameSetting?.bannerSize ?? 1f);
+    }
 
     public void SetAllBanner(bool active) => Visible(active || (gameSetting?.mineBanner ?? false));
 

@@ -84,6 +84,8 @@ public sealed partial class CarCustomize
             case Enums.CarStatus.Offline:
                 LoadData(carData);
                 banner?.Hide();
+                // Alone on a map the only banner is the player's own: "Show My Banner" decides.
+                if (Data.GetGameSetting().mineBanner) banner?.SetAllBanner(true);
                 break;
             default:
                 if (banner?.pp is null || banner.isMine?.Invoke() != false) LoadData(carData);

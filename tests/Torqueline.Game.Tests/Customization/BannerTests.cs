@@ -46,4 +46,35 @@ public sealed class BannerTests : ProfileTest
         Assert.Equal("Level: 7", b.levelText!.text);
         Assert.Equal(0.4f, b.Transform.LocalScale.X, 5);
     }
+
+    [Fact]
+    public void A_banner_without_widgets_draws_its_own_card_over_the_car_and_follows_the_banner_size()
+    {
+        var camera = new GameObject("Camera").AddComponent<Torqueline.Engine.Rendering.Camera>();
+        camera.Transform.Position = new System.Numerics.Vector3(0, 1, -10);
+        var car = new GameObject("Car");
+        var b = car.CreateChild("Banner", new System.Numerics.Vector3(0, 2, 0)).AddComponent<Banner>(x => x.gameData = Pictures);
+        Assert.NotNull(b.banner);
+        Assert.NotNull(b.avatar);
+        b.PlayerName = "Tester";
+        b.Level = 7;
+        b.BannerIndex = 1;
+        Assert.Equal("Tester", b.nameText!.text);
+        Assert.EndsWith("7", b.levelText!.text);
+        Host.Step();
+        var card = b.root!.GetComponent<RectTransform>()!;
+        float normal = card.animationScale;
+        var setting = Data.GetGameSetting();
+        setting.bannerSize = 2f;
+        Data.SetGameSetting(setting);
+        Host.Step();
+        Assert.Equal(2f * normal, card.animationScale, 3);
+
+        // Hidden with the car's banner, and gone with the car.
+        b.Hide();
+        Assert.False(card.GameObject.ActiveSelf);
+        Torqueline.Engine.Core.EngineObject.Destroy(car);
+        Host.Step();
+        Assert.False(card.GameObject);
+    }
 }
