@@ -189,6 +189,8 @@ internal static class MainMenuPages
             buttons[i] = Btn(bar, () => T(label), MiddleLeft, new Vector2(24 + i * step, 0), new Vector2(step - 14, 84), items[i].go, items[i].key, items[i].accent, 30);
         }
         economy.Badges(canvas, buttons[2], buttons[3], buttons[4], buttons[5]);
+        var keys = page.GameObject.AddComponent<BottomBarKeys>();
+        for (int i = 0; i < items.Length; i++) keys.bar.Add((buttons[i], items[i].key));
         return page;
     }
 
