@@ -26,6 +26,7 @@ public static class SettingsScreen
     public static GameSettingManager Build(bool open = true, int sortingOrder = 20)
     {
         var canvas = UiBuilder.Canvas("Settings UI", sortingOrder);
+        canvas.GameObject.AddComponent<CanvasExpand>();
         var root = UiBuilder.Node(canvas, "SettingsScreen", Center, Vector2.Zero, new Vector2(1920, 1080));
         root.GetComponent<RectTransform>()!.Stretch();
         var group = root.AddComponent<CanvasGroup>(g =>

@@ -231,6 +231,9 @@ internal static class MainMenuCustomizePage
     {
         var go = Holder(card, "SetMaterialDouble");
         var rt = go.GetComponent<RectTransform>()!;
+        // The two tones of the paint: its colour and the colour it mixes into.
+        Label(rt, () => T("Color"), TopLeft, new Vector2(40, 2), new Vector2(230, 34), 24, TextAnchor.MiddleLeft, UiTheme.TextDim);
+        Label(rt, () => T("Mix"), TopLeft, new Vector2(290, 2), new Vector2(230, 34), 24, TextAnchor.MiddleLeft, UiTheme.TextDim);
         var (p1, h1) = Picker(rt, new Vector2(40, 40), new Vector2(230, 230));
         var (p2, h2) = Picker(rt, new Vector2(290, 40), new Vector2(230, 230));
         var m = LabeledSlider(rt, "Metallic", new Vector2(40, 360));
@@ -265,6 +268,8 @@ internal static class MainMenuCustomizePage
         Btn(rt, "‹", TopLeft, new Vector2(40, 210), new Vector2(100, 100), () => mesh?.BackButton(), Key.Left, font: 64);
         Btn(rt, "›", TopRight, new Vector2(-40, 210), new Vector2(100, 100), () => mesh?.NextButton(), Key.Right, font: 64);
         mesh = go.AddComponent<SetMesh>(m => m.indexText = text);
+        var name = Label(rt, "", TopCenter, new Vector2(0, 330), new Vector2(480, 56), 36, TextAnchor.MiddleCenter, UiTheme.Accent);
+        go.AddComponent<MainMenuStyleName>(n => { n.mesh = mesh; n.label = name; });
         return mesh;
     }
 

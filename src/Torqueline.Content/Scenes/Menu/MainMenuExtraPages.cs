@@ -232,9 +232,10 @@ internal static class MainMenuExtraPages
         var page = Page(canvas, "NextUpdate");
         Heading(page, () => T("Update"), new Vector2(150, 150), 1400);
         var card = Card(page, "Card", TopLeft, new Vector2(150, 300), new Vector2(1000, 520));
-        Label(card, () => T("A new update is available"), TopLeft, new Vector2(40, 36), new Vector2(920, 60), 44);
-        var version = Label(card, () => T("Version") + " " + DeviceInfo.Version, TopLeft, new Vector2(40, 110), new Vector2(920, 40), 28, TextAnchor.MiddleLeft, UiTheme.Accent);
-        _ = version;
+        // No store tells this build of a newer one, so the page names the version installed and
+        // what the next one brings, without announcing the installed one as new.
+        Label(card, () => T("You have the latest version"), TopLeft, new Vector2(40, 36), new Vector2(920, 60), 44);
+        Label(card, () => T("Installed version") + " " + DeviceInfo.Version, TopLeft, new Vector2(40, 110), new Vector2(920, 40), 28, TextAnchor.MiddleLeft, UiTheme.Accent);
         Label(card, () => T("Coming soon").ToUpperInvariant(), TopLeft, new Vector2(40, 176), new Vector2(920, 40), 30, TextAnchor.MiddleLeft, UiTheme.TextDim);
         string[] lines = { "New cars", "New maps", "Decal painting" };
         for (int i = 0; i < lines.Length; i++)

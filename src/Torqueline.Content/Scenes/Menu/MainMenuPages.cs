@@ -59,6 +59,9 @@ internal static class MainMenuPages
         // Settings over the menu; the menu waits while they are open.
         ui.settingsPanel = SettingsScreen.Build(open: false, sortingOrder: 30).panelAlpha;
         var gate = canvas.GameObject.AddComponent<CanvasGroup>();
+        // Right-to-left languages read the menu from the right: every page is mirrored.
+        canvas.GameObject.AddComponent<RightToLeftLayout>();
+        canvas.GameObject.AddComponent<CanvasExpand>();
         canvas.GameObject.AddComponent<MenuInputGate>(g => { g.group = gate; g.ui = ui; });
     }
 
@@ -77,6 +80,10 @@ internal static class MainMenuPages
         bar.color = ColorF.FromHex("#0B0F19E6");
         bar.gradientBottom = ColorF.FromHex("#0B0F1900");
         bar.raycastTarget = false;
+        // As wide as the window, so the counters keep to the right edge at any aspect.
+        bar.RectTransform.anchorMin = Vector2.Zero;
+        bar.RectTransform.anchorMax = new Vector2(1, 0);
+        bar.RectTransform.sizeDelta = new Vector2(0, 104);
         var back = Btn(canvas, () => "‹  " + T("Back"), TopLeft, new Vector2(24, 20), new Vector2(200, 68), ui.MainButton, Key.Escape, font: 30);
         back.GameObject.SetActive(false);
         ui.backButton = back.GameObject;
@@ -144,11 +151,12 @@ internal static class MainMenuPages
             ("Online", () => T("Multiplayer"), () => { ui.OnlineManagerConnectButton(); ui.BackButtonActive(true); }, ColorF.FromHex("#E63E5C"), ColorF.FromHex("#861B31"), Key.O),
         };
         const float w = 300, gap = 24;
-        float x0 = (1920 - (tiles.Length * w + (tiles.Length - 1) * gap)) / 2;
+        // Centred on the window, whatever its width.
+        float x0 = -(tiles.Length * w + (tiles.Length - 1) * gap) / 2 + w / 2;
         for (int i = 0; i < tiles.Length; i++)
         {
             var (title, sub, go, top, bottom, key) = tiles[i];
-            var b = Colored(page, "", TopLeft, new Vector2(x0 + i * (w + gap), 360), new Vector2(w, 440), go, top, bottom, key);
+            var b = Colored(page, "", TopCenter, new Vector2(x0 + i * (w + gap), 360), new Vector2(w, 440), go, top, bottom, key);
             Label(b, () => T(title).ToUpperInvariant(), BottomLeft, new Vector2(28, -92), new Vector2(w - 40, 60), 44);
             Label(b, sub, BottomLeft, new Vector2(28, -44), new Vector2(w - 40, 36), 24, TextAnchor.MiddleLeft, new ColorF(1, 1, 1, 0.75f));
             Label(b, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture).PadLeft(2, '0'), TopLeft, new Vector2(28, 22), new Vector2(120, 60), 56, TextAnchor.MiddleLeft, new ColorF(1, 1, 1, 0.35f));
