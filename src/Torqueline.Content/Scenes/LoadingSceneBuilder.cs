@@ -80,6 +80,9 @@ internal static class LoadingSceneBuilder
             if (field.IsActiveAndEnabled) UiEventSystem.Current.Focus(field);
         });
         page.inputField = field;
+        var error = UiBuilder.Label(panel, "", TopCenter, new Vector2(0, 194), new Vector2(680, 30), 24, TextAnchor.MiddleCenter);
+        error.color = ColorF.FromHex("#FF6B5A");
+        page.nameError = error;
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }

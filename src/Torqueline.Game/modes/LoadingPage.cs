@@ -41,6 +41,8 @@ public sealed class LoadingPage : Component
     public Text? dowloadNameText;
     public Text? dowloadStatusText;
     public InputField? inputField;
+    /// <summary>Where a refused name is explained; without it the message replaces the field's text.</summary>
+    public Text? nameError;
     public GameObject? namePanel;
     /// <summary>Objects hidden while the name is asked.</summary>
     public GameObject[] otherPanel = Array.Empty<GameObject>();
@@ -177,18 +179,30 @@ public sealed class LoadingPage : Component
         var name = inputField?.text ?? "";
         if (name.Length > MaxNameLength)
         {
-            if (inputField is not null) inputField.text = Localize.Text(NameTooLong);
+            RefuseName(NameTooLong);
             return;
         }
         if (name.Length < MinNameLength)
         {
-            if (inputField is not null) inputField.text = Localize.Text(NameTooShort);
+            RefuseName(NameTooShort);
             return;
         }
         Data.SetPlayerStats(new PlayerStats { PlayerName = name });
         namePanel?.SetActive(false);
         foreach (var o in otherPanel) o?.SetActive(true);
         LoadScene();
+    }
+
+    /// <summary>Says why the name was refused; the player's text stays in the field, which keeps the keys.</summary>
+    void RefuseName(string key)
+    {
+        if (nameError is null)
+        {
+            if (inputField is not null) inputField.text = Localize.Text(key);
+            return;
+        }
+        nameError.text = Localize.Text(key);
+        if (inputField is not null && inputField.IsActiveAndEnabled) UiEventSystem.Current.Focus(inputField);
     }
 
     public void ConnnectionFailed() => World.Current.Quit();

@@ -80,7 +80,7 @@ public class LoadingPageTests : StartupTest
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void A_name_of_2_to_12_units_is_stored_and_opens_the_menu_and_any_other_is_refused_in_the_field(string name, string? refusal)
+    public void A_name_of_2_to_12_units_is_stored_and_opens_the_menu_and_any_other_is_refused_beside_the_field(string name, string? refusal)
     {
         Preferences.SetInt("TotalMoney", 500);
         Preferences.SetString("Language_New", "En");
@@ -92,7 +92,10 @@ public class LoadingPageTests : StartupTest
 
         if (refusal is not null)
         {
-            Assert.Equal(refusal, page.inputField.text);
+            // The reason shows under the field; the player's text stays there, editable, with the keys.
+            Assert.Equal(refusal, page.nameError!.text);
+            Assert.Equal(name, page.inputField.text);
+            Assert.Same(page.inputField, Torqueline.Engine.UI.UiEventSystem.Current.Focused);
             Assert.True(page.namePanel!.ActiveSelf);
             Assert.False(Preferences.HasKey("PlayerName"));
             Assert.Equal(500, Preferences.GetInt("TotalMoney", 0));
@@ -123,7 +126,7 @@ public class LoadingPageTests : StartupTest
         Assert.Equal(placeholder, page.inputField!.placeholder);
         page.inputField.text = name;
         page.SetNameOk();
-        Assert.Equal(refusal, page.inputField.text);
+        Assert.Equal(refusal, page.nameError!.text);
     }
 
     [Theory]
