@@ -2,6 +2,7 @@ using System.Numerics;
 using Torqueline.Content.Cars;
 using Torqueline.Engine.Core;
 using Torqueline.Game.Customization;
+using Torqueline.Game.Vehicle.Cameras;
 using P = Torqueline.Game.Profile.Enums.CustomizePart;
 
 namespace Torqueline.Content.Scenes.Menu;
@@ -67,6 +68,9 @@ internal static class MainMenuPartPoints
             var view = holder.CreateChild("View" + part, eye);
             view.Transform.LocalRotation = MathEx.LookRotation(Vector3.Normalize(at - eye));
             point.cameraPos = view.Transform;
+            // The banner parts look at the banner itself, from in front of it, once it exists.
+            if (part is P.BannerImage or P.AvatarImage && car.GetComponentInChildren<Banner>(true) is { } banner)
+                view.AddComponent<TemporaryAvatarCamPosFixer>(f => { f.fix = true; f.banner = banner.Transform; f.distance = 4.5f; });
             points.Add(point);
         }
         return car.AddComponent<PartPointsManager>(m => { m.carCustomize = custom; m.partPoints = points.ToArray(); });
