@@ -26,6 +26,8 @@ public class LobbyWindowTests
         var dir = Directory.CreateTempSubdirectory("tq-lobby-").FullName;
         int port = FreePort();
         using var service = new ServiceHost(IPAddress.Loopback, port, FreePort());
+        // Twelve players on one address all connect at once here.
+        service.MaxPendingPerAddress = 16;
         var version = DeviceInfo.VersionOf(typeof(Torqueline.InputScript).Assembly);
         var hosts = new List<RoomClient>();
         for (int i = 1; i <= 12; i++)
