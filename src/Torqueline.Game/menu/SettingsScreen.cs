@@ -117,7 +117,7 @@ public static class SettingsScreen
         var voice = SliderRow(sound, 3, "Voice Chat Volume", 0f, 100f, Percent);
         var mute = ToggleRow(sound, 4, "Mute");
         var voicePage = VoiceSettingsPanel.Build(page.Screen, page.Panel.GameObject.GetComponent<CanvasGroup>() ?? page.Panel.GameObject.AddComponent<CanvasGroup>());
-        var voiceButton = UiBuilder.Button(sound, "", TopLeft, RowAt(5) + new Vector2(10, 14), new Vector2(ColumnWidth, 76), voicePage.Open, 30);
+        var voiceButton = UiBuilder.Button(sound, "", TopLeft, RowAt(5) + new Vector2(10, 14), new Vector2(ColumnWidth - 20, 76), voicePage.Open, 30);
         LocalizationText.Attach(voiceButton.GetComponentInChildren<Text>()!, "Voice Chat");
 
         return m =>
