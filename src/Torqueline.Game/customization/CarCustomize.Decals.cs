@@ -24,10 +24,18 @@ public sealed partial class CarCustomize
             bytes = Convert.FromBase64String(text);
             var (w, h, rgba) = ImageCodec.DecodePng(bytes);
             texture = new Texture(DecalSize, DecalSize);
-            // A picture of another size is drawn into the top-left corner of the 2048 layer.
-            int cw = Math.Min(w, DecalSize), ch = Math.Min(h, DecalSize);
-            for (int y = 0; y < ch; y++)
-                Buffer.BlockCopy(rgba, y * w * 4, texture.Pixels, y * DecalSize * 4, cw * 4);
+            if (w == h && w < DecalSize && DecalSize % w == 0)
+            {
+                // Decals travel online as a smaller square picture: it covers the whole layer again.
+                Online.OnlineDecal.Grow(rgba, w, texture.Pixels, DecalSize);
+            }
+            else
+            {
+                // A picture of another size is drawn into the top-left corner of the 2048 layer.
+                int cw = Math.Min(w, DecalSize), ch = Math.Min(h, DecalSize);
+                for (int y = 0; y < ch; y++)
+                    Buffer.BlockCopy(rgba, y * w * 4, texture.Pixels, y * DecalSize * 4, cw * 4);
+            }
             texture.Apply();
         }
         catch (FormatException)

@@ -1,48 +1,59 @@
-using System.Text;
-using System.Text.Json;
+using Torqueline.Game.Online.Records;
 using Torqueline.Game.Profile;
+using Torqueline.Net.Wire;
 
 namespace Torqueline.Game.Online;
 
-/// <summary>A car's appearance as it travels to the other players: the whole record, decals left out.</summary>
+/// <summary>
+/// A car's appearance as it travels to the other players: the whole <see cref="CarData"/> record as an
+/// [MS-NRBF] stream, its decal layers as small PNG pictures in the two byte arrays (<see cref="OnlineDecal"/>)
+/// and the decal texts empty. A record longer than one call argument is split over several calls.
+/// </summary>
 public static class CarLook
 {
-    public const int MaxBytes = 16 * 1024;
+    /// <summary>Most parts one look is split into; with the decal budget a look needs far fewer.</summary>
+    public const int MaxParts = 16;
 
-    static readonly JsonSerializerOptions Options = new() { IncludeFields = true, MaxDepth = 4 };
+    /// <summary>Bytes of record one call carries: the service's limit for one argument.</summary>
+    public static int PartBytes => NetLimits.MaxCallArgumentBytes;
 
-    /// <summary>The record as sent: a copy without decal textures, which never go to other players.</summary>
+    static readonly LogThrottle Refusals = new("look record");
+
+    /// <summary>The record as sent; the sender's own record is left as it is.</summary>
     public static byte[] Encode(CarData data)
     {
-        var copy = JsonSerializer.Deserialize<CarData>(JsonSerializer.SerializeToUtf8Bytes(data, Options), Options)!;
+        var copy = new CarData();
+        foreach (var m in PeerRecords.Look.Members) m.Set(copy, m.Get(data));
         copy.decalTexture = "";
         copy.decalTexture1 = "";
-        copy.decalTexArray = [];
-        copy.decal1TexArray = [];
-        return JsonSerializer.SerializeToUtf8Bytes(copy, Options);
+        copy.decalTexArray = OnlineDecal.Shrink(data.decalTexture, PeerRecords.MaxDecalBytes);
+        copy.decal1TexArray = OnlineDecal.Shrink(data.decalTexture1, PeerRecords.MaxDecalBytes);
+        return PeerRecords.Encode(copy);
     }
 
-    static readonly System.Reflection.FieldInfo[] Colours =
-        typeof(CarData).GetFields().Where(f => f.FieldType == typeof(SerializableColor)).ToArray();
+    /// <summary>The calls' arguments for a record: the record alone when it fits one call, else (part, index, count) each.</summary>
+    public static List<object?[]> Split(byte[] record)
+    {
+        int size = PartBytes;
+        if (record.Length <= size) return [[record]];
+        int count = (record.Length + size - 1) / size;
+        var calls = new List<object?[]>(count);
+        for (int i = 0; i < count; i++) calls.Add([record[(i * size)..Math.Min(record.Length, (i + 1) * size)], i, count]);
+        return calls;
+    }
 
-    static bool HasMissingColour(CarData d) => Colours.Any(f => f.GetValue(d) is null);
-
-    /// <summary>A received record; null for anything that is not one (it is dropped).</summary>
+    /// <summary>A received record; null for anything that is not one (it is dropped, with a log line).</summary>
     public static CarData? Decode(byte[] bytes)
     {
-        if (bytes.Length == 0 || bytes.Length > MaxBytes) return null;
-        try
+        var d = PeerRecords.DecodeLook(bytes, out var refused);
+        if (d is null)
         {
-            var d = JsonSerializer.Deserialize<CarData>(bytes, Options);
-            if (d is null || HasMissingColour(d)) return null;
-            // Decals never travel; whatever a sender put there is ignored.
-            d.decalTexture = "";
-            d.decalTexture1 = "";
-            d.decalTexArray = [];
-            d.decal1TexArray = [];
-            return d;
+            Refusals.Drop(refused);
+            return null;
         }
-        catch (JsonException) { return null; }
-        catch (DecoderFallbackException) { return null; }
+        // The pictures travel in the arrays; the layers load from the texts.
+        if (d.decalTexArray.Length > 0) d.decalTexture = Convert.ToBase64String(d.decalTexArray);
+        if (d.decal1TexArray.Length > 0) d.decalTexture1 = Convert.ToBase64String(d.decal1TexArray);
+        return d;
     }
 }

@@ -41,8 +41,9 @@ public sealed class OnlineCar : Component
             look.currentBanner = stats.banner;
             look.currentAvatar = stats.avatar;
             look.level = Profile.Data.Level;
-            // Buffered: the room replays it to players who join later.
-            client.Call(view, LookCall, CallTarget.AllBuffered, CarLook.Encode(look));
+            // Buffered: the room replays it, every part in order, to players who join later.
+            foreach (var args in CarLook.Split(CarLook.Encode(look)))
+                client.Call(view, LookCall, CallTarget.AllBuffered, args);
         }
     }
 
@@ -58,7 +59,7 @@ public sealed class OnlineCar : Component
             {
                 lastState = now;
                 // Only what changed since the last record travels; an unchanged one not at all.
-                client.SendState(view, StateCall, CarState.Encode(net.BuildState()));
+                client.SendState(view, StateCall, CarSerializeData.Encode(net.BuildState()));
             }
             return;
         }

@@ -40,6 +40,7 @@ public sealed class OnlineManager : Component, IOnlineManager
     RoomClient? bound;
     OnlinePlatform? platform;
     readonly Dictionary<int, CarData> looks = new();
+    readonly LookParts lookParts = new();
     bool leaving;
 
     static OnlineManager() => StaticState.Register(() => Instance = null);
@@ -99,6 +100,7 @@ public sealed class OnlineManager : Component, IOnlineManager
         c.Destroyed += OnViewDestroyed;
         c.LeftRoom += OnLeftRoom;
         c.MasterClientSwitched += OnMasterSwitched;
+        c.SendRefused += OnSendRefused;
     }
 
     void Unbind()
@@ -116,6 +118,7 @@ public sealed class OnlineManager : Component, IOnlineManager
         c.Destroyed -= OnViewDestroyed;
         c.LeftRoom -= OnLeftRoom;
         c.MasterClientSwitched -= OnMasterSwitched;
+        c.SendRefused -= OnSendRefused;
         bound = null;
     }
 
@@ -193,6 +196,13 @@ public sealed class OnlineManager : Component, IOnlineManager
         return car;
     }
 
+    /// <summary>Marks a view whose template was refused, so it is not tried again every frame.</summary>
+    static readonly object Refused = new();
+
+    /// <summary>Other clients may only make objects from the car folder's templates.</summary>
+    public static bool IsCarPath(string path) =>
+        path.StartsWith(SceneCarLoader.TemplateFolder, StringComparison.Ordinal) && path.Length > SceneCarLoader.TemplateFolder.Length;
+
     /// <summary>Metres to the right of the spawn pose for a player: 0 for the first, then alternating right and left, eight places.</summary>
     public static float SpawnSideOffset(int actorNumber)
     {
@@ -207,10 +217,12 @@ public sealed class OnlineManager : Component, IOnlineManager
     /// <summary>Creates this client's copy of a networked car, inactive, with its link to the view.</summary>
     GameObject? Spawn(NetView view)
     {
-        var template = Resources.LoadTemplate(view.Path);
-        if (template is null)
+        // Another client names the template: only a car template (a networked car under "Online/") is made.
+        var template = IsCarPath(view.Path) ? Resources.LoadTemplate(view.Path) : null;
+        if (template?.GetComponent<INetworkCar>() is null)
         {
-            Log.Warning($"No car template '{view.Path}'");
+            Log.Warning($"No car template '{view.Path}'; the object is not made");
+            view.Tag = Refused;
             return null;
         }
         if (template.GetComponent<INetworkCar>() is { } net) net.CarStatus = Enums.CarStatus.Online;
@@ -230,7 +242,7 @@ public sealed class OnlineManager : Component, IOnlineManager
         if (client?.CurrentRoom is not { } room || SceneCarLoader.Instance is null) return;
         foreach (var v in room.Views.Values)
         {
-            if (v.IsMine || (v.Tag is GameObject g && g)) continue;
+            if (v.IsMine || (v.Tag is GameObject g && g) || ReferenceEquals(v.Tag, Refused)) continue;
             Spawn(v)?.SetActive(true);
         }
     }
@@ -243,9 +255,9 @@ public sealed class OnlineManager : Component, IOnlineManager
         if (view.IsMine || from is null || from.ActorNumber != view.OwnerActor) return;
         // A result is stored under the name the service knows the sender by, not the one it gives.
         if (method == ClientEventRoom.ScoreCall && args is [string result, ..]) Events?.SetScoreMaster(result, from.NickName);
-        if (method == OnlineCar.LookCall && args is [byte[] data] && CarLook.Decode(data) is { } look) looks[view.ViewId] = look;
+        if (method == OnlineCar.LookCall && lookParts.Add(view.ViewId, args) is { } look) looks[view.ViewId] = look;
         else if (method == OnlineCar.StateCall && args is [byte[] state] && view.Tag is GameObject g && g
-            && g.GetComponent<Vehicle.NetworkCar>() is { } net && CarState.Decode(state) is { } received) net.ApplyState(received);
+            && g.GetComponent<Vehicle.NetworkCar>() is { } net && CarSerializeData.Decode(state) is { } received) net.ApplyState(received);
     }
 
     void OnPose(NetView view)
@@ -256,6 +268,7 @@ public sealed class OnlineManager : Component, IOnlineManager
     void OnViewDestroyed(NetView view)
     {
         looks.Remove(view.ViewId);
+        lookParts.Forget(view.ViewId);
         if (view.Tag is GameObject g && g) Destroy(g);
     }
 
@@ -327,6 +340,9 @@ public sealed class OnlineManager : Component, IOnlineManager
 
     void OnMasterSwitched(RoomPlayer player) => Events?.MasterSwitched();
 
+    // The client kept back a message the service would have answered by dropping us: we stay in the room.
+    static void OnSendRefused(string line) => Log.Warning(line);
+
     void OnJoinedRoom()
     {
         Events = new RoomEvents(new ClientEventRoom(client!));
@@ -359,6 +375,7 @@ public sealed class OnlineManager : Component, IOnlineManager
     void OnDisconnected(DisconnectCause cause, string reason)
     {
         looks.Clear();
+        lookParts.Clear();
         OnLeftRoom();
         if (leaving || cause == DisconnectCause.ClientRequest)
         {

@@ -117,9 +117,9 @@ public sealed class NetworkCar : Component, INetworkCar
     /// The owner's record for the others, draining what piled up since the last one: active smoke
     /// emitters, light changes and a horn change.
     /// </summary>
-    public Online.CarState BuildState()
+    public Online.CarSerializeData BuildState()
     {
-        var state = new Online.CarState();
+        var state = new Online.CarSerializeData();
         if (carSound?.carEngineSound is { } engine)
         {
             float speed = Math.Clamp(engine.CurrentRpm + ((carPhysics?.Rpm ?? engine.CurrentRpm) - engine.CurrentRpm) * 0.1f, 0.1f, 1f);
@@ -170,7 +170,7 @@ public sealed class NetworkCar : Component, INetworkCar
     }
 
     /// <summary>Applies another player's record to this copy of their car.</summary>
-    public void ApplyState(Online.CarState state)
+    public void ApplyState(Online.CarSerializeData state)
     {
         if (!Remote) return;
         if (carSound?.carEngineSound is { } engine)

@@ -60,6 +60,11 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
     public event Action<NetView, RoomPlayer?, string, object?[]>? CallReceived;
     public event Action<NetView>? PoseReceived;
     public event Action<DisconnectCause, string>? Disconnected;
+    /// <summary>A message this client did not send because the service would refuse it (the text says why); the client stays where it is.</summary>
+    public event Action<string>? SendRefused;
+
+    /// <summary>The reason a connection ends with when a server message makes no sense; it is followed by what was wrong.</summary>
+    public const string MalformedReason = "Malformed message from server: ";
 
     public string NickName
     {
@@ -69,8 +74,15 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
             // The service refuses names with invisible or line-breaking characters, and leading or trailing blanks.
             nickName = TextRules.CleanName(value, NetLimits.MaxNicknameChars);
             if (LocalPlayer is not null) LocalPlayer.NickName = nickName;
-            if (State >= ClientState.ConnectedToMaster) { Begin(RoomMessage.SetNickname).String(nickName); Send(Delivery.Reliable); }
+            if (State >= ClientState.ConnectedToMaster) SendNickname();
         }
+    }
+
+    void SendNickname()
+    {
+        if (Refuse(OutgoingLimits.Text(nickName, NetLimits.MaxNicknameChars, "the nickname"), "nickname")) return;
+        Begin(RoomMessage.SetNickname).String(nickName);
+        Send(Delivery.Reliable);
     }
 
     public void Connect(string gameVersion)
@@ -120,6 +132,15 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
     public void CreateRoom(string name, RoomOptions options)
     {
         if (State is not (ClientState.ConnectedToMaster or ClientState.InLobby)) return;
+        if (Refuse(OutgoingLimits.Text(name, NetLimits.MaxRoomNameChars, "the room name")
+            ?? OutgoingLimits.Text(options.Password, NetLimits.MaxPasswordChars, "the password")
+            ?? OutgoingLimits.Table(options.CustomProperties)
+            ?? (options.LobbyProperties.Count > NetLimits.MaxPropertiesPerTable ? "too many listed keys" : null)
+            ?? options.LobbyProperties.Select(k => OutgoingLimits.Text(k, NetLimits.MaxPropertyKeyChars, "a listed key")).FirstOrDefault(e => e is not null), "room creation"))
+        {
+            Raise(() => CreateRoomFailed?.Invoke("Room settings over the service's limits"));
+            return;
+        }
         stateBeforeJoin = State;
         State = ClientState.Joining;
         Begin(RoomMessage.CreateRoom).String(name);
@@ -145,6 +166,12 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
     void JoinWith(string name, string password, string token)
     {
         if (State is not (ClientState.ConnectedToMaster or ClientState.InLobby)) return;
+        if (Refuse(OutgoingLimits.Text(name, NetLimits.MaxRoomNameChars, "the room name")
+            ?? OutgoingLimits.Text(password, NetLimits.MaxPasswordChars, "the password"), "joining"))
+        {
+            Raise(() => JoinRoomFailed?.Invoke("Room name or password over the service's limits"));
+            return;
+        }
         stateBeforeJoin = State;
         State = ClientState.Joining;
         Begin(RoomMessage.JoinRoom).String(name);
@@ -164,7 +191,7 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
     /// <summary>Sets room properties (null removes a key); applied here at once and sent to every member.</summary>
     public void SetRoomProperties(IReadOnlyDictionary<string, object?> changes)
     {
-        if (CurrentRoom is not { } room) return;
+        if (CurrentRoom is not { } room || Refuse(OutgoingLimits.Table(changes), "room properties")) return;
         Apply(room.CustomProperties, changes);
         Begin(RoomMessage.SetRoomProperties);
         WireValues.WriteTable(w, changes);
@@ -173,7 +200,7 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
 
     public void SetPlayerProperties(IReadOnlyDictionary<string, object?> changes)
     {
-        if (LocalPlayer is not { } me || CurrentRoom is null) return;
+        if (LocalPlayer is not { } me || CurrentRoom is null || Refuse(OutgoingLimits.Table(changes), "player properties")) return;
         Apply(me.CustomProperties, changes);
         Begin(RoomMessage.SetPlayerProperties);
         WireValues.WriteTable(w, changes);
@@ -192,6 +219,7 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
     public NetView? Instantiate(string path, Vector3 position, Quaternion rotation)
     {
         if (CurrentRoom is not { } room || LocalPlayer is not { } me) return null;
+        if (Refuse(OutgoingLimits.Text(path, NetLimits.MaxPathChars, "the template path"), "object")) return null;
         if (nextView >= 1000) throw new InvalidOperationException("out of object numbers");
         var v = new NetView(me.ActorNumber * 1000 + nextView++, me.ActorNumber, path, true) { Position = position, Rotation = rotation };
         room.Views[v.ViewId] = v;
@@ -210,17 +238,22 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
         Send(Delivery.Reliable);
     }
 
-    /// <summary>Calls a method on every copy of an object. The sender's own copy runs at once for All and AllBuffered.</summary>
-    public void Call(NetView view, string method, CallTarget target, params object?[] args)
+    /// <summary>
+    /// Calls a method on every copy of an object. The sender's own copy runs at once for All and AllBuffered.
+    /// False when nothing was sent: outside a room, or a call the service would refuse (then <see cref="SendRefused"/> says why).
+    /// </summary>
+    public bool Call(NetView view, string method, CallTarget target, params object?[] args)
     {
-        if (CurrentRoom is null || LocalPlayer is not { } me) return;
+        if (CurrentRoom is null || LocalPlayer is not { } me) return false;
+        if (Refuse(OutgoingLimits.Call(method, args), $"call '{method}'")) return false;
         Begin(RoomMessage.Call).Int(view.ViewId);
         w.Byte((byte)target);
         w.String(method);
         WireValues.WriteArgs(w, args);
-        Send(Delivery.Reliable);
+        if (!Send(Delivery.Reliable)) return false;
         if (target is CallTarget.All or CallTarget.AllBuffered || (target == CallTarget.MasterClient && IsMasterClient))
             Raise(() => CallReceived?.Invoke(view, me, method, args));
+        return true;
     }
 
     // ---- transport events ----
@@ -244,14 +277,16 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
             if (data.Length > MaxInbound) throw new ProtocolException("oversized");
             Handle(data);
         }
-        catch (ProtocolException e)
+        catch (Exception e)
         {
+            // A message that does not fit what this client knows ends the connection, as the service does with a client's.
             var t = transport;
             State = ClientState.Disconnected;
             transport = null;
             CurrentRoom = null;
+            LocalPlayer = null;
             t?.Disconnect();
-            Raise(() => Disconnected?.Invoke(DisconnectCause.NetworkError, "Malformed message from server: " + e.Message));
+            Raise(() => Disconnected?.Invoke(DisconnectCause.NetworkError, MalformedReason + e.Message));
         }
     }
 
@@ -265,7 +300,7 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
                 listed.Clear();
                 State = ClientState.ConnectedToMaster;
                 lastPing = clock();
-                if (nickName.Length > 0) { Begin(RoomMessage.SetNickname).String(nickName); Send(Delivery.Reliable); }
+                if (nickName.Length > 0) SendNickname();
                 Raise(() => ConnectedToMaster?.Invoke());
                 break;
             case RoomMessage.Pong:
@@ -439,7 +474,8 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
         LocalPlayer = null;
         for (int i = 0; i < np; i++) ReadPlayer(ref r, room, me);
         r.End();
-        LocalPlayer = room.Players[me];
+        if (!room.Players.TryGetValue(me, out var local)) throw new ProtocolException("joined a room whose players leave out this client");
+        LocalPlayer = local;
         lastToken = token;
         nextView = 1;
         State = ClientState.InRoom;
@@ -484,5 +520,21 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
 
     WireWriter Begin(RoomMessage type) { w.Reset().Byte((byte)type); return w; }
 
-    void Send(Delivery d) => transport?.Send(w.Span, d);
+    /// <summary>True when the message went out; one over the service's size limit is refused instead.</summary>
+    bool Send(Delivery d)
+    {
+        if (Refuse(w.Length > NetLimits.MaxMessageBytes ? $"{w.Length} bytes, over the {NetLimits.MaxMessageBytes} a message may have" : null, $"message {(RoomMessage)w.Span[0]}"))
+            return false;
+        transport?.Send(w.Span, d);
+        return transport is not null;
+    }
+
+    /// <summary>Reports a message that is not sent, when there is a reason; true when it was refused.</summary>
+    bool Refuse(string? reason, string what)
+    {
+        if (reason is null) return false;
+        string line = $"Not sent ({what}): {reason}";
+        if (SendRefused is { } h) Raise(() => h(line)); else Console.Error.WriteLine(line);
+        return true;
+    }
 }

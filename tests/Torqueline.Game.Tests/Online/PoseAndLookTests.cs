@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Torqueline.Game.Online;
 using Torqueline.Game.Profile;
 
@@ -41,33 +40,55 @@ public class PoseAndLookTests
         Assert.Null(new PoseBuffer().Sample(1));
     }
 
-    [Fact]
-    public void A_look_travels_without_decals()
+    /// <summary>A stored decal as the garage keeps it: Base64 PNG of the whole layer, here a red square or noise.</summary>
+    static string StoredDecal(bool noise)
     {
-        var d = new CarData
-        {
-            playerName = "Ada", level = 12, RimsIndex = 3, PlateText = "TQ 01",
-            CarBodyColor1 = new SerializableColor(0.2f, 0.4f, 0.6f, 1f),
-            decalTexture = "AAAA", decalTexture1 = "BBBB", decalTexArray = [1, 2], decal1TexArray = [3],
-        };
-        var back = CarLook.Decode(CarLook.Encode(d))!;
-        Assert.Equal(("Ada", 12, 3, "TQ 01", 0.4f), (back.playerName, back.level, back.RimsIndex, back.PlateText, back.CarBodyColor1._g));
-        Assert.Equal(("", "", 0, 0), (back.decalTexture, back.decalTexture1, back.decalTexArray.Length, back.decal1TexArray.Length));
-        // The sender's own record keeps its decals.
-        Assert.Equal("AAAA", d.decalTexture);
+        int size = Torqueline.Game.Customization.CarCustomize.DecalSize;
+        var rgba = new byte[size * size * 4];
+        var random = new Random(7);
+        if (noise) random.NextBytes(rgba);
+        else
+            for (int y = 512; y < 1024; y++)
+                for (int x = 256; x < 768; x++) { int i = (y * size + x) * 4; rgba[i] = 230; rgba[i + 3] = 255; }
+        return Convert.ToBase64String(Torqueline.Engine.Rendering.ImageCodec.EncodePng(size, size, rgba));
     }
 
-    [Theory]
-    [InlineData("")]
-    [InlineData("not json")]
-    [InlineData("[1,2,3]")]
-    [InlineData("{\"level\":\"high\"}")]
-    [InlineData("{\"CarBodyColor1\":null}")]
-    [InlineData("{\"CarBodyColor1\":{\"_r\":{\"_r\":{\"_r\":{\"_r\":1}}}}}")]
-    public void Anything_that_is_no_look_is_dropped(string text) => Assert.Null(CarLook.Decode(Encoding.UTF8.GetBytes(text)));
-
     [Fact]
-    public void An_oversized_look_is_dropped() => Assert.Null(CarLook.Decode(new byte[CarLook.MaxBytes + 1]));
+    public void A_look_travels_with_its_decal_as_a_small_picture_and_comes_back_whole_from_its_parts()
+    {
+        var stored = StoredDecal(noise: false);
+        var d = new CarData { playerName = "Ada", level = 12, RimsIndex = 3, PlateText = "TQ 01", decalTexture = stored };
+        var record = CarLook.Encode(d);
+        // The sender's own record keeps its decal as stored.
+        Assert.Same(stored, d.decalTexture);
+        var back = CarLook.Decode(record)!;
+        Assert.Equal(("Ada", 12, 3, "TQ 01"), (back.playerName, back.level, back.RimsIndex, back.PlateText));
+        var (w, h, rgba) = Torqueline.Engine.Rendering.ImageCodec.DecodePng(back.decalTexArray);
+        Assert.Equal((OnlineDecal.Side, OnlineDecal.Side), (w, h));
+        // The square covered layer pixels 256..768 × 512..1024: a quarter of that in the picture.
+        Assert.Equal((230, 255), (rgba[((160 * w) + 100) * 4], rgba[((160 * w) + 100) * 4 + 3]));
+        Assert.Equal(0, rgba[((10 * w) + 10) * 4 + 3]);
+        Assert.Equal(Convert.ToBase64String(back.decalTexArray), back.decalTexture);
+        Assert.Equal("", back.decalTexture1);
+
+        // A decal that does not compress shrinks until it fits its budget, and the look goes in parts.
+        var noisy = CarLook.Encode(new CarData { decalTexture = StoredDecal(noise: true), decalTexture1 = stored });
+        var calls = CarLook.Split(noisy);
+        Assert.True(calls.Count > 1);
+        Assert.All(calls, c => Assert.True(((byte[])c[0]!).Length <= Torqueline.Net.Wire.NetLimits.MaxCallArgumentBytes));
+        var parts = new LookParts();
+        CarData? whole = null;
+        foreach (var c in calls) whole = parts.Add(1001, c);
+        Assert.NotNull(whole);
+        Assert.InRange(whole!.decalTexArray.Length, 1, Torqueline.Game.Online.Records.PeerRecords.MaxDecalBytes);
+        Assert.True(whole.decal1TexArray.Length > 0);
+
+        // Missing a part, nothing; a part that is not (bytes, index, count), nothing.
+        var gap = new LookParts();
+        Assert.Null(calls.Skip(1).Select(c => gap.Add(1001, c)).LastOrDefault());
+        Assert.Null(gap.Add(1001, [new byte[3], 0, CarLook.MaxParts + 1]));
+        Assert.Null(gap.Add(1001, ["text", 0, 2]));
+    }
 
     [Theory]
     [InlineData(1, 0f)]

@@ -10,7 +10,7 @@ using Torqueline.Game.Vehicle.Sound;
 
 namespace Torqueline.Game.Tests.Online;
 
-public sealed class CarStateTests : GameTest
+public sealed class CarSerializeDataTests : GameTest
 {
     /// <summary>A car with an engine sound, lamps and two smoke holders of two emitters each; another player's copy when <paramref name="remote"/>.</summary>
     (NetworkCar net, CarSound sound, CarLights lights, List<ParticalParent> holders) Car(bool remote)
@@ -70,13 +70,13 @@ public sealed class CarStateTests : GameTest
     {
         var (net, sound, lights, holders) = Car(remote: true);
         holders[0].particles[0].startSize = 0.9f;
-        var state = new CarState
+        var state = new CarSerializeData
         {
             rpm = 640, gasPress = true, horn = [true],
             parentIndex = [1, 7, 0], particalIndex = [0, 0, 5], particalSize = [420, 300, 100],
             lightIndex = [CarLights.RearCode], lightStatus = [true],
         };
-        net.ApplyState(CarState.Decode(CarState.Encode(state))!);
+        net.ApplyState(CarSerializeData.Decode(CarSerializeData.Encode(state))!);
         Assert.Equal(0.64f, sound.carEngineSound!.CurrentRpm, 3);
         Assert.True(sound.carEngineSound.GasPedalPressed);
         Assert.True(sound.hornBool);
@@ -98,5 +98,5 @@ public sealed class CarStateTests : GameTest
     [InlineData("{\"parentIndex\":null}")]
     [InlineData("[1,2,3]")]
     public void A_record_that_does_not_decode_is_dropped(string text) =>
-        Assert.Null(CarState.Decode(Encoding.UTF8.GetBytes(text)));
+        Assert.Null(CarSerializeData.Decode(Encoding.UTF8.GetBytes(text)));
 }
