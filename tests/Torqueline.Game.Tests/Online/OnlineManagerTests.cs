@@ -179,6 +179,25 @@ public class OnlineManagerTests : GameTest
     }
 
     [Fact]
+    public void Another_player_makes_only_car_templates_here()
+    {
+        BothInLobbyWithRoom(locked: false);
+        other.JoinRoom("Night");
+        Assert.True(Until(() => other.State == ClientState.InRoom));
+        World.Scenes.LoadScene(MapScene);
+        Assert.True(Until(() => SceneCarLoader.Instance?.ReadyCar is not null));
+        Resources.RegisterTemplate("Online/Crate", () => TemplateBuilder.Build("Crate", _ => { }));
+        Resources.RegisterTemplate("Probes/Start", () => TemplateBuilder.Build("Probe", c => c.AddComponent<NetworkCar>()));
+        var views = new[] { "Online/Crate", "Probes/Start", "Online/", SceneCarLoader.TemplateFolder + Data.CurrentCarName }
+            .Select(path => other.Instantiate(path, Vector3.Zero, Quaternion.Identity)!).ToList();
+        var room = manager.Client!.CurrentRoom!;
+        Assert.True(Until(() => room.Views.TryGetValue(views[^1].ViewId, out var car) && car.Tag is GameObject));
+        for (int i = 0; i < 10; i++) Frame();
+        Assert.All(views.SkipLast(1), v => Assert.IsNotType<GameObject>(room.Views[v.ViewId].Tag));
+        Assert.Single(World.FindObjectsOfType<OnlineCar>(), c => !c.IsMine);
+    }
+
+    [Fact]
     public void A_room_without_a_password_is_listed_unlocked_and_anyone_joins()
     {
         BothInLobbyWithRoom(locked: false);
