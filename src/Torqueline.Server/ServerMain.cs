@@ -5,7 +5,9 @@ namespace Torqueline.Server;
 
 /// <summary>Runs the room and chat service on its own: <c>--port N</c> (rooms), <c>--chat-port M</c> (default N+1),
 /// <c>--bind ADDRESS</c>, <c>--stats SECONDS</c> (print traffic counters at that interval),
-/// <c>--per-address N</c> (connections one address may hold and open at once; 64 and 4 by default, for load tests from one machine).</summary>
+/// <c>--per-address N</c> (connections one address may hold and open at once; 64 and 4 by default, for load tests from one machine),
+/// <c>--idle-exit SECONDS</c> (stop once nobody has been connected for that long; the terminal's interrupt and hang-up are then
+/// ignored, so a game that started the service can quit without taking it along), <c>--log FILE</c> (append the log there).</summary>
 public static class ServerMain
 {
     public const int DefaultPort = Torqueline.Net.Wire.ServicePorts.Default;
@@ -15,8 +17,9 @@ public static class ServerMain
         int port = DefaultPort;
         int? chatPort = null;
         var bind = IPAddress.Any;
-        double statsEvery = 0;
+        double statsEvery = 0, idleExit = 0;
         int? perAddress = null;
+        string? logFile = null;
         for (int i = 0; i < args.Length; i++)
         {
             string? next = i + 1 < args.Length ? args[i + 1] : null;
@@ -27,20 +30,52 @@ public static class ServerMain
                 case "--stats" when next is not null && double.TryParse(next, CultureInfo.InvariantCulture, out var s) && s > 0: statsEvery = s; i++; break;
                 case "--per-address" when next is not null && int.TryParse(next, CultureInfo.InvariantCulture, out var n) && n > 0: perAddress = n; i++; break;
                 case "--bind" when next is not null && IPAddress.TryParse(next, out var a): bind = a; i++; break;
+                case "--idle-exit" when next is not null && double.TryParse(next, CultureInfo.InvariantCulture, out var idle) && idle > 0: idleExit = idle; i++; break;
+                case "--log" when next is not null && next.Length > 0: logFile = next; i++; break;
                 default:
-                    Console.Error.WriteLine("usage: Torqueline.Server [--port N] [--chat-port M] [--bind ADDRESS] [--stats SECONDS] [--per-address N]");
+                    Console.Error.WriteLine("usage: Torqueline.Server [--port N] [--chat-port M] [--bind ADDRESS] [--stats SECONDS] [--per-address N] [--idle-exit SECONDS] [--log FILE]");
                     return 64;
             }
         }
-        static void Write(string line) => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
-        using var host = new ServiceHost(bind, port, chatPort ?? port + 1, Write);
+        var gate = new object();
+        void Write(string line)
+        {
+            line = $"{DateTime.UtcNow:HH:mm:ss.fff} {line}";
+            if (logFile is null) { Console.WriteLine(line); return; }
+            lock (gate)
+            {
+                try { File.AppendAllText(logFile, line + Environment.NewLine); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+        ServiceHost host;
+        try { host = new ServiceHost(bind, port, chatPort ?? port + 1, Write); }
+        catch (InvalidOperationException e)
+        {
+            Write($"not started: {e.Message}");
+            return 69;
+        }
+        using var hosted = host;
         if (perAddress is { } pa) (host.MaxPeersPerAddress, host.MaxPendingPerAddress) = (pa, pa);
         Write($"room service on {bind}:{host.RoomPort}, chat on {bind}:{host.ChatPort}");
         using var stats = statsEvery > 0 ? new Timer(_ => WriteStats(host), null, TimeSpan.FromSeconds(statsEvery), TimeSpan.FromSeconds(statsEvery)) : null;
         using var stop = new ManualResetEventSlim();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
+        var ignored = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
+        if (idleExit > 0)
+            foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP, System.Runtime.InteropServices.PosixSignal.SIGQUIT })
+                ignored.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, c => c.Cancel = true));
+        else Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
         AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
-        stop.Wait();
+        while (!stop.Wait(TimeSpan.FromSeconds(idleExit > 0 ? Math.Min(1, idleExit / 4) : 60)))
+        {
+            if (idleExit > 0 && host.IdleSeconds >= idleExit)
+            {
+                Write($"nobody connected for {idleExit:0.#} s");
+                break;
+            }
+        }
+        foreach (var r in ignored) r.Dispose();
         Write("stopping");
         return 0;
     }

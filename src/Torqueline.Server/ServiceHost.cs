@@ -12,11 +12,14 @@ public sealed class ServiceHost : IDisposable
     readonly Thread thread;
     readonly Action<string>? log;
     volatile bool stopping;
+    long lastBusy = System.Diagnostics.Stopwatch.GetTimestamp();
 
     public RoomServer Rooms { get; }
     public ChatServer Chat { get; }
     public int RoomPort => roomTransport.Port;
     public int ChatPort => chatTransport.Port;
+    /// <summary>Seconds since a peer was last connected to either service (since the start when none has been).</summary>
+    public double IdleSeconds => System.Diagnostics.Stopwatch.GetElapsedTime(Interlocked.Read(ref lastBusy)).TotalSeconds;
 
     /// <summary>Connections one address may hold on each service (64 by default; players behind one router share an address).</summary>
     public int MaxPeersPerAddress
@@ -59,6 +62,7 @@ public sealed class ServiceHost : IDisposable
                 Chat.Poll();
             }
             catch (Exception e) { log?.Invoke($"service loop error: {e}"); }
+            if (Rooms.PeerCount + Chat.PeerCount > 0) Interlocked.Exchange(ref lastBusy, System.Diagnostics.Stopwatch.GetTimestamp());
             // Busy: go round again at once, so messages do not wait a sleep; idle: give the core back.
             if (Rooms.Stats.MessagesIn + Chat.Stats.MessagesIn != before) Thread.Yield();
             else Thread.Sleep(1);

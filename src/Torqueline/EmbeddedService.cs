@@ -1,22 +1,98 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Net;
+using System.Net.Sockets;
 using Torqueline.Engine.Core;
 using Torqueline.Game.Online;
-using Torqueline.Server;
 
 namespace Torqueline;
 
-/// <summary>The room and chat service run inside this process on loopback, for a game with no dedicated server.</summary>
-public sealed class EmbeddedService : IEmbeddedService
+/// <summary>
+/// The room and chat service for a game with no dedicated server: its own process on loopback
+/// (<c>Torqueline --service</c>), so it keeps serving the other copies when the copy that started it quits,
+/// and ends by itself once nobody has been connected for <see cref="IdleExitSeconds"/>.
+/// </summary>
+public sealed class EmbeddedService(string? logFile = null) : IEmbeddedService
 {
+    public const string Command = "--service";
+
+    /// <summary>How long the service waits with nobody connected before it stops.</summary>
+    public double IdleExitSeconds { get; init; } = 60;
+
+    /// <summary>How long a new service may take to open its port.</summary>
+    public TimeSpan StartTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The started process, when this copy started one.</summary>
+    public Process? Process { get; private set; }
+
     public IDisposable? Start(OnlineEndpoint endpoint)
+    {
+        if (Taken(endpoint.RoomPort)) return null;
+        var psi = StartInfo(endpoint);
+        Process? p;
+        try { p = System.Diagnostics.Process.Start(psi); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning($"the room service could not be started: {e.Message}");
+            return null;
+        }
+        if (p is null) return null;
+        var sw = Stopwatch.StartNew();
+        while (!Taken(endpoint.RoomPort))
+        {
+            if (p.HasExited || sw.Elapsed > StartTimeout)
+            {
+                // Another copy's service may have won the port in the meantime; then ours gave up and that one serves.
+                Log.Warning(p.HasExited ? $"the room service stopped at once (code {p.ExitCode})" : "the room service did not open its port in time");
+                return null;
+            }
+            Thread.Sleep(20);
+        }
+        Process = p;
+        Log.Info($"room service running as process {p.Id}" + (logFile is null ? "" : $", its log in {logFile}"));
+        return new Started();
+    }
+
+    ProcessStartInfo StartInfo(OnlineEndpoint endpoint)
+    {
+        string dll = typeof(EmbeddedService).Assembly.Location;
+        string? self = Environment.ProcessPath;
+        string apphost = Path.ChangeExtension(dll, OperatingSystem.IsWindows() ? ".exe" : null);
+        ProcessStartInfo psi;
+        if (self is not null && !IsDotnet(self) && Path.GetFullPath(self) == Path.GetFullPath(apphost)) psi = new ProcessStartInfo(self);
+        else
+        {
+            psi = new ProcessStartInfo(self is not null && IsDotnet(self) ? self : "dotnet");
+            psi.ArgumentList.Add(dll);
+        }
+        foreach (var a in new[]
+        {
+            Command, "--port", endpoint.RoomPort.ToString(CultureInfo.InvariantCulture), "--chat-port", endpoint.ChatPort.ToString(CultureInfo.InvariantCulture),
+            "--bind", IPAddress.Loopback.ToString(), "--idle-exit", IdleExitSeconds.ToString(CultureInfo.InvariantCulture),
+        }) psi.ArgumentList.Add(a);
+        if (logFile is not null) { psi.ArgumentList.Add("--log"); psi.ArgumentList.Add(logFile); }
+        // Its own pipes, never read: it logs to its file, and whoever reads this copy's output does not wait for it.
+        psi.UseShellExecute = false;
+        psi.RedirectStandardInput = psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        return psi;
+    }
+
+    static bool IsDotnet(string path) => Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Whether something listens on the UDP port on loopback.</summary>
+    static bool Taken(int port)
     {
         try
         {
-            return new ServiceHost(IPAddress.Loopback, endpoint.RoomPort, endpoint.ChatPort, Log.Info);
+            using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, port));
+            return false;
         }
-        catch (InvalidOperationException)
-        {
-            return null;
-        }
+        catch (SocketException) { return true; }
+    }
+
+    /// <summary>Nothing to stop when this copy goes: the service outlives it and ends when nobody is left.</summary>
+    sealed class Started : IDisposable
+    {
+        public void Dispose() { }
     }
 }

@@ -30,6 +30,9 @@ public static class GameLauncher
 
     public static int Main(string[] args)
     {
+        // The embedded room service, started by a copy of the game as its own process.
+        if (args.Length > 0 && args[0] == EmbeddedService.Command) return Torqueline.Server.ServerMain.Main(args[1..]);
+
         // Translation authoring runs and exits before any window or profile opens.
         if (LocalizationCommand.Handles(args)) return LocalizationCommand.Run(args, Console.Out, Console.Error);
 
@@ -53,8 +56,8 @@ public static class GameLauncher
         // --server host:port plays against a dedicated room service instead of the embedded one.
         if (options.Extra.TryGetValue("server", out var server) && server.Length > 0) Environment.SetEnvironmentVariable(Torqueline.Game.Online.OnlineEndpoint.Variable, server);
 
-        Torqueline.Game.Online.OnlinePlatform.EmbeddedService = new EmbeddedService();
         var folder = DataFolder.Resolve(options.DataDir);
+        Torqueline.Game.Online.OnlinePlatform.EmbeddedService = new EmbeddedService(Path.Combine(folder, "room-service.log"));
         using var store = SqlitePreferenceStore.Open(folder);
         Preferences.Store = store;
         Log.Info($"Profile: {store.FilePath}");

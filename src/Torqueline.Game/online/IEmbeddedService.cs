@@ -6,6 +6,9 @@ namespace Torqueline.Game.Online;
 /// </summary>
 public interface IEmbeddedService
 {
-    /// <summary>Starts serving on the endpoint's ports; null when something already listens there (another copy hosts it).</summary>
+    /// <summary>
+    /// Starts a service on the endpoint's ports, which keeps running after this copy quits while others are
+    /// connected; null when something already listens there (another copy started it) or it could not start.
+    /// </summary>
     IDisposable? Start(OnlineEndpoint endpoint);
 }

@@ -59,6 +59,8 @@ public sealed class ChatServer : IServerTransportHandler
 
     void IServerTransportHandler.Received(int peer, ReadOnlySpan<byte> data) => gate.Received(peer, data, clock());
 
+    public int PeerCount => peers.Count;
+
     void Kick(ChatPeer p, string reason) => gate.Kick(p, reason);
 
     void Drop(ChatPeer p)

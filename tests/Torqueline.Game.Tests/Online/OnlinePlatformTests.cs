@@ -36,7 +36,8 @@ public class OnlinePlatformTests : GameTest
     [Fact]
     public void The_embedded_service_answers_and_callbacks_run_on_the_main_thread_during_frames()
     {
-        OnlinePlatform.EmbeddedService = new EmbeddedService();
+        var service = new EmbeddedService { IdleExitSeconds = 2 };
+        OnlinePlatform.EmbeddedService = service;
         int port = FreePort();
         var platform = OnlinePlatform.Current(new OnlineEndpoint("127.0.0.1", port, FreePort(), true));
         Assert.Same(platform, OnlinePlatform.Current());
@@ -60,6 +61,20 @@ public class OnlinePlatformTests : GameTest
         second.EnsureService();
         Assert.False(second.HostsService);
         OnlinePlatform.EmbeddedService = null;
+
+        // The service is a process of its own: the copy that started it goes, and it still answers the other.
+        var process = service.Process!;
+        platform.Dispose();
+        bool connected = false;
+        second.Rooms.ConnectedToMaster += () => connected = true;
+        second.Rooms.Connect("1.0");
+        Assert.True(Host.RunUntil(() => { second.Service(); Thread.Sleep(1); return connected; }, maxFrames: 5000));
+        Assert.False(process.HasExited);
+        // Once nobody is connected it ends by itself.
+        second.Rooms.Disconnect();
+        for (int i = 0; i < 50; i++) { second.Service(); Thread.Sleep(2); }
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, process.ExitCode);
     }
 
     [Fact]
