@@ -55,6 +55,8 @@ public static class GameLauncher
 
         // --server host:port plays against a dedicated room service instead of the embedded one.
         if (options.Extra.TryGetValue("server", out var server) && server.Length > 0) Environment.SetEnvironmentVariable(Torqueline.Game.Online.OnlineEndpoint.Variable, server);
+        // --service-port N puts the embedded service on N (chat on N + 1) instead of the default.
+        if (options.Extra.TryGetValue("service-port", out var servicePort) && servicePort.Length > 0) Environment.SetEnvironmentVariable(Torqueline.Game.Online.OnlineEndpoint.EmbeddedPortVariable, servicePort);
 
         var folder = DataFolder.Resolve(options.DataDir);
         Torqueline.Game.Online.OnlinePlatform.EmbeddedService = new EmbeddedService(Path.Combine(folder, "room-service.log"));

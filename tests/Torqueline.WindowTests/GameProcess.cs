@@ -11,6 +11,57 @@ public static class GameProcess
     /// <summary>As <see cref="Run(TimeSpan, string[])"/>, with variables added to the game's environment.</summary>
     public static (int exitCode, string output) Run(TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
+        using var p = Start(args, environment);
+        if (!p.Process.WaitForExit(timeout))
+        {
+            p.Process.Kill(entireProcessTree: true);
+            p.Process.WaitForExit();
+            throw new TimeoutException("The game did not exit in time\n" + p.Output);
+        }
+        p.Process.WaitForExit();
+        return (p.Process.ExitCode, p.Output);
+    }
+
+    /// <summary>A game started and left running, its output gathered as it comes, each line with the moment it came.</summary>
+    public sealed class Running(Process process) : IDisposable
+    {
+        readonly List<(DateTime at, string line)> lines = new();
+        public Process Process { get; } = process;
+
+        internal void Add(string? line)
+        {
+            if (line is null) return;
+            lock (lines) lines.Add((DateTime.UtcNow, line));
+        }
+
+        public string Output { get { lock (lines) return string.Join('\n', lines.Select(l => l.line)); } }
+
+        /// <summary>When the first line holding the text came; null if none has (yet).</summary>
+        public DateTime? Seen(string text)
+        {
+            lock (lines)
+                foreach (var (at, line) in lines)
+                    if (line.Contains(text, StringComparison.Ordinal)) return at;
+            return null;
+        }
+
+        public DateTime? WaitFor(string text, TimeSpan timeout)
+        {
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed < timeout && !Process.HasExited && Seen(text) is null) Thread.Sleep(50);
+            return Seen(text);
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.Dispose();
+        }
+    }
+
+    /// <param name="environment">Variables set for the game on top of this process's own.</param>
+    public static Running Start(string[] args, IReadOnlyDictionary<string, string>? environment = null)
+    {
         var game = Path.Combine(AppContext.BaseDirectory, "Torqueline.dll");
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         ProcessStartInfo psi;
@@ -26,16 +77,14 @@ public static class GameProcess
         psi.RedirectStandardOutput = psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
         if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            throw new TimeoutException("The game did not exit in time\n" + stdout.Result + stderr.Result);
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        var p = new Process { StartInfo = psi };
+        var running = new Running(p);
+        p.OutputDataReceived += (_, e) => running.Add(e.Data);
+        p.ErrorDataReceived += (_, e) => running.Add(e.Data);
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return running;
     }
 
     static string? FindOnPath(string exe) =>

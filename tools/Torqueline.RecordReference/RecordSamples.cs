@@ -9,7 +9,7 @@ namespace Torqueline.RecordReference;
 /// </summary>
 public static class RecordSamples
 {
-    public static readonly string[] Names = ["look-new", "look-painted", "look-shared-colour", "state-new", "state-busy", "state-horn"];
+    public static readonly string[] Names = ["look-new", "look-painted", "look-shared-colour", "state-new", "state-busy", "state-horn", "state-empty-apart"];
 
     /// <summary>A fresh sample by name: a <see cref="CarData"/> or a <see cref="CarSerializeData"/>.</summary>
     public static object Create(string name) => name switch
@@ -31,8 +31,17 @@ public static class RecordSamples
             horn = [],
         },
         "state-horn" => new CarSerializeData { rpm = 100, horn = [false], lightIndex = [4], lightStatus = [true] },
+        // Empty arrays that are not one shared array, as a car's drained lists give: each written on its own.
+        "state-empty-apart" => new CarSerializeData
+        {
+            parentIndex = Empty<byte>(), particalIndex = Empty<byte>(), particalSize = Empty<ushort>(),
+            lightIndex = Empty<byte>(), lightStatus = Empty<bool>(), rpm = 420, horn = Empty<bool>(),
+        },
         _ => throw new ArgumentException($"no sample '{name}'"),
     };
+
+    /// <summary>A new empty array each call ([] is one shared array).</summary>
+    static T[] Empty<T>() => (T[])Array.CreateInstance(typeof(T), 0);
 
     static CarData Painted()
     {

@@ -7,8 +7,18 @@ namespace Torqueline.Game.Online;
 public sealed record OnlineEndpoint(string Host, int RoomPort, int ChatPort, bool Embedded)
 {
     public const string Variable = "TORQUELINE_SERVER";
+    /// <summary>Moves the embedded service to another loopback port (chat on the next), so copies can keep apart from others on the machine.</summary>
+    public const string EmbeddedPortVariable = "TORQUELINE_SERVICE_PORT";
 
-    public static OnlineEndpoint EmbeddedDefault => new("127.0.0.1", ServicePorts.Default, ServicePorts.Default + 1, true);
+    public static OnlineEndpoint EmbeddedDefault
+    {
+        get
+        {
+            int port = int.TryParse(Environment.GetEnvironmentVariable(EmbeddedPortVariable), NumberStyles.None, CultureInfo.InvariantCulture, out int p) && p is >= 1 and <= 65534
+                ? p : ServicePorts.Default;
+            return new("127.0.0.1", port, port + 1, true);
+        }
+    }
 
     /// <summary>Reads "host:port" (chat on the next port; "[::1]:port" for IPv6); anything unusable gives null.</summary>
     public static OnlineEndpoint? Parse(string? value)

@@ -63,6 +63,9 @@ public sealed class CarSerializeDataTests : GameTest
         var again = net.BuildState();
         Assert.Empty(again.lightIndex);
         Assert.Empty(again.parentIndex);
+        // What the owner builds is what the others take: busy and idle records both decode.
+        foreach (var built in new[] { state, again })
+            Assert.Equal(built.rpm, CarSerializeData.Decode(CarSerializeData.Encode(built))?.rpm);
     }
 
     [Fact]

@@ -100,7 +100,10 @@ public static class NrbfRecordReader
         if (raw is not SZArrayRecord<T> a) { refused = $"not a {typeof(T).Name} array"; return null; }
         if (seen.TryGetValue(a, out var known)) return (T[])known;
         if (a.Length > maxArray) { refused = $"array of {a.Length} over {maxArray}"; return null; }
-        T[] items = a.GetArray()!;
+        // One array of our own per array record, empty ones too (the reader may hand out one shared empty
+        // array), so members that shared a record share an array and no others do.
+        var items = new T[a.Length];
+        a.GetArray()!.CopyTo(items, 0);
         seen[a] = items;
         return items;
     }
