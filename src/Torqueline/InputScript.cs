@@ -10,7 +10,8 @@ namespace Torqueline;
 /// <summary>
 /// Plays a scripted session through the input layer, one command after another, for end-to-end
 /// runs (<c>--script FILE</c>). Commands, one a line ("#" starts a comment):
-/// <c>wait FRAMES</c>, <c>waitscene NAME [FRAMES]</c>, <c>waittext FRAMES TEXT</c> (until a shown text contains TEXT), <c>type TEXT</c>, <c>key NAME</c>,
+/// <c>wait FRAMES</c>, <c>waitscene NAME [FRAMES]</c>, <c>waittext FRAMES TEXT</c> (until a shown text contains TEXT),
+/// <c>waitfile PATH [FRAMES]</c> (until the file exists: another process says it may go on), <c>type TEXT</c>, <c>key NAME</c>,
 /// <c>hold NAME FRAMES</c> (keeps a key down while the next commands run), <c>click X Y</c> (window pixels),
 /// <c>button NAME</c> (a gamepad button pressed for one frame), <c>axis NAME VALUE FRAMES</c> (a gamepad
 /// stick or trigger held at VALUE while the next commands run; both report a gamepad connected),
@@ -59,7 +60,7 @@ public sealed class InputScript
             bool ok = verb switch
             {
                 "wait" => args.Length == 1 && IsCount(args[0]),
-                "waitscene" => args.Length == 1 || (args.Length == 2 && IsCount(args[1])),
+                "waitscene" or "waitfile" => args.Length == 1 || (args.Length == 2 && IsCount(args[1])),
                 "waittext" => args.Length >= 2 && IsCount(args[0]),
                 "type" => rest.Length > 0,
                 "key" => args.Length == 1 && Enum.TryParse<Key>(args[0], ignoreCase: true, out _),
@@ -138,6 +139,15 @@ public sealed class InputScript
                     }
                     if (waitFrames-- > 0) return;
                     Log.Error($"script: no text '{c[2]}' was shown");
+                    Failed = true;
+                    World.Current.Quit();
+                    next = commands.Count;
+                    return;
+                case "waitfile":
+                    if (phase == 0) { waitFrames = c.Length > 2 ? Count(c[2]) : DefaultSceneWaitFrames; phase = 1; }
+                    if (File.Exists(c[1])) break;
+                    if (waitFrames-- > 0) return;
+                    Log.Error($"script: file '{c[1]}' did not appear");
                     Failed = true;
                     World.Current.Quit();
                     next = commands.Count;

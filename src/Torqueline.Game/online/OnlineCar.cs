@@ -72,6 +72,7 @@ public sealed class OnlineCar : Component
         {
             lookApplied = true;
             custom.GetDataOnline(received);
+            Log.Info($"Look of {received.playerName} applied" + (received.decalTexArray.Length > 0 ? $", with a decal picture of {received.decalTexArray.Length} bytes" : ""));
         }
     }
 
