@@ -11,8 +11,8 @@ namespace Torqueline.Game.Online;
 /// </summary>
 public static class CarLook
 {
-    /// <summary>Most parts one look is split into; with the decal budget a look needs far fewer.</summary>
-    public const int MaxParts = 16;
+    /// <summary>Most parts one look is split into; with the decal budget a look needs three at most.</summary>
+    public const int MaxParts = 8;
 
     /// <summary>Bytes of record one call carries: the service's limit for one argument.</summary>
     public static int PartBytes => NetLimits.MaxCallArgumentBytes;
@@ -31,16 +31,27 @@ public static class CarLook
         return PeerRecords.Encode(copy);
     }
 
-    /// <summary>The calls' arguments for a record: the record alone when it fits one call, else (part, index, count) each.</summary>
-    public static List<object?[]> Split(byte[] record)
+    /// <summary>
+    /// The calls for a record: "CarCustomizeData" with the record alone when it fits one call, else one call a
+    /// part with (part, index, count), the first as "CarCustomizeData" and part i as "CarCustomizeData/i": the
+    /// room keeps one stored call per object and method, and a late joiner needs every part.
+    /// </summary>
+    public static List<(string method, object?[] args)> Split(byte[] record)
     {
         int size = PartBytes;
-        if (record.Length <= size) return [[record]];
+        if (record.Length <= size) return [(OnlineCar.LookCall, [record])];
         int count = (record.Length + size - 1) / size;
-        var calls = new List<object?[]>(count);
-        for (int i = 0; i < count; i++) calls.Add([record[(i * size)..Math.Min(record.Length, (i + 1) * size)], i, count]);
+        var calls = new List<(string, object?[])>(count);
+        for (int i = 0; i < count; i++)
+            calls.Add((PartMethod(i), [record[(i * size)..Math.Min(record.Length, (i + 1) * size)], i, count]));
         return calls;
     }
+
+    public static string PartMethod(int index) => index == 0 ? OnlineCar.LookCall : $"{OnlineCar.LookCall}/{index}";
+
+    /// <summary>Whether a call carries a look or a part of one.</summary>
+    public static bool IsLookCall(string method) =>
+        method == OnlineCar.LookCall || (method.StartsWith(OnlineCar.LookCall + "/", StringComparison.Ordinal) && method.Length <= OnlineCar.LookCall.Length + 2);
 
     /// <summary>A received record; null for anything that is not one (it is dropped, with a log line).</summary>
     public static CarData? Decode(byte[] bytes)

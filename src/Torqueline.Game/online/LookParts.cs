@@ -14,15 +14,16 @@ public sealed class LookParts
 
     readonly Dictionary<int, Pending> pending = new();
 
-    /// <summary>Takes one "CarCustomizeData" call of a car; returns the look once all its parts are in, else null.</summary>
-    public CarData? Add(int viewId, object?[] args)
+    /// <summary>Takes one look call of a car; returns the look once all its parts are in, else null.</summary>
+    public CarData? Add(int viewId, string method, object?[] args)
     {
         if (args is [byte[] whole])
         {
             pending.Remove(viewId);
             return CarLook.Decode(whole);
         }
-        if (args is not [byte[] part, int index, int count] || count is < 2 or > CarLook.MaxParts || index < 0 || index >= count)
+        if (args is not [byte[] part, int index, int count] || count is < 2 or > CarLook.MaxParts || index < 0 || index >= count
+            || method != CarLook.PartMethod(index))
         {
             Engine.Core.Log.Warning("Dropped a look part that is not (bytes, index, count)");
             return null;

@@ -42,8 +42,8 @@ public sealed class OnlineCar : Component
             look.currentAvatar = stats.avatar;
             look.level = Profile.Data.Level;
             // Buffered: the room replays it, every part in order, to players who join later.
-            foreach (var args in CarLook.Split(CarLook.Encode(look)))
-                client.Call(view, LookCall, CallTarget.AllBuffered, args);
+            foreach (var (method, args) in CarLook.Split(CarLook.Encode(look)))
+                client.Call(view, method, CallTarget.AllBuffered, args);
         }
     }
 

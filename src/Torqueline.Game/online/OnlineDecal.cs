@@ -24,6 +24,7 @@ public static class OnlineDecal
             var png = ImageCodec.EncodePng(side, side, Resample(rgba, w, h, side));
             if (png.Length <= budget) return png;
         }
+        Engine.Core.Log.Warning($"A decal stays home: even at {MinSide} pixels its picture is over {budget} bytes");
         return [];
     }
 

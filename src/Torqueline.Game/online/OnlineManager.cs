@@ -255,7 +255,7 @@ public sealed class OnlineManager : Component, IOnlineManager
         if (view.IsMine || from is null || from.ActorNumber != view.OwnerActor) return;
         // A result is stored under the name the service knows the sender by, not the one it gives.
         if (method == ClientEventRoom.ScoreCall && args is [string result, ..]) Events?.SetScoreMaster(result, from.NickName);
-        if (method == OnlineCar.LookCall && lookParts.Add(view.ViewId, args) is { } look) looks[view.ViewId] = look;
+        if (CarLook.IsLookCall(method) && lookParts.Add(view.ViewId, method, args) is { } look) looks[view.ViewId] = look;
         else if (method == OnlineCar.StateCall && args is [byte[] state] && view.Tag is GameObject g && g
             && g.GetComponent<Vehicle.NetworkCar>() is { } net && CarSerializeData.Decode(state) is { } received) net.ApplyState(received);
     }

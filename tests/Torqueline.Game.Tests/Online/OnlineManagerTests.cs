@@ -198,6 +198,28 @@ public class OnlineManagerTests : GameTest
     }
 
     [Fact]
+    public void A_late_joiner_gets_a_look_sent_in_parts_whole_from_the_rooms_stored_calls()
+    {
+        manager.ConnectServer();
+        other.Connect(DeviceInfo.Version.Length == 0 ? "0.0.0" : DeviceInfo.Version);
+        Assert.True(Until(() => manager.Client!.State == ClientState.InLobby && other.State == ClientState.InLobby));
+        other.CreateRoom("Early", new RoomOptions { MaxPlayers = 4 });
+        Assert.True(Until(() => other.State == ClientState.InRoom));
+        var car = other.Instantiate(SceneCarLoader.TemplateFolder + Data.CurrentCarName, Vector3.Zero, Quaternion.Identity)!;
+        var record = Torqueline.Game.Online.Records.PeerRecords.Encode(new CarData { playerName = "Early", decalTexArray = new byte[6000], decal1TexArray = new byte[5000] });
+        var calls = CarLook.Split(record);
+        Assert.Equal(3, calls.Count);
+        foreach (var (method, args) in calls) Assert.True(other.Call(car, method, CallTarget.AllBuffered, args));
+        for (int i = 0; i < 5; i++) Frame();
+
+        Assert.True(manager.ConnectToRoom(new RoomInfo { roomName = "Early" }));
+        Assert.True(Until(() => manager.Client!.CurrentRoom?.Views.ContainsKey(car.ViewId) == true
+            && manager.LookOf(manager.Client.CurrentRoom.Views[car.ViewId]) is not null));
+        var look = manager.LookOf(manager.Client!.CurrentRoom!.Views[car.ViewId])!;
+        Assert.Equal(("Early", 6000, 5000), (look.playerName, look.decalTexArray.Length, look.decal1TexArray.Length));
+    }
+
+    [Fact]
     public void A_room_without_a_password_is_listed_unlocked_and_anyone_joins()
     {
         BothInLobbyWithRoom(locked: false);

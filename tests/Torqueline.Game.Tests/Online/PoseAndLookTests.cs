@@ -64,30 +64,40 @@ public class PoseAndLookTests
         var back = CarLook.Decode(record)!;
         Assert.Equal(("Ada", 12, 3, "TQ 01"), (back.playerName, back.level, back.RimsIndex, back.PlateText));
         var (w, h, rgba) = Torqueline.Engine.Rendering.ImageCodec.DecodePng(back.decalTexArray);
-        Assert.Equal((OnlineDecal.Side, OnlineDecal.Side), (w, h));
-        // The square covered layer pixels 256..768 × 512..1024: a quarter of that in the picture.
-        Assert.Equal((230, 255), (rgba[((160 * w) + 100) * 4], rgba[((160 * w) + 100) * 4 + 3]));
-        Assert.Equal(0, rgba[((10 * w) + 10) * 4 + 3]);
+        // Square, at most the online side, halved until it fits its budget; the square (layer pixels
+        // 256..768 × 512..1024) where it was, at the picture's scale.
+        Assert.Equal(w, h);
+        Assert.Contains(w, new[] { OnlineDecal.Side, OnlineDecal.Side / 2, OnlineDecal.Side / 4 });
+        Assert.InRange(back.decalTexArray.Length, 1, Torqueline.Game.Online.Records.PeerRecords.MaxDecalBytes);
+        int At(int layerX, int layerY) => ((layerY * w / 2048) * w + layerX * w / 2048) * 4;
+        Assert.Equal((230, 255), (rgba[At(400, 640)], rgba[At(400, 640) + 3]));
+        Assert.Equal(0, rgba[At(40, 40) + 3]);
         Assert.Equal(Convert.ToBase64String(back.decalTexArray), back.decalTexture);
         Assert.Equal("", back.decalTexture1);
 
-        // A decal that does not compress shrinks until it fits its budget, and the look goes in parts.
-        var noisy = CarLook.Encode(new CarData { decalTexture = StoredDecal(noise: true), decalTexture1 = stored });
-        var calls = CarLook.Split(noisy);
-        Assert.True(calls.Count > 1);
-        Assert.All(calls, c => Assert.True(((byte[])c[0]!).Length <= Torqueline.Net.Wire.NetLimits.MaxCallArgumentBytes));
+        // A decal too detailed for its budget even at the smallest picture stays home; the other goes.
+        var noisy = CarLook.Decode(CarLook.Encode(new CarData { decalTexture = StoredDecal(noise: true), decalTexture1 = stored }))!;
+        Assert.Empty(noisy.decalTexArray);
+        Assert.NotEmpty(noisy.decal1TexArray);
+
+        // A look over one call goes in parts, each under its own method, since the room keeps one stored
+        // call per object and method; together they stay within what the room stores for a player.
+        var big = Torqueline.Game.Online.Records.PeerRecords.Encode(new CarData { decalTexArray = new byte[6000], decal1TexArray = new byte[6000] });
+        var calls = CarLook.Split(big);
+        Assert.Equal(["CarCustomizeData", "CarCustomizeData/1", "CarCustomizeData/2"], calls.Select(c => c.method));
+        Assert.All(calls, c => Assert.True(((byte[])c.args[0]!).Length <= Torqueline.Net.Wire.NetLimits.MaxCallArgumentBytes));
+        Assert.True(big.Length <= Torqueline.Game.Online.Records.PeerRecords.MaxLookBytes);
         var parts = new LookParts();
         CarData? whole = null;
-        foreach (var c in calls) whole = parts.Add(1001, c);
-        Assert.NotNull(whole);
-        Assert.InRange(whole!.decalTexArray.Length, 1, Torqueline.Game.Online.Records.PeerRecords.MaxDecalBytes);
-        Assert.True(whole.decal1TexArray.Length > 0);
+        foreach (var (method, args) in calls) whole = parts.Add(1001, method, args);
+        Assert.Equal(6000, whole!.decalTexArray.Length);
 
-        // Missing a part, nothing; a part that is not (bytes, index, count), nothing.
+        // Missing a part, nothing; a part under another part's method, or not (bytes, index, count), nothing.
         var gap = new LookParts();
-        Assert.Null(calls.Skip(1).Select(c => gap.Add(1001, c)).LastOrDefault());
-        Assert.Null(gap.Add(1001, [new byte[3], 0, CarLook.MaxParts + 1]));
-        Assert.Null(gap.Add(1001, ["text", 0, 2]));
+        Assert.Null(calls.Skip(1).Select(c => gap.Add(1001, c.method, c.args)).LastOrDefault());
+        Assert.Null(gap.Add(1001, "CarCustomizeData/2", calls[1].args));
+        Assert.Null(gap.Add(1001, "CarCustomizeData", [new byte[3], 0, CarLook.MaxParts + 1]));
+        Assert.Null(gap.Add(1001, "CarCustomizeData", ["text", 0, 2]));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Torqueline.Game.Profile;
+using Torqueline.Net.Wire;
 
 namespace Torqueline.Game.Online.Records;
 
@@ -13,12 +14,17 @@ public static class PeerRecords
 
     /// <summary>Longest text member a receiver accepts, in characters.</summary>
     public const int MaxTextChars = 256;
-    /// <summary>Longest decal picture a look may carry, in bytes (the look is split over calls to send it).</summary>
-    public const int MaxDecalBytes = 24 * 1024;
+    /// <summary>
+    /// Largest encoded look (with decals): the room stores a player's calls for late joiners up to
+    /// <see cref="NetLimits.MaxBufferedBytesPerPlayer"/>, and the look's parts must all fit there, with their headers.
+    /// </summary>
+    public const int MaxLookBytes = NetLimits.MaxBufferedBytesPerPlayer - 1024;
+    /// <summary>Longest decal picture a look may carry, in bytes: the two of a car and the rest of the record fit <see cref="MaxLookBytes"/>.</summary>
+    public const int MaxDecalBytes = 6 * 1024;
     /// <summary>Longest array of a state record; a frame's smoke and light changes stay far below.</summary>
     public const int MaxStateEntries = 512;
-    /// <summary>Largest encoded look (with decals) and state record a receiver decodes.</summary>
-    public const int MaxLookBytes = 2 * MaxDecalBytes + 8 * 1024, MaxStateBytes = 6 * 1024;
+    /// <summary>Largest state record a receiver decodes.</summary>
+    public const int MaxStateBytes = 6 * 1024;
 
     static RecordMember<T> M<T>(string name, MemberKind kind, Func<T, object?> get, Action<T, object?> set) => new(name, kind, get, set);
 
