@@ -11,6 +11,8 @@ namespace Torqueline.Server;
 public static class ServerMain
 {
     public const int DefaultPort = Torqueline.Net.Wire.ServicePorts.Default;
+    /// <summary>The line the service prints on the console once it serves, followed by its room port.</summary>
+    public const string ReadyLine = "serving on port ";
 
     public static int Main(string[] args)
     {
@@ -59,6 +61,8 @@ public static class ServerMain
         using var hosted = host;
         if (perAddress is { } pa) (host.MaxPeersPerAddress, host.MaxPendingPerAddress) = (pa, pa);
         Write($"room service on {bind}:{host.RoomPort}, chat on {bind}:{host.ChatPort}");
+        // Tells whoever started the service that it serves (with --log, the one line on the console).
+        Console.WriteLine(ReadyLine + host.RoomPort.ToString(CultureInfo.InvariantCulture));
         using var stats = statsEvery > 0 ? new Timer(_ => WriteStats(host), null, TimeSpan.FromSeconds(statsEvery), TimeSpan.FromSeconds(statsEvery)) : null;
         using var stop = new ManualResetEventSlim();
         var ignored = new List<System.Runtime.InteropServices.PosixSignalRegistration>();

@@ -37,19 +37,15 @@ public sealed class EmbeddedService(string? logFile = null) : IEmbeddedService
             return null;
         }
         if (p is null) return null;
-        var sw = Stopwatch.StartNew();
-        while (!Taken(endpoint.RoomPort))
+        // It says when it serves; a service that could not open its ports ends instead (another copy's won them).
+        var ready = p.StandardOutput.ReadLineAsync();
+        if (!ready.Wait(StartTimeout) || ready.Result?.StartsWith(Torqueline.Server.ServerMain.ReadyLine, StringComparison.Ordinal) != true)
         {
-            if (p.HasExited || sw.Elapsed > StartTimeout)
-            {
-                // Another copy's service may have won the port in the meantime; then ours gave up and that one serves.
-                Log.Warning(p.HasExited ? $"the room service stopped at once (code {p.ExitCode})" : "the room service did not open its port in time");
-                return null;
-            }
-            Thread.Sleep(20);
+            Log.Warning(p.HasExited ? $"the room service did not start (code {p.ExitCode}); joining the one on port {endpoint.RoomPort}" : "the room service did not answer in time");
+            return null;
         }
         Process = p;
-        Log.Info($"room service running as process {p.Id}" + (logFile is null ? "" : $", its log in {logFile}"));
+        Log.Info($"room service running as process {p.Id}, its log in {LogFile(endpoint)}");
         return new Started();
     }
 
@@ -70,12 +66,18 @@ public sealed class EmbeddedService(string? logFile = null) : IEmbeddedService
             Command, "--port", endpoint.RoomPort.ToString(CultureInfo.InvariantCulture), "--chat-port", endpoint.ChatPort.ToString(CultureInfo.InvariantCulture),
             "--bind", IPAddress.Loopback.ToString(), "--idle-exit", IdleExitSeconds.ToString(CultureInfo.InvariantCulture),
         }) psi.ArgumentList.Add(a);
-        if (logFile is not null) { psi.ArgumentList.Add("--log"); psi.ArgumentList.Add(logFile); }
-        // Its own pipes, never read: it logs to its file, and whoever reads this copy's output does not wait for it.
+        // Always a file: the console is a pipe nobody reads after the first line.
+        psi.ArgumentList.Add("--log");
+        psi.ArgumentList.Add(LogFile(endpoint));
+        // Its own pipes: it logs to its file and says one line when it serves, and whoever reads this copy's
+        // output does not wait for it.
         psi.UseShellExecute = false;
         psi.RedirectStandardInput = psi.RedirectStandardOutput = psi.RedirectStandardError = true;
         return psi;
     }
+
+    string LogFile(OnlineEndpoint endpoint) =>
+        logFile ?? Path.Combine(Path.GetTempPath(), $"torqueline-room-service-{endpoint.RoomPort.ToString(CultureInfo.InvariantCulture)}.log");
 
     static bool IsDotnet(string path) => Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
 
