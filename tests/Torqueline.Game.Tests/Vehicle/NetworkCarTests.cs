@@ -107,11 +107,11 @@ public sealed class NetworkCarTests : GameTest
         Assert.True(other.GetComponent<Torqueline.Game.Online.Chat.PushToTalk>() is null or { IsDestroyed: true });
 
         // A received honk lasts until the owner reports its release, whatever this device's horn does.
-        otherNet.ApplyState(new Torqueline.Game.Online.CarState { horn = [true] });
+        otherNet.ApplyState(new Torqueline.Game.Online.CarSerializeData { horn = [true] });
         input.desktopHorn = false;
         for (int k = 0; k < 10; k++) Host.Step();
         Assert.True(otherSound.hornBool);
-        otherNet.ApplyState(new Torqueline.Game.Online.CarState { horn = [false] });
+        otherNet.ApplyState(new Torqueline.Game.Online.CarSerializeData { horn = [false] });
         Host.Step();
         Assert.False(otherSound.hornBool);
     }
