@@ -83,114 +83,90 @@ public static class CarBody
         var liner = Material.Standard(ColorF.FromHex("#0B0B0C"), 0.1f);
         var plateMat = Material.Standard(ColorF.FromHex("#F4F4EE"), 0.4f);
 
-        float L = car.Length, W = car.Width, H = car.Height, r = car.WheelRadius;
-        float bottom = r * 0.75f;
-        bool low = car.Style is BodyStyle.Supercar or BodyStyle.Sports;
-        float belt = BeltLine(car);
-        var (rearF, frontF, _, screenF, rearScreenF) = Cabin(car.Style);
-
-        // The full body, and for the distance a copy of plain boxes: the rounded edges are most of its triangles.
-        var batches = Collect(full: true);
-        var far = Collect(full: false);
-        List<(string name, Material material, bool shadow, List<(MeshData, Matrix4x4)> parts)> Collect(bool full)
+        float L = car.Length, W = car.Width, r = car.WheelRadius;
+        var shape = new CarShape(car);
+        float bottom = shape.Bottom, belt = shape.Belt;
+        Material Of(CarShape.Part p) => p switch
         {
-            MeshData Rounded(Vector3 size, float radius, int segments) => full ? MeshFactory.RoundedBox(size, radius, segments) : MeshFactory.Box(size);
-            var batches = new List<(string name, Material material, bool shadow, List<(MeshData, Matrix4x4)> parts)>();
-            void Add(string name, MeshData mesh, Material material, Vector3 at, bool shadow = false, Quaternion? turn = null)
-            {
-                var batch = batches.FirstOrDefault(x => x.material == material);
-                if (batch.parts is null) { batch = (BatchName(material), material, shadow, new()); batches.Add(batch); }
-                batch.parts.Add((mesh, Matrix4x4.CreateFromQuaternion(turn ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(at)));
-            }
-            string BatchName(Material m) => m == paint ? "Body" : m == glass ? "Glass" : m == head ? "HeadLightLed" : m == tail ? "TailLights" : m == chrome ? "Chrome" : m == neonMat ? "Neon" : m == trim ? "Trim"
-                : m == signalLeft ? "LeftSignal" : m == signalRight ? "RightSignal" : m == reverse ? "ReverseLight" : "ArchLiners";
-            float archTop = 2f * r + 0.05f;
-            float arch = r * 1.12f;
-            float wb = car.Wheelbase * 0.5f;
-            float bodyLen = car.Style == BodyStyle.Pickup ? L * (0.5f - rearF) + 0.02f : L;
-            float bodyZ = car.Style == BodyStyle.Pickup ? L * 0.5f - bodyLen * 0.5f : 0f;
-            // Upper slab over the wheels, and below it three blocks that leave the wheel arches open.
-            Add("UpperBody", Rounded(new Vector3(W, belt - archTop + 0.04f, bodyLen), MathF.Min(0.14f, (belt - archTop) * 0.45f), 4), paint,
-                new Vector3(0f, (belt + archTop - 0.04f) * 0.5f, bodyZ), shadow: true);
-            float lowH = archTop - bottom;
-            Add("Sill", Rounded(new Vector3(W * 0.98f, lowH, 2f * (wb - arch)), 0.06f, 2), paint,
-                new Vector3(0f, bottom + lowH * 0.5f, 0f), shadow: true);
-            float front = L * 0.5f - (wb + arch);
-            if (front > 0.05f)
-                Add("Nose", Rounded(new Vector3(W * 0.98f, lowH, front), 0.08f, 2), paint, new Vector3(0f, bottom + lowH * 0.5f, wb + arch + front * 0.5f), shadow: true);
-            float rearLen = L * 0.5f - (wb + arch);
-            if (rearLen > 0.05f && car.Style != BodyStyle.Pickup)
-                Add("Tail", Rounded(new Vector3(W * 0.98f, lowH, rearLen), 0.08f, 2), paint, new Vector3(0f, bottom + lowH * 0.5f, -(wb + arch) - rearLen * 0.5f), shadow: true);
-            foreach (float z in new[] { wb, -wb })
-                Add("ArchLiner", MeshFactory.Box(new Vector3(W * 0.9f, 0.04f, arch * 2f)), liner, new Vector3(0f, archTop - 0.02f, z));
+            CarShape.Part.Paint => paint, CarShape.Part.Glass => glass, CarShape.Part.Trim => trim, CarShape.Part.Liner => liner,
+            CarShape.Part.Head => head, CarShape.Part.Tail => tail, CarShape.Part.SignalLeft => signalLeft,
+            CarShape.Part.SignalRight => signalRight, _ => reverse,
+        };
 
-            // Cabin: side glass band under a painted roof, and sloped screens front and back.
-            float cabinTop = H;
-            float roofT = 0.06f;
-            float cz0 = L * rearF, cz1 = L * frontF;
-            float cw = W * (low ? 0.8f : 0.86f);
-            float glassH = cabinTop - roofT - belt;
-            Add("Cabin", Rounded(new Vector3(cw, glassH, cz1 - cz0), 0.08f, 3), glass,
-                new Vector3(0f, belt + glassH * 0.5f, (cz0 + cz1) * 0.5f));
-            Add("Roof", Rounded(new Vector3(cw + 0.02f, roofT, cz1 - cz0 + 0.02f), 0.03f, 2), paint,
-                new Vector3(0f, cabinTop - roofT * 0.5f, (cz0 + cz1) * 0.5f), shadow: true);
-            float ws = L * screenF;
-            Add("Windscreen", MeshFactory.Wedge(new Vector3(cw, glassH + roofT, ws)), glass, new Vector3(0f, belt, cz1 + ws * 0.5f), turn: MathEx.Euler(0f, 180f, 0f));
-            float rs = L * rearScreenF;
-            if (rs > 0.05f)
-                Add("RearScreen", MeshFactory.Wedge(new Vector3(cw, glassH + roofT, rs)), glass, new Vector3(0f, belt, cz0 - rs * 0.5f));
+        // The full body, and for the distance the same outline from a handful of sections.
+        var batches = new List<(string name, Material material, bool shadow, List<(MeshData, Matrix4x4)> parts, List<(MeshData, Matrix4x4)> far)>();
+        (string name, Material material, bool shadow, List<(MeshData, Matrix4x4)> parts, List<(MeshData, Matrix4x4)> far) Batch(Material material)
+        {
+            var batch = batches.FirstOrDefault(x => x.material == material);
+            if (batch.parts is null) { batch = (BatchName(material), material, material == paint, new(), new()); batches.Add(batch); }
+            return batch;
+        }
+        string BatchName(Material m) => m == paint ? "Body" : m == glass ? "Glass" : m == head ? "HeadLightLed" : m == tail ? "TailLights" : m == chrome ? "Chrome" : m == neonMat ? "Neon" : m == trim ? "Trim"
+            : m == signalLeft ? "LeftSignal" : m == signalRight ? "RightSignal" : m == reverse ? "ReverseLight" : "ArchLiners";
+        // A small part: drawn as it is up close, as its box from afar.
+        void Add(MeshData mesh, Material material, Vector3 at, Quaternion? turn = null, bool far = true)
+        {
+            var b = Batch(material);
+            var m = Matrix4x4.CreateFromQuaternion(turn ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(at);
+            b.parts.Add((mesh, m));
+            if (!far) return;
+            var (lo, hi) = mesh.Bounds();
+            b.far.Add((MeshFactory.Box(hi - lo), Matrix4x4.CreateTranslation((lo + hi) * 0.5f) * m));
+        }
+        // Paint first: the body is the first renderer, as the customization expects.
+        Batch(paint);
+        var shell = shape.Build(full: true);
+        foreach (var (part, mesh) in shell) Batch(Of(part)).parts.Add((mesh, Matrix4x4.Identity));
+        // Every lamp the car's lights switch must exist: a style whose surface missed one gets it as a small lens.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var lens = MeshFactory.RoundedBox(new Vector3(W * 0.09f, 0.05f, 0.04f), 0.015f, 1);
+            if (!shell.ContainsKey(CarShape.Part.Head)) Add(MeshFactory.RoundedBox(new Vector3(W * 0.2f, 0.08f, 0.05f), 0.02f, 1), head, new Vector3(side * W * 0.34f, shape.LampY, L * 0.5f - 0.01f));
+            if (!shell.ContainsKey(CarShape.Part.Tail)) Add(MeshFactory.RoundedBox(new Vector3(W * 0.2f, 0.08f, 0.05f), 0.02f, 1), tail, new Vector3(side * W * 0.35f, shape.LampY, -L * 0.5f + 0.01f));
+            if (!shell.ContainsKey(side < 0 ? CarShape.Part.SignalLeft : CarShape.Part.SignalRight)) Add(lens, side < 0 ? signalLeft : signalRight, new Vector3(side * W * 0.4f, shape.LampY - 0.08f, -L * 0.5f + 0.01f));
+            if (!shell.ContainsKey(CarShape.Part.Reverse)) Add(lens, reverse, new Vector3(side * W * 0.19f, shape.LampY - 0.04f, -L * 0.5f + 0.01f));
+        }
+        foreach (var (part, mesh) in shape.Build(full: false)) Batch(Of(part)).far.Add((mesh, Matrix4x4.Identity));
 
-            // Bumpers, grille, lamps and plate.
-            float bumperH = (belt - bottom) * 0.45f;
-            Add("FrontBumper", Rounded(new Vector3(W * 0.98f, bumperH, 0.16f), 0.06f, 2), trim, new Vector3(0f, bottom + bumperH * 0.5f, L * 0.5f));
-            Add("RearBumper", Rounded(new Vector3(W * 0.98f, bumperH, 0.16f), 0.06f, 2), trim, new Vector3(0f, bottom + bumperH * 0.5f, -L * 0.5f));
-            float lampY = bottom + (belt - bottom) * 0.72f;
-            Add("Grille", MeshFactory.Box(new Vector3(W * 0.36f, (belt - bottom) * 0.28f, 0.04f)), trim, new Vector3(0f, lampY - 0.04f, L * 0.5f + 0.005f));
-            foreach (float side in new[] { -1f, 1f })
-            {
-                Add("HeadLamp", Rounded(new Vector3(W * 0.22f, 0.1f, 0.06f), 0.03f, 2), head, new Vector3(side * W * 0.34f, lampY, L * 0.5f - 0.01f));
-                Add("TailLamp", Rounded(new Vector3(W * 0.2f, 0.09f, 0.06f), 0.03f, 2), tail, new Vector3(side * W * 0.35f, lampY + 0.02f, -L * 0.5f + 0.01f));
-                Add("Mirror", Rounded(new Vector3(0.16f, 0.1f, 0.08f), 0.03f, 2), paint, new Vector3(side * (cw * 0.5f + 0.08f), belt + 0.1f, cz1 - 0.05f));
-                Add("DoorHandle", MeshFactory.Box(new Vector3(0.02f, 0.03f, 0.14f)), chrome, new Vector3(side * W * 0.5f, belt - 0.08f, (cz0 + cz1) * 0.5f));
-                var signal = side < 0 ? signalLeft : signalRight;
-                Add("FrontSignal", Rounded(new Vector3(W * 0.1f, 0.045f, 0.05f), 0.015f, 1), signal, new Vector3(side * W * 0.4f, lampY - 0.09f, L * 0.5f - 0.005f));
-                Add("RearSignal", Rounded(new Vector3(W * 0.08f, 0.045f, 0.05f), 0.015f, 1), signal, new Vector3(side * W * 0.42f, lampY - 0.07f, -L * 0.5f + 0.005f));
-                Add("ReverseLamp", Rounded(new Vector3(W * 0.08f, 0.05f, 0.05f), 0.015f, 1), reverse, new Vector3(side * W * 0.19f, lampY - 0.04f, -L * 0.5f + 0.005f));
-            }
-            if (full)
-            {
-                var plate = root.CreateChild("Plate", new Vector3(0f, bottom + bumperH + 0.1f, -L * 0.5f - 0.005f));
-                Far(Part(plate, "PlateBoard", MeshFactory.Box(new Vector3(0.52f, 0.12f, 0.02f)), plateMat, Vector3.Zero), null);
-            }
+        float cz1 = shape.RoofFront;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            // Mirror on a short stalk at the foot of the A pillar, its glass facing back.
+            float mz = MathF.Min(cz1 + (shape.ScreenBase - cz1) * 0.55f, shape.ScreenBase - 0.06f);
+            float mx = shape.HalfWidth(mz) * 0.93f;
+            Add(MeshFactory.RoundedBox(new Vector3(0.19f, 0.11f, 0.09f), 0.04f, 2), paint, new Vector3(side * (mx + 0.1f), belt + 0.1f, mz), MathEx.Euler(0f, side * -8f, 0f));
+            Add(MeshFactory.Box(new Vector3(0.12f, 0.03f, 0.05f)), trim, new Vector3(side * (mx + 0.03f), belt + 0.05f, mz), far: false);
+            Add(MeshFactory.Box(new Vector3(0.15f, 0.08f, 0.01f)), chrome, new Vector3(side * (mx + 0.1f), belt + 0.1f, mz - 0.048f), far: false);
+            // Door handles sit on the skin just below the belt.
+            foreach (float hz in DoorHandles(car, shape))
+                Add(MeshFactory.Box(new Vector3(0.025f, 0.03f, 0.15f)), chrome, new Vector3(side * (shape.HalfWidth(hz) - 0.005f), belt - 0.09f, hz), far: false);
+        }
+        {
+            var plate = root.CreateChild("Plate", new Vector3(0f, bottom + (belt - bottom) * 0.36f, -L * 0.5f - 0.012f));
+            Far(Part(plate, "PlateBoard", MeshFactory.Box(new Vector3(0.52f, 0.12f, 0.02f)), plateMat, Vector3.Zero), null);
+        }
 
-            // The neon projector lights the ground under the car.
-            Add("NeonStrip", MeshFactory.Box(new Vector3(W * 0.86f, 0.03f, L * 0.8f)), neonMat, new Vector3(0f, bottom * 0.5f, 0f));
+        // The neon projector lights the ground under the car.
+        Add(MeshFactory.Box(new Vector3(W * 0.86f, 0.03f, L * 0.8f)), neonMat, new Vector3(0f, bottom * 0.5f, 0f));
+        Spoiler(car, shape, paint, trim, Add);
 
-            if (car.Style == BodyStyle.Pickup)
-            {
-                float bedLen = L * 0.5f + cz0 - 0.05f;
-                float bedZ = -L * 0.5f + bedLen * 0.5f;
-                float wallH = belt - bottom;
-                Add("BedFloor", MeshFactory.Box(new Vector3(W * 0.96f, 0.06f, bedLen)), trim, new Vector3(0f, bottom + 0.1f, bedZ));
-                foreach (float side in new[] { -1f, 1f })
-                    Add("BedSide", Rounded(new Vector3(0.08f, wallH, bedLen), 0.03f, 2), paint, new Vector3(side * (W * 0.5f - 0.04f), bottom + wallH * 0.5f, bedZ), shadow: true);
-                Add("Tailgate", Rounded(new Vector3(W, wallH, 0.08f), 0.03f, 2), paint, new Vector3(0f, bottom + wallH * 0.5f, -L * 0.5f + 0.04f), shadow: true);
-            }
-            if (car.Style is BodyStyle.Supercar or BodyStyle.Sports)
-            {
-                float wingY = belt + 0.18f;
-                Add("Wing", Rounded(new Vector3(W * 0.9f, 0.04f, 0.28f), 0.02f, 2), trim, new Vector3(0f, wingY, -L * 0.45f));
-                foreach (float side in new[] { -0.3f, 0.3f })
-                    Add("WingPost", MeshFactory.Box(new Vector3(0.04f, 0.18f, 0.1f)), trim, new Vector3(side * W, wingY - 0.1f, -L * 0.44f));
-            }
-            return batches;
+        // Meshes built from parts are merged per material; a material the far outline lacks draws nothing far away.
+        var bodywork = root.CreateChild("Bodywork");
+        foreach (var (name, material, shadow, parts, far) in batches)
+        {
+            if (parts.Count == 0) continue;
+            var merged = MeshFactory.Merge(parts);
+            merged.Name = car.CarName + "." + name;
+            var renderer = Part(bodywork, name, merged, material, Vector3.Zero, shadow);
+            renderer.farMesh = MeshFactory.Merge(far);
+            renderer.farDistance = FarDistance;
         }
 
         // One renderer per material, named for the customization screens: "Body" takes the paint,
         // "Glass" the tint, "HeadLightLed" the headlight colour and "Neon" the underglow.
         // Two headlight beams, switched by the car's lamps.
         foreach (float side in new[] { -1f, 1f })
-            root.CreateChild(side < 0 ? "FrontLight1" : "FrontLight2", new Vector3(side * W * 0.34f, bottom + (belt - bottom) * 0.72f, L * 0.5f + 0.05f)).AddComponent<Light>(l =>
+            root.CreateChild(side < 0 ? "FrontLight1" : "FrontLight2", new Vector3(side * W * 0.34f, shape.LampY, L * 0.5f + 0.05f)).AddComponent<Light>(l =>
             {
                 l.type = LightType.Spot;
                 l.range = 38f;
@@ -205,48 +181,208 @@ public static class CarBody
         var beam = root.CreateChild("HeadlightBeam", new Vector3(0f, 0.12f, L * 0.5f));
         Far(MeshRenderer.AddTo(beam, BeamMesh(), Material.Unlit(new ColorF(1f, 0.95f, 0.82f, 0.99f)), castShadows: false), null);
         beam.SetActive(false);
+    }
 
-        var bodywork = root.CreateChild("Bodywork");
-        for (int i = 0; i < batches.Count; i++)
+    /// <summary>Where the door handles go: one per door, near its rear edge.</summary>
+    static IEnumerable<float> DoorHandles(CarBlueprint car, CarShape shape)
+    {
+        float front = MathF.Min(shape.ScreenBase - 0.05f, car.Wheelbase * 0.5f - car.WheelRadius * 1.14f - 0.12f);
+        float rear = MathF.Max(shape.RoofRear + 0.08f, -car.Wheelbase * 0.5f + car.WheelRadius * 1.14f + 0.1f);
+        bool four = car.Style is BodyStyle.Hatchback or BodyStyle.Estate or BodyStyle.Saloon or BodyStyle.Suv or BodyStyle.Limousine;
+        float mid = (front + rear) * 0.5f - 0.05f;
+        yield return (four ? mid : rear) + 0.16f;
+        if (four) yield return rear + 0.16f;
+    }
+
+    /// <summary>
+    /// The rear spoiler of the body style: a wing on posts for sports and supercars, a roof spoiler
+    /// over the hatch of hatchbacks, estates and SUVs, a lip on the boot of saloons and coupes.
+    /// </summary>
+    static void Spoiler(CarBlueprint car, CarShape shape, Material paint, Material trim, Action<MeshData, Material, Vector3, Quaternion?, bool> add)
+    {
+        float L = car.Length, W = car.Width;
+        switch (car.Style)
         {
-            var (name, material, shadow, parts) = batches[i];
-            var merged = MeshFactory.Merge(parts);
-            merged.Name = car.CarName + "." + name;
-            var renderer = Part(bodywork, name, merged, material, Vector3.Zero, shadow);
-            renderer.farMesh = MeshFactory.Merge(far[i].parts);
-            renderer.farDistance = FarDistance;
+            case BodyStyle.Sports or BodyStyle.Supercar:
+            {
+                float wingY = shape.Belt + (car.Style == BodyStyle.Supercar ? 0.2f : 0.16f);
+                float wz = -L * 0.45f;
+                add(WingMesh(W * 0.9f, 0.3f, 0.035f), trim, new Vector3(0f, wingY, wz), MathEx.Euler(-6f, 0f, 0f), true);
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    add(MeshFactory.RoundedBox(new Vector3(0.02f, 0.16f, 0.34f), 0.008f, 1), trim, new Vector3(side * W * 0.45f, wingY + 0.02f, wz), null, false);
+                    add(MeshFactory.RoundedBox(new Vector3(0.035f, 0.2f, 0.09f), 0.012f, 1), trim, new Vector3(side * W * 0.26f, wingY - 0.1f, wz + 0.02f), MathEx.Euler(-12f, 0f, 0f), true);
+                }
+                break;
+            }
+            case BodyStyle.Hatchback or BodyStyle.Estate or BodyStyle.Suv:
+            {
+                float z = shape.RoofRear - 0.02f;
+                add(WingMesh(shape.HalfWidth(z) * 1.5f, 0.2f, 0.04f), paint, new Vector3(0f, car.Height + 0.005f, z - 0.04f), MathEx.Euler(8f, 0f, 0f), true);
+                break;
+            }
+            case BodyStyle.Saloon or BodyStyle.Coupe or BodyStyle.Muscle:
+            {
+                float z = -L * 0.5f + 0.1f;
+                float y = shape.TopAt(z);
+                add(WingMesh(shape.HalfWidth(z) * 1.7f, 0.1f, 0.03f), paint, new Vector3(0f, y + 0.01f, z), MathEx.Euler(-14f, 0f, 0f), true);
+                break;
+            }
         }
     }
 
+    /// <summary>An aerofoil-like slab: a rounded leading edge thinning to the trailing one, along X.</summary>
+    static MeshData WingMesh(float span, float chord, float thick)
+    {
+        var m = MeshFactory.RoundedBox(new Vector3(span, thick, chord), thick * 0.45f, 2);
+        for (int i = 0; i < m.VertexCount; i++)
+        {
+            var p = m.Positions[i];
+            // Thin towards the trailing (rear, -Z) edge and bow down at the tips.
+            float t = Math.Clamp(0.5f - p.Z / chord, 0f, 1f);
+            float tip = p.X / (span * 0.5f);
+            m.Positions[i] = new Vector3(p.X, p.Y * (1f - 0.55f * t) - 0.015f * tip * tip, p.Z);
+        }
+        m.MarkChanged();
+        return m;
+    }
 
-    sealed record WheelSet(MeshData Tyre, MeshData Rim, MeshData Calliper, MeshData FarTyre, MeshData FarRim);
+
+    /// <summary>The rim designs the customization offers, in its order.</summary>
+    public enum RimStyle { FiveSpoke, Mesh, Dish }
+
+    sealed record WheelSet(MeshData Tyre, MeshData Rim, MeshData RimBack, MeshData Calliper, MeshData FarTyre, MeshData FarRim);
 
     static readonly Dictionary<(float radius, bool left), WheelSet> wheelMeshes = new();
+    static readonly Dictionary<(float radius, float width, bool left, RimStyle style), MeshData> rimMeshes = new();
+    static readonly Dictionary<(float radius, float width), MeshData> tyreMeshes = new();
     static readonly object wheelGate = new();
 
-    // The rim and its five spokes are one mesh: twenty fewer draws per car.
+    static Matrix4x4 Axle => Matrix4x4.CreateFromQuaternion(MathEx.Euler(0f, 0f, 90f));
+
     static WheelSet WheelMeshes(float r, bool left)
     {
         lock (wheelGate)
         {
             if (wheelMeshes.TryGetValue((r, left), out var m)) return m;
             float outward = left ? -1f : 1f;
-            var axle = Matrix4x4.CreateFromQuaternion(MathEx.Euler(0f, 0f, 90f));
-            var spoke = MeshFactory.Box(new Vector3(r * 0.1f, r * 1.22f, r * 0.1f));
-            var rim = new List<(MeshData, Matrix4x4)> { (MeshFactory.Cylinder(r * 0.66f, r * 0.74f, 20), axle * Matrix4x4.CreateTranslation(outward * 0.01f, 0f, 0f)) };
-            for (int i = 0; i < 5; i++)
-                rim.Add((spoke, Matrix4x4.CreateFromQuaternion(MathEx.Euler(i * 72f, 0f, 0f)) * Matrix4x4.CreateTranslation(outward * r * 0.38f, 0f, 0f)));
-            m = new WheelSet(MeshFactory.Cylinder(r, r * 0.72f, 28), MeshFactory.Merge(rim),
+            m = new WheelSet(TyreMesh(r, r * 0.72f), RimMesh(r, r * 0.72f, left, RimStyle.FiveSpoke), RimBackMesh(r, left),
                 MeshFactory.RoundedBox(new Vector3(r * 0.22f, r * 0.36f, r * 0.18f), 0.02f, 1),
-                MeshFactory.Cylinder(r, r * 0.72f, 10),
-                MeshFactory.Merge(new[] { (MeshFactory.Cylinder(r * 0.66f, r * 0.74f, 8), rim[0].Item2) }));
+                MeshFactory.Merge(new[] { (MeshFactory.Cylinder(r, r * 0.72f, 10), Axle) }),
+                MeshFactory.Merge(new[] { (MeshFactory.Cylinder(r * 0.66f, r * 0.5f, 8), Axle * Matrix4x4.CreateTranslation(outward * r * 0.04f, 0f, 0f)) }));
             wheelMeshes[(r, left)] = m;
             return m;
         }
     }
 
+    /// <summary>
+    /// A tyre about the X axis: bulging sidewalls from the rim bead, rounded shoulders and a tread
+    /// with two grooves round it and blocks across it.
+    /// </summary>
+    public static MeshData TyreMesh(float r, float width)
+    {
+        lock (wheelGate)
+        {
+            if (tyreMeshes.TryGetValue((r, width), out var cached)) return cached;
+            float h = width * 0.5f, rim = r * 0.67f, g = MathF.Min(0.012f, r * 0.04f);
+            // (radius, x) from the inner bead over the tread to the outer bead.
+            var half = new List<Vector2>
+            {
+                new(rim, -h * 0.84f), new(rim + (r - rim) * 0.3f, -h * 1.0f), new(rim + (r - rim) * 0.62f, -h * 1.04f),
+                new(r * 0.955f, -h * 0.98f), new(r * 0.99f, -h * 0.86f), new(r, -h * 0.7f),
+                new(r, -h * 0.42f), new(r - g, -h * 0.39f), new(r - g, -h * 0.3f), new(r, -h * 0.27f),
+            };
+            var profile = new List<Vector2>(half);
+            for (int i = half.Count - 1; i >= 0; i--) profile.Add(new Vector2(half[i].X, -half[i].Y));
+            int sides = 32;
+            var m = CarShape.Lathe(profile, sides, 1f, (k, s) => profile[k].X >= r - 1e-4f && s % 2 == 1 ? 1f - g * 0.5f / r : 1f);
+            m.Name = "Tyre";
+            tyreMeshes[(r, width)] = m;
+            return m;
+        }
+    }
+
+    /// <summary>A rim of the given design about the X axis, its face outward (−X on the left wheels).</summary>
+    public static MeshData RimMesh(float r, float width, bool left, RimStyle style)
+    {
+        lock (wheelGate)
+        {
+            if (rimMeshes.TryGetValue((r, width, left, style), out var cached)) return cached;
+            float side = left ? -1f : 1f, h = width * 0.5f, rr = r * 0.67f;
+            var parts = new List<(MeshData, Matrix4x4)>();
+            // Barrel and lip: the outer edge folds over the tyre bead.
+            var barrel = new List<Vector2>
+            {
+                new(rr * 1.04f, h * 0.55f), new(rr * 1.04f, h * 0.72f), new(rr * 0.93f, h * 0.76f), new(rr * 0.88f, h * 0.62f), new(rr * 0.86f, -h * 0.8f),
+            };
+            parts.Add((CarShape.Lathe(barrel, 28, side), Matrix4x4.Identity));
+            float faceX = h * 0.5f;
+            if (style == RimStyle.Dish)
+            {
+                // A shallow dish with a raised hub and a ring of vents.
+                var dish = new List<Vector2>
+                {
+                    new(rr * 0.89f, h * 0.62f), new(rr * 0.8f, h * 0.42f), new(rr * 0.55f, h * 0.38f), new(rr * 0.3f, h * 0.48f),
+                    new(rr * 0.24f, h * 0.62f), new(rr * 0.1f, h * 0.68f), new(0f, h * 0.69f),
+                };
+                parts.Add((CarShape.Lathe(dish, 32, side), Matrix4x4.Identity));
+                var vent = MeshFactory.Box(new Vector3(0.012f, rr * 0.16f, rr * 0.1f));
+                for (int i = 0; i < 8; i++)
+                    parts.Add((vent, Matrix4x4.CreateTranslation(side * h * 0.43f, rr * 0.66f, 0f) * Matrix4x4.CreateRotationX(i * MathF.Tau / 8f)));
+            }
+            else
+            {
+                int n = style == RimStyle.Mesh ? 10 : 5;
+                float spokeW = style == RimStyle.Mesh ? rr * 0.07f : rr * 0.17f;
+                float len = rr * 0.72f;
+                for (int i = 0; i < n; i++)
+                {
+                    var spoke = MeshFactory.Box(new Vector3(h * 0.16f, len, spokeW));
+                    // Wider at the hub than at the lip, and dished: the hub stands proud of the rim.
+                    for (int v = 0; v < spoke.VertexCount; v++)
+                    {
+                        var p = spoke.Positions[v];
+                        float t = p.Y / len + 0.5f;
+                        spoke.Positions[v] = new Vector3(p.X - t * h * 0.2f, p.Y, p.Z * (1.25f - 0.5f * t));
+                    }
+                    spoke.MarkChanged();
+                    float twist = style == RimStyle.Mesh ? (i % 2 == 0 ? 9f : -9f) : 0f;
+                    var at = Matrix4x4.CreateRotationX(twist * MathEx.Deg2Rad) * Matrix4x4.CreateTranslation(faceX + h * 0.1f, rr * 0.2f + len * 0.5f, 0f);
+                    if (left) at *= Matrix4x4.CreateScale(-1f, 1f, 1f);
+                    parts.Add((spoke, at * Matrix4x4.CreateRotationX(i * MathF.Tau / n)));
+                }
+                if (style == RimStyle.Mesh)
+                {
+                    var ring = new List<Vector2> { new(rr * 0.84f, faceX + h * 0.02f), new(rr * 0.84f, faceX + h * 0.14f), new(rr * 0.78f, faceX + h * 0.14f), new(rr * 0.78f, faceX + h * 0.02f) };
+                    parts.Add((CarShape.Lathe(ring, 28, side), Matrix4x4.Identity));
+                }
+                var hub = new List<Vector2> { new(rr * 0.27f, faceX), new(rr * 0.25f, faceX + h * 0.34f), new(rr * 0.12f, faceX + h * 0.42f), new(0f, faceX + h * 0.43f) };
+                parts.Add((CarShape.Lathe(hub, 18, side), Matrix4x4.Identity));
+            }
+            // Wheel nuts round the hub.
+            var nut = MeshFactory.Cylinder(rr * 0.035f, h * 0.12f, 6);
+            float nutX = style == RimStyle.Dish ? h * 0.64f : faceX + h * 0.36f;
+            for (int i = 0; i < 5; i++)
+                parts.Add((nut, Axle * Matrix4x4.CreateTranslation(side * nutX, rr * 0.16f, 0f) * Matrix4x4.CreateRotationX(i * MathF.Tau / 5f + 0.3f)));
+            var m = MeshFactory.Merge(parts);
+            m.Name = "Rim." + style;
+            rimMeshes[(r, width, left, style)] = m;
+            return m;
+        }
+    }
+
+    /// <summary>The dark disc deep in the rim that the spokes are seen against.</summary>
+    static MeshData RimBackMesh(float r, bool left)
+    {
+        float rr = r * 0.67f, side = left ? -1f : 1f;
+        var m = CarShape.Lathe(new List<Vector2> { new(rr * 0.98f, -r * 0.05f), new(rr * 0.3f, -r * 0.02f), new(0f, 0f) }, 20, side);
+        m.Name = "RimBack";
+        return m;
+    }
+
     static readonly Material Tyre = Material.Standard(ColorF.FromHex("#1B1B1E"), 0.3f);
     static readonly Material Rim = Material.Standard(ColorF.FromHex("#C9CED8"), 0.85f, 0.9f);
+    static readonly Material RimBack = Material.Standard(ColorF.FromHex("#0E0F12"), 0.3f, 0.2f);
     static readonly Material Calliper = Material.Standard(ColorF.FromHex("#D32F2F"), 0.6f, 0.4f);
 
     /// <summary>A tyre with a five-spoke rim, axle along X, and a calliper on the non-spinning mount.</summary>
@@ -255,10 +391,9 @@ public static class CarBody
         float r = car.WheelRadius;
         var set = WheelMeshes(r, left);
         float outward = left ? -1f : 1f;
-        var t = Part(mesh, "Tyre", set.Tyre, Tyre, Vector3.Zero, shadow: true);
-        t.Transform.LocalRotation = MathEx.Euler(0f, 0f, 90f);
-        Far(t, set.FarTyre);
+        Far(Part(mesh, "Tyre", set.Tyre, Tyre, Vector3.Zero, shadow: true), set.FarTyre);
         Far(Part(mesh, "Rim", set.Rim, Rim, Vector3.Zero), set.FarRim);
+        Far(Part(mesh, "RimBack", set.RimBack, RimBack, Vector3.Zero), null);
         Far(Part(calliper, "Caliper", set.Calliper, Calliper, new Vector3(-outward * r * 0.12f, r * 0.3f, -r * 0.32f)), null);
     }
 

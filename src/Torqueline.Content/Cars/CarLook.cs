@@ -103,29 +103,21 @@ public static class CarLook
     internal static GameObject Tyre(GameObject mount, string name, float radius, float width, Material m)
     {
         var go = mount.CreateChild(name);
-        var t = Part(go, "Tread", MeshFactory.Cylinder(radius, width, 28), m, Vector3.Zero);
-        t.Transform.LocalRotation = MathEx.Euler(0, 0, 90);
+        var t = Part(go, "Tread", CarBody.TyreMesh(radius, width), m, Vector3.Zero);
+        t.farMesh = MeshFactory.Merge(new[] { (MeshFactory.Cylinder(radius, width, 10), Matrix4x4.CreateFromQuaternion(MathEx.Euler(0, 0, 90))) });
+        t.farDistance = CarBody.FarDistance;
         return go;
     }
 
+    /// <summary>A rim style: no spokes is the dish, ten or more the mesh design, fewer the five-spoke.</summary>
     internal static GameObject Rim(GameObject mount, string name, float radius, float side, int spokes, Material m)
     {
         var go = mount.CreateChild(name);
-        float face = side * 0.1f;
+        var style = spokes == 0 ? CarBody.RimStyle.Dish : spokes >= 10 ? CarBody.RimStyle.Mesh : CarBody.RimStyle.FiveSpoke;
         // The first renderer is the rim face: it carries the shared rim material.
-        var disc = Part(go, "Face", MeshFactory.Cylinder(radius * (spokes == 0 ? 0.7f : 0.66f), 0.06f, spokes == 0 ? 24 : 18), m, new Vector3(face, 0, 0));
-        disc.Transform.LocalRotation = MathEx.Euler(0, 0, 90);
-        if (spokes > 0)
-        {
-            var spokeMesh = MeshFactory.Box(new Vector3(0.03f, radius * 1.2f, 0.05f));
-            var hub = Material.Standard(ColorF.FromHex("#101114"), 0.6f, 0.4f);
-            int count = spokes / (spokes > 6 ? 2 : 1);
-            for (int i = 0; i < count; i++)
-            {
-                var sp = Part(go, "Spoke", spokeMesh, hub, new Vector3(face + side * 0.035f, 0, 0), shadow: false);
-                sp.Transform.LocalRotation = MathEx.Euler(i * 180f / count, 0, 0);
-            }
-        }
+        var face = Part(go, "Face", CarBody.RimMesh(radius, radius * 0.72f, side < 0f, style), m, Vector3.Zero, shadow: false);
+        face.farMesh = MeshFactory.Merge(new[] { (MeshFactory.Cylinder(radius * 0.66f, radius * 0.5f, 8), Matrix4x4.CreateFromQuaternion(MathEx.Euler(0, 0, 90))) });
+        face.farDistance = CarBody.FarDistance;
         return go;
     }
 }
