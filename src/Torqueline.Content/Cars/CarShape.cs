@@ -174,7 +174,7 @@ internal sealed class CarShape
         z.Sort();
         var clean = new List<float>();
         foreach (var v in z)
-            if (clean.Count == 0 || v - clean[^1] > 0.004f) clean.Add(Math.Clamp(v, -half, half));
+            if (clean.Count == 0 || v - clean[^1] > 1e-7f) clean.Add(Math.Clamp(v, -half, half));
         return clean;
     }
 
@@ -370,7 +370,10 @@ internal sealed class CarShape
             for (int j = 0; j < nr; j++) { lo = MathF.Min(lo, p[i, j].Y); hi = MathF.Max(hi, p[i, j].Y); }
             axis[i] = new Vector3(0f, (lo + hi) * 0.5f, stations[i]);
         }
-        // Cell normals, facing away from the body's axis.
+        // Cell normals, facing away from the body's axis; the axis stops short of the ends, so the
+        // nose and tail faces point outwards along it.
+        float inset = MathF.Min(0.6f, (stations[^1] - stations[0]) * 0.5f);
+        float zLo = stations[0] + inset, zHi = stations[^1] - inset;
         var cellN = new Vector3[ns - 1, nr - 1];
         var normals = new Vector3[ns, nr];
         for (int i = 0; i + 1 < ns; i++)
@@ -379,7 +382,7 @@ internal sealed class CarShape
                 var a = p[i, j]; var b = p[i + 1, j]; var c = p[i + 1, j + 1]; var d = p[i, j + 1];
                 var n = Vector3.Cross(c - a, d - b);
                 var centre = (a + b + c + d) * 0.25f;
-                var from = new Vector3(0f, (axis[i].Y + axis[i + 1].Y) * 0.5f, centre.Z);
+                var from = new Vector3(0f, (axis[i].Y + axis[i + 1].Y) * 0.5f, Math.Clamp(centre.Z, zLo, zHi));
                 if (Vector3.Dot(n, centre - from) < 0f) n = -n;
                 cellN[i, j] = n;
                 normals[i, j] += n; normals[i + 1, j] += n; normals[i + 1, j + 1] += n; normals[i, j + 1] += n;

@@ -14,6 +14,13 @@ public sealed class RenderSettings
     public ColorF fogColor = new(0.70f, 0.78f, 0.88f);
     /// <summary>Exponential-squared fog density per metre.</summary>
     public float fogDensity = 0.004f;
+    /// <summary>
+    /// Height of a mirror-smooth floor (null: none). The scene above it is drawn mirrored under the
+    /// see-through floor materials at that height, which then lay their own colour over it.
+    /// </summary>
+    public float? mirrorHeight;
+    /// <summary>Studio lights seen in reflections (an overhead panel and strips round the walls), colour times strength; black for none.</summary>
+    public ColorF studioLights = ColorF.Black;
     /// <summary>Sun direction used when the scene has no directional light (pointing from the sun).</summary>
     public Vector3 defaultSunDirection = Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f));
 

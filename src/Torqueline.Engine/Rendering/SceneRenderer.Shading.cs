@@ -68,6 +68,7 @@ public sealed unsafe partial class SceneRenderer
         SetVec3(s, "groundColor", settings.groundColor.ToVector3());
         SetVec3(s, "fogColor", settings.fogColor.ToVector3());
         SetFloat(s, "fogDensity", settings.fog ? settings.fogDensity : 0f);
+        SetVec3(s, "studio", settings.studioLights.ToVector3());
         if (grade is not null)
         {
             SetVec3(s, "grade", new Vector3(grade.Exposure, grade.Contrast, grade.Saturation));

@@ -104,18 +104,52 @@ public sealed partial class SceneRenderer
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.SetCullFace(1);
+        transparent.Sort(static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq));
+        int floors = 0;
+        if (settings.mirrorHeight is { } mirror)
+        {
+            DrawReflections(mirror);
+            // The see-through floors go over their reflection before the contact shadows land on them.
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            foreach (var item in transparent)
+                if (IsFloor(item, mirror)) { Draw(item); floors++; }
+            Rlgl.EnableDepthMask();
+        }
         Rlgl.DisableBackfaceCulling();
         if (quality.Shadows) DrawContactShadows(contactShadows);
 
         // Glass and other see-through surfaces, far to near, over the opaque scene.
-        transparent.Sort(static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq));
         Rlgl.DisableDepthMask();
-        foreach (var item in transparent) Draw(item);
+        foreach (var item in transparent)
+            if (floors == 0 || !IsFloor(item, settings.mirrorHeight!.Value)) Draw(item);
         DrawParticles(camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+    }
+
+    static bool IsFloor(in DrawItem item, float mirror) =>
+        item.Renderer.material!.Shader == ShaderKind.Standard && item.Centre.Y <= mirror + 0.02f;
+
+    /// <summary>
+    /// The moving meshes above a mirror floor, and the lamps of the hall, drawn upside down under it.
+    /// Mirroring turns the winding over, so the other face is culled; the floor's own see-through
+    /// material is drawn over them afterwards. Nothing opaque lies under the floor, so the depth
+    /// test keeps the reflection behind everything above it.
+    /// </summary>
+    void DrawReflections(float height)
+    {
+        var flip = Matrix4x4.CreateReflection(new Plane(Vector3.UnitY, -height));
+        foreach (var item in opaque)
+        {
+            var r = item.Renderer;
+            if (item.Centre.Y + item.Radius < height) continue;
+            if (r.isStatic && r.material!.Shader is not (ShaderKind.Emissive or ShaderKind.Neon)) continue;
+            Draw(new DrawItem(r, item.Mesh, item.World * flip, Vector3.Transform(item.Centre, flip), item.Radius, item.DistanceSq));
+        }
+        Rlgl.DrawRenderBatchActive();
     }
 
     void Draw(in DrawItem item)

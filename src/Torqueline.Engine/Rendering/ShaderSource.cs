@@ -115,6 +115,7 @@ internal static class ShaderSource
         uniform vec3 groundColor;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform vec3 studio;       // studio lights in reflections, colour × strength
         uniform vec3 grade;        // exposure, contrast, saturation
         uniform vec3 vignette;     // 1 / width, 1 / height, strength
 
@@ -128,8 +129,18 @@ internal static class ShaderSource
 
         vec3 sky(vec3 d)
         {
-            if (d.y >= 0.0) return mix(skyHorizon, skyTop, pow(d.y, 0.6));
-            return mix(skyHorizon, groundColor, clamp(-d.y * 3.0, 0.0, 1.0));
+            vec3 c = d.y >= 0.0 ? mix(skyHorizon, skyTop, pow(max(d.y, 0.0), 0.6)) : mix(skyHorizon, groundColor, clamp(-d.y * 3.0, 0.0, 1.0));
+        #if KIND == 2 || KIND == 3
+            // A showroom's lights as the paint sees them: a soft panel overhead and two bands of
+            // strips round the walls, broken where the pillars stand.
+            float panel = smoothstep(0.8, 0.9, d.y);
+            float bands = smoothstep(0.08, 0.11, d.y) * (1.0 - smoothstep(0.16, 0.19, d.y))
+                        + smoothstep(0.3, 0.33, d.y) * (1.0 - smoothstep(0.37, 0.4, d.y))
+                        + 0.35 * smoothstep(-0.09, -0.05, d.y) * (1.0 - smoothstep(-0.02, 0.0, d.y));
+            bands *= smoothstep(0.08, 0.16, abs(fract(d.x * 2.5 + d.z * 1.5) - 0.5));
+            c += studio * (panel * 1.3 + bands);
+        #endif
+            return c;
         }
 
         float sunVisibility(vec3 n)

@@ -63,6 +63,9 @@ public static class MainMenuScene
         settings.fog = true;
         settings.fogColor = ColorF.FromHex("#0C1018");
         settings.fogDensity = 0.022f;
+        // The turntable's top is a dark mirror; the paint sees the hall's light panels in it.
+        settings.mirrorHeight = 0.12f;
+        settings.studioLights = new ColorF(0.85f, 0.9f, 1f);
 
         // The orbit pivot sits at the car's middle; dragging turns it, a part pulls the camera in.
         var rigGo = new GameObject("MenuCameraRig");
@@ -75,15 +78,17 @@ public static class MainMenuScene
         rigGo.AddComponent<FreeCam>(f => { f.cameraTrans = camGo.Transform; f.zoom = OrbitDistance; f.sensivity = 7f; f.minY = 2f; f.maxY = 40f; });
         new GameObject("CameraMenuManager").AddComponent<CameraMenuManager>(m => m.mainCamera = cam);
 
-        var floorMat = Material.Standard(ColorF.FromHex("#14161C"), 0.85f, 0.2f);
+        // Floor and turntable top are see-through over the reflection drawn under them.
+        var floorMat = Material.Standard(ColorF.FromHex("#14161C").WithAlpha(0.8f), 0.85f, 0.2f);
         Prop("Floor", MeshFactory.Plane(80, 80, 1, 20f), floorMat, Vector3.Zero, shadows: false);
         var floor = new GameObject("FloorCollider");
         floor.AddComponent<BoxCollider>(b => { b.Size = new Vector3(80, 1, 80); b.Center = new Vector3(0, -0.5f, 0); });
 
-        Prop("Turntable", MeshFactory.Cylinder(3.4f, 0.12f, 64), Material.Standard(ColorF.FromHex("#23262E"), 0.9f, 0.6f), new Vector3(0, 0.06f, 0));
+        Prop("Turntable", MeshFactory.Cylinder(3.4f, 0.12f, 64, caps: false), Material.Standard(ColorF.FromHex("#23262E"), 0.9f, 0.6f), new Vector3(0, 0.06f, 0));
+        Prop("TurntableTop", MeshFactory.Cylinder(3.4f, 0.002f, 64), Material.Standard(ColorF.FromHex("#1E2129").WithAlpha(0.5f), 0.95f, 0.5f), new Vector3(0, 0.119f, 0), shadows: false);
         var ringTop = new GameObject("TurntableTop");
         ringTop.AddComponent<BoxCollider>(b => { b.Size = new Vector3(6.6f, 0.12f, 6.6f); b.Center = new Vector3(0, 0.06f, 0); });
-        Prop("TurntableRing", MeshFactory.Cylinder(3.5f, 0.05f, 64), Material.Neon(UiTheme.Accent, 1.4f), new Vector3(0, 0.025f, 0));
+        Prop("TurntableRing", MeshFactory.Cylinder(3.5f, 0.05f, 64, caps: false), Material.Neon(UiTheme.Accent, 1.4f), new Vector3(0, 0.025f, 0));
 
         // Back wall with horizontal light strips, side pillars.
         var wall = Material.Standard(ColorF.FromHex("#1A1E28"), 0.3f);
