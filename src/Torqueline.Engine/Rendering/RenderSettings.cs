@@ -21,6 +21,14 @@ public sealed class RenderSettings
     public float? mirrorHeight;
     /// <summary>Studio lights seen in reflections (an overhead panel and strips round the walls), colour times strength; black for none.</summary>
     public ColorF studioLights = ColorF.Black;
+    /// <summary>Share of the sky under cloud (0 clear … 1 overcast); the puffs are placed from <see cref="cloudSeed"/>.</summary>
+    public float cloudCover;
+    public int cloudSeed = 1;
+    /// <summary>The lit tops and the shaded bellies of the clouds.</summary>
+    public ColorF cloudColor = new(1f, 1f, 1f);
+    public ColorF cloudShade = new(0.72f, 0.76f, 0.84f);
+    /// <summary>A night sky: stars and a moon instead of the sun's disc.</summary>
+    public bool night;
     /// <summary>Sun direction used when the scene has no directional light (pointing from the sun).</summary>
     public Vector3 defaultSunDirection = Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f));
 

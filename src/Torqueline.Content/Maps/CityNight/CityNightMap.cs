@@ -53,7 +53,11 @@ public static class CityNightMap
         var look = new MapScene.Look(
             SkyTop: ColorF.FromHex("#050812"), SkyHorizon: ColorF.FromHex("#2A2140"), Ground: ColorF.FromHex("#0C0D12"),
             Ambient: ColorF.FromHex("#1E2436"), Fog: ColorF.FromHex("#1A1A2C"), FogDensity: 0.0042f,
-            SunColor: ColorF.FromHex("#8FA6D9"), SunIntensity: 0.28f, SunDirection: new Vector3(0.35f, -0.8f, 0.45f), Bloom: 0.7f, Exposure: 1.1f, Saturation: 1.12f);
+            SunColor: ColorF.FromHex("#8FA6D9"), SunIntensity: 0.28f, SunDirection: new Vector3(0.35f, -0.8f, 0.45f), Bloom: 0.7f, Exposure: 1.1f, Saturation: 1.12f)
+        {
+            // A clear night: stars, a moon, a few clouds lit from below by the city.
+            Clouds = 0.25f, CloudColor = ColorF.FromHex("#3A3552"), CloudShade = ColorF.FromHex("#1C1A2C"), Night = true,
+        };
         var content = MapScene.Begin(root, Enums.MapType.City_Night, seed, look);
         build.Content = content;
         var b = new MapBuilder(root, seed);

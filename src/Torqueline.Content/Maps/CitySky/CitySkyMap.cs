@@ -42,7 +42,11 @@ public static class CitySkyMap
         var look = new MapScene.Look(
             SkyTop: ColorF.FromHex("#3A7BD5"), SkyHorizon: ColorF.FromHex("#F5E6D3"), Ground: ColorF.FromHex("#F2F4F8"),
             Ambient: ColorF.FromHex("#9AA8C0"), Fog: ColorF.FromHex("#E8EEF6"), FogDensity: 0.0019f,
-            SunColor: ColorF.FromHex("#FFE9C9"), SunIntensity: 1.3f, SunDirection: new Vector3(0.5f, -0.55f, 0.65f), Bloom: 0.35f);
+            SunColor: ColorF.FromHex("#FFE9C9"), SunIntensity: 1.3f, SunDirection: new Vector3(0.5f, -0.55f, 0.65f), Bloom: 0.35f)
+        {
+            // Late afternoon: warm-lit fair-weather clouds.
+            Clouds = 0.45f, CloudColor = ColorF.FromHex("#FFF4E4"), CloudShade = ColorF.FromHex("#B6B8C8"),
+        };
         var content = MapScene.Begin(root, Enums.MapType.City_Sky, seed, look);
         build.Content = content;
         var b = new MapBuilder(root, seed);

@@ -46,7 +46,11 @@ public static class DriftSkyMap
         var look = new MapScene.Look(
             SkyTop: ColorF.FromHex("#2A3D7A"), SkyHorizon: ColorF.FromHex("#FFB27A"), Ground: ColorF.FromHex("#F6D2B8"),
             Ambient: ColorF.FromHex("#8D7F9E"), Fog: ColorF.FromHex("#F2C4A6"), FogDensity: 0.0018f,
-            SunColor: ColorF.FromHex("#FFC48A"), SunIntensity: 1.2f, SunDirection: new Vector3(-0.8f, -0.28f, 0.5f), Bloom: 0.45f, Saturation: 1.1f);
+            SunColor: ColorF.FromHex("#FFC48A"), SunIntensity: 1.2f, SunDirection: new Vector3(-0.8f, -0.28f, 0.5f), Bloom: 0.45f, Saturation: 1.1f)
+        {
+            // Sunset: warm tops, violet bellies.
+            Clouds = 0.55f, CloudColor = ColorF.FromHex("#FFD2A8"), CloudShade = ColorF.FromHex("#9A7C9C"),
+        };
         var content = MapScene.Begin(root, Enums.MapType.Drift_Sky, seed, look);
         build.Content = content;
         var b = new MapBuilder(root, seed);

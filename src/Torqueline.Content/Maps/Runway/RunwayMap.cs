@@ -34,7 +34,7 @@ public static class RunwayMap
         var look = new MapScene.Look(
             SkyTop: ColorF.FromHex("#2F6CC4"), SkyHorizon: ColorF.FromHex("#CFE3F2"), Ground: ColorF.FromHex("#5E7A45"),
             Ambient: ColorF.FromHex("#7F8FA6"), Fog: ColorF.FromHex("#C9DAE8"), FogDensity: 0.0016f,
-            SunColor: ColorF.FromHex("#FFF1D8"), SunIntensity: 1.25f, SunDirection: new Vector3(-0.45f, -0.75f, 0.5f), Bloom: 0.25f);
+            SunColor: ColorF.FromHex("#FFF1D8"), SunIntensity: 1.25f, SunDirection: new Vector3(-0.45f, -0.75f, 0.5f), Bloom: 0.25f) { Clouds = 0.35f };
         var content = MapScene.Begin(root, Enums.MapType.Runway, seed, look);
         build.Content = content;
         var b = new MapBuilder(root, seed);

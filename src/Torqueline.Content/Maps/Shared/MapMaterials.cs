@@ -57,21 +57,53 @@ internal sealed class MapMaterials
         materials[name] = m;
     }
 
-    /// <summary>Speckled grain: a base brightness with deterministic noise.</summary>
+    /// <summary>
+    /// Speckled grain over patches: a base brightness, broad stains and worn patches from tiling
+    /// value noise at three scales, and single bright or dark grains, so a surface is never one
+    /// flat colour. The noise wraps, so the tiles meet without a seam.
+    /// </summary>
     static Texture Grain(string name, int size, float baseLevel, float spread, int seed)
     {
+        size *= 2;
         var t = new Texture(size, size) { Name = name };
         var rnd = new Random(seed);
+        float[][] lattices = { Lattice(rnd, 4), Lattice(rnd, 8), Lattice(rnd, 16) };
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                float v = baseLevel + ((float)rnd.NextDouble() - 0.5f) * spread;
-                if (rnd.NextDouble() < 0.02) v += 0.18f;
+                float u = x / (float)size, w = y / (float)size;
+                float broad = Wrapped(lattices[0], 4, u, w) * 0.55f + Wrapped(lattices[1], 8, u, w) * 0.3f + Wrapped(lattices[2], 16, u, w) * 0.15f;
+                float v = baseLevel + (broad - 0.5f) * spread * 1.3f + ((float)rnd.NextDouble() - 0.5f) * spread * 0.8f;
+                double r = rnd.NextDouble();
+                if (r < 0.02) v += 0.16f;
+                else if (r < 0.035) v -= 0.12f;
                 v = Math.Clamp(v, 0f, 1f);
-                t.SetPixel(x, y, new ColorF(v, v, v * 1.01f));
+                // Stains lean a little warm, clean patches a little cool.
+                t.SetPixel(x, y, new ColorF(v * (1f + (broad - 0.5f) * 0.05f), v, v * (1.01f - (broad - 0.5f) * 0.05f)));
             }
         t.Apply();
         return t;
+    }
+
+    static float[] Lattice(Random rnd, int n)
+    {
+        var l = new float[n * n];
+        for (int i = 0; i < l.Length; i++) l[i] = (float)rnd.NextDouble();
+        return l;
+    }
+
+    /// <summary>Smooth value noise on an n × n lattice that wraps at the edges of the tile.</summary>
+    static float Wrapped(float[] l, int n, float u, float w)
+    {
+        float x = u * n, y = w * n;
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        fx = fx * fx * (3f - 2f * fx);
+        fy = fy * fy * (3f - 2f * fy);
+        float At(int i, int j) => l[((j % n + n) % n) * n + (i % n + n) % n];
+        float a = At(x0, y0) + (At(x0 + 1, y0) - At(x0, y0)) * fx;
+        float b = At(x0, y0 + 1) + (At(x0 + 1, y0 + 1) - At(x0, y0 + 1)) * fx;
+        return a + (b - a) * fy;
     }
 
     /// <summary>Concrete panels: faint joints every quarter of the tile over light grain.</summary>

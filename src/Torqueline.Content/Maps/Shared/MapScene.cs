@@ -15,7 +15,14 @@ internal static class MapScene
 {
     static readonly Vector3 Up = Vector3.UnitY;
 
-    public sealed record Look(ColorF SkyTop, ColorF SkyHorizon, ColorF Ground, ColorF Ambient, ColorF Fog, float FogDensity, ColorF SunColor, float SunIntensity, Vector3 SunDirection, float Bloom, float Exposure = 1f, float Saturation = 1.05f);
+    public sealed record Look(ColorF SkyTop, ColorF SkyHorizon, ColorF Ground, ColorF Ambient, ColorF Fog, float FogDensity, ColorF SunColor, float SunIntensity, Vector3 SunDirection, float Bloom, float Exposure = 1f, float Saturation = 1.05f)
+    {
+        /// <summary>Share of the sky under cloud, and the clouds' lit and shaded colours.</summary>
+        public float Clouds { get; init; } = 0.4f;
+        public ColorF CloudColor { get; init; } = new(1f, 1f, 1f);
+        public ColorF CloudShade { get; init; } = new(0.74f, 0.78f, 0.86f);
+        public bool Night { get; init; }
+    }
 
     public static MapContent Begin(GameObject root, Enums.MapType type, int seed, Look look)
     {
@@ -28,6 +35,11 @@ internal static class MapScene
         s.fogColor = look.Fog;
         s.fogDensity = look.FogDensity;
         s.defaultSunDirection = Vector3.Normalize(look.SunDirection);
+        s.cloudCover = look.Clouds;
+        s.cloudSeed = seed;
+        s.cloudColor = look.CloudColor;
+        s.cloudShade = look.CloudShade;
+        s.night = look.Night;
 
         var sun = root.CreateChild("Directional").AddComponent<Light>();
         sun.type = LightType.Directional;

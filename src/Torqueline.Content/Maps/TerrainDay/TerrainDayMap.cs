@@ -58,7 +58,7 @@ public static class TerrainDayMap
         var look = new MapScene.Look(
             SkyTop: ColorF.FromHex("#3D7DD8"), SkyHorizon: ColorF.FromHex("#D9E8F2"), Ground: ColorF.FromHex("#5C7A3E"),
             Ambient: ColorF.FromHex("#8393A8"), Fog: ColorF.FromHex("#CADAE6"), FogDensity: 0.0021f,
-            SunColor: ColorF.FromHex("#FFF0D6"), SunIntensity: 1.25f, SunDirection: new Vector3(-0.5f, -0.65f, 0.55f), Bloom: 0.22f);
+            SunColor: ColorF.FromHex("#FFF0D6"), SunIntensity: 1.25f, SunDirection: new Vector3(-0.5f, -0.65f, 0.55f), Bloom: 0.22f) { Clouds = 0.5f };
         var content = MapScene.Begin(root, Enums.MapType.Terrain_Day, seed, look);
         build.Content = content;
         var b = new MapBuilder(root, seed);
