@@ -289,6 +289,42 @@ internal sealed class MapBuilder
     public static readonly MeshData UnitCylinder = MeshFactory.Cylinder(0.5f, 1f, 10);
     public static readonly MeshData UnitCone = Cone(10);
     public static readonly MeshData UnitPuff = MeshFactory.RoundedBox(Vector3.One, 0.45f, 2);
+    public static readonly MeshData UnitBlob = Blob(7, 4);
+
+    /// <summary>
+    /// A lumpy ball of diameter 1 for tree crowns: few faces, its corners pushed in and out a little,
+    /// darker underneath as if shaded by itself, so a crown reads as foliage and not as a box.
+    /// </summary>
+    static MeshData Blob(int sides, int rings)
+    {
+        var m = new MeshData { Name = "Blob" };
+        var rnd = new Random(3);
+        var idx = new int[rings + 1, sides];
+        for (int j = 0; j <= rings; j++)
+        {
+            float lat = MathF.PI * j / rings - MathF.PI / 2;
+            for (int i = 0; i < sides; i++)
+            {
+                float lon = MathF.Tau * (i + 0.5f * (j % 2)) / sides;
+                var d = new Vector3(MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Cos(lon));
+                float bump = j == 0 || j == rings ? 1f : 0.88f + 0.24f * (float)rnd.NextDouble();
+                // The underside is flatter, as crowns are.
+                var p = d * 0.5f * bump;
+                if (p.Y < 0) p.Y *= 0.7f;
+                float shade = 0.72f + 0.28f * (d.Y * 0.5f + 0.5f);
+                idx[j, i] = m.AddVertex(p, d, Vector2.Zero, new ColorF(shade, shade, shade));
+            }
+        }
+        for (int j = 0; j < rings; j++)
+            for (int i = 0; i < sides; i++)
+            {
+                int a = idx[j, i], b = idx[j, (i + 1) % sides], c = idx[j + 1, (i + 1) % sides], d = idx[j + 1, i];
+                m.AddTriangle(a, b, c);
+                m.AddTriangle(a, c, d);
+            }
+        m.MarkChanged();
+        return m;
+    }
 
     /// <summary>An upright cone of radius 0.5 and height 1 standing on the origin.</summary>
     static MeshData Cone(int sides)

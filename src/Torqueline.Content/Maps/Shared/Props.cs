@@ -70,8 +70,10 @@ internal static class Props
         }
         else
         {
-            b.Draw(MapBuilder.UnitBox, Matrix4x4.CreateScale(height * 0.55f, height * 0.45f, height * 0.55f) * Matrix4x4.CreateFromYawPitchRoll(foot.X, 0.2f, 0.1f) * Matrix4x4.CreateTranslation(foot + Up * height * 0.68f), leaves);
-            b.Draw(MapBuilder.UnitBox, Matrix4x4.CreateScale(height * 0.4f, height * 0.35f, height * 0.4f) * Matrix4x4.CreateFromYawPitchRoll(foot.Z, -0.15f, 0.2f) * Matrix4x4.CreateTranslation(foot + Up * height * 0.9f + new Vector3(0.3f, 0, -0.2f)), leaves * 1.12f);
+            // Two lumpy crowns, the upper one smaller and lighter, turned by where the tree stands.
+            float turn = foot.X * 0.37f + foot.Z * 0.61f;
+            b.Draw(MapBuilder.UnitBlob, Matrix4x4.CreateScale(height * 0.62f, height * 0.5f, height * 0.62f) * Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(foot + Up * height * 0.66f), leaves);
+            b.Draw(MapBuilder.UnitBlob, Matrix4x4.CreateScale(height * 0.44f, height * 0.38f, height * 0.44f) * Matrix4x4.CreateRotationY(-turn) * Matrix4x4.CreateTranslation(foot + Up * height * 0.9f + new Vector3(0.3f, 0, -0.2f)), leaves * 1.12f);
         }
         if (solid) b.BoxCollider(foot + Up * 1.5f, new Vector3(0.6f, 3f, 0.6f), Quaternion.Identity, SurfaceTable.Wall);
     }
@@ -164,7 +166,14 @@ internal static class Props
     {
         b.Box(foot + Up * size.Y / 2, size, 0, wall, MapMaterials.Lit, SurfaceTable.Wall);
         int floors = Math.Max(1, (int)((size.Y - 2.5f) / floorHeight));
-        var dark = new ColorF(0.22f, 0.26f, 0.32f);
+        // Each block picks its look from where it stands (not from the map's dice, which would move
+        // everything placed after it): glass tint, window band height, and piers or a plain face.
+        uint h = (uint)HashCode.Combine(MathF.Round(foot.X), MathF.Round(foot.Z));
+        var dark = GlassTints[h % (uint)GlassTints.Length];
+        float band = 0.38f + 0.06f * ((h >> 4) % 5);
+        bool piers = (h >> 8) % 3 == 1;
+        var pier = ColorF.Lerp(wall, ColorF.White, 0.12f);
+        var plinth = wall * 0.62f;
         foreach (var n in new[] { Vector3.UnitZ, -Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitX })
         {
             float width = MathF.Abs(n.X) > 0.5f ? size.Z : size.X;
@@ -177,14 +186,20 @@ internal static class Props
             for (int f = 0; f < floors; f++)
             {
                 float y = 3f + f * floorHeight + floorHeight * 0.45f;
-                Facade(glass, foot + n * (depth + 0.03f) + Up * y, n, along, width - 1.2f, floorHeight * 0.5f, dark);
+                Facade(glass, foot + n * (depth + 0.03f) + Up * y, n, along, width - 1.2f, floorHeight * band, dark);
                 for (int k = 0; k < cols; k++)
                 {
                     if (!b.Chance(litShare)) continue;
                     var p = foot + n * (depth + 0.06f) + along * (-width / 2 + step * (k + 0.5f)) + Up * y;
-                    Facade(glow, p, n, along, step * 0.62f, floorHeight * 0.46f, lit * (0.55f + (float)b.Rng.NextDouble() * 0.45f));
+                    Facade(glow, p, n, along, step * 0.62f, floorHeight * band * 0.92f, lit * (0.55f + (float)b.Rng.NextDouble() * 0.45f));
                 }
             }
+            // A darker plinth round the ground floor, and on some blocks piers that run up between the windows.
+            var face = b.Mesh(MapMaterials.Lit, foot, n);
+            Facade(face, foot + n * (depth + 0.02f) + Up * 1.5f, n, along, width + 0.02f, 3f, plinth);
+            if (piers && cols > 1)
+                for (int k = 1; k < cols; k++)
+                    Facade(face, foot + n * (depth + 0.05f) + along * (-width / 2 + step * k) + Up * (3f + (size.Y - 3f) / 2), n, along, 0.45f, size.Y - 3f, pier);
         }
         // The ground floor: a lit shop front on the front side.
         if (litShare > 0.05f)
@@ -195,6 +210,11 @@ internal static class Props
             b.Box(foot + Up * (size.Y + 0.3f), new Vector3(size.X + 0.4f, 0.6f, size.Z + 0.4f), 0, wall * 0.7f);
         }
     }
+
+    static readonly ColorF[] GlassTints =
+    {
+        new(0.22f, 0.26f, 0.32f), new(0.16f, 0.3f, 0.32f), new(0.34f, 0.28f, 0.2f), new(0.24f, 0.32f, 0.44f), new(0.12f, 0.13f, 0.16f),
+    };
 
     /// <summary>One outward quad on a wall with normal <paramref name="n"/>; <paramref name="along"/> must be cross(n, up).</summary>
     public static void Facade(MeshData m, Vector3 center, Vector3 n, Vector3 along, float width, float height, ColorF color)
