@@ -15,7 +15,7 @@ public static class CarBody
     /// <summary>Cabin placement by style, as fractions of the length from the middle: rear end, front end, roof height share.</summary>
     internal static (float rear, float front, float roof, float screen, float rearScreen) Cabin(BodyStyle s) => s switch
     {
-        BodyStyle.Hatchback => (-0.36f, 0.08f, 1f, 0.16f, 0.1f),
+        BodyStyle.Hatchback => (-0.3f, 0.08f, 1f, 0.16f, 0.15f),
         BodyStyle.Estate => (-0.45f, 0.1f, 1f, 0.15f, 0.03f),
         BodyStyle.Saloon => (-0.24f, 0.12f, 1f, 0.15f, 0.11f),
         BodyStyle.Coupe => (-0.22f, 0.08f, 1f, 0.16f, 0.14f),
@@ -79,6 +79,11 @@ public static class CarBody
         var signalLeft = Material.Emissive(new ColorF(0.12f, 0.05f, 0f));
         var signalRight = Material.Emissive(new ColorF(0.12f, 0.05f, 0f));
         var reverse = Material.Emissive(new ColorF(0.1f, 0.1f, 0.1f));
+        // The lenses' own colour, seen where they catch the light while unlit.
+        tail.SetColor("_Color", ColorF.FromHex("#4A0A08"));
+        reverse.SetColor("_Color", ColorF.FromHex("#3A3A3E"));
+        signalLeft.SetColor("_Color", ColorF.FromHex("#4A2A08"));
+        signalRight.SetColor("_Color", ColorF.FromHex("#4A2A08"));
         var neonMat = Material.Neon(ColorF.FromHex("#19E6FF"), 1.2f);
         var liner = Material.Standard(ColorF.FromHex("#0B0B0C"), 0.1f);
         var plateMat = Material.Standard(ColorF.FromHex("#F4F4EE"), 0.4f);
@@ -288,13 +293,13 @@ public static class CarBody
             // (radius, x) from the inner bead over the tread to the outer bead.
             var half = new List<Vector2>
             {
-                new(rim, -h * 0.84f), new(rim + (r - rim) * 0.3f, -h * 1.0f), new(rim + (r - rim) * 0.62f, -h * 1.04f),
-                new(r * 0.955f, -h * 0.98f), new(r * 0.99f, -h * 0.86f), new(r, -h * 0.7f),
-                new(r, -h * 0.42f), new(r - g, -h * 0.39f), new(r - g, -h * 0.3f), new(r, -h * 0.27f),
+                new(rim, -h * 0.84f), new(rim + (r - rim) * 0.45f, -h * 1.02f),
+                new(r * 0.96f, -h * 0.97f), new(r, -h * 0.74f),
+                new(r, -h * 0.4f), new(r - g, -h * 0.36f), new(r - g, -h * 0.22f), new(r, -h * 0.18f),
             };
             var profile = new List<Vector2>(half);
             for (int i = half.Count - 1; i >= 0; i--) profile.Add(new Vector2(half[i].X, -half[i].Y));
-            int sides = 32;
+            int sides = 28;
             var m = CarShape.Lathe(profile, sides, 1f, (k, s) => profile[k].X >= r - 1e-4f && s % 2 == 1 ? 1f - g * 0.5f / r : 1f);
             m.Name = "Tyre";
             tyreMeshes[(r, width)] = m;

@@ -156,9 +156,9 @@ internal sealed class CarShape
             foreach (var f in fs) z.Add(ZAtWidth(f, front));
         if (full)
         {
-            for (float x = -half + 0.1f; x < half - 0.1f; x += 0.14f) z.Add(x);
+            for (float x = -half + 0.1f; x < half - 0.1f; x += 0.2f) z.Add(x);
             for (int i = 0; i < 2; i++)
-                for (int k = -6; k <= 6; k++) z.Add(WheelZ(i) + arch * MathF.Sin(k * MathF.PI / 12f));
+                for (int k = -4; k <= 4; k++) z.Add(WheelZ(i) + arch * MathF.Sin(k * MathF.PI / 8f));
             void Gap(float at) { z.Add(at); z.Add(at + 0.014f); found.Add((at, at + 0.014f)); }
             float doorFront = MathF.Min(ScreenBase - 0.05f, WheelZ(0) - arch - 0.12f);
             float doorRear = MathF.Max(RoofRear + 0.08f, WheelZ(1) + arch + 0.1f);
@@ -298,7 +298,7 @@ internal sealed class CarShape
         // Lower body.
         var stations = BodyStations(full, out var gaps);
         var levels = new List<float>();
-        for (float y = Bottom + 0.05f; y < Belt + 0.3f; y += 0.11f) levels.Add(y);
+        for (float y = Bottom + 0.05f; y < Belt + 0.3f; y += 0.15f) levels.Add(y);
         float lampHi = MathF.Min(LampY + 0.06f, noseY - 0.17f), lampLo = lampHi - 0.11f;
         float tailHi = MathF.Min(LampY + 0.07f, tailY - 0.16f), tailLo = tailHi - 0.1f;
         foreach (var y in new[] { lampLo, lampHi, lampLo - 0.055f, tailLo, tailHi, tailLo - 0.05f, Bottom + 0.16f }) levels.Add(y);

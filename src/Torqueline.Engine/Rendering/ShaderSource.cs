@@ -138,7 +138,8 @@ internal static class ShaderSource
                         + smoothstep(0.3, 0.33, d.y) * (1.0 - smoothstep(0.37, 0.4, d.y))
                         + 0.35 * smoothstep(-0.09, -0.05, d.y) * (1.0 - smoothstep(-0.02, 0.0, d.y));
             bands *= smoothstep(0.08, 0.16, abs(fract(d.x * 2.5 + d.z * 1.5) - 0.5));
-            c += studio * (panel * 1.3 + bands);
+            // Glass mirrors more of its surroundings than paint does; it gets the lights dimmer.
+            c += studio * (panel * 1.3 + bands) * (KIND == 3 ? 0.35 : 1.0);
         #endif
             return c;
         }
