@@ -139,7 +139,7 @@ public static class CarBody
             // Mirror on a short stalk at the foot of the A pillar, its glass facing back.
             float mz = MathF.Min(cz1 + (shape.ScreenBase - cz1) * 0.55f, shape.ScreenBase - 0.06f);
             float mx = shape.HalfWidth(mz) * 0.93f;
-            Add(MeshFactory.RoundedBox(new Vector3(0.19f, 0.11f, 0.09f), 0.04f, 2), paint, new Vector3(side * (mx + 0.1f), belt + 0.1f, mz), MathEx.Euler(0f, side * -8f, 0f));
+            Add(MeshFactory.RoundedBox(new Vector3(0.19f, 0.11f, 0.09f), 0.04f, 1), paint, new Vector3(side * (mx + 0.1f), belt + 0.1f, mz), MathEx.Euler(0f, side * -8f, 0f));
             Add(MeshFactory.Box(new Vector3(0.12f, 0.03f, 0.05f)), trim, new Vector3(side * (mx + 0.03f), belt + 0.05f, mz), far: false);
             Add(MeshFactory.Box(new Vector3(0.15f, 0.08f, 0.01f)), chrome, new Vector3(side * (mx + 0.1f), belt + 0.1f, mz - 0.048f), far: false);
             // Door handles sit on the skin just below the belt.

@@ -274,8 +274,10 @@ internal sealed class CarShape
         float h = MathF.Max(0.001f, top - (Belt - 0.02f));
         float xt = hw * tumble;
         float rc = MathF.Min(0.07f, h * 0.4f);
-        var pts = new List<Vector2> { new(hw, Belt - 0.02f), new(hw - 0.005f, Belt + 0.015f) };
-        if (full) pts.Add(new Vector2(Lerp(hw, xt, 0.5f), Lerp(Belt, top - rc, 0.5f)));
+        // Heights only rise round the section, so it never folds over where the screens meet the body.
+        float sill = MathF.Min(Belt + 0.015f, Belt - 0.02f + h * 0.5f);
+        var pts = new List<Vector2> { new(hw, Belt - 0.02f), new(hw - 0.005f, sill) };
+        if (full) pts.Add(new Vector2(Lerp(hw, xt, 0.5f), Lerp(sill, top - rc, 0.5f)));
         pts.Add(new Vector2(xt, top - rc));
         if (full)
             for (int i = 1; i <= 2; i++)
