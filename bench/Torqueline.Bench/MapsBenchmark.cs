@@ -149,11 +149,12 @@ public sealed unsafe class MapsBenchmark : IBenchmark
         long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         double engine = Median(times);
 
-        // The bare loop: the same meshes, uploaded and drawn by Raylib alone along the same path.
+        // The bare loop: the same meshes, uploaded and drawn by Raylib alone along the same path,
+        // the driven car's body and wheels among them.
         var meshes = new List<Mesh>();
         int bareTriangles = 0;
         foreach (var r in host.World.FindObjectsOfType<MeshRenderer>())
-            if (r.IsVisible && r.GameObject.Transform.Root != driver.Car.Transform.Root)
+            if (r.IsVisible)
             {
                 meshes.Add(Upload(r.mesh!));
                 bareTriangles += r.mesh!.TriangleCount;

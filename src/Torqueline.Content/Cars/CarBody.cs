@@ -71,7 +71,7 @@ public static class CarBody
     {
         var paint = Material.CarPaint(car.Paint, ColorF.Lerp(car.Paint, ColorF.Black, 0.35f), 0.65f, 0.85f);
         var glass = Material.Glass(new ColorF(0.05f, 0.07f, 0.1f, 0.78f));
-        var trim = Material.Standard(ColorF.FromHex("#141416"), 0.35f);
+        var trim = Material.Standard(ColorF.FromHex("#141416"), 0.2f);
         var chrome = Material.Standard(ColorF.FromHex("#C9CED8"), 0.9f, 0.9f);
         var head = Material.Emissive(new ColorF(1.4f, 1.35f, 1.2f));
         // Tail lamps glow dimly; braking brightens them. Indicators and reversing lamps are dark until lit.
