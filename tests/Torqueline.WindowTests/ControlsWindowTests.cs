@@ -80,6 +80,8 @@ public class ControlsWindowTests
     {
         var script = Path.Combine(dir, name);
         File.WriteAllLines(script, lines);
-        return GameProcess.Run(TimeSpan.FromSeconds(180), "--scene", "Drift_Day", "--width", "1920", "--height", "1080", "--data-dir", data, "--script", script);
+        return GameProcess.Run(TimeSpan.FromSeconds(180), "--scene", "Drift_Day", "--width", "1920", "--height", "1080", "--data-dir", data, "--script", script,
+            // A fixed 1/60 s frame, so how far the car gets does not hang on the machine's load.
+            "--screenshot", Path.Combine(Path.GetDirectoryName(script)!, "unused.png"), "--frames", "100000");
     }
 }

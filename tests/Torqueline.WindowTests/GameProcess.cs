@@ -87,6 +87,24 @@ public static class GameProcess
         return running;
     }
 
+    /// <summary>A free loopback UDP port whose next port is free too (rooms and chat), for a room service of a test's own.</summary>
+    public static int FreePortPair()
+    {
+        for (int i = 0; i < 50; i++)
+        {
+            using var a = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+            int port = ((System.Net.IPEndPoint)a.Client.LocalEndPoint!).Port;
+            if (port >= 65534) continue;
+            try
+            {
+                using var b = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port + 1));
+                return port;
+            }
+            catch (System.Net.Sockets.SocketException) { }
+        }
+        throw new InvalidOperationException("no two free ports in a row");
+    }
+
     static string? FindOnPath(string exe) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(d => Path.Combine(d, exe)).FirstOrDefault(File.Exists);

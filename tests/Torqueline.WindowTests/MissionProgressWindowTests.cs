@@ -49,8 +49,9 @@ public class MissionProgressWindowTests
                 "click 1032 545",
                 "waitscene Drift_Day 2400",
                 "wait 150",
-                "hold W 480",
-                "wait 480",
+                // 15 s of gas at the fixed frame time: well past 100 km/h.
+                "hold W 900",
+                "wait 900",
                 // Sideways at speed: steer with the handbrake on for a drift.
                 "hold W 200",
                 "hold D 200",
@@ -70,7 +71,11 @@ public class MissionProgressWindowTests
                 "wait 60",
                 "screenshot " + shot,
             });
-            var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(300), FastAdverts, "--data-dir", data, "--script", script);
+            // A room service of its own (another game on this machine may serve the default port), and a fixed
+            // 1/60 s frame so the drive's length does not hang on the machine's load.
+            string port = GameProcess.FreePortPair().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(300), FastAdverts, "--data-dir", data, "--script", script,
+                "--service-port", port, "--screenshot", Path.Combine(dir, "unused.png"), "--frames", "100000");
             Assert.True(code == 0, output);
             Assert.True(File.Exists(shot), output);
 

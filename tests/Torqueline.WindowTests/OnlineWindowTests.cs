@@ -29,23 +29,6 @@ public class OnlineWindowTests
         store.SetString("Decal1WWGOLF", Convert.ToBase64String(ImageCodec.EncodePng(Layer, Layer, rgba)));
     }
 
-    static int FreePortPair()
-    {
-        for (int i = 0; i < 50; i++)
-        {
-            using var a = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
-            int port = ((System.Net.IPEndPoint)a.Client.LocalEndPoint!).Port;
-            if (port >= 65534) continue;
-            try
-            {
-                using var b = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port + 1));
-                return port;
-            }
-            catch (System.Net.Sockets.SocketException) { }
-        }
-        throw new InvalidOperationException("no two free ports in a row");
-    }
-
     [Fact]
     public void The_host_copy_quits_and_the_other_stays_in_its_room_seeing_the_hosts_decal_until_then()
     {
@@ -91,7 +74,7 @@ public class OnlineWindowTests
                 "quit",
             ]);
             // A port of its own: another game on this machine may be serving the default one.
-            string port = FreePortPair().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string port = GameProcess.FreePortPair().ToString(System.Globalization.CultureInfo.InvariantCulture);
             // No house advertisements over the pages the scripts click through.
             var quiet = new Dictionary<string, string> { ["TORQUELINE_HOUSE_ADS"] = "nofill" };
             using var host = GameProcess.Start(["--data-dir", hostData, "--script", hostScript, "--service-port", port], quiet);
