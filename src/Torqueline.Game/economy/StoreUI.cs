@@ -4,6 +4,7 @@ using Torqueline.Engine.UI;
 using Torqueline.Game.Profile;
 using Torqueline.Game.Services;
 using Torqueline.Game.Services.Ads;
+using Torqueline.Game.Services.Notifications;
 
 namespace Torqueline.Game.Economy;
 
@@ -42,6 +43,11 @@ public sealed class StoreUI : Component
         if (subscribed) AdManager.onFinishReward -= AdManager_onFinishReward;
         subscribed = false;
     }
+
+    // The menu is settled a second after the store starts: time for the reward prompts.
+    protected override void Start() => Invoke(Prompt, 1f);
+
+    void Prompt() => NotificationManager.Instance?.InvokeVoid();
 
     protected override void Update()
     {

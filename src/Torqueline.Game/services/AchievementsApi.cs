@@ -1,6 +1,8 @@
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Storage;
+using System.Globalization;
 using Torqueline.Game.Profile;
+using Torqueline.Game.Services.Achievements;
 
 namespace Torqueline.Game.Services;
 
@@ -10,7 +12,10 @@ public sealed class AchievementsApi : Component
     public static AchievementsApi? Instance { get; private set; }
 
     /// <summary>The service behind the achievements; the desktop has none.</summary>
-    public static IAchievementsPlatform Platform { get; set; } = NoAchievementsPlatform.Instance;
+    public static IAchievementsPlatform Platform { get; set; } = new LocalAchievements();
+
+    /// <summary>Reports made before sign-in, kept in the profile as "id=percent" lines until they are sent.</summary>
+    public const string PendingKey = "PendingAchievements";
 
     /// <summary>Achievement id of the first start (deployment configuration).</summary>
     public string firstOpenAchievementId = "first_open";
@@ -34,7 +39,7 @@ public sealed class AchievementsApi : Component
     internal static void ResetStatics()
     {
         Instance = null;
-        Platform = NoAchievementsPlatform.Instance;
+        Platform = new LocalAchievements();
     }
 
     protected override void Awake() => Instance = this;
@@ -56,9 +61,51 @@ public sealed class AchievementsApi : Component
     {
         if (!ok || IsDestroyed) return;
         init = true;
-        if (Preferences.GetInt(ProfileKeys.FirstOpenAchievement, 0) != 0) return;
-        Platform.ReportProgress(firstOpenAchievementId, 100.0, done => Log.Info($"First-open achievement reported: {done}"));
-        Preferences.SetInt(ProfileKeys.FirstOpenAchievement, 1);
+        if (Preferences.GetInt(ProfileKeys.FirstOpenAchievement, 0) == 0)
+        {
+            Platform.ReportProgress(firstOpenAchievementId, 100.0, done => Log.Info($"First-open achievement reported: {done}"));
+            Preferences.SetInt(ProfileKeys.FirstOpenAchievement, 1);
+        }
+        SendPending();
+    }
+
+    /// <summary>The reports kept while signed out; one per id, the highest progress.</summary>
+    public static Dictionary<string, double> Pending()
+    {
+        var pending = new Dictionary<string, double>(StringComparer.Ordinal);
+        foreach (var line in Preferences.GetString(PendingKey, "").Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = line.LastIndexOf('=');
+            if (eq <= 0 || !double.TryParse(line[(eq + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var p)) continue;
+            var id = line[..eq];
+            pending[id] = pending.TryGetValue(id, out var had) ? Math.Max(had, p) : p;
+        }
+        return pending;
+    }
+
+    static void Keep(string id, double percent)
+    {
+        var pending = Pending();
+        pending[id] = pending.TryGetValue(id, out var had) ? Math.Max(had, percent) : percent;
+        Preferences.SetString(PendingKey, string.Join("\n", pending.Select(p => p.Key + "=" + p.Value.ToString("R", CultureInfo.InvariantCulture))));
+    }
+
+    void SendPending()
+    {
+        var pending = Pending();
+        if (pending.Count == 0) return;
+        Preferences.DeleteKey(PendingKey);
+        foreach (var (id, percent) in pending)
+            Platform.ReportProgress(id, percent, done => Log.Info($"Kept achievement {id} at {percent:0.##}%: {done}"));
+    }
+
+    /// <summary>The name a player reads for an achievement id: its mission's, or the first start's.</summary>
+    public string TitleOf(string id)
+    {
+        if (id == firstOpenAchievementId) return "First Start";
+        foreach (var (name, value) in achievementIds)
+            if (value == id) return name;
+        return id;
     }
 
     public string GetMissionName(string name) => achievementIds.TryGetValue(name, out var id) ? id : "Null";
@@ -69,6 +116,12 @@ public sealed class AchievementsApi : Component
         if (stepCount <= 0) return;
         double percent = (step + 1) / (double)stepCount * 100.0;
         var id = GetMissionName(missionName);
+        // Signed out, the report would be lost: it waits in the profile for the sign-in.
+        if (!init)
+        {
+            Keep(id, percent);
+            return;
+        }
         Platform.ReportProgress(id, percent, done => Log.Info($"Achievement {id} at {percent:0.##}%: {done}"));
     }
 }

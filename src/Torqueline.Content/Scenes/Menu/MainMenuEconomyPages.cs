@@ -5,6 +5,7 @@ using Torqueline.Engine.Input;
 using Torqueline.Engine.Rendering;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Economy;
+using Torqueline.Game.Services.Social;
 using Torqueline.Game.Economy.Items;
 using Tile = Torqueline.Game.Economy.Items.InventoryItem;
 using Torqueline.Game.Menu;
@@ -160,6 +161,21 @@ internal sealed class MainMenuEconomyPages
             m.giftQuality = quality;
             m.complated = done.GameObject;
         });
+        if (list == MissionList.AllTime)
+        {
+            // A visit mission still to be done offers its channel on the row.
+            GameObject Link(string url, string mission)
+            {
+                SocialButton? social = null;
+                var b = Btn(row, () => T("Open"), MiddleRight, new Vector2(-10, 0), new Vector2(claimW, h - 22), () => social?.Press(), font: 22);
+                social = b.GameObject.AddComponent<SocialButton>(s => { s.url = url; s.missionName = mission; });
+                b.GameObject.SetActive(false);
+                return b.GameObject;
+            }
+            item.instaObj = Link(SocialLinks.Instagram, MissionItem.VisitInstagram);
+            item.disObj = Link(SocialLinks.Discord, MissionItem.VisitDiscord);
+            item.youObj = Link(SocialLinks.Youtube, MissionItem.VisitYouTube);
+        }
         return item;
     }
 

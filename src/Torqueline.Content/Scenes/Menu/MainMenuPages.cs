@@ -50,6 +50,7 @@ internal static class MainMenuPages
         var profile = ProfilePage(canvas, ui);
         Header(canvas, ui, profile);
         MainMenuLayoutsPage.AddOpener(ui.levelSelect, MainMenuLayoutsPage.Build(canvas, ui));
+        MainMenuServices.Build(canvas, ui);
         canvas.GameObject.AddComponent<Torqueline.Game.Services.AnalyticsBootstrap>();
         if (CarCustomizeUIManager.Instance is { } custom) custom.dailyButton = ui.dailyButton;
         economy.CaseShow(canvas);

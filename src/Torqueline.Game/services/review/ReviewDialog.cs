@@ -43,10 +43,10 @@ public sealed class ReviewDialog : Component
         for (int i = 1; i <= 5; i++)
         {
             int stars = i;
-            var b = UiBuilder.Button(card, "★", new Vector2(0.5f, 0f), new Vector2((i - 3) * 130, 265), new Vector2(110, 110), () => dialog.Close(stars), 64f);
+            var b = UiBuilder.Button(card, "★", new Vector2(0.5f, 0f), new Vector2((i - 3) * 130, 225), new Vector2(110, 110), () => dialog.Close(stars), 64f);
             b.shortcut = Key.Alpha1 + (i - 1);
         }
-        var later = UiBuilder.Button(card, Localize.Text("Close"), new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(320, 76), () => dialog.Close(0), 32f);
+        var later = UiBuilder.Button(card, Localize.Text("Close"), new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(320, 76), () => dialog.Close(0), 32f);
         later.shortcut = Key.Escape;
         return dialog;
     }

@@ -1,0 +1,67 @@
+using Torqueline.Engine.Storage;
+
+namespace Torqueline.WindowTests;
+
+/// <summary>
+/// The menu's player services in the real game: the reward prompt and the review dialog behind it,
+/// a social button credited to its visit mission, and the achievement the claim unlocks.
+/// </summary>
+public class PlayerServicesWindowTests
+{
+    static string Script(string dir, string name, params string[] lines)
+    {
+        var file = Path.Combine(dir, name + ".txt");
+        File.WriteAllLines(file, lines);
+        return file;
+    }
+
+    static string Play(string dir, string script, IReadOnlyDictionary<string, string>? environment = null, params string[] extra)
+    {
+        var args = new List<string> { "--data-dir", dir, "--script", script };
+        args.AddRange(extra);
+        var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(120), environment, args.ToArray());
+        Assert.True(code == 0, output);
+        return output;
+    }
+
+    static T WithProfile<T>(string dir, Func<SqlitePreferenceStore, T> use)
+    {
+        using var store = SqlitePreferenceStore.Open(dir);
+        return use(store);
+    }
+
+    // TORQUELINE_SHOTS=FOLDER keeps the pictures of a run for a look.
+    static void Keep(string shot)
+    {
+        if (Environment.GetEnvironmentVariable("TORQUELINE_SHOTS") is { Length: > 0 } keep && File.Exists(shot))
+            File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
+    }
+
+    [Fact]
+    public void A_level_two_player_is_offered_gold_for_a_review_and_accepting_opens_the_review_dialog()
+    {
+        var dir = Directory.CreateTempSubdirectory("tq-offer-").FullName;
+        try
+        {
+            WithProfile(dir, s => { s.SetString("PlayerName", "Tester"); s.SetInt("Level", 2); s.SetInt("Gold", 50); return 0; });
+            var offer = Path.Combine(dir, "offer.png");
+            Play(dir, Script(dir, "look", "wait 120", "expect Rate us and earn gold", "screenshot " + offer), extra: new[] { "--scene", "MainManu" });
+            Keep(offer);
+            Assert.True(File.Exists(offer));
+            // The first offer was shown (and left open): the next visit offers the higher amount.
+            Assert.Equal(1, WithProfile(dir, s => s.GetInt("Rewiew", -1)));
+
+            var dialog = Path.Combine(dir, "review.png");
+            Play(dir, Script(dir, "accept", "wait 120", "expect 100", "key Y", "wait 120", "expect How do you like the game so far?", "screenshot " + dialog),
+                extra: new[] { "--scene", "MainManu" });
+            Keep(dialog);
+            var (gold, counter) = WithProfile(dir, s => (s.GetInt("Gold", -1), s.GetInt("Rewiew", -1)));
+            Assert.Equal((150, 2), (gold, counter));
+
+            // Accepted: the next visit moves on to the first social channel.
+            Play(dir, Script(dir, "next", "wait 120", "expect Follow us on Instagram", "key N", "wait 10", "quit"), extra: new[] { "--scene", "MainManu" });
+            Assert.Equal((150, 1), WithProfile(dir, s => (s.GetInt("Gold", -1), s.GetInt("Instagram", -1))));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
