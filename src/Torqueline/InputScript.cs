@@ -13,6 +13,7 @@ namespace Torqueline;
 /// <c>wait FRAMES</c>, <c>waitscene NAME [FRAMES]</c>, <c>waittext FRAMES TEXT</c> (until a shown text contains TEXT),
 /// <c>waitfile PATH [FRAMES]</c> (until the file exists: another process says it may go on), <c>type TEXT</c>, <c>key NAME</c>,
 /// <c>hold NAME FRAMES</c> (keeps a key down while the next commands run), <c>click X Y</c> (window pixels),
+/// <c>scroll X Y STEPS</c> (the mouse wheel over a point; negative steps scroll down),
 /// <c>button NAME</c> (a gamepad button pressed for one frame), <c>axis NAME VALUE FRAMES</c> (a gamepad
 /// stick or trigger held at VALUE while the next commands run; both report a gamepad connected),
 /// <c>drag X1 Y1 X2 Y2 FRAMES</c> (presses at the first point, moves to the second over the frames, releases),
@@ -70,6 +71,7 @@ public sealed class InputScript
                     && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _) && IsCount(args[2]),
                 "click" => args.Length == 2 && IsCount(args[0]) && IsCount(args[1]),
                 "drag" => args.Length == 5 && args.All(IsCount) && Count(args[4]) > 0,
+                "scroll" => args.Length == 3 && IsCount(args[0]) && IsCount(args[1]) && int.TryParse(args[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _),
                 "screenshot" or "snap" => rest.Length > 0,
                 "quit" => args.Length == 0,
                 "expect" => rest.Length > 0,
@@ -221,6 +223,12 @@ public sealed class InputScript
                     Advance();
                     return;
                 }
+                case "scroll":
+                    frame.MousePosition = new Vector2(Count(c[1]), Count(c[2]));
+                    frame.Wheel = int.Parse(c[3], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+                    Log.Info($"script: scrolled {c[3]} at {c[1]},{c[2]}");
+                    Advance();
+                    return;
                 case "screenshot":
                     // The host writes the picture after this frame and ends the run.
                     options.ScreenshotPath = c[1];

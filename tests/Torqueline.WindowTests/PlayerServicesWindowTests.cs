@@ -64,4 +64,42 @@ public class PlayerServicesWindowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void A_social_button_records_its_visit_and_the_claimed_mission_unlocks_an_achievement_that_the_page_shows_after_a_restart()
+    {
+        var dir = Directory.CreateTempSubdirectory("tq-social-").FullName;
+        try
+        {
+            var links = Path.Combine(dir, "links.txt");
+            var recorder = new Dictionary<string, string> { ["TORQUELINE_LINK_LOG"] = links };
+            var toast = Path.Combine(dir, "unlocked.png");
+            Play(dir, Script(dir, "visit",
+                "waitscene LoadingScene", "wait 5", "type Visitor", "key Return", "waitscene MainManu", "wait 60",
+                // The achievements page's Instagram button, then the missions page scrolled to its end.
+                "key A", "wait 30", "click 760 124", "wait 20",
+                "key J", "wait 40", "scroll 340 387 -30", "wait 20",
+                "expect 1/1",
+                // The claim of the "Visit Instagram" row.
+                "click 505 440", "wait 30", "expect Achievement unlocked", "screenshot " + toast), recorder);
+            Keep(toast);
+            Assert.Equal(new[] { "https://www.instagram.com/torqueline.game/" }, File.ReadAllLines(links));
+            WithProfile(dir, s =>
+            {
+                Assert.Equal(1, s.GetInt("Visit InstagramCurrentIndex", 0));
+                Assert.Equal(100f, s.GetFloat("Achievement.visit_instagram", 0f));
+                Assert.True(s.HasKey("DateYearAchievementUnlocked.visit_instagram"));
+                Assert.False(s.HasKey("DateYearAchievementUnlocked.visit_discord"));
+                return 0;
+            });
+
+            var page = Path.Combine(dir, "achievements.png");
+            Play(dir, Script(dir, "restart", "waitscene MainManu", "wait 60", "key A", "wait 30",
+                "expect ★  Visit Instagram", "expect " + DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture),
+                "screenshot " + page), recorder);
+            Keep(page);
+            Assert.True(File.Exists(page));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

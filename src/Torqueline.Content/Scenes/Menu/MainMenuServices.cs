@@ -85,8 +85,10 @@ internal static class MainMenuServices
         var page = Page(canvas, "Achievements");
         Heading(page, () => T("Achievements"), new Vector2(150, 130), 1200);
         var list = UiBuilder.Node(page, "AchievementList", TopLeft, new Vector2(150, 250), new Vector2(1620, 800));
-        list.AddComponent<AchievementList>();
+        list.AddComponent<AchievementList>(l => { l.columns = 3; l.rowSize = new Vector2(524, 84); });
         SocialPanel(page, new Vector2(1020, 150));
+        // The other pages' buttons close it as they close each other.
+        ui.extraPanels.Add(page);
         ui.backButton?.GetComponent<Button>()?.onClick.AddListener(() => MenuUIManager.PanelClose(page));
         return page;
     }
