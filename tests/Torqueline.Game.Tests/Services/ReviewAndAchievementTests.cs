@@ -90,6 +90,9 @@ public sealed class ReviewAndAchievementTests : PlatformTest
         var fake = new FakeAchievements();
         AchievementsApi.Platform = fake;
         var api = new GameObject("Achievements").AddComponent<AchievementsApi>();
+        api.InitAchievements();
+        Host.Steps(2);
+        fake.Reports.Clear();
         api.SetAchiement(mission, step, steps);
         var (reportedId, reported) = Assert.Single(fake.Reports);
         Assert.Equal(id, reportedId);
