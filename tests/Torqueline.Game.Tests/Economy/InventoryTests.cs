@@ -91,6 +91,18 @@ public sealed class InventoryTests : ProfileTest
     }
 
     [Theory]
+    [InlineData(25, 5000, 15)]  // a sale takes ten cards and pays for those ten
+    [InlineData(10, 5000, 0)]
+    public void Selling_epic_car_cards_pays_only_for_the_cards_it_takes(int owned, int paid, int left)
+    {
+        Data.InventoryAddItem(19, owned);
+        var ui = Screen();
+        int money = Data.Money;
+        TilesIn(ui, ui.carCardList)[0].SellItem();
+        Assert.Equal((money + paid, left), (Data.Money, Owned(19)));
+    }
+
+    [Theory]
     [InlineData(19, "AUDIRS6")]
     [InlineData(225, "AE86")]
     public void Ten_car_cards_unlock_their_car_and_are_used_up(int id, string car)

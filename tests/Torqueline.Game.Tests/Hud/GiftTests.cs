@@ -105,6 +105,27 @@ public class GiftTests : GameTest
     }
 
     [Fact]
+    public void A_gift_picked_up_before_the_first_is_answered_waits_its_turn_and_both_are_paid()
+    {
+        var first = OnMap().inventoryItem.id;
+        Pickup();
+        var second = OnMap().inventoryItem.id;
+        Pickup();
+        Assert.Equal(first, filler.item!.id);
+        int firstBefore = Owned(first), secondBefore = Owned(second);
+
+        hud.GiftPanelNoThanks();
+        Assert.Equal(firstBefore + 1, Owned(first));
+        Host.RunFor(RandomObj.NextGiftDelay + 0.1f);
+        Assert.True(hud.giftPanel!.Active);
+        Assert.Equal(second, filler.item!.id);
+        hud.AdManager_onFinishReward(AdType.Primary, hud);
+        Assert.Equal(second == first ? firstBefore + 3 : secondBefore + 2, Owned(second));
+        Host.RunFor(RandomObj.NextGiftDelay + 0.1f);
+        Assert.False(hud.giftPanel.Active);
+    }
+
+    [Fact]
     public void A_reward_for_this_hud_pays_the_gift_twice_and_one_for_another_screen_pays_nothing()
     {
         int id = OnMap().inventoryItem.id;

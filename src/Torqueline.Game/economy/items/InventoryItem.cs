@@ -118,8 +118,12 @@ public sealed class InventoryItem : Component
         bool card = IsCard(item.itemType);
         Data.Batch(() =>
         {
-            Data.Money = (card ? item.amount : 1) * Price(item.itemQuality);
-            Data.InventoryRemoveItem(item, card ? CardsPerUse : 1);
+            // Pays for the cards the sale takes, no more: a tile of 25 takes 10 and leaves 15 to sell later.
+            int owned = Data.GetInventoryData().items.Find(e => e.item.id == item.id)?.itemAmount ?? 0;
+            int removed = Math.Min(owned, card ? CardsPerUse : 1);
+            if (removed <= 0) return;
+            Data.InventoryRemoveItem(item, removed);
+            Data.Money = removed * Price(item.itemQuality);
         });
     }
 }

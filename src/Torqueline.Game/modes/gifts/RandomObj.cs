@@ -22,6 +22,9 @@ public sealed class RandomObj : Component
     /// <summary>A pickup waits for the player's answer; it is paid at most once.</summary>
     public bool pending;
 
+    /// <summary>Gifts picked up while an earlier one waited for its answer, oldest first.</summary>
+    public readonly Queue<int> waiting = new();
+
     /// <summary>The gift on the map, if any.</summary>
     public GameObject? current;
 
@@ -50,6 +53,14 @@ public sealed class RandomObj : Component
 
     public void ObjectCollect(int item)
     {
+        // The panel answers one gift at a time: a second pickup waits its turn instead of replacing the first.
+        if (pending) waiting.Enqueue(item);
+        else Offer(item);
+        SpawnObj();
+    }
+
+    void Offer(int item)
+    {
         tempInventoryItem = item;
         var found = gameData?.inventoryItems.Find(i => i.id == item);
         if (found is not null)
@@ -58,7 +69,14 @@ public sealed class RandomObj : Component
             GameUiManager.Instance?.GiftPanelOpen(found.Copy());
         }
         else Log.Warning($"A gift holds item {item}, which the catalogue does not have");
-        SpawnObj();
+    }
+
+    /// <summary>Time for the answered panel to fade out before the next gift shows on it.</summary>
+    public const float NextGiftDelay = 0.6f;
+
+    void OfferNext()
+    {
+        while (!pending && waiting.Count > 0) Offer(waiting.Dequeue());
     }
 
     // Either answer pays the gift once: a late advertisement reward or a second button press
@@ -72,5 +90,6 @@ public sealed class RandomObj : Component
         if (!pending) return;
         pending = false;
         Data.InventoryAddItem(tempInventoryItem, amount);
+        if (waiting.Count > 0) Invoke(OfferNext, NextGiftDelay);
     }
 }
