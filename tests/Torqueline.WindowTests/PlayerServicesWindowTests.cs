@@ -59,7 +59,7 @@ public class PlayerServicesWindowTests
             Assert.Equal((150, 2), (gold, counter));
 
             // Accepted: the next visit moves on to the first social channel.
-            Play(dir, Script(dir, "next", "wait 120", "expect Follow us on Instagram", "key N", "wait 10", "quit"), extra: new[] { "--scene", "MainManu" });
+            Play(dir, Script(dir, "next", "wait 120", "expect Follow us on Instagram", "key Escape", "wait 10", "quit"), extra: new[] { "--scene", "MainManu" });
             Assert.Equal((150, 1), WithProfile(dir, s => (s.GetInt("Gold", -1), s.GetInt("Instagram", -1))));
         }
         finally { Directory.Delete(dir, true); }
@@ -99,6 +99,47 @@ public class PlayerServicesWindowTests
                 "screenshot " + page), recorder);
             Keep(page);
             Assert.True(File.Exists(page));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_layout_made_in_the_editor_is_saved_listed_and_played()
+    {
+        var dir = Directory.CreateTempSubdirectory("tq-editor-").FullName;
+        try
+        {
+            var editor = Path.Combine(dir, "editor.png");
+            // Free drive, its Level Layouts button, then New Layout: the runway opens in the editor.
+            string[] open = { "waitscene MainManu", "wait 60", "key F", "wait 30", "click 253 581", "wait 30", "key E", "waitscene Drift_Day 2400", "wait 120" };
+            string[] build =
+            {
+                "key Alpha4", "wait 3", "key Alpha2", "wait 3", "key Up", "key Up", "key Up", "key Up",
+                "key Alpha3", "wait 3", "key Right", "key Right", "key Right", "key Right", "key Right", "key Q", "key Q",
+                "key Alpha2", "wait 3", "key Left", "key Left", "key Left", "key Left", "key Left", "key Left", "key Up", "key Up",
+                // A click on the ground moves the selected cone there; a fourth cone goes again.
+                "click 900 300", "wait 3", "key Alpha2", "wait 3", "key Delete", "wait 3",
+                "expect Probes: 4",
+            };
+            string[] name = { "waitscene LoadingScene", "wait 5", "type Editor", "key Return" };
+            Play(dir, Script(dir, "look", name.Concat(open).Concat(build).Append("screenshot " + editor).ToArray()));
+            Keep(editor);
+
+            var output = Play(dir, Script(dir, "save-and-play", open.Concat(build).Concat(new[]
+            {
+                "key P", "waitscene MainManu 2400", "wait 60",
+                "key F", "wait 30", "click 253 581", "wait 30", "key M", "wait 30", "expect Level_01",
+                "key Alpha1", "waitscene OnlineMap 2400", "wait 240", "quit",
+            }).ToArray()));
+
+            var saved = File.ReadAllText(Path.Combine(dir, "Level_01.txt"));
+            var records = saved.Trim().Split(';', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(new[] { "Start", "Cone", "Ramp", "Cone" }, records.Select(r => r.Split(':')[0]));
+            Assert.Contains("Cone:(0.00, 0.00, 4.00):(0.00, 0.00, 0.00, 1.00):", saved);
+            // Added where the cone stood, moved right and turned twice by -15 degrees.
+            Assert.Contains("Ramp:(5.00, 0.00, 4.00):(0.00, -0.26, 0.00, 0.97):", saved);
+            Assert.Equal(saved, WithProfile(dir, s => s.GetString("OfflineLevel", "")));
+            Assert.Contains("Layout built with 4 probes", output);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -61,6 +61,7 @@ public static class MapSceneSetup
         new GameObject("InGameMissons").AddComponent<Torqueline.Game.Economy.InGameMissons>();
         // A layout chosen in the menu is built once around the spawn pose.
         Torqueline.Game.Modes.Levels.LayoutPlay.BuildAt(content.spawnPoint);
+        Torqueline.Game.Modes.Levels.LayoutEditor.OpenIfRequested(content.spawnPoint);
 
         SurfaceSetup.AddTo(content);
         // The rig's views follow the car; the map's look-around camera would only draw the frame twice.

@@ -29,6 +29,12 @@ internal static class MainMenuLayoutsPage
         loader.Transform.SetParent(page.Transform, false);
         Btn(page, () => T("Built-in"), TopLeft, new Vector2(150, 300), new Vector2(360, 84), loader.SingleMapList, Key.B, accent: true);
         Btn(page, () => T("My Layouts"), TopLeft, new Vector2(150, 404), new Vector2(360, 84), loader.CustomMapList, Key.M);
+        Btn(page, () => T("New Layout"), TopLeft, new Vector2(150, 508), new Vector2(360, 84), () =>
+        {
+            // The runway's open apron is the editor's ground.
+            LayoutEditor.Requested = true;
+            ui.FreeModRunway();
+        }, Key.E);
         loader.SingleMapList();
         // The header's back button leads to the main page; this page goes with it.
         ui.backButton?.GetComponent<Button>()?.onClick.AddListener(() => MenuUIManager.PanelClose(page));

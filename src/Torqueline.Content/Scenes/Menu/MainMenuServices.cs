@@ -64,7 +64,7 @@ internal static class MainMenuServices
         });
         Btn(ip, "OK", BottomCenter, new Vector2(0, -36), new Vector2(300, 90), panels.OkButton, Key.Return, accent: true, font: 36);
         Btn(cp, "Confirm", BottomCenter, new Vector2(-170, -36), new Vector2(300, 90), panels.ConfirmButton, Key.Y, accent: true, font: 36);
-        Btn(cp, "Cancel", BottomCenter, new Vector2(170, -36), new Vector2(300, 90), panels.CancelButton, Key.N, font: 36);
+        Btn(cp, "Cancel", BottomCenter, new Vector2(170, -36), new Vector2(300, 90), panels.CancelButton, Key.Escape, font: 36);
         return panels;
     }
 

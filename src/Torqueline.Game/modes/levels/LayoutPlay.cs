@@ -28,6 +28,7 @@ public static class LayoutPlay
         go.Transform.SetPositionAndRotation(spawn.Position, Quaternion.CreateFromYawPitchRoll(spawn.EulerAngles.Y * MathF.PI / 180f, 0f, 0f));
         var loader = go.AddComponent<LevelLoader>();
         if (online.Value) loader.LoadLevelOnline(); else loader.LoadLevelOffline();
+        Log.Info($"Layout built with {loader.Transform.Children.Count} probes");
         return loader;
     }
 }
