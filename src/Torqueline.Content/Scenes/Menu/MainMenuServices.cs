@@ -68,7 +68,8 @@ internal static class MainMenuServices
         return panels;
     }
 
-    static LocalizationText Localized(Text text) => LocalizationText.Attach(text, "", Enums.LocalizationType.Static);
+    // Filled by the panels when they open.
+    static LocalizationText Localized(Text text, string key = "") => LocalizationText.Attach(text, key, Enums.LocalizationType.Static);
 
     static PanelAlpha Fader(Component parent, string name, Vector2 size)
     {
@@ -105,9 +106,16 @@ internal static class MainMenuServices
         for (int i = 0; i < channels.Length; i++)
         {
             var (label, top, bottom, url, mission) = channels[i];
-            SocialButton? social = null;
-            var b = Colored(parent, label, TopLeft, pos + new Vector2(i * 260, 0), new Vector2(240, 72), () => social?.Press(), top, bottom, font: 28);
-            social = b.GameObject.AddComponent<SocialButton>(s => { s.url = url(); s.missionName = mission; });
+            var b = Colored(parent, label, TopLeft, pos + new Vector2(i * 260, 0), new Vector2(240, 72), null, top, bottom, font: 28);
+            if (mission == MissionItem.VisitYouTube)
+            {
+                // The video channel has its own component.
+                var media = b.GameObject.AddComponent<SocialMedia>();
+                b.onClick.AddListener(media.Press);
+                continue;
+            }
+            var social = b.GameObject.AddComponent<SocialButton>(s => { s.url = url(); s.missionName = mission; });
+            b.onClick.AddListener(social.Press);
         }
     }
 }

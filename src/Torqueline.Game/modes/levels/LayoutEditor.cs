@@ -143,21 +143,8 @@ public sealed class LayoutEditor : Component
 
     protected override void Update()
     {
+        // The keys are the tool buttons' shortcuts; the mouse picks, moves and zooms.
         var input = InputState.Current;
-        if (input.GetKeyDown(Key.Tab)) SelectNext();
-        if (input.GetKeyDown(Key.Up)) Move(new Vector3(0, 0, Step));
-        if (input.GetKeyDown(Key.Down)) Move(new Vector3(0, 0, -Step));
-        if (input.GetKeyDown(Key.Left)) Move(new Vector3(-Step, 0, 0));
-        if (input.GetKeyDown(Key.Right)) Move(new Vector3(Step, 0, 0));
-        if (input.GetKeyDown(Key.Q)) Turn(-TurnDegrees);
-        if (input.GetKeyDown(Key.E)) Turn(TurnDegrees);
-        if (input.GetKeyDown(Key.Delete) || input.GetKeyDown(Key.Backspace)) DeleteSelected();
-        // WASD pans the view, the wheel zooms.
-        float pan = 20f * Time.UnscaledDeltaTime;
-        if (input.GetKey(Key.W)) focus.Z += pan;
-        if (input.GetKey(Key.S)) focus.Z -= pan;
-        if (input.GetKey(Key.A)) focus.X -= pan;
-        if (input.GetKey(Key.D)) focus.X += pan;
         if (input.MouseWheel != 0) height = Math.Clamp(height - input.MouseWheel * 3f, 8f, 120f);
         if (input.GetMouseButtonDown(0) && !UiEventSystem.Current.IsPointerOverUI(input.MousePosition) && Ground(input.MousePosition) is { } at)
             Click(at);
@@ -224,8 +211,20 @@ public sealed class LayoutEditor : Component
             row.AddComponent<RectTransform>();
             row.AddComponent<ProbeButton>();
         }));
-        var help = UiBuilder.Label(side, "Click: pick / move\nArrows: move   Q E: turn\nDel: delete   Tab: next\nWASD: view   Wheel: zoom",
-            new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(300, 150), 21f, TextAnchor.MiddleLeft);
+        (string label, Key key, Action act)[] tools =
+        {
+            ("◄", Key.Left, () => Move(new Vector3(-Step, 0, 0))), ("▲", Key.Up, () => Move(new Vector3(0, 0, Step))),
+            ("▼", Key.Down, () => Move(new Vector3(0, 0, -Step))), ("►", Key.Right, () => Move(new Vector3(Step, 0, 0))),
+            ("⟲ Q", Key.Q, () => Turn(-TurnDegrees)), ("⟳ E", Key.E, () => Turn(TurnDegrees)),
+            ("Tab", Key.Tab, SelectNext), ("Del", Key.Delete, DeleteSelected),
+        };
+        for (int i = 0; i < tools.Length; i++)
+        {
+            var (label, key, act) = tools[i];
+            var tool = UiBuilder.Button(side, label, new Vector2(0.5f, 1), new Vector2(-105 + (i % 4) * 70, -250 + (i / 4) * 70), new Vector2(62, 60), act, 24f);
+            tool.shortcut = key;
+        }
+        var help = UiBuilder.Label(side, "Click: pick, move, look   Wheel: zoom", new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(300, 40), 19f, TextAnchor.MiddleCenter);
         help.color = UiTheme.TextDim;
         var save = UiBuilder.Button(side, Localize.Text("Save"), new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(280, 76), () => Save(), 32f);
         save.shortcut = Key.P;
