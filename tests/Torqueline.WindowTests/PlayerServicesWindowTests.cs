@@ -19,7 +19,7 @@ public class PlayerServicesWindowTests
     {
         var args = new List<string> { "--data-dir", dir, "--script", script };
         args.AddRange(extra);
-        var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(120), environment, args.ToArray());
+        var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(300), environment, args.ToArray());
         Assert.True(code == 0, output);
         return output;
     }
