@@ -58,8 +58,8 @@ internal static class MainMenuServices
 
         var panels = canvas.GameObject.AddComponent<InfoPanels>(p =>
         {
-            p.infoPanel = info; p.infoPanelTitleText = Localized(infoTitle); p.infoPanelText = Localized(infoText);
-            p.confirmCancelPanel = confirm; p.confirmCancelTitleText = Localized(cTitle); p.confirmCancelText = Localized(cText);
+            p.infoPanel = info; p.infoPanelTitleText = Localized(infoTitle, NotificationManager.Title); p.infoPanelText = Localized(infoText, Waiting);
+            p.confirmCancelPanel = confirm; p.confirmCancelTitleText = Localized(cTitle, NotificationManager.Title); p.confirmCancelText = Localized(cText, Waiting);
             p.Coin = coin; p.CoinText = coinText;
         });
         Btn(ip, "OK", BottomCenter, new Vector2(0, -36), new Vector2(300, 90), panels.OkButton, Key.Return, accent: true, font: 36);
@@ -68,8 +68,10 @@ internal static class MainMenuServices
         return panels;
     }
 
-    // Filled by the panels when they open.
-    static LocalizationText Localized(Text text, string key = "") => LocalizationText.Attach(text, key, Enums.LocalizationType.Static);
+    // The panels set their texts when they open; until then they hold a text of the table, not an empty key.
+    const string Waiting = "reviewDis";
+
+    static LocalizationText Localized(Text text, string key) => LocalizationText.Attach(text, key, Enums.LocalizationType.Static);
 
     static PanelAlpha Fader(Component parent, string name, Vector2 size)
     {
