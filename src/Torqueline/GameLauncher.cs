@@ -58,6 +58,9 @@ public static class GameLauncher
         // --service-port N puts the embedded service on N (chat on N + 1) instead of the default.
         if (options.Extra.TryGetValue("service-port", out var servicePort) && servicePort.Length > 0) Environment.SetEnvironmentVariable(Torqueline.Game.Online.OnlineEndpoint.EmbeddedPortVariable, servicePort);
 
+        // A recording driven again with no window: the check behind a verified online result.
+        if (options.Extra.TryGetValue("redrive", out var redrive)) return Redrive(redrive);
+
         var folder = DataFolder.Resolve(options.DataDir);
         Torqueline.Game.Online.OnlinePlatform.EmbeddedService = new EmbeddedService(Path.Combine(folder, "room-service.log"));
         using var store = SqlitePreferenceStore.Open(folder);
@@ -111,6 +114,22 @@ public static class GameLauncher
         };
         int code = host.Run(world, RecordScreen);
         return script is { Failed: true } && code == 0 ? 3 : code;
+    }
+
+    /// <summary>Prints the re-driven score; 0 when the recording reproduces, 2 when it is refused, 64 when unreadable.</summary>
+    static int Redrive(string file)
+    {
+        Torqueline.Game.Modes.Replays.DriveRecording rec;
+        try { rec = Torqueline.Game.Modes.Replays.DriveRecording.Load(file); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"--redrive: {e.Message}");
+            return 64;
+        }
+        DeviceInfo.Version = DeviceInfo.VersionOf(typeof(GameLauncher).Assembly);
+        var r = Torqueline.Game.Modes.Replays.Redriver.Run(rec, SceneList.Create(), ContentRegistry.RegisterAll);
+        Console.WriteLine(FormattableString.Invariant($"score {r.Score} claimed {r.ClaimedScore} steps {r.Steps} seconds {r.Seconds:0.00}: {(r.Reproduced ? "reproduced" : "refused: " + r.Refusal)}"));
+        return r.Reproduced ? 0 : 2;
     }
 
     // The start-up records the native screen size once; the window is open by now.

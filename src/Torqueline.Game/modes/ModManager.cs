@@ -28,6 +28,8 @@ public sealed class ModManager : Component
 
     /// <summary>Raised when the car is ready, when an attempt starts and when a free-roam event hands back.</summary>
     public static event Action<Enums.ModType>? SendModType;
+    /// <summary>An event's finish line was crossed; raised before the results open.</summary>
+    public static event Action? onFinish;
 
     /// <summary>The online duties; refused until online events exist.</summary>
     public static IOnlineEvents OnlineEvents { get; set; } = NoOnlineEvents.Instance;
@@ -74,6 +76,7 @@ public sealed class ModManager : Component
     {
         Instance = null;
         SendModType = null;
+        onFinish = null;
         OnlineEvents = NoOnlineEvents.Instance;
     }
 
@@ -302,6 +305,7 @@ public sealed class ModManager : Component
     {
         eventStart = false;
         if (IsFree(modType) || (int)modType > (int)Enums.ModType.RallyOnline) return;
+        onFinish?.Invoke();
         if (IsOfflineEvent(modType))
         {
             Hud?.ModFinish(freeOfflineEvent);

@@ -76,6 +76,8 @@ public sealed class CarPhysics : Component
     public bool directForceBool;
     public float clutch;
     public CarStats upgradeStat = new();
+    /// <summary>The recorder or a re-drive; when set, each step drives on what it returns.</summary>
+    public Torqueline.Game.Modes.Replays.IDriveInputTap? inputTap;
 
     // Properties other parts read.
 
@@ -383,7 +385,9 @@ public sealed class CarPhysics : Component
     {
         var inp = input!;
         var w = wheels!;
-        float gas = inp.Gas, brake = inp.Brake;
+        var live = Torqueline.Game.Modes.Replays.DriveInputs.Quantize(inp.SteeringWheel, inp.Gas, inp.Brake, inp.HandBrake);
+        var driven = inputTap?.Step(live) ?? live;
+        float gas = driven.GasValue, brake = driven.BrakeValue;
         bool park = inp.GearStates == Enums.GearState.Park;
 
         // 1. Clutch.
@@ -439,12 +443,12 @@ public sealed class CarPhysics : Component
         w.Brake(brakeTorque, brake, frontBrakeTransfer, reverse);
 
         // 8. Steering, reduced with speed.
-        float s = inp.SteeringWheel;
+        float s = driven.SteerValue;
         float k = MathEx.Clamp01(SpeedKmh / (maxSpeedKmh + 10f));
         w.SteeringWheel(steeringAngle * (s - k * s * speedSteeringAngleMultipler));
 
         // 9. Handbrake, after the brakes so it replaces the rear brake torque.
-        w.HandBrake(inp.HandBrake, handBrakeTorque);
+        w.HandBrake(driven.HandBrake, handBrakeTorque);
 
         // 10. Reverse latch.
         if (speed < 5f && brake > 0f && gas <= 0f) reverse = true;

@@ -54,6 +54,8 @@ public static class MapSceneSetup
         // Ctrl with O, P, G, M, L: the developer keys (Ctrl+R restarts an event in the mode manager).
         new GameObject("DeveloperKeys").AddComponent<GameTest>();
         new GameObject("Freezer").AddComponent<GameFreezer>();
+        // Every visit is recorded: best attempts, ghosts, replays and verified results come from it.
+        new GameObject("DriveRecorder").AddComponent<Torqueline.Game.Modes.Replays.DriveRecorder>();
 
         Gifts(content);
         // Books the visit toward the missions and the statistics when the map is left; it finds the

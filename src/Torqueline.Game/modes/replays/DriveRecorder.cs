@@ -1,0 +1,156 @@
+using Torqueline.Engine.Core;
+using Torqueline.Engine.Storage;
+using Torqueline.Game.Modes.Performance;
+using Torqueline.Game.Modes.Scoring;
+using Torqueline.Game.Profile;
+using Torqueline.Game.Vehicle;
+
+namespace Torqueline.Game.Modes.Replays;
+
+/// <summary>
+/// Records the visit to a map from its scene's first frame: frame times, the player's car's inputs
+/// per fixed step (after the input layer), its pose and drift state every few steps, and where the
+/// combo broke. In a re-drive it feeds the recorded inputs to the car instead and records what
+/// the car does with them.
+/// </summary>
+public sealed class DriveRecorder : Component, IDriveInputTap
+{
+    public static DriveRecorder? Instance { get; private set; }
+
+    /// <summary>Set by a re-drive before the map loads: the recording whose inputs the car drives on.</summary>
+    public static DriveRecording? Playback { get; set; }
+
+    /// <summary>An event's attempt crossed the finish line; the recording carries its claimed score.</summary>
+    public static event Action<DriveRecording>? onAttemptEnd;
+
+    static DriveRecorder() => StaticState.Register(() => { Instance = null; Playback = null; onAttemptEnd = null; });
+
+    public DriveRecording Recording { get; private set; } = new();
+    public DriveRecording? Source { get; private set; }
+    public bool Replaying => Source is not null;
+    public CarPhysics? car;
+    public int StepIndex => step;
+
+    int step;
+    bool wasRunning;
+    int lastAmount = 1;
+    bool wasDrifting;
+    ComboBreakReason pending = ComboBreakReason.AngleUnderThreshold;
+    float speedBefore;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Source = Playback;
+        var scene = GameObject.Scene;
+        var r = Recording;
+        r.BuildVersion = DeviceInfo.Version;
+        r.SceneIndex = scene?.BuildIndex ?? -1;
+        r.MapName = scene?.Name ?? "";
+        r.Mode = Preferences.GetString(ProfileKeys.GameMode, nameof(Enums.ModType.FreeOffline));
+        r.Level = Data.GameModeLoading;
+        r.Stage = Data.Stage;
+        r.Car = Data.CurrentCarName;
+        r.Upgrades = UpgradeData.SumOrder.Select(p => Data.LoadUpgrade(r.Car, p)).ToArray();
+        r.RecordedUtc = Clock.Current.UtcNow;
+    }
+
+    protected override void OnEnable()
+    {
+        SceneCarLoader.onReadyCar += OnReadyCar;
+        ModManager.onFinish += OnFinish;
+    }
+
+    protected override void OnDisable()
+    {
+        SceneCarLoader.onReadyCar -= OnReadyCar;
+        ModManager.onFinish -= OnFinish;
+        if (car is not null && ReferenceEquals(car.inputTap, this)) car.inputTap = null;
+        if (!Replaying) ReplayStore.KeepFreeRoam(Recording);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    void OnReadyCar(GameObject go)
+    {
+        car = go.GetComponent<CarPhysics>();
+        if (car is null) return;
+        car.inputTap = this;
+        Recording.EngineState = (int)car.engineState;
+    }
+
+    void OnFinish()
+    {
+        Recording.FinishStep = step;
+        // The attempt ended with a combo still running.
+        if (DriftMeter.Instance is { isDrifted: true }) Recording.Breaks.Add(new ComboBreak(step, ComboBreakReason.TimeOut, true));
+        Recording.ClaimedScore = AttemptScore.Current();
+        if (!Replaying)
+        {
+            ReplayStore.KeepIfBest(Recording);
+            onAttemptEnd?.Invoke(Recording);
+        }
+    }
+
+    /// <summary>Sets the claimed score to the one the attempt has now (a recording saved before any finish).</summary>
+    public void Seal()
+    {
+        if (Recording.FinishStep < 0) Recording.ClaimedScore = AttemptScore.Current();
+    }
+
+    public DriveInputs Step(DriveInputs live)
+    {
+        DriveInputs s = Source is { } src ? (step < src.Steps.Count ? src.Steps[step] : default) : live;
+        Recording.Steps.Add(s);
+        if (step % DriveRecording.PoseEvery == 0 && car is not null)
+        {
+            var t = car.Transform;
+            Recording.Poses.Add(RecordedPose.Of(t.Position, t.Rotation, car.SpeedKmh, car.DriftAngle, (float)(DriftMeter.Instance?.driftAmount ?? 1.0)));
+        }
+        step++;
+        return s;
+    }
+
+    protected override void Update()
+    {
+        if (!Replaying) Recording.Frames.Add(Time.UnscaledDeltaTime);
+        var mm = ModManager.Instance;
+        bool running = mm is not null && mm.eventStart;
+        if (running && !wasRunning)
+        {
+            Recording.AttemptStartStep = step;
+            Recording.Breaks.Clear();
+        }
+        wasRunning = running;
+        WatchCombo();
+    }
+
+    // The drift meter steps its multiplier down once the drift timer runs dry, and banks when the last
+    // step empties; the reason is what ended the drift before that.
+    void WatchCombo()
+    {
+        var dm = DriftMeter.Instance;
+        if (dm is null || car is null) return;
+        float angle = car.DriftAngle, kmh = car.SpeedKmh;
+        bool drifting = angle > 15f && car.isground;
+        if (wasDrifting && !drifting)
+        {
+            if (!car.isground) pending = ComboBreakReason.OffSurface;
+            else if (speedBefore - kmh > 15f) pending = ComboBreakReason.WallHit;
+            else if (kmh < 10f) pending = ComboBreakReason.TooSlow;
+            else pending = ComboBreakReason.AngleUnderThreshold;
+        }
+        if (dm.fakeDriftAmount < lastAmount) Recording.Breaks.Add(new ComboBreak(step, pending, false));
+        if (wasBanked(dm)) Recording.Breaks.Add(new ComboBreak(step, pending, true));
+        lastAmount = dm.fakeDriftAmount;
+        lastDrifted = dm.isDrifted;
+        wasDrifting = drifting;
+        speedBefore = kmh;
+    }
+
+    bool lastDrifted;
+    bool wasBanked(DriftMeter dm) => lastDrifted && !dm.isDrifted;
+}
