@@ -126,9 +126,8 @@ public static class GameLauncher
             Console.Error.WriteLine($"--redrive: {e.Message}");
             return 64;
         }
-        DeviceInfo.Version = DeviceInfo.VersionOf(typeof(GameLauncher).Assembly);
         var r = Torqueline.Game.Modes.Replays.Redriver.Run(rec, SceneList.Create(), ContentRegistry.RegisterAll);
-        Console.WriteLine(FormattableString.Invariant($"score {r.Score} claimed {r.ClaimedScore} steps {r.Steps} seconds {r.Seconds:0.00}: {(r.Reproduced ? "reproduced" : "refused: " + r.Refusal)}"));
+        Console.WriteLine(FormattableString.Invariant($"score {r.Score} claimed {r.ClaimedScore} steps {r.Steps} seconds {r.Seconds:0.00} first differing pose {r.FirstPoseMismatch} of {r.PosesCompared}: {(r.Reproduced ? "reproduced" : "refused: " + r.Refusal)}"));
         return r.Reproduced ? 0 : 2;
     }
 

@@ -44,7 +44,7 @@ public sealed class DriveRecorder : Component, IDriveInputTap
         Source = Playback;
         var scene = GameObject.Scene;
         var r = Recording;
-        r.BuildVersion = DeviceInfo.Version;
+        r.BuildVersion = ReplayBuild.Id;
         r.SceneIndex = scene?.BuildIndex ?? -1;
         r.MapName = scene?.Name ?? "";
         r.Mode = Preferences.GetString(ProfileKeys.GameMode, nameof(Enums.ModType.FreeOffline));
@@ -53,6 +53,7 @@ public sealed class DriveRecorder : Component, IDriveInputTap
         r.Car = Data.CurrentCarName;
         r.Upgrades = UpgradeData.SumOrder.Select(p => Data.LoadUpgrade(r.Car, p)).ToArray();
         r.RecordedUtc = Clock.Current.UtcNow;
+        r.Seed = Source?.Seed ?? Random.Shared.Next();
     }
 
     protected override void OnEnable()
@@ -100,6 +101,9 @@ public sealed class DriveRecorder : Component, IDriveInputTap
     {
         if (Recording.FinishStep < 0) Recording.ClaimedScore = AttemptScore.Current();
     }
+
+    /// <summary>The map's source of chance, seeded from the recording; unseeded when nothing records.</summary>
+    public static Random SceneRandom() => Instance is { } i ? new Random(i.Recording.Seed) : new Random();
 
     public DriveInputs Step(DriveInputs live)
     {

@@ -30,6 +30,8 @@ public sealed class DriveRecording
     /// <summary>The step the finish line was crossed on, or -1.</summary>
     public int FinishStep = -1;
     public DateTime RecordedUtc;
+    /// <summary>Seeds the map's chance (where the gift lies), so a re-drive meets the same map.</summary>
+    public int Seed;
 
     public readonly List<float> Frames = new();
     public readonly List<DriveInputs> Steps = new();
@@ -60,7 +62,7 @@ public sealed class DriveRecording
         w.Write(Level); w.Write(Stage); w.Write(Car); w.Write(EngineState);
         w.Write(Upgrades.Length);
         foreach (var u in Upgrades) w.Write(u);
-        w.Write(ClaimedScore); w.Write(AttemptStartStep); w.Write(FinishStep); w.Write(RecordedUtc.Ticks);
+        w.Write(ClaimedScore); w.Write(AttemptStartStep); w.Write(FinishStep); w.Write(RecordedUtc.Ticks); w.Write(Seed);
 
         // Frame times: most frames repeat the previous one's bits, so a run of equal times is one entry.
         WriteVar(w, Frames.Count);
@@ -122,6 +124,7 @@ public sealed class DriveRecording
             for (int i = 0; i < n; i++) d.Upgrades[i] = r.ReadInt32();
             d.ClaimedScore = r.ReadInt32(); d.AttemptStartStep = r.ReadInt32(); d.FinishStep = r.ReadInt32();
             d.RecordedUtc = new DateTime(Math.Clamp(r.ReadInt64(), DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Utc);
+            d.Seed = r.ReadInt32();
 
             int frames = Count(ReadVar(r), MaxEntries);
             while (d.Frames.Count < frames)

@@ -59,5 +59,5 @@ public static class Redriver
         return new RedriveResult(score, rec.ClaimedScore, driven.Steps.Count, mismatch, compared, watch.Elapsed.TotalSeconds, refusal);
     }
 
-    static string DeviceInfoVersion() => Torqueline.Game.Modes.Performance.DeviceInfo.Version;
+    static string DeviceInfoVersion() => ReplayBuild.Id;
 }

@@ -48,7 +48,7 @@ public static class ReplayStore
         var cut = new DriveRecording
         {
             BuildVersion = r.BuildVersion, SceneIndex = r.SceneIndex, MapName = r.MapName, Mode = r.Mode, Level = r.Level,
-            Stage = r.Stage, Car = r.Car, EngineState = r.EngineState, Upgrades = r.Upgrades, RecordedUtc = r.RecordedUtc,
+            Stage = r.Stage, Car = r.Car, EngineState = r.EngineState, Upgrades = r.Upgrades, RecordedUtc = r.RecordedUtc, Seed = r.Seed,
         };
         cut.Poses.AddRange(r.Poses.Skip(Math.Max(0, r.Poses.Count - keep)));
         for (int i = FreeRoamRing - 1; i > 0; i--)
