@@ -20,7 +20,7 @@ public sealed class RedriveTests(Xunit.Abstractions.ITestOutputHelper output)
     // Uneven frames, as a window gives them: several fixed steps in some frames, none in others.
     static readonly float[] Jitter = { 1f / 60f, 1f / 60f, 0.021f, 1f / 75f, 0.033f, 1f / 60f, 0.009f };
 
-    static byte[] RecordAttempt(out int claimed)
+    internal static byte[] RecordAttempt(out int claimed)
     {
         using var host = new HeadlessHost(SceneList.Create(), new MemoryPreferenceStore());
         ContentRegistry.RegisterAll();

@@ -127,9 +127,23 @@ public sealed class DriveRecorder : Component, IDriveInputTap
         {
             Recording.AttemptStartStep = step;
             Recording.Breaks.Clear();
+            StartGhost();
         }
         wasRunning = running;
         WatchCombo();
+    }
+
+    /// <summary>The ghost of the level's best attempt, while one drives beside the player.</summary>
+    public GhostCar? Ghost { get; private set; }
+
+    // Each start of an event's attempt (the first, and every retry) gets the best attempt as a ghost.
+    void StartGhost()
+    {
+        if (Ghost is not null) Destroy(Ghost.GameObject);
+        Ghost = null;
+        if (Replaying || car is null || Recording.Mode.StartsWith("Free", StringComparison.Ordinal)) return;
+        if (ReplayStore.LoadBest(Recording.LevelKey) is { } best && best.Poses.Count * DriveRecording.PoseEvery > best.AttemptStartStep)
+            Ghost = GhostCar.Create(car, best, this);
     }
 
     // The drift meter steps its multiplier down once the drift timer runs dry, and banks when the last
