@@ -143,7 +143,10 @@ public sealed class DriveRecorder : Component, IDriveInputTap
         Ghost = null;
         if (Replaying || car is null || Recording.Mode.StartsWith("Free", StringComparison.Ordinal)) return;
         if (ReplayStore.LoadBest(Recording.LevelKey) is { } best && best.Poses.Count * DriveRecording.PoseEvery > best.AttemptStartStep)
+        {
             Ghost = GhostCar.Create(car, best, this);
+            Log.Info($"Ghost of the best attempt ({best.ClaimedScore} points) on {Recording.LevelKey}");
+        }
     }
 
     // The drift meter steps its multiplier down once the drift timer runs dry, and banks when the last

@@ -50,7 +50,7 @@ public sealed class GhostCar : Component
             copy.AddComponent<MeshRenderer>(r => { r.mesh = part.mesh; r.material = look; r.castShadows = false; });
         }
         var canvas = UiBuilder.Canvas("GhostGap", 5);
-        ghost.gapText = UiBuilder.Label(canvas, "", new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(260f, 44f), 34f, TextAnchor.MiddleCenter);
+        ghost.gapText = UiBuilder.Label(canvas, "", new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(260f, 44f), 34f, TextAnchor.MiddleCenter);
         ghost.gapText.GameObject.SetActive(false);
         canvas.GameObject.Transform.SetParent(root.Transform);
         ghost.Place();
