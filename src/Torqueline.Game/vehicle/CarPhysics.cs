@@ -385,9 +385,9 @@ public sealed class CarPhysics : Component
     {
         var inp = input!;
         var w = wheels!;
-        var live = Torqueline.Game.Modes.Replays.DriveInputs.Quantize(inp.SteeringWheel, inp.Gas, inp.Brake, inp.HandBrake);
+        var live = Torqueline.Game.Modes.Replays.DriveInputs.Of(inp.SteeringWheel, inp.Gas, inp.Brake, inp.HandBrake);
         var driven = inputTap?.Step(live) ?? live;
-        float gas = driven.GasValue, brake = driven.BrakeValue;
+        float gas = driven.Gas, brake = driven.Brake;
         bool park = inp.GearStates == Enums.GearState.Park;
 
         // 1. Clutch.
@@ -443,7 +443,7 @@ public sealed class CarPhysics : Component
         w.Brake(brakeTorque, brake, frontBrakeTransfer, reverse);
 
         // 8. Steering, reduced with speed.
-        float s = driven.SteerValue;
+        float s = driven.Steer;
         float k = MathEx.Clamp01(SpeedKmh / (maxSpeedKmh + 10f));
         w.SteeringWheel(steeringAngle * (s - k * s * speedSteeringAngleMultipler));
 

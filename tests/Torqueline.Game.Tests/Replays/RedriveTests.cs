@@ -74,7 +74,7 @@ public sealed class RedriveTests(Xunit.Abstractions.ITestOutputHelper output)
         var edited = DriveRecording.FromBytes(bytes);
         int mid = edited.AttemptStartStep + 6 * 50;
         var s = edited.Steps[mid];
-        edited.Steps[mid] = s with { Steer = (sbyte)-s.Steer == s.Steer ? (sbyte)-127 : (sbyte)-s.Steer };
+        edited.Steps[mid] = s with { Steer = s.Steer == 0f ? -1f : -s.Steer };
         var r2 = Redrive(edited);
         Assert.False(r2.Reproduced);
         Assert.True(r2.FirstPoseMismatch < 0 || r2.FirstPoseMismatch * DriveRecording.PoseEvery > mid, r2.Refusal);

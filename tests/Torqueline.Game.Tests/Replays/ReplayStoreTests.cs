@@ -23,7 +23,7 @@ public sealed class ReplayStoreTests : IDisposable
         var r = new DriveRecording { BuildVersion = "b", SceneIndex = 5, MapName = "Drift_Day", Mode = mode, Level = 2, Stage = 1, Car = "Car1", Upgrades = new[] { 1, 0, 3, 0, 0, 2 }, ClaimedScore = score, FinishStep = finish, Seed = 77 };
         for (int i = 0; i < poses * DriveRecording.PoseEvery; i++)
         {
-            r.Steps.Add(DriveInputs.Quantize(MathF.Sin(i * 0.01f), i % 300 < 200 ? 1f : 0f, 0f, i % 500 == 0));
+            r.Steps.Add(DriveInputs.Of(MathF.Sin(i * 0.01f), i % 300 < 200 ? 1f : 0f, 0f, i % 500 == 0));
             r.Frames.Add(i % 7 == 0 ? 0.021f : 1f / 60f);
         }
         for (int i = 0; i < poses; i++)

@@ -137,7 +137,7 @@ public sealed class DriveRecording
             while (d.Steps.Count < steps)
             {
                 int run = Count(ReadVar(r), steps - d.Steps.Count);
-                var s = new DriveInputs(r.ReadSByte(), r.ReadByte(), r.ReadByte(), r.ReadBoolean());
+                var s = new DriveInputs(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadBoolean());
                 for (int i = 0; i < run; i++) d.Steps.Add(s);
             }
             int poses = Count(ReadVar(r), MaxEntries);
