@@ -23,7 +23,14 @@ public sealed class OnlinePlatform : IDisposable
         // The room service vouches for the chat: its ticket lets the player into its room's channel.
         Chat = new ChatClient(() => new UdpClientTransport(endpoint.Host, endpoint.ChatPort)) { TicketSource = () => Rooms.ChatTicket };
         Rooms.CallbackFailed += Log.Exception;
+        // A redirect to the room's host (another loop or server) opens a connection there; an empty host is this one.
+        Rooms.RedirectTransport = (host, port) => new UdpClientTransport(host.Length > 0 ? host : endpoint.Host, port);
+        // Poses are quantised in the room's map's box, the same on every member's side.
+        Rooms.JoinedRoom += FollowMap;
+        Rooms.RoomPropertiesUpdated += changes => { if (changes.ContainsKey(OnlineManager.MapTypeKey)) FollowMap(); };
     }
+
+    void FollowMap() => Rooms.PoseBounds = MapPoseBounds.For(Rooms.CurrentRoom?.CustomProperties.GetValueOrDefault(OnlineManager.MapTypeKey));
 
     public OnlineEndpoint Endpoint { get; }
     public RoomClient Rooms { get; }

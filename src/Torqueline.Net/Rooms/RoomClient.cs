@@ -41,6 +41,13 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
     public int RoundTripTime { get; private set; } = -1;
     /// <summary>Poses of owned objects go out at this rate.</summary>
     public double PoseRate { get; set; } = 20;
+    /// <summary>Opens the connection a redirect names (host, port; an empty host is the one this client reached).
+    /// Without it a redirect fails the join.</summary>
+    public Func<string, int, IClientTransport>? RedirectTransport { get; set; }
+    /// <summary>Redirects followed since this client was made.</summary>
+    public int Redirects { get; private set; }
+    /// <summary>The box poses are quantised in; every member of a room must use the same one (the map's bounds).</summary>
+    public PoseBounds PoseBounds { get; set; } = PoseBounds.Default;
 
     public event Action? ConnectedToMaster;
     public event Action? JoinedLobby;
@@ -123,7 +130,7 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
         v.PoseDirty = false;
         v.PoseSequence++;
         Begin(RoomMessage.Pose).Int(v.ViewId);
-        PoseCodec.Write(w, new PoseSample(v.PoseSequence, (uint)(long)(now * 1000), v.Position, v.Rotation, v.Velocity));
+        PoseCodec.Write(w, new PoseSample(v.PoseSequence, (uint)(long)(now * 1000), v.Position, v.Rotation, v.Velocity), PoseBounds);
         Send(Delivery.Unreliable);
     }
 
@@ -151,6 +158,7 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
         WireValues.WriteTable(w, options.CustomProperties);
         w.UShort((ushort)options.LobbyProperties.Count);
         foreach (var k in options.LobbyProperties) w.String(k);
+        lastRequest = w.ToArray();
         Send(Delivery.Reliable);
     }
 
@@ -162,6 +170,10 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
     string lastToken = "";
 
     ClientState stateBeforeJoin;
+    // The join or create asked for last, sent again on the connection a redirect opens.
+    byte[] lastRequest = [];
+    string? handoverTicket;
+    bool handingOver, redirectedJoin;
 
     void JoinWith(string name, string password, string token)
     {
@@ -177,6 +189,7 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
         Begin(RoomMessage.JoinRoom).String(name);
         w.String(password);
         w.String(token);
+        lastRequest = w.ToArray();
         Send(Delivery.Reliable);
     }
 
@@ -262,6 +275,7 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
 
     void IClientTransportHandler.Disconnected(DisconnectCause cause, string reason)
     {
+        if (handingOver) return;
         bool was = State != ClientState.Disconnected;
         State = ClientState.Disconnected;
         CurrentRoom = null;
@@ -297,9 +311,21 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
         {
             case RoomMessage.Welcome:
                 r.Int(); r.End();
+                lastPing = clock();
+                if (handoverTicket is { } carried)
+                {
+                    // The player carries its name and chat ticket here; then the request goes again, to the room's host.
+                    handoverTicket = null;
+                    Begin(RoomMessage.Handover).String(carried);
+                    Send(Delivery.Reliable);
+                    if (nickName.Length > 0) SendNickname();
+                    w.Reset().Raw(lastRequest);
+                    Send(Delivery.Reliable);
+                    State = ClientState.Joining;
+                    break;
+                }
                 listed.Clear();
                 State = ClientState.ConnectedToMaster;
-                lastPing = clock();
                 if (nickName.Length > 0) SendNickname();
                 Raise(() => ConnectedToMaster?.Invoke());
                 break;
@@ -344,12 +370,28 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
             {
                 bool create = r.Bool();
                 string reason = r.String(256); r.End();
-                // A refused join leaves the client where it was, still in the lobby if it was there.
+                // A refused join leaves the client where it was, still in the lobby if it was there. After a redirect
+                // that lobby was on the connection left behind: this one joins the lobby here.
                 State = stateBeforeJoin;
+                if (redirectedJoin && stateBeforeJoin == ClientState.InLobby)
+                {
+                    State = ClientState.ConnectedToMaster;
+                    JoinLobby();
+                }
+                redirectedJoin = false;
                 Raise(() => (create ? CreateRoomFailed : JoinRoomFailed)?.Invoke(reason));
                 break;
             }
             case RoomMessage.JoinedRoom: ReadJoined(ref r); break;
+            case RoomMessage.Redirect:
+            {
+                string host = r.String(NetLimits.MaxHostChars);
+                int port = r.UShort();
+                string ticket = r.String(NetLimits.MaxTicketChars); r.End();
+                if (State != ClientState.Joining || lastRequest.Length == 0) throw new ProtocolException("redirect without a request");
+                Redirect(host, port, ticket);
+                break;
+            }
             case RoomMessage.LeftRoom:
                 r.End();
                 CurrentRoom = null;
@@ -441,7 +483,7 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
             {
                 int id = r.Int();
                 if (r.Remaining != PoseCodec.Size) throw new ProtocolException("bad pose");
-                var pose = PoseCodec.Read(data[5..]);
+                var pose = PoseCodec.Read(data[5..], PoseBounds);
                 if (CurrentRoom is not { } room || !room.Views.TryGetValue(id, out var v) || v.IsMine) break;
                 // Older than what we have (unreliable delivery reorders) unless far older: the owner started counting afresh.
                 if (!PoseCodec.Newer(pose.Sequence, v.PoseSequence) && (ushort)(v.PoseSequence - pose.Sequence) < 64) break;
@@ -456,6 +498,29 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
             case RoomMessage.StateRelayed: ReceiveState(ref r); break;
             default: throw new ProtocolException("unknown message");
         }
+    }
+
+    void Redirect(string host, int port, string ticket)
+    {
+        bool create = lastRequest[0] == (byte)RoomMessage.CreateRoom;
+        if (RedirectTransport is not { } open || port == 0)
+        {
+            State = stateBeforeJoin;
+            Raise(() => (create ? CreateRoomFailed : JoinRoomFailed)?.Invoke("The room is on another server this client cannot reach"));
+            return;
+        }
+        // The old connection goes quietly: the player is not leaving, only moving to the room's host.
+        var old = transport;
+        handingOver = true;
+        try { old?.Disconnect(); }
+        finally { handingOver = false; }
+        Redirects++;
+        redirectedJoin = true;
+        handoverTicket = ticket;
+        listed.Clear();
+        RoomList = [];
+        transport = open(host, port);
+        transport.Connect(ConnectionKey.For(ConnectionKey.RoomPrefix, GameVersion), this);
     }
 
     void ReadJoined(ref WireReader r)
@@ -477,6 +542,7 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
         if (!room.Players.TryGetValue(me, out var local)) throw new ProtocolException("joined a room whose players leave out this client");
         LocalPlayer = local;
         lastToken = token;
+        redirectedJoin = false;
         nextView = 1;
         State = ClientState.InRoom;
         Raise(() => JoinedRoom?.Invoke());

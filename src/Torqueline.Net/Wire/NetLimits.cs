@@ -44,6 +44,9 @@ public static class NetLimits
     public const int MaxStatusMessageChars = 64;
     /// <summary>The largest packet the voice codec makes.</summary>
     public const int MaxVoiceFrameBytes = 1276;
+    /// <summary>A redirect's host name and its signed ticket.</summary>
+    public const int MaxHostChars = 255;
+    public const int MaxTicketChars = 512;
 
     /// <summary>Per-peer budget: messages and bytes per second, with a one-second burst.</summary>
     public const int MessagesPerSecond = 300;

@@ -5,7 +5,8 @@ namespace Torqueline.Net.Wire;
 
 /// <summary>
 /// One streamed pose in <see cref="Size"/> bytes: sequence number, the owner's clock in milliseconds, position
-/// as 24-bit fixed point inside <see cref="Min"/>..<see cref="Max"/> (2 mm steps across, 0.25 mm up), rotation as the smallest three
+/// as 24-bit fixed point inside the room's <see cref="PoseBounds"/> (the map's box: 0.1 mm steps on a 1.5 km map, 2 mm in
+/// the default box), rotation as the smallest three
 /// quaternion components in 10 bits each (about 0.15°), velocity as 16-bit fixed point in 1/64 m/s.
 /// A position outside the bounds, or a speed past ±512 m/s, is clamped.
 /// </summary>
@@ -13,17 +14,17 @@ public static class PoseCodec
 {
     public const int Size = 2 + 4 + 9 + 4 + 6;
 
-    /// <summary>Every map fits well inside this box (the largest spans a few kilometres).</summary>
-    public static readonly Vector3 Min = new(-16384, -1024, -16384), Max = new(16384, 3072, 16384);
-
     const int PositionSteps = (1 << 24) - 1;
     const float VelocityScale = 64f;
     // An even number of steps, so a component of zero (a level car's roll and pitch) travels exactly.
     const int ComponentSteps = (1 << 10) - 2;
     static readonly float ComponentMax = 1f / MathF.Sqrt(2);
 
-    public static void Write(Span<byte> to, in PoseSample pose)
+    public static void Write(Span<byte> to, in PoseSample pose) => Write(to, pose, PoseBounds.Default);
+
+    public static void Write(Span<byte> to, in PoseSample pose, in PoseBounds bounds)
     {
+        var (Min, Max) = (bounds.Min, bounds.Max);
         if (to.Length < Size) throw new ArgumentException("too small for a pose", nameof(to));
         BinaryPrimitives.WriteUInt16LittleEndian(to, pose.Sequence);
         BinaryPrimitives.WriteUInt32LittleEndian(to[2..], pose.TimeMs);
@@ -36,16 +37,21 @@ public static class PoseCodec
         BinaryPrimitives.WriteInt16LittleEndian(to[23..], Speed(pose.Velocity.Z));
     }
 
-    public static void Write(WireWriter w, in PoseSample pose)
+    public static void Write(WireWriter w, in PoseSample pose) => Write(w, pose, PoseBounds.Default);
+
+    public static void Write(WireWriter w, in PoseSample pose, in PoseBounds bounds)
     {
         Span<byte> b = stackalloc byte[Size];
-        Write(b, pose);
+        Write(b, pose, bounds);
         w.Raw(b);
     }
 
     /// <summary>Any <see cref="Size"/> bytes decode to a valid pose (a unit rotation, finite numbers).</summary>
-    public static PoseSample Read(ReadOnlySpan<byte> from)
+    public static PoseSample Read(ReadOnlySpan<byte> from) => Read(from, PoseBounds.Default);
+
+    public static PoseSample Read(ReadOnlySpan<byte> from, in PoseBounds bounds)
     {
+        var (Min, Max) = (bounds.Min, bounds.Max);
         if (from.Length < Size) throw new ProtocolException("truncated pose");
         var position = new Vector3(ReadAxis(from[6..], Min.X, Max.X), ReadAxis(from[9..], Min.Y, Max.Y), ReadAxis(from[12..], Min.Z, Max.Z));
         var velocity = new Vector3(BinaryPrimitives.ReadInt16LittleEndian(from[19..]), BinaryPrimitives.ReadInt16LittleEndian(from[21..]),

@@ -18,6 +18,8 @@ public enum RoomMessage : byte
     Ping = 13,
     /// <summary>A state record that replaces the last one of its object and method; only its changed bytes travel.</summary>
     State = 14,
+    /// <summary>The first word on a connection a redirect opened: the ticket the redirect carried.</summary>
+    Handover = 15,
 
     Welcome = 64,
     LobbyJoined = 65,
@@ -38,4 +40,6 @@ public enum RoomMessage : byte
     /// <summary>The ticket a chat client shows so the chat service knows which room-service player it is.</summary>
     ChatTicket = 80,
     StateRelayed = 81,
+    /// <summary>The room asked for lives on another transport loop or server: its address and a short-lived signed ticket.</summary>
+    Redirect = 82,
 }

@@ -105,7 +105,7 @@ public sealed class PoseCodecTests : GameTest
         var bytes = new byte[PoseCodec.Size];
         PoseCodec.Write(bytes, new PoseSample(1, 0, new Vector3(x, y, z), new Quaternion(float.NaN, 0, 0, 1), new Vector3(1e5f, float.NaN, -1e5f)));
         var got = PoseCodec.Read(bytes);
-        float middleX = (PoseCodec.Min.X + PoseCodec.Max.X) / 2;
+        float middleX = (PoseBounds.Default.Min.X + PoseBounds.Default.Max.X) / 2;
         Assert.Equal(float.IsNaN(x) ? middleX : ex, got.Position.X, 0.01f);
         Assert.Equal(ey, got.Position.Y, 0.01f);
         Assert.Equal(ez, got.Position.Z, 0.01f);
