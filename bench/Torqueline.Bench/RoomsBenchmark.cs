@@ -14,7 +14,8 @@ namespace Torqueline.Bench;
 /// at 30 Hz (of which the send time and an engine speed change, so only those bytes travel). The service and the
 /// load generators each run as their own processes, so the service's CPU time is its own and the load is never
 /// short of cores; then the same load against a bare relay on the transport library alone, printed beside it.
-/// Options: --seconds N (20), --rooms N (50), --players N (8), --workers N (one per 250 players, 2 to 8), --no-bare.
+/// The service runs several transport loops (--loops, 4 by default); players reach the first and are redirected to their room's.
+/// Options: --seconds N (20), --rooms N (50), --players N (8), --workers N (one per 250 players, 2 to 8), --loops N, --no-bare.
 /// </summary>
 public sealed class RoomsBenchmark : IBenchmark
 {
@@ -32,21 +33,24 @@ public sealed class RoomsBenchmark : IBenchmark
         double seconds = Option(args, "--seconds", 20);
         int roomCount = (int)Option(args, "--rooms", 50), perRoom = (int)Option(args, "--players", 8);
         int workers = (int)Option(args, "--workers", Math.Clamp(roomCount * perRoom / 250, 2, 8));
+        int loops = (int)Option(args, "--loops", 4);
         report.Add("load-average", LoadAverage(), "(1 min)");
-        Phase(report, "service", seconds, roomCount, perRoom, workers);
-        if (!args.Contains("--no-bare")) Phase(report, "bare", seconds, roomCount, perRoom, workers);
+        report.Add("service-loops", loops, "transport loops");
+        Phase(report, "service", seconds, roomCount, perRoom, workers, loops);
+        if (!args.Contains("--no-bare")) Phase(report, "bare", seconds, roomCount, perRoom, workers, 1);
         report.Add("load-average-after", LoadAverage(), "(1 min)");
     }
 
     static double LoadAverage() =>
         File.Exists("/proc/loadavg") ? double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture) : double.NaN;
 
-    static void Phase(Report report, string target, double seconds, int roomCount, int perRoom, int workers)
+    static void Phase(Report report, string target, double seconds, int roomCount, int perRoom, int workers, int loops)
     {
         int port = FreePort(), chatPort = FreePort();
         bool bare = target == "bare";
         // Every client comes from loopback: let one address hold them all.
-        var server = bare ? StartBare(port, out var lastStats) : StartServer(port, chatPort, out lastStats, "--per-address", "100000");
+        var server = bare ? StartBare(port, out var lastStats)
+            : StartServer(port, chatPort, out lastStats, "--per-address", "100000", "--loops", I(loops));
         var loads = new List<(Process proc, string samples)>();
         try
         {

@@ -68,6 +68,8 @@ static class RoomsLoad
                 else
                 {
                     p.Client = new RoomClient(() => t, () => Now) { NickName = $"p{first + r}-{k}", PoseRate = PoseHz };
+                    // Rooms live on the service's loops: a join moves the player's connection to its room's.
+                    p.Client.RedirectTransport = (_, to) => p.Transport = new UdpClientTransport("127.0.0.1", to, manualMode: true);
                     p.Client.CallReceived += (_, from, _, a) =>
                     {
                         if (!Measuring() || from?.IsLocal != false || a is not [byte[] b] || b.Length < 8) return;

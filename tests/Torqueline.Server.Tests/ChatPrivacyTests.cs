@@ -22,6 +22,7 @@ public class ChatPrivacyTests
     [Theory]
     [InlineData("memory")]
     [InlineData("udp")]
+    [InlineData("loops")]
     public void An_outsider_can_neither_read_hear_nor_post_in_a_locked_rooms_channel(string kind)
     {
         using var rig = new Rig(kind);

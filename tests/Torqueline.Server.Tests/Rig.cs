@@ -5,6 +5,7 @@ using Torqueline.Net.Rooms;
 using Torqueline.Net.Transport;
 using Torqueline.Server;
 using Torqueline.Server.Chat;
+using Torqueline.Server.Directory;
 using Torqueline.Server.Rooms;
 
 namespace Torqueline.Server.Tests;
@@ -18,26 +19,44 @@ public sealed class Rig : IDisposable
     readonly List<RawPeer> raws = new();
     readonly ServiceHost? udp;
     readonly InMemoryNetwork? roomNet, chatNet;
+    // Further room loops in memory, each its own network, told apart by a made-up port.
+    readonly Dictionary<int, InMemoryNetwork> loopNets = new();
+    readonly List<RoomServer> loops = new();
     public readonly List<string> ServerLog = new();
     double now;
 
     public bool IsUdp => udp is not null;
     public RoomServer? MemoryServer { get; }
+    /// <summary>Every room loop in memory, the first being <see cref="MemoryServer"/>.</summary>
+    public IReadOnlyList<RoomServer> Loops => loops;
+    public const int FirstLoopPort = 7000;
     public ChatServer? MemoryChat { get; }
     public ServerStats Stats => udp?.Rooms.Stats ?? MemoryServer!.Stats;
 
-    public Rig(string kind)
+    /// <param name="loopCount">Room loops sharing one directory; clients reach the first and are redirected.</param>
+    /// <param name="kind">"memory", "udp", or "loops": three room loops in memory, so every room is a redirect away.</param>
+    public Rig(string kind, int loopCount = 1)
     {
+        if (kind == "loops") loopCount = Math.Max(loopCount, 3);
         if (kind == "udp")
         {
-            udp = new ServiceHost(IPAddress.Loopback, 0, 0, line => { lock (ServerLog) ServerLog.Add(line); });
+            udp = new ServiceHost(IPAddress.Loopback, 0, 0, line => { lock (ServerLog) ServerLog.Add(line); }, loopCount);
         }
         else
         {
             roomNet = new InMemoryNetwork();
             chatNet = new InMemoryNetwork();
-            MemoryServer = new RoomServer(roomNet.CreateServer(), () => now, line => ServerLog.Add(line));
-            MemoryServer.Start();
+            var directory = new RoomDirectory(loopCount);
+            for (int i = 0; i < loopCount; i++)
+            {
+                var net = i == 0 ? roomNet : new InMemoryNetwork();
+                loopNets[FirstLoopPort + i] = net;
+                directory.Loops[i].Port = FirstLoopPort + i;
+                var server = new RoomServer(net.CreateServer(), () => now, line => ServerLog.Add($"[{i}] {line}"), directory, i);
+                server.Start();
+                loops.Add(server);
+            }
+            MemoryServer = loops[0];
             MemoryChat = new ChatServer(chatNet.CreateServer(), () => now, line => ServerLog.Add(line), MemoryServer);
             MemoryChat.Start();
         }
@@ -46,12 +65,16 @@ public sealed class Rig : IDisposable
     public double Now => now;
 
     public IClientTransport NewRoomTransport() => udp is not null ? new UdpClientTransport("127.0.0.1", udp.RoomPort) : roomNet!.CreateClient();
+    /// <summary>Where a redirect leads: the loop with that port.</summary>
+    public IClientTransport Redirected(string host, int port) =>
+        udp is not null ? new UdpClientTransport(host.Length > 0 ? host : "127.0.0.1", port) : loopNets[port].CreateClient();
+
     public IClientTransport NewChatTransport() => udp is not null ? new UdpClientTransport("127.0.0.1", udp.ChatPort) : chatNet!.CreateClient();
 
     /// <summary>A client connected, named, and (unless told otherwise) in the lobby.</summary>
     public RoomClient Client(string nick, bool lobby = true, string version = Version)
     {
-        var c = new RoomClient(NewRoomTransport, udp is null ? () => now : null) { NickName = nick };
+        var c = new RoomClient(NewRoomTransport, udp is null ? () => now : null) { NickName = nick, RedirectTransport = Redirected };
         clients.Add(c);
         c.Connect(version);
         PumpUntil(() => c.State >= ClientState.ConnectedToMaster, $"{nick} connects");
@@ -110,7 +133,7 @@ public sealed class Rig : IDisposable
     public void Step(double dt = 0.01)
     {
         now += dt;
-        MemoryServer?.Poll();
+        foreach (var l in loops) l.Poll();
         MemoryChat?.Poll();
         foreach (var c in clients.ToList()) c.Service();
         foreach (var c in chats.ToList()) c.Service();

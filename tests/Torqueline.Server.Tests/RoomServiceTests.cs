@@ -8,7 +8,7 @@ namespace Torqueline.Server.Tests;
 /// <summary>Lobby, rooms, properties, master client, objects, calls and poses, over both transports.</summary>
 public class RoomServiceTests
 {
-    public static TheoryData<string> Transports => new() { "memory", "udp" };
+    public static TheoryData<string> Transports => new() { "memory", "udp", "loops" };
 
     static RoomOptions Options(int max = 8, string password = "") => new()
     {

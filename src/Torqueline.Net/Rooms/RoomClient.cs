@@ -373,11 +373,7 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
                 // A refused join leaves the client where it was, still in the lobby if it was there. After a redirect
                 // that lobby was on the connection left behind: this one joins the lobby here.
                 State = stateBeforeJoin;
-                if (redirectedJoin && stateBeforeJoin == ClientState.InLobby)
-                {
-                    State = ClientState.ConnectedToMaster;
-                    JoinLobby();
-                }
+                if (redirectedJoin && stateBeforeJoin == ClientState.InLobby) JoinLobby();
                 redirectedJoin = false;
                 Raise(() => (create ? CreateRoomFailed : JoinRoomFailed)?.Invoke(reason));
                 break;

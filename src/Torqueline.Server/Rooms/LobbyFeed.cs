@@ -1,4 +1,5 @@
 using Torqueline.Net.Wire;
+using Torqueline.Server.Directory;
 
 namespace Torqueline.Server.Rooms;
 
@@ -7,36 +8,31 @@ namespace Torqueline.Server.Rooms;
 /// <see cref="NetLimits.MaxRoomListMessageBytes"/>; after that everyone in the lobby gets only the rooms
 /// that changed, gathered over an interval and built once for all of them. A room's entry is bounded
 /// (its name and at most <see cref="NetLimits.MaxListedPropertyBytes"/> of listed properties), so no list
-/// message outgrows what a client accepts however rooms fill their tables.
+/// message outgrows what a client accepts however rooms fill their tables. The rooms come from the
+/// <see cref="RoomDirectory"/>, so each loop's lobby lists every loop's rooms.
 /// </summary>
 sealed class LobbyFeed
 {
-    readonly Dictionary<string, HashSet<string>> dirty = new(StringComparer.Ordinal);
     readonly Dictionary<string, HashSet<string>> listed = new(StringComparer.Ordinal);
-    // The whole list of a version, kept until one of its rooms changes: many players entering the lobby cost one build.
-    readonly Dictionary<string, List<byte[]>> wholeLists = new(StringComparer.Ordinal);
+    // The whole list of a version, kept until a room changes: many players entering the lobby cost one build.
+    readonly Dictionary<string, (long seq, List<byte[]> pages)> wholeLists = new(StringComparer.Ordinal);
     readonly WireWriter body = new(), page = new();
+    long flushed;
     int entries;
 
-    public bool HasChanges => dirty.Count > 0;
-
-    public void Mark(Room room)
-    {
-        wholeLists.Remove(room.Version);
-        if (!dirty.TryGetValue(room.Version, out var set)) dirty[room.Version] = set = new(StringComparer.Ordinal);
-        set.Add(room.Name);
-    }
+    /// <summary>Whether the directory changed since the last <see cref="Flush"/>.</summary>
+    public bool HasChanges(long directorySeq) => directorySeq != flushed;
 
     /// <summary>The whole list of a version's visible rooms, as messages.</summary>
-    public List<byte[]> Full(string version, IEnumerable<Room> rooms)
+    public List<byte[]> Full(string version, RoomDirectory directory)
     {
-        if (wholeLists.TryGetValue(version, out var kept)) return kept;
+        if (wholeLists.TryGetValue(version, out var kept) && kept.seq == directory.Seq) return kept.pages;
+        var rooms = directory.Listed(version, out long seq);
         var pages = new List<byte[]>();
         Start();
         var known = Listed(version);
         foreach (var room in rooms)
         {
-            if (room.Version != version || !room.IsVisible) continue;
             if (!known.Contains(room.Name))
             {
                 if (known.Count >= NetLimits.MaxListedRooms) continue;
@@ -45,30 +41,29 @@ sealed class LobbyFeed
             Entry(room, pages);
         }
         End(pages, always: true);
-        wholeLists[version] = pages;
+        wholeLists[version] = (seq, pages);
         return pages;
     }
 
-    /// <summary>For each version with changes: the messages that tell its lobby what changed. Clears the changes.</summary>
-    public List<(string version, List<byte[]> pages)> Flush(Func<string, string, Room?> find)
+    /// <summary>For each version with changes since the last flush: the messages that tell its lobby what changed.</summary>
+    public List<(string version, List<byte[]> pages)> Flush(RoomDirectory directory)
     {
         var result = new List<(string, List<byte[]>)>();
-        foreach (var (version, names) in dirty)
+        var changes = directory.ChangesSince(flushed, out flushed);
+        foreach (var group in changes.GroupBy(c => c.version))
         {
             var pages = new List<byte[]>();
-            var known = Listed(version);
+            var known = Listed(group.Key);
             Start();
-            foreach (var name in names)
+            foreach (var (_, name, room) in group)
             {
-                var room = find(version, name);
                 bool show = room is { IsVisible: true } && (known.Contains(name) || known.Count < NetLimits.MaxListedRooms);
                 if (show) { known.Add(name); Entry(room!, pages); }
                 else if (known.Remove(name)) Removed(name, pages);
             }
             End(pages, always: false);
-            if (pages.Count > 0) result.Add((version, pages));
+            if (pages.Count > 0) result.Add((group.Key, pages));
         }
-        dirty.Clear();
         return result;
     }
 
@@ -80,20 +75,17 @@ sealed class LobbyFeed
 
     void Start() { body.Reset(); entries = 0; }
 
-    void Entry(Room room, List<byte[]> pages)
+    void Entry(ListedRoom room, List<byte[]> pages)
     {
         int mark = body.Length;
         body.String(room.Name);
         body.Bool(false);
-        body.Byte((byte)room.Members.Count);
+        body.Byte((byte)room.Players);
         body.Byte((byte)room.MaxPlayers);
         body.Bool(room.IsOpen);
         body.Bool(room.HasPassword);
-        int n = 0;
-        foreach (var k in room.PublishedKeys) if (room.Properties.ContainsKey(k)) n++;
-        body.UShort((ushort)n);
-        foreach (var k in room.PublishedKeys)
-            if (room.Properties.TryGetValue(k, out var v)) { body.String(k); WireValues.Write(body, v); }
+        body.UShort((ushort)room.Listed.Count);
+        foreach (var (k, v) in room.Listed) { body.String(k); WireValues.Write(body, v); }
         Close(mark, pages);
     }
 

@@ -4,13 +4,15 @@ using System.Security.Cryptography;
 using Torqueline.Net.Transport;
 using Torqueline.Net.Wire;
 using Torqueline.Server.Chat;
+using Torqueline.Server.Directory;
 
 namespace Torqueline.Server.Rooms;
 
 /// <summary>
 /// The room service. It alone decides membership, master client and ownership; every message is
 /// length-checked and budgeted, and a peer that breaks the format is disconnected without touching anyone else.
-/// Single-threaded: everything happens inside <see cref="Poll"/>.
+/// Single-threaded: everything happens inside <see cref="Poll"/>. Several of them may share one <see cref="RoomDirectory"/>, each
+/// on a transport loop of its own: a room lives on one loop, and a player who asks for a room on another is redirected there.
 /// </summary>
 public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
 {
@@ -25,8 +27,8 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
     readonly Dictionary<(string, string), Room> rooms = new();
     readonly LobbyFeed lobby = new();
     readonly List<PeerState> awaitingList = new();
-    readonly NameRegistry names = new();
-    readonly Dictionary<string, PeerState> tickets = new(StringComparer.Ordinal);
+    readonly RoomDirectory directory;
+    readonly int loop;
     // Wrong passwords: a few tries per address and per room, then one every few seconds.
     readonly AttemptThrottle passwordsByAddress = new(burst: 5, perSecond: 0.2), passwordsByRoom = new(burst: 10, perSecond: 0.5);
     readonly WireWriter w = new();
@@ -43,9 +45,13 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
     /// <summary>Connections beyond this are refused.</summary>
     public int MaxPeers { get; set; } = 4096;
 
-    public RoomServer(IServerTransport transport, Func<double>? clock = null, Action<string>? log = null)
+    /// <param name="directory">Shared with the other loops of the service; null for a service of one loop.</param>
+    /// <param name="loop">This loop's number in the directory.</param>
+    public RoomServer(IServerTransport transport, Func<double>? clock = null, Action<string>? log = null, RoomDirectory? directory = null, int loop = 0)
     {
         this.transport = transport;
+        this.directory = directory ?? new RoomDirectory();
+        this.loop = loop;
         var sw = Stopwatch.StartNew();
         this.clock = clock ?? (() => sw.Elapsed.TotalSeconds);
         this.log = log ?? (_ => { });
@@ -54,6 +60,7 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
 
     public int PeerCount => peers.Count;
     public int RoomCount => rooms.Count;
+    public RoomDirectory Directory => directory;
 
     public void Start() => transport.Start(this);
 
@@ -66,7 +73,7 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
             lastSweep = now;
             Sweep(now);
         }
-        if (now - lastLobbyFlush >= LobbyInterval && lobby.HasChanges)
+        if (now - lastLobbyFlush >= LobbyInterval && lobby.HasChanges(directory.Seq))
         {
             lastLobbyFlush = now;
             FlushLobbies();
@@ -77,6 +84,7 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
     void Sweep(double now)
     {
         gate.KickSilent(now, IdleTimeout);
+        if (loop == 0) directory.Sweep();
         passwordsByAddress.Sweep(now);
         passwordsByRoom.Sweep(now);
         foreach (var room in rooms.Values.ToList())
@@ -90,11 +98,11 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
     {
         string? version = ConnectionKey.VersionOf(ConnectionKey.RoomPrefix, key);
         if (version is null || peers.Count >= MaxPeers) { transport.Disconnect(peer, "Connection refused"); return; }
-        var p = new PeerState(peer, version, clock()) { Address = transport.AddressOf(peer) };
+        var p = new PeerState(peer, version, clock(), directory.NewIdentity(version)) { Address = transport.AddressOf(peer) };
         peers[peer] = p;
-        names.Claim(p, TextRules.DefaultNickname);
-        p.ChatTicket = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
-        tickets[p.ChatTicket] = p;
+        directory.Own(p.Identity, p);
+        directory.Claim(p.Identity, TextRules.DefaultNickname);
+        directory.Joined(loop);
         Begin(RoomMessage.Welcome).Int(peer);
         Send(p, Delivery.Reliable);
         Begin(RoomMessage.ChatTicket).String(p.ChatTicket);
@@ -113,21 +121,15 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
         p.Room = null;
         p.InLobby = false;
         p.Gone = true;
-        names.Release(p);
-        tickets.Remove(p.ChatTicket);
+        directory.Left(loop);
+        directory.Disconnected(p.Identity, p);
         awaitingList.Remove(p);
     }
 
-    object? IChannelAuthority.Redeem(string version, string ticket, out string nickname)
-    {
-        nickname = "";
-        if (!tickets.TryGetValue(ticket, out var p) || p.Version != version) return null;
-        nickname = p.Nickname;
-        return p;
-    }
+    // The chat asks the directory: it knows the players of every loop.
+    object? IChannelAuthority.Redeem(string version, string ticket, out string nickname) => ((IChannelAuthority)directory).Redeem(version, ticket, out nickname);
 
-    bool IChannelAuthority.InRoom(object member, string room) =>
-        member is PeerState { Gone: false, Room: { } r } && r.Name == room;
+    bool IChannelAuthority.InRoom(object member, string room) => ((IChannelAuthority)directory).InRoom(member, room);
 
     void Handle(PeerState p, ReadOnlySpan<byte> data)
     {
@@ -159,7 +161,7 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
                 if (!TextRules.IsName(nick, NetLimits.MaxNicknameChars)) throw new ProtocolException("bad nickname");
                 var room = p.Room;
                 RoomMember? me = room is not null && room.Members.TryGetValue(p.Actor, out var m) ? m : null;
-                names.Claim(p, nick, room, me);
+                Claim(p, nick, room, me);
                 if (room is not null && me is not null)
                 {
                     me.Nickname = p.Nickname;
@@ -196,17 +198,26 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
             case RoomMessage.Call: Call(p, ref r, data); break;
             case RoomMessage.Pose: Pose(p, ref r, data); break;
             case RoomMessage.State: State(p, ref r, data); break;
+            case RoomMessage.Handover: Handover(p, ref r); break;
             default: throw new ProtocolException($"unknown message type {(byte)type}");
         }
     }
 
     // ---- lobby ----
 
-    void MarkLobby(Room room) => lobby.Mark(room);
+    /// <summary>Tells the directory how the lobby should show the room now (or that it is gone).</summary>
+    void MarkLobby(Room room)
+    {
+        if (!rooms.ContainsKey((room.Version, room.Name))) return;
+        var listed = new List<KeyValuePair<string, object?>>();
+        foreach (var k in room.PublishedKeys)
+            if (room.Properties.TryGetValue(k, out var v)) listed.Add(new(k, v));
+        directory.Publish(room.Version, loop, new ListedRoom(room.Name, room.Members.Count, room.MaxPlayers, room.IsOpen, room.HasPassword, room.IsVisible, listed));
+    }
 
     void FlushLobbies()
     {
-        foreach (var (version, pages) in lobby.Flush((v, n) => rooms.GetValueOrDefault((v, n))))
+        foreach (var (version, pages) in lobby.Flush(directory))
             foreach (var p in peers.Values)
                 if (p.InLobby && p.Version == version)
                     foreach (var m in pages) SendRaw(p, m, Delivery.Reliable);
@@ -221,7 +232,7 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
             awaitingList.RemoveAt(i);
             if (!p.InLobby) continue;
             p.LastFullList = now;
-            foreach (var m in lobby.Full(p.Version, rooms.Values)) SendRaw(p, m, Delivery.Reliable);
+            foreach (var m in lobby.Full(p.Version, directory)) SendRaw(p, m, Delivery.Reliable);
         }
     }
 
@@ -248,12 +259,21 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
         if (max < 1 || max > NetLimits.MaxPlayersPerRoom) { Refuse(p, true, "Room size out of range"); return; }
         if (rooms.ContainsKey((p.Version, name))) { Refuse(p, true, "A room with this name exists"); return; }
         if (keys.Distinct().Count() > NetLimits.MaxListedProperties) { Refuse(p, true, "Too many listed properties"); return; }
+        // A new room goes to the loop with the fewest players; one this loop was handed by a redirect stays here.
+        int host = directory.HostOf(p.Version, name) == loop ? loop : directory.LeastLoaded(loop);
+        if (host != loop)
+        {
+            if (!directory.Reserve(p.Version, name, host, reserveOnly: true)) { Refuse(p, true, "A room with this name exists"); return; }
+            SendRedirect(p, host);
+            return;
+        }
 
         var room = new Room(p.Version, name, max, open, visible, password);
         foreach (var k in keys) room.PublishedKeys.Add(k);
         foreach (var (k, v) in props) if (v is null) props.Remove(k);
         if (PropertyRules.CheckRoom(room, props, byMaster: true) is { } why) { Refuse(p, true, "Room properties refused: " + why); return; }
         PropertyRules.Apply(room.Properties, props);
+        if (!directory.Reserve(p.Version, name, loop, reserveOnly: false)) { Refuse(p, true, "A room with this name exists"); return; }
         rooms[(p.Version, name)] = room;
         log($"room '{name}' created by peer {p.Id} ({max} players)");
         Enter(p, room, null);
@@ -267,7 +287,14 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
         r.End();
 
         if (p.Room is not null) { Refuse(p, false, "Already in a room"); return; }
-        if (!rooms.TryGetValue((p.Version, name), out var room)) { Refuse(p, false, "Room not found"); return; }
+        if (!rooms.TryGetValue((p.Version, name), out var room))
+        {
+            // Hosted by another loop: the player moves there and asks again; the host checks the password.
+            int host = directory.HostOf(p.Version, name);
+            if (host >= 0 && host != loop) SendRedirect(p, host);
+            else Refuse(p, false, "Room not found");
+            return;
+        }
         RoomMember? slot = token.Length > 0 ? room.Members.Values.FirstOrDefault(m => m.Inactive && m.RejoinToken == token) : null;
         if (slot is null)
         {
@@ -320,7 +347,7 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
     {
         var me = slot ?? new RoomMember(room.NextActor++, p.Nickname, Convert.ToHexString(RandomNumberGenerator.GetBytes(16)));
         // An inactive slot keeps its name for its player, so a newcomer may not take it.
-        names.Claim(p, p.Nickname, room, me);
+        Claim(p, p.Nickname, room, me);
         me.Nickname = p.Nickname;
         me.Peer = p;
         room.Members[me.Actor] = me;
@@ -419,9 +446,11 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
         if (room.ActiveCount == 0)
         {
             rooms.Remove((room.Version, room.Name));
+            directory.Remove(room.Version, room.Name, loop);
             log($"room '{room.Name}' closed");
+            return;
         }
-        else if (room.MasterActor == actor) SwitchMaster(room, room.Active.First().Actor);
+        if (room.MasterActor == actor) SwitchMaster(room, room.Active.First().Actor);
         MarkLobby(room);
     }
 
@@ -461,6 +490,36 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
         w.String(m.Nickname);
         WireValues.WriteTable(w, delta);
         Broadcast(room, 0, Delivery.Reliable);
+    }
+
+    void Claim(PeerState p, string wanted, Room? room, RoomMember? self) =>
+        directory.Claim(p.Identity, wanted, room is null ? null
+            : n => room.Members.Values.Any(m => m != self && string.Equals(m.Nickname, n, StringComparison.OrdinalIgnoreCase)));
+
+    // ---- redirects ----
+
+    /// <summary>Sends the player to the loop that hosts (or is to host) its room, with a ticket that carries who it is.</summary>
+    void SendRedirect(PeerState p, int host)
+    {
+        string ticket = directory.Redirect(p.Identity, host);
+        Begin(RoomMessage.Redirect).String("");
+        w.UShort((ushort)directory.Loops[host].Port);
+        w.String(ticket);
+        Send(p, Delivery.Reliable);
+        log($"peer {p.Id} redirected to loop {host}");
+    }
+
+    /// <summary>The first word of a redirected player: it takes its name and chat standing back.</summary>
+    void Handover(PeerState p, ref WireReader r)
+    {
+        string ticket = r.String(NetLimits.MaxTicketChars); r.End();
+        if (p.Room is not null) throw new ProtocolException("handover inside a room");
+        if (directory.TakeOver(ticket, p.Version, loop, p) is not { } id) { log($"peer {p.Id}: handover ticket refused"); return; }
+        var fresh = p.Identity;
+        directory.Disconnected(fresh, p);
+        p.Identity = id;
+        Begin(RoomMessage.ChatTicket).String(id.ChatTicket);
+        Send(p, Delivery.Reliable);
     }
 
     // ---- objects, calls, poses ----

@@ -1,0 +1,253 @@
+using System.Security.Cryptography;
+using Torqueline.Net.Wire;
+using Torqueline.Server.Chat;
+
+namespace Torqueline.Server.Directory;
+
+/// <summary>
+/// What the transport loops of one service share: who is who (names, chat tickets), which loop hosts which room,
+/// the lobby's listing and each loop's load. Loops touch it when players connect, join, leave or a listed value
+/// changes, never per relayed message: one lock guards it, and what it hands out is not changed after.
+/// </summary>
+public sealed class RoomDirectory : IChannelAuthority
+{
+    sealed class Entry(string version, string name, int loop)
+    {
+        public readonly string Version = version, Name = name;
+        public int Loop = loop;
+        /// <summary>Null while only reserved: a redirected create on its way, not yet listed.</summary>
+        public ListedRoom? Listing;
+        public bool Removed;
+        public long Seq, Until;
+    }
+
+    /// <summary>One transport loop's address and load.</summary>
+    public sealed class Loop(int index)
+    {
+        public int Index { get; } = index;
+        public int Port { get; set; }
+        internal int players, rooms;
+        public int Players => Volatile.Read(ref players);
+        public int Rooms => Volatile.Read(ref rooms);
+    }
+
+    readonly object gate = new();
+    readonly Dictionary<string, PlayerIdentity> byTicket = new(StringComparer.Ordinal);
+    readonly Dictionary<string, PlayerIdentity> byName = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<(string, string), Entry> rooms = new();
+    readonly List<PlayerIdentity> handingOver = new();
+    long seq;
+
+    public RoomDirectory(int loops = 1, JoinTicket? tickets = null)
+    {
+        Loops = Enumerable.Range(0, Math.Max(1, loops)).Select(i => new Loop(i)).ToArray();
+        Tickets = tickets ?? new JoinTicket();
+    }
+
+    public IReadOnlyList<Loop> Loops { get; }
+    public JoinTicket Tickets { get; }
+    /// <summary>Grows with every change to the lobby's listing.</summary>
+    public long Seq => Volatile.Read(ref seq);
+
+    static long NowMs => Environment.TickCount64;
+    static string NameKey(string version, string name) => version + "\u0001" + name;
+
+    // ---- who is who ----
+
+    public PlayerIdentity NewIdentity(string version)
+    {
+        var id = new PlayerIdentity(version, Convert.ToHexString(RandomNumberGenerator.GetBytes(16)));
+        lock (gate) byTicket[id.ChatTicket] = id;
+        return id;
+    }
+
+    /// <summary>Gives the player the name it asked for, or the first free numbered form of it (" (2)", " (3)"…).
+    /// <paramref name="takenInRoom"/> tells whether a name is held in the player's room (inactive slots keep theirs).</summary>
+    public string Claim(PlayerIdentity id, string wanted, Func<string, bool>? takenInRoom = null)
+    {
+        lock (gate)
+        {
+            ReleaseName(id);
+            string name = wanted;
+            for (int k = 2; byName.ContainsKey(NameKey(id.Version, name)) || takenInRoom?.Invoke(name) == true; k++)
+            {
+                string suffix = $" ({k})";
+                int keep = Math.Min(wanted.Length, NetLimits.MaxNicknameChars - suffix.Length);
+                if (keep > 0 && char.IsHighSurrogate(wanted[keep - 1])) keep--;
+                name = wanted[..keep].TrimEnd() + suffix;
+            }
+            id.Nickname = name;
+            byName[NameKey(id.Version, name)] = id;
+            return name;
+        }
+    }
+
+    void ReleaseName(PlayerIdentity id)
+    {
+        if (id.Nickname.Length > 0 && byName.TryGetValue(NameKey(id.Version, id.Nickname), out var owner) && owner == id)
+            byName.Remove(NameKey(id.Version, id.Nickname));
+    }
+
+    /// <summary>The connection <paramref name="owner"/> closed. Its player leaves, unless a redirect holds it for the connection it is moving to.</summary>
+    public void Disconnected(PlayerIdentity id, object owner)
+    {
+        lock (gate)
+        {
+            if (id.Owner != owner) return;
+            id.Owner = null;
+            if (id.HandoverUntil > NowMs) { handingOver.Add(id); return; }
+            Forget(id);
+        }
+    }
+
+    void Forget(PlayerIdentity id)
+    {
+        ReleaseName(id);
+        byTicket.Remove(id.ChatTicket);
+        id.Room = "";
+        id.Gone = true;
+    }
+
+    /// <summary>A ticket that moves this player's name and chat standing to <paramref name="loop"/>, for a short while.</summary>
+    public string Redirect(PlayerIdentity id, int loop)
+    {
+        lock (gate) id.HandoverUntil = NowMs + JoinTicket.LifetimeMs;
+        return Tickets.Issue(id.Version, id.ChatTicket, id.Nickname, HostName(loop), NowMs);
+    }
+
+    /// <summary>The player a redirect ticket names, now spoken for by <paramref name="owner"/> on <paramref name="loop"/>; null for a bad,
+    /// expired or foreign ticket, or a player already gone.</summary>
+    public PlayerIdentity? TakeOver(string ticket, string version, int loop, object owner)
+    {
+        if (Tickets.Verify(ticket, HostName(loop), NowMs) is not { } claims || claims.Version != version) return null;
+        lock (gate)
+        {
+            if (!byTicket.TryGetValue(claims.Player, out var id) || id.Gone) return null;
+            id.Owner = owner;
+            id.HandoverUntil = 0;
+            handingOver.Remove(id);
+            return id;
+        }
+    }
+
+    /// <summary>Binds a fresh identity to its first connection.</summary>
+    public void Own(PlayerIdentity id, object owner) { lock (gate) id.Owner = owner; }
+
+    static string HostName(int loop) => "loop" + loop;
+
+    object? IChannelAuthority.Redeem(string version, string ticket, out string nickname)
+    {
+        nickname = "";
+        lock (gate)
+        {
+            if (!byTicket.TryGetValue(ticket, out var id) || id.Version != version) return null;
+            nickname = id.Nickname;
+            return id;
+        }
+    }
+
+    bool IChannelAuthority.InRoom(object member, string room) => member is PlayerIdentity { Gone: false } id && id.Room == room;
+
+    // ---- rooms ----
+
+    /// <summary>The loop hosting (or about to host) a room; -1 when there is none.</summary>
+    public int HostOf(string version, string name)
+    {
+        lock (gate) return rooms.TryGetValue((version, name), out var e) && Live(e) ? e.Loop : -1;
+    }
+
+    static bool Live(Entry e) => !e.Removed && (e.Listing is not null || e.Until > NowMs);
+
+    /// <summary>Takes a room's name for <paramref name="loop"/>: false when another room (or another loop's reservation) has it.
+    /// With <paramref name="reserveOnly"/> the name is held a short while for a redirected create.</summary>
+    public bool Reserve(string version, string name, int loop, bool reserveOnly)
+    {
+        lock (gate)
+        {
+            if (rooms.TryGetValue((version, name), out var e) && Live(e) && (e.Listing is not null || e.Loop != loop)) return false;
+            bool held = e is not null && Live(e);
+            if (e is not null && !e.Removed && !Live(e)) Interlocked.Decrement(ref Loops[e.Loop].rooms);
+            rooms[(version, name)] = new Entry(version, name, loop) { Until = reserveOnly ? NowMs + JoinTicket.LifetimeMs : long.MaxValue };
+            // A reservation counts as a room of its loop at once, so creates at the same moment spread out.
+            if (!held) Interlocked.Increment(ref Loops[loop].rooms);
+            return true;
+        }
+    }
+
+    /// <summary>The loop's room as the lobby should now show it.</summary>
+    public void Publish(string version, int loop, ListedRoom listing)
+    {
+        lock (gate)
+        {
+            if (!rooms.TryGetValue((version, listing.Name), out var e) || e.Loop != loop || e.Removed) return;
+            e.Listing = listing;
+            e.Seq = ++seq;
+        }
+    }
+
+    public void Remove(string version, string name, int loop)
+    {
+        lock (gate)
+        {
+            if (!rooms.TryGetValue((version, name), out var e) || e.Loop != loop || e.Removed) return;
+            Interlocked.Decrement(ref Loops[loop].rooms);
+            e.Removed = true;
+            e.Until = NowMs + 60_000;
+            e.Seq = ++seq;
+        }
+    }
+
+    /// <summary>The rooms of a version the lobby lists, as of <paramref name="upTo"/>.</summary>
+    public List<ListedRoom> Listed(string version, out long upTo)
+    {
+        lock (gate)
+        {
+            upTo = seq;
+            return rooms.Values.Where(e => e.Version == version && !e.Removed && e.Listing is { IsVisible: true }).Select(e => e.Listing!).ToList();
+        }
+    }
+
+    /// <summary>What changed since <paramref name="since"/>: a room's new listing, or null for a room gone (or hidden).</summary>
+    public List<(string version, string name, ListedRoom? listing)> ChangesSince(long since, out long upTo)
+    {
+        lock (gate)
+        {
+            upTo = seq;
+            return rooms.Values.Where(e => e.Seq > since).Select(e => (e.Version, e.Name, e.Removed ? null : e.Listing)).ToList();
+        }
+    }
+
+    /// <summary>The loop a new room goes to: the one hosting the fewest rooms, then the fewest players, <paramref name="preferred"/> on a tie.</summary>
+    public int LeastLoaded(int preferred)
+    {
+        int best = preferred;
+        foreach (var l in Loops)
+            if (l.Rooms < Loops[best].Rooms || (l.Rooms == Loops[best].Rooms && l.Players < Loops[best].Players)) best = l.Index;
+        return best;
+    }
+
+    internal void Joined(int loop) => Interlocked.Increment(ref Loops[loop].players);
+    internal void Left(int loop) => Interlocked.Decrement(ref Loops[loop].players);
+
+    /// <summary>Drops what expired: players a redirect held who never arrived, reservations never used, old tombstones.</summary>
+    public void Sweep()
+    {
+        long now = NowMs;
+        lock (gate)
+        {
+            for (int i = handingOver.Count - 1; i >= 0; i--)
+            {
+                var id = handingOver[i];
+                if (id.Owner is not null) { handingOver.RemoveAt(i); continue; }
+                if (id.HandoverUntil > now) continue;
+                handingOver.RemoveAt(i);
+                Forget(id);
+            }
+            foreach (var e in rooms.Values.Where(e => (e.Removed || e.Listing is null) && e.Until < now).ToList())
+            {
+                if (!e.Removed) Interlocked.Decrement(ref Loops[e.Loop].rooms);
+                rooms.Remove((e.Version, e.Name));
+            }
+        }
+    }
+}
