@@ -25,6 +25,8 @@ sealed class PeerState(int id, string version, double now, PlayerIdentity identi
     public bool Gone { get; set; }
     /// <summary>Where it connects from, for limits kept per address.</summary>
     public string Address { get; set; } = "";
+    /// <summary>Came by a redirect: a room it creates is made here.</summary>
+    public bool HandedOver { get; set; }
     /// <summary>When it last got the whole room list.</summary>
     public double LastFullList { get; set; }
 }

@@ -6,7 +6,7 @@ namespace Torqueline.Server;
 /// <summary>Runs the room and chat service on its own: <c>--port N</c> (rooms), <c>--chat-port M</c> (default N+1),
 /// <c>--bind ADDRESS</c>, <c>--stats SECONDS</c> (print traffic counters at that interval),
 /// <c>--loops N</c> (transport loops for rooms, each its own socket and thread; 1 by default), <c>--loop-port P</c> (the second
-/// loop's port, the next ones after it; free ports by default), <c>--per-address N</c> (connections one address may hold and open at once; 64 and 4 by default, for load tests from one machine),
+/// loop's port, the next ones after it; by default right after the chat port), <c>--per-address N</c> (connections one address may hold and open at once; 64 and 4 by default, for load tests from one machine),
 /// <c>--idle-exit SECONDS</c> (stop once nobody has been connected for that long; the terminal's interrupt and hang-up are then
 /// ignored, so a game that started the service can quit without taking it along), <c>--log FILE</c> (append the log there).</summary>
 public static class ServerMain
@@ -55,6 +55,8 @@ public static class ServerMain
                 catch (UnauthorizedAccessException) { }
             }
         }
+        // Further loops listen right after chat unless told otherwise, so a firewall needs one range opened.
+        if (loops > 1 && loopPort == 0) loopPort = (chatPort ?? port + 1) + 1;
         ServiceHost host;
         try { host = new ServiceHost(bind, port, chatPort ?? port + 1, Write, loops, loopPort); }
         catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException)

@@ -60,11 +60,12 @@ public sealed class ServiceHost : IDisposable
     /// <param name="chatPort">0 picks a free port.</param>
     /// <param name="loopCount">Transport loops for rooms.</param>
     /// <param name="loopPort">The first further loop's port, the others after it; 0 picks free ports.</param>
-    public ServiceHost(IPAddress bind, int roomPort, int chatPort, Action<string>? log = null, int loopCount = 1, int loopPort = 0)
+    /// <param name="directory">Shared with a cluster (its loop count wins over <paramref name="loopCount"/>); null for a service on its own.</param>
+    public ServiceHost(IPAddress bind, int roomPort, int chatPort, Action<string>? log = null, int loopCount = 1, int loopPort = 0, RoomDirectory? directory = null)
     {
         this.log = log;
-        loopCount = Math.Max(1, loopCount);
-        Directory = new RoomDirectory(loopCount);
+        Directory = directory ?? new RoomDirectory(Math.Max(1, loopCount));
+        loopCount = Directory.Loops.Count;
         var made = new List<RoomLoop>();
         chatTransport = new UdpServerTransport(bind, chatPort);
         try

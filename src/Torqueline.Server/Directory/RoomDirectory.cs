@@ -36,14 +36,25 @@ public sealed class RoomDirectory : IChannelAuthority
     readonly Dictionary<string, PlayerIdentity> byName = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<(string, string), Entry> rooms = new();
     readonly List<PlayerIdentity> handingOver = new();
+    // Other servers of a cluster, numbered after this one's loops: a room's host is a loop or one of them.
+    readonly List<RemoteServer> remotes = new();
     long seq;
 
-    public RoomDirectory(int loops = 1, JoinTicket? tickets = null)
+    /// <summary>Another server of the cluster as this one last heard of it.</summary>
+    public sealed record RemoteServer(string Id, string Host, int Port, int Rooms, int Players);
+
+    /// <param name="serverId">This server's name in a cluster; tickets are for a loop of a named server.</param>
+    /// <param name="cluster">Takes room names cluster-wide; null for a service on its own.</param>
+    public RoomDirectory(int loops = 1, JoinTicket? tickets = null, string serverId = "local", IClusterLink? cluster = null)
     {
         Loops = Enumerable.Range(0, Math.Max(1, loops)).Select(i => new Loop(i)).ToArray();
         Tickets = tickets ?? new JoinTicket();
+        ServerId = serverId;
+        this.cluster = cluster;
     }
 
+    readonly IClusterLink? cluster;
+    public string ServerId { get; }
     public IReadOnlyList<Loop> Loops { get; }
     public JoinTicket Tickets { get; }
     /// <summary>Grows with every change to the lobby's listing.</summary>
@@ -108,11 +119,23 @@ public sealed class RoomDirectory : IChannelAuthority
         id.Gone = true;
     }
 
-    /// <summary>A ticket that moves this player's name and chat standing to <paramref name="loop"/>, for a short while.</summary>
-    public string Redirect(PlayerIdentity id, int loop)
+    /// <summary>A ticket that moves this player's name and chat standing to <paramref name="target"/> (a loop, or another
+    /// server), for a short while, and where to go: an empty host is the one the client reached.</summary>
+    public (string host, int port, string ticket) Redirect(PlayerIdentity id, int target)
     {
-        lock (gate) id.HandoverUntil = NowMs + JoinTicket.LifetimeMs;
-        return Tickets.Issue(id.Version, id.ChatTicket, id.Nickname, HostName(loop), NowMs);
+        string name;
+        (string, int) address;
+        lock (gate)
+        {
+            id.HandoverUntil = NowMs + JoinTicket.LifetimeMs;
+            if (target < Loops.Count) (name, address) = (HostName(target), ("", Loops[target].Port));
+            else
+            {
+                var r = remotes[target - Loops.Count];
+                (name, address) = (r.Id + "/0", (r.Host, r.Port));
+            }
+        }
+        return (address.Item1, address.Item2, Tickets.Issue(id.Version, id.ChatTicket, id.Nickname, name, NowMs));
     }
 
     /// <summary>The player a redirect ticket names, now spoken for by <paramref name="owner"/> on <paramref name="loop"/>; null for a bad,
@@ -122,7 +145,14 @@ public sealed class RoomDirectory : IChannelAuthority
         if (Tickets.Verify(ticket, HostName(loop), NowMs) is not { } claims || claims.Version != version) return null;
         lock (gate)
         {
-            if (!byTicket.TryGetValue(claims.Player, out var id) || id.Gone) return null;
+            if (!byTicket.TryGetValue(claims.Player, out var id))
+            {
+                // From another server of the cluster: the player starts here under the name it had there.
+                id = new PlayerIdentity(version, claims.Player);
+                byTicket[id.ChatTicket] = id;
+                Claim(id, claims.Nickname);
+            }
+            if (id.Gone) return null;
             id.Owner = owner;
             id.HandoverUntil = 0;
             handingOver.Remove(id);
@@ -133,7 +163,7 @@ public sealed class RoomDirectory : IChannelAuthority
     /// <summary>Binds a fresh identity to its first connection.</summary>
     public void Own(PlayerIdentity id, object owner) { lock (gate) id.Owner = owner; }
 
-    static string HostName(int loop) => "loop" + loop;
+    string HostName(int loop) => ServerId + "/" + loop;
 
     object? IChannelAuthority.Redeem(string version, string ticket, out string nickname)
     {
@@ -150,7 +180,7 @@ public sealed class RoomDirectory : IChannelAuthority
 
     // ---- rooms ----
 
-    /// <summary>The loop hosting (or about to host) a room; -1 when there is none.</summary>
+    /// <summary>The loop (or, past the loops, the other server) hosting or about to host a room; -1 when there is none.</summary>
     public int HostOf(string version, string name)
     {
         lock (gate) return rooms.TryGetValue((version, name), out var e) && Live(e) ? e.Loop : -1;
@@ -162,6 +192,14 @@ public sealed class RoomDirectory : IChannelAuthority
     /// With <paramref name="reserveOnly"/> the name is held a short while for a redirected create.</summary>
     public bool Reserve(string version, string name, int loop, bool reserveOnly)
     {
+        // Names are the cluster's: it is asked first (a create is rare; nothing relayed waits on it but this loop's next poll).
+        if (cluster is not null)
+        {
+            string server;
+            lock (gate) server = loop < Loops.Count ? ServerId : remotes[loop - Loops.Count].Id;
+            if (!cluster.Reserve(version, name, server)) return false;
+            if (loop >= Loops.Count) return true;
+        }
         lock (gate)
         {
             if (rooms.TryGetValue((version, name), out var e) && Live(e) && (e.Listing is not null || e.Loop != loop)) return false;
@@ -217,13 +255,63 @@ public sealed class RoomDirectory : IChannelAuthority
         }
     }
 
-    /// <summary>The loop a new room goes to: the one hosting the fewest rooms, then the fewest players, <paramref name="preferred"/> on a tie.</summary>
+    /// <summary>Where a new room goes: the loop (or other server) hosting the fewest rooms, then the fewest players,
+    /// <paramref name="preferred"/> on a tie.</summary>
     public int LeastLoaded(int preferred)
     {
         int best = preferred;
-        foreach (var l in Loops)
-            if (l.Rooms < Loops[best].Rooms || (l.Rooms == Loops[best].Rooms && l.Players < Loops[best].Players)) best = l.Index;
+        (int rooms, int players) Load(int i) => i < Loops.Count ? (Loops[i].Rooms, Loops[i].Players) : (remotes[i - Loops.Count].Rooms, remotes[i - Loops.Count].Players);
+        lock (gate)
+            for (int i = 0; i < Loops.Count + remotes.Count; i++)
+            {
+                var (r, p) = Load(i);
+                var (br, bp) = Load(best);
+                if (r < br || (r == br && p < bp)) best = i;
+            }
         return best;
+    }
+
+    // ---- the rest of a cluster ----
+
+    /// <summary>This server's listed rooms, for the cluster's catalog.</summary>
+    public List<(string version, ListedRoom room)> LocalRooms()
+    {
+        lock (gate)
+            return rooms.Values.Where(e => e.Loop < Loops.Count && !e.Removed && e.Listing is not null).Select(e => (e.Version, e.Listing!)).ToList();
+    }
+
+    static bool Same(ListedRoom a, ListedRoom b) =>
+        a with { Listed = b.Listed } == b && a.Listed.Count == b.Listed.Count
+        && a.Listed.Zip(b.Listed).All(x => x.First.Key == x.Second.Key && Equals(x.First.Value, x.Second.Value));
+
+    /// <summary>Takes the cluster's word on the other servers and their rooms: what it no longer lists leaves the lobby.</summary>
+    public void ApplyRemote(IReadOnlyList<(RemoteServer server, IReadOnlyList<(string version, ListedRoom room)> rooms)> others)
+    {
+        lock (gate)
+        {
+            remotes.Clear();
+            var seen = new HashSet<(string, string)>();
+            foreach (var (server, list) in others)
+            {
+                if (server.Id == ServerId) continue;
+                remotes.Add(server);
+                int index = Loops.Count + remotes.Count - 1;
+                foreach (var (version, room) in list)
+                {
+                    var key = (version, room.Name);
+                    seen.Add(key);
+                    if (rooms.TryGetValue(key, out var e) && e.Loop < Loops.Count && Live(e)) continue;
+                    if (e is not null && e.Loop == index && !e.Removed && e.Listing is { } was && Same(was, room)) continue;
+                    rooms[key] = new Entry(version, room.Name, index) { Listing = room, Until = long.MaxValue, Seq = ++seq };
+                }
+            }
+            foreach (var e in rooms.Values.Where(e => e.Loop >= Loops.Count && !e.Removed && !seen.Contains((e.Version, e.Name))).ToList())
+            {
+                e.Removed = true;
+                e.Until = NowMs + 60_000;
+                e.Seq = ++seq;
+            }
+        }
     }
 
     internal void Joined(int loop) => Interlocked.Increment(ref Loops[loop].players);

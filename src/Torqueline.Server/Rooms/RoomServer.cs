@@ -260,7 +260,8 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
         if (rooms.ContainsKey((p.Version, name))) { Refuse(p, true, "A room with this name exists"); return; }
         if (keys.Distinct().Count() > NetLimits.MaxListedProperties) { Refuse(p, true, "Too many listed properties"); return; }
         // A new room goes to the loop with the fewest players; one this loop was handed by a redirect stays here.
-        int host = directory.HostOf(p.Version, name) == loop ? loop : directory.LeastLoaded(loop);
+        // A player sent here to create does not move on again.
+        int host = p.HandedOver || directory.HostOf(p.Version, name) == loop ? loop : directory.LeastLoaded(loop);
         if (host != loop)
         {
             if (!directory.Reserve(p.Version, name, host, reserveOnly: true)) { Refuse(p, true, "A room with this name exists"); return; }
@@ -501,12 +502,12 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
     /// <summary>Sends the player to the loop that hosts (or is to host) its room, with a ticket that carries who it is.</summary>
     void SendRedirect(PeerState p, int host)
     {
-        string ticket = directory.Redirect(p.Identity, host);
-        Begin(RoomMessage.Redirect).String("");
-        w.UShort((ushort)directory.Loops[host].Port);
+        var (address, port, ticket) = directory.Redirect(p.Identity, host);
+        Begin(RoomMessage.Redirect).String(address);
+        w.UShort((ushort)port);
         w.String(ticket);
         Send(p, Delivery.Reliable);
-        log($"peer {p.Id} redirected to loop {host}");
+        log($"peer {p.Id} redirected to {(host < directory.Loops.Count ? "loop " + host : address + ":" + port)}");
     }
 
     /// <summary>The first word of a redirected player: it takes its name and chat standing back.</summary>
@@ -518,6 +519,7 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
         var fresh = p.Identity;
         directory.Disconnected(fresh, p);
         p.Identity = id;
+        p.HandedOver = true;
         Begin(RoomMessage.ChatTicket).String(id.ChatTicket);
         Send(p, Delivery.Reliable);
     }

@@ -11,6 +11,7 @@ public class ProjectReferenceTests
         ["Torqueline.Engine"] = [],
         ["Torqueline.Net"] = [],
         ["Torqueline.Server"] = ["Torqueline.Net"],
+        ["Torqueline.Cluster"] = ["Torqueline.Server", "Torqueline.Net"],
         ["Torqueline.Game"] = ["Torqueline.Engine", "Torqueline.Net"],
         ["Torqueline.Content"] = ["Torqueline.Game", "Torqueline.Engine"],
         ["Torqueline"] = ["Torqueline.Engine", "Torqueline.Net", "Torqueline.Server", "Torqueline.Game", "Torqueline.Content"],

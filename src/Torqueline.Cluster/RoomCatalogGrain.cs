@@ -1,0 +1,40 @@
+namespace Torqueline.Cluster;
+
+public sealed class RoomCatalogGrain : Grain, IRoomCatalog
+{
+    public static readonly TimeSpan ReportLifetime = TimeSpan.FromSeconds(3), ReservationLifetime = TimeSpan.FromSeconds(10);
+
+    readonly Dictionary<string, (ServerReport report, DateTime at)> servers = new(StringComparer.Ordinal);
+    readonly Dictionary<(string, string), (string server, DateTime until)> reservations = new();
+
+    public Task Report(ServerReport report)
+    {
+        servers[report.Id] = (report, DateTime.UtcNow);
+        foreach (var r in report.Rooms)
+            if (reservations.TryGetValue((r.Version, r.Name), out var held) && held.server == report.Id) reservations.Remove((r.Version, r.Name));
+        return Task.CompletedTask;
+    }
+
+    public Task<List<ServerReport>> View()
+    {
+        Expire();
+        return Task.FromResult(servers.Values.Select(s => s.report).OrderBy(s => s.Id, StringComparer.Ordinal).ToList());
+    }
+
+    public Task<bool> Reserve(string version, string name, string server)
+    {
+        Expire();
+        foreach (var (id, (report, _)) in servers)
+            if (id != server && report.Rooms.Any(r => r.Version == version && r.Name == name)) return Task.FromResult(false);
+        if (reservations.TryGetValue((version, name), out var held) && held.server != server) return Task.FromResult(false);
+        reservations[(version, name)] = (server, DateTime.UtcNow + ReservationLifetime);
+        return Task.FromResult(true);
+    }
+
+    void Expire()
+    {
+        var now = DateTime.UtcNow;
+        foreach (var id in servers.Where(s => now - s.Value.at > ReportLifetime).Select(s => s.Key).ToList()) servers.Remove(id);
+        foreach (var key in reservations.Where(r => r.Value.until < now).Select(r => r.Key).ToList()) reservations.Remove(key);
+    }
+}
