@@ -129,6 +129,8 @@ public sealed class RoomDirectory : IChannelAuthority
         {
             id.HandoverUntil = NowMs + JoinTicket.LifetimeMs;
             if (target < Loops.Count) (name, address) = (HostName(target), ("", Loops[target].Port));
+            // The cluster's word changed since the target was picked: no address (the client reports the join failed).
+            else if (target - Loops.Count >= remotes.Count) return ("", 0, "");
             else
             {
                 var r = remotes[target - Loops.Count];
@@ -196,7 +198,11 @@ public sealed class RoomDirectory : IChannelAuthority
         if (cluster is not null)
         {
             string server;
-            lock (gate) server = loop < Loops.Count ? ServerId : remotes[loop - Loops.Count].Id;
+            lock (gate)
+            {
+                if (loop - Loops.Count >= remotes.Count) return false;
+                server = loop < Loops.Count ? ServerId : remotes[loop - Loops.Count].Id;
+            }
             if (!cluster.Reserve(version, name, server)) return false;
             if (loop >= Loops.Count) return true;
         }
