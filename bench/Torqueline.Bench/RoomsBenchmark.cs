@@ -15,7 +15,9 @@ namespace Torqueline.Bench;
 /// load generators each run as their own processes, so the service's CPU time is its own and the load is never
 /// short of cores; then the same load against a bare relay on the transport library alone, printed beside it.
 /// The service runs several transport loops (--loops, 4 by default); players reach the first and are redirected to their room's.
-/// Options: --seconds N (20), --rooms N (50), --players N (8), --workers N (one per 250 players, 2 to 8), --loops N, --no-bare.
+/// With --cluster N the same load runs against N cluster servers and a Redis, the load processes spread over them, in
+/// place of the bare relay.
+/// Options: --seconds N (20), --rooms N (50), --players N (8), --workers N (one per 250 players, 2 to 8), --loops N, --no-bare, --cluster N.
 /// </summary>
 public sealed class RoomsBenchmark : IBenchmark
 {
@@ -35,22 +37,37 @@ public sealed class RoomsBenchmark : IBenchmark
         int workers = (int)Option(args, "--workers", Math.Clamp(roomCount * perRoom / 250, 2, 8));
         int loops = (int)Option(args, "--loops", 4);
         report.Add("load-average", LoadAverage(), "(1 min)");
-        report.Add("service-loops", loops, "transport loops");
-        Phase(report, "service", seconds, roomCount, perRoom, workers, loops);
-        if (!args.Contains("--no-bare")) Phase(report, "bare", seconds, roomCount, perRoom, workers, 1);
+        int cluster = (int)Option(args, "--cluster", 0);
+        if (cluster > 0) Phase(report, "cluster", seconds, roomCount, perRoom, Math.Max(workers, cluster), 1, cluster);
+        else
+        {
+            report.Add("service-loops", loops, "transport loops");
+            Phase(report, "service", seconds, roomCount, perRoom, workers, loops);
+        }
+        if (!args.Contains("--no-bare") && cluster == 0) Phase(report, "bare", seconds, roomCount, perRoom, workers, 1);
         report.Add("load-average-after", LoadAverage(), "(1 min)");
     }
 
     static double LoadAverage() =>
         File.Exists("/proc/loadavg") ? double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture) : double.NaN;
 
-    static void Phase(Report report, string target, double seconds, int roomCount, int perRoom, int workers, int loops)
+    static void Phase(Report report, string target, double seconds, int roomCount, int perRoom, int workers, int loops, int clusterSize = 0)
     {
         int port = FreePort(), chatPort = FreePort();
         bool bare = target == "bare";
+        var servers = new List<Process>();
+        var statsOf = new List<Func<Stats>>();
+        var ports = new List<int> { port };
         // Every client comes from loopback: let one address hold them all.
-        var server = bare ? StartBare(port, out var lastStats)
-            : StartServer(port, chatPort, out lastStats, "--per-address", "100000", "--loops", I(loops));
+        if (clusterSize > 0) StartCluster(clusterSize, servers, statsOf, ports);
+        else
+        {
+            servers.Add(bare ? StartBare(port, out var one) : StartServer(port, chatPort, out one, "--per-address", "100000", "--loops", I(loops)));
+            statsOf.Add(one);
+        }
+        Stats lastStats() => statsOf.Select(f => f()).Aggregate((a, b) =>
+            new Stats(Math.Min(a.At, b.At), a.In + b.In, a.Out + b.Out, a.BytesIn + b.BytesIn, a.BytesOut + b.BytesOut, a.Kicked + b.Kicked, a.Allocated + b.Allocated));
+        TimeSpan CpuAll() => servers.Aggregate(TimeSpan.Zero, (t, p) => t + CpuTime(p));
         var loads = new List<(Process proc, string samples)>();
         try
         {
@@ -60,15 +77,15 @@ public sealed class RoomsBenchmark : IBenchmark
                 int share = (roomCount - given) / (workers - w);
                 if (share == 0) continue;
                 string samples = Path.Combine(Path.GetTempPath(), $"rooms-{Environment.ProcessId}-{target}-{w}.bin");
-                loads.Add((StartLoad(target, port, given, share, perRoom, seconds, samples), samples));
+                loads.Add((StartLoad(target, ports[w % ports.Count], given, share, perRoom, seconds, samples), samples));
                 given += share;
             }
             foreach (var (proc, _) in loads) WaitFor(proc, "ready", 120);
             foreach (var (proc, _) in loads) proc.StandardInput.WriteLine("go");
             Thread.Sleep(TimeSpan.FromSeconds(Warmup));
-            var (cpu0, stats0, t0) = (CpuTime(server), lastStats(), Now);
+            var (cpu0, stats0, t0) = (CpuAll(), lastStats(), Now);
             Thread.Sleep(TimeSpan.FromSeconds(seconds));
-            var (cpu1, stats1, t1) = (CpuTime(server), lastStats(), Now);
+            var (cpu1, stats1, t1) = (CpuAll(), lastStats(), Now);
             int still = 0;
             foreach (var (proc, _) in loads)
             {
@@ -90,6 +107,7 @@ public sealed class RoomsBenchmark : IBenchmark
             long relayed = stats1.Out - stats0.Out;
             string k = target + "-";
             report.Add(k + "players", total, "clients");
+            if (clusterSize > 0) report.Add(k + "servers", clusterSize, "processes");
             report.Add(k + "load-processes", loads.Count, "");
             report.Add(k + "server-cpu", cpu / wall * 100, "% of one core");
             report.Add(k + "messages-in", (stats1.In - stats0.In) / statsWall, "msg/s");
@@ -116,9 +134,53 @@ public sealed class RoomsBenchmark : IBenchmark
                 proc.Dispose();
                 File.Delete(samples);
             }
-            try { server.Kill(true); } catch (InvalidOperationException) { }
-            server.Dispose();
+            foreach (var server in servers)
+            {
+                try { server.Kill(true); } catch (InvalidOperationException) { }
+                server.Dispose();
+            }
         }
+    }
+
+    /// <summary>A Redis and <paramref name="n"/> cluster servers on loopback; the Redis is the first process, counted in the CPU too.</summary>
+    static void StartCluster(int n, List<Process> servers, List<Func<Stats>> statsOf, List<int> ports)
+    {
+        ports.Clear();
+        int redisPort = FreeTcpPort();
+        var redis = Process.Start(new ProcessStartInfo("redis-server", ["--port", I(redisPort), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"])
+            { RedirectStandardOutput = true, UseShellExecute = false }) ?? throw new InvalidOperationException("could not start redis-server");
+        servers.Add(redis);
+        Thread.Sleep(500);
+        for (int i = 0; i < n; i++)
+        {
+            int port = FreePort();
+            ports.Add(port);
+            servers.Add(Launch([ClusterDll(), "--id", "s" + i, "--redis", "127.0.0.1:" + I(redisPort),
+                "--port", I(port), "--bind", "127.0.0.1", "--silo-port", I(FreeTcpPort()), "--gateway-port", I(FreeTcpPort()),
+                "--secret", "rooms benchmark", "--per-address", "65535", "--stats", "0.5"], out var latest, 60));
+            statsOf.Add(latest);
+        }
+    }
+
+    /// <summary>The cluster server as built beside the benchmark (its Orleans packages do not mix with this project's).</summary>
+    static string ClusterDll()
+    {
+        string? config = Path.GetFileName(Path.GetDirectoryName(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)));
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string dll = Path.Combine(dir.FullName, "src", "Torqueline.Cluster", "bin", config ?? "Release", "net10.0", "Torqueline.Cluster.dll");
+            if (File.Exists(dll)) return dll;
+        }
+        throw new FileNotFoundException($"build the cluster server first: dotnet build -c {config} src/Torqueline.Cluster");
+    }
+
+    static int FreeTcpPort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int p = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return p;
     }
 
     static Process StartLoad(string target, int port, int first, int rooms, int perRoom, double seconds, string samples)
@@ -152,7 +214,7 @@ public sealed class RoomsBenchmark : IBenchmark
     internal static Process StartServer(int port, int chatPort, out Func<Stats> latest, params string[] extra) =>
         Launch(new[] { Path.Combine(AppContext.BaseDirectory, "Torqueline.Server.dll"), "--port", I(port), "--chat-port", I(chatPort), "--bind", "127.0.0.1", "--stats", "0.5" }.Concat(extra).ToArray(), out latest);
 
-    static Process Launch(string[] args, out Func<Stats> latest)
+    static Process Launch(string[] args, out Func<Stats> latest, double startSeconds = 20)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add("exec");
@@ -170,7 +232,7 @@ public sealed class RoomsBenchmark : IBenchmark
             lock (gate) last = new Stats(Now, f["messages-in"], f["messages-out"], f["bytes-in"], f["bytes-out"], f["kicked"], f.GetValueOrDefault("allocated"));
         };
         proc.BeginOutputReadLine();
-        if (!ready.Wait(TimeSpan.FromSeconds(20))) { proc.Kill(); throw new TimeoutException("the room service did not start"); }
+        if (!ready.Wait(TimeSpan.FromSeconds(startSeconds))) { proc.Kill(); throw new TimeoutException("the room service did not start"); }
         latest = () => { lock (gate) return last; };
         return proc;
     }

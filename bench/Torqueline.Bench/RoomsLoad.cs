@@ -97,9 +97,22 @@ static class RoomsLoad
         {
             for (int r = 0; r < roomCount; r++) players[r * perRoom].Client!.CreateRoom("room" + (first + r), new RoomOptions { MaxPlayers = perRoom });
             Drive(players, () => Enumerable.Range(0, roomCount).All(r => players[r * perRoom].Client!.State == ClientState.InRoom), 60, "creating rooms");
-            for (int i = 0; i < players.Count; i++)
-                if (i % perRoom != 0) players[i].Client!.JoinRoom("room" + (first + i / perRoom));
-            Drive(players, () => players.All(p => p.Client!.State == ClientState.InRoom), 60, "joining rooms");
+            // A room made on another server of a cluster is known here only after the next exchange (half a second):
+            // a join refused as "not found" is asked again. A few at a time, as when connecting: a join may open a
+            // connection elsewhere, and the service holds only so many that have not spoken yet.
+            var retryAt = new double[players.Count];
+            Drive(players, () =>
+            {
+                int joining = players.Count(p => p.Client!.State == ClientState.Joining);
+                for (int i = 0; i < players.Count && joining < 24; i++)
+                    if (i % perRoom != 0 && players[i].Client!.State is ClientState.ConnectedToMaster or ClientState.InLobby && Now >= retryAt[i])
+                    {
+                        joining++;
+                        retryAt[i] = Now + 0.5;
+                        players[i].Client!.JoinRoom("room" + (first + i / perRoom));
+                    }
+                return players.All(p => p.Client!.State == ClientState.InRoom);
+            }, 60, "joining rooms");
             foreach (var p in players) p.Car = p.Client!.Instantiate("Online/Car", Vector3.Zero, Quaternion.Identity);
             Drive(players, () => players.All(p => p.Client!.CurrentRoom?.Views.Count == perRoom), 60, "spawning cars");
         }

@@ -17,7 +17,8 @@ namespace Torqueline.Cluster;
 /// <c>--bind ADDRESS</c>, <c>--public-host HOST</c> (where clients are sent to reach this server; 127.0.0.1 by default),
 /// <c>--secret TEXT</c> (or TORQUELINE_CLUSTER_SECRET: every server signs and checks join tickets with it),
 /// <c>--redis HOST:PORT</c> (membership in Redis) or <c>--dev-primary PORT</c> (Orleans' development clustering on one box,
-/// the primary silo's port), <c>--silo-port P</c>, <c>--gateway-port G</c>, <c>--per-address N</c>.
+/// the primary silo's port), <c>--silo-port P</c>, <c>--gateway-port G</c>, <c>--per-address N</c>, <c>--stats SECONDS</c>
+/// (print traffic counters at that interval).
 /// </summary>
 public static class ClusterMain
 {
@@ -29,6 +30,7 @@ public static class ClusterMain
         string publicHost = "127.0.0.1";
         int port = Torqueline.Net.Wire.ServicePorts.Default, loops = 1, siloPort = 11111, gatewayPort = 30000;
         int? devPrimary = null, perAddress = null;
+        double statsEvery = 0;
         var bind = IPAddress.Any;
         for (int i = 0; i < args.Length; i++)
         {
@@ -47,8 +49,9 @@ public static class ClusterMain
                 case "--silo-port" when Int(out var s): siloPort = s; i++; break;
                 case "--gateway-port" when Int(out var g): gatewayPort = g; i++; break;
                 case "--per-address" when Int(out var n): perAddress = n; i++; break;
+                case "--stats" when double.TryParse(next, CultureInfo.InvariantCulture, out var st) && st > 0: statsEvery = st; i++; break;
                 default:
-                    Console.Error.WriteLine("usage: Torqueline.Cluster --id NAME (--redis HOST:PORT | --dev-primary PORT) [--port N] [--loops N] [--bind ADDRESS] [--public-host HOST] [--secret TEXT] [--silo-port P] [--gateway-port G] [--per-address N]");
+                    Console.Error.WriteLine("usage: Torqueline.Cluster --id NAME (--redis HOST:PORT | --dev-primary PORT) [--port N] [--loops N] [--bind ADDRESS] [--public-host HOST] [--secret TEXT] [--silo-port P] [--gateway-port G] [--per-address N] [--stats SECONDS]");
                     return 64;
             }
         }
@@ -92,7 +95,8 @@ public static class ClusterMain
         if (perAddress is { } pa) (service.MaxPeersPerAddress, service.MaxPendingPerAddress) = (pa, pa);
         using var stop = new CancellationTokenSource();
         var syncing = sync.Run(stop.Token);
-        Log($"rooms on {bind}:{service.RoomPort}, chat on {service.ChatPort}, clients sent to {publicHost}");
+        Log($"room service on {bind}:{service.RoomPort}, chat on {service.ChatPort}, clients sent to {publicHost}");
+        using var stats = statsEvery > 0 ? new Timer(_ => ServerMain.WriteStats(service), null, TimeSpan.FromSeconds(statsEvery), TimeSpan.FromSeconds(statsEvery)) : null;
         Console.WriteLine(ReadyLine + service.RoomPort.ToString(CultureInfo.InvariantCulture));
 
         using var done = new ManualResetEventSlim();

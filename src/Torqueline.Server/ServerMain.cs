@@ -91,7 +91,8 @@ public static class ServerMain
         return 0;
     }
 
-    static void WriteStats(ServiceHost host)
+    /// <summary>The traffic counters of every loop, as one line (the rooms benchmark reads it).</summary>
+    public static void WriteStats(ServiceHost host)
     {
         var s = host.RoomTotals;
         Console.WriteLine(FormattableString.Invariant(
