@@ -7,7 +7,7 @@ namespace Torqueline.Cluster;
 /// Keeps a server's directory and the cluster's catalog in step, off the relay loops: twice a second it reports this
 /// server's rooms and takes in everyone else's. Room names are reserved through the catalog when a room is created.
 /// </summary>
-public sealed class CatalogSync(IGrainFactory grains, RoomDirectory directory, string host, Action<string> log) : IClusterLink
+public sealed class CatalogSync(IGrainFactory grains, RoomDirectory directory, string host, string silo, Action<string> log) : IClusterLink
 {
     public static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(500);
     IRoomCatalog Catalog => grains.GetGrain<IRoomCatalog>(0);
@@ -33,7 +33,7 @@ public sealed class CatalogSync(IGrainFactory grains, RoomDirectory directory, s
     {
         var report = new ServerReport
         {
-            Id = directory.ServerId, Host = host, Port = directory.Loops[0].Port, Players = directory.Loops.Sum(l => l.Players),
+            Id = directory.ServerId, Host = host, Silo = silo, Port = directory.Loops[0].Port, Players = directory.Loops.Sum(l => l.Players),
             Rooms = directory.LocalRooms().Select(x => Report(x.version, x.room)).ToList(),
         };
         await Catalog.Report(report);

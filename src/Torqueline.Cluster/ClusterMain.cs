@@ -6,6 +6,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Orleans.Configuration;
+using Orleans.Runtime;
 using Torqueline.Server;
 using Torqueline.Server.Directory;
 
@@ -90,7 +91,8 @@ public static class ClusterMain
         var key = SHA256.HashData(Encoding.UTF8.GetBytes(secret));
         CatalogSync? sync = null;
         var directory = new RoomDirectory(loops, new JoinTicket(key), id, new LateLink(() => sync));
-        sync = new CatalogSync(app.Services.GetRequiredService<IGrainFactory>(), directory, publicHost, Log);
+        string silo = app.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress.ToParsableString();
+        sync = new CatalogSync(app.Services.GetRequiredService<IGrainFactory>(), directory, publicHost, silo, Log);
         using var service = new ServiceHost(bind, port, port + 1, Log, loops, loops > 1 ? port + 2 : 0, directory);
         if (perAddress is { } pa) (service.MaxPeersPerAddress, service.MaxPendingPerAddress) = (pa, pa);
         using var stop = new CancellationTokenSource();

@@ -1,8 +1,12 @@
+using Orleans.Runtime;
+
 namespace Torqueline.Cluster;
 
-public sealed class RoomCatalogGrain : Grain, IRoomCatalog
+/// <summary>A server leaves the catalog when Orleans' membership declares its silo dead, or when it has not reported for
+/// <see cref="ReportLifetime"/> (a server alive but cut off): a slow report on a busy machine does not drop a live server's rooms.</summary>
+public sealed class RoomCatalogGrain(IClusterMembershipService membership) : Grain, IRoomCatalog
 {
-    public static readonly TimeSpan ReportLifetime = TimeSpan.FromSeconds(3), ReservationLifetime = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan ReportLifetime = TimeSpan.FromSeconds(8), ReservationLifetime = TimeSpan.FromSeconds(10);
 
     readonly Dictionary<string, (ServerReport report, DateTime at)> servers = new(StringComparer.Ordinal);
     readonly Dictionary<(string, string), (string server, DateTime until)> reservations = new();
@@ -34,7 +38,9 @@ public sealed class RoomCatalogGrain : Grain, IRoomCatalog
     void Expire()
     {
         var now = DateTime.UtcNow;
-        foreach (var id in servers.Where(s => now - s.Value.at > ReportLifetime).Select(s => s.Key).ToList()) servers.Remove(id);
+        var dead = membership.CurrentSnapshot.Members.Values.Where(m => m.Status == SiloStatus.Dead).Select(m => m.SiloAddress.ToParsableString()).ToHashSet();
+        foreach (var id in servers.Where(s => now - s.Value.at > ReportLifetime || dead.Contains(s.Value.report.Silo)).Select(s => s.Key).ToList())
+            servers.Remove(id);
         foreach (var key in reservations.Where(r => r.Value.until < now).Select(r => r.Key).ToList()) reservations.Remove(key);
     }
 }

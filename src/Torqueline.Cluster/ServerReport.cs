@@ -10,6 +10,8 @@ public sealed class ServerReport
     [Id(2)] public int Port { get; set; }
     [Id(3)] public int Players { get; set; }
     [Id(4)] public List<RoomReport> Rooms { get; set; } = new();
+    /// <summary>Its silo: once Orleans declares that silo dead, its rooms leave the catalog.</summary>
+    [Id(5)] public string Silo { get; set; } = "";
 }
 
 /// <summary>A room as the lobby lists it; its listed properties in the wire's table format.</summary>
