@@ -61,7 +61,7 @@ public static class CityNightMap
         var content = MapScene.Begin(root, Enums.MapType.City_Night, seed, look);
         build.Content = content;
         var b = new MapBuilder(root, seed);
-        var lights = root.CreateChild("StreetLights");
+        var lights = new List<LampLights.Lamp>();
 
         // One asphalt ground under the whole city; blocks stand on it as raised sidewalks.
         b.Slab(Vector3.Zero, new Vector2(Half * 2 + 400, Half * 2 + 400), 0, Road, MapMaterials.Asphalt, SurfaceTable.Asphalt, 2f);
@@ -80,6 +80,8 @@ public static class CityNightMap
 
         yield return 0.06f;
         Streets(b, lights);
+        content.lampLights = root.CreateChild("Lamps").AddComponent<LampLights>();
+        content.lampLights.lamps = lights.ToArray();
         StreetDetail(b, parkedBuilder);
         parkedBuilder.Finish();
         yield return 0.26f;
@@ -225,7 +227,7 @@ public static class CityNightMap
         Props.Sign(b, deck + new Vector3(0, 3 * level + 3.5f, -d / 2 - 0.4f), new Vector3(14, 3, 0.12f), 0, ColorF.FromHex("#2F7BFF"));
     }
 
-    static void Streets(MapBuilder b, GameObject lights)
+    static void Streets(MapBuilder b, List<LampLights.Lamp> lights)
     {
         float y = 0.005f;
         int lamp = 0;
@@ -245,14 +247,17 @@ public static class CityNightMap
                     Props.Marking(b, new Vector3(s + off, y, from), new Vector3(s + off, y, to), 0.15f, Props.White, 3f, 6f);
                     Props.Marking(b, new Vector3(from, y, s + off), new Vector3(to, y, s + off), 0.15f, Props.White, 3f, 6f);
                 }
-                // Lamps on both sides, every 30 m, facing the road.
+                // Lamps on both sides, every 30 m, facing the road. Every other one has a real
+                // light for the cars it passes over; half of those only at High.
                 for (float t = from + 8; t < to; t += 30)
                 {
-                    bool real = lamp++ % 2 == 0;
-                    Props.StreetLamp(b, new Vector3(s - Street / 2 - 0.8f, KerbHeight, t), 90f, 8f, real, Props.WarmLamp, lights);
-                    Props.StreetLamp(b, new Vector3(s + Street / 2 + 0.8f, KerbHeight, t + 15), -90f, 8f, false, Props.WarmLamp, lights);
-                    Props.StreetLamp(b, new Vector3(t, KerbHeight, s - Street / 2 - 0.8f), 0f, 8f, false, Props.WarmLamp, lights);
-                    Props.StreetLamp(b, new Vector3(t + 15, KerbHeight, s + Street / 2 + 0.8f), 180f, 8f, real, Props.WarmLamp, lights);
+                    var real = lamp % 2 == 0 ? lights : null;
+                    var keptAt = lamp % 4 == 0 ? Enums.GraphicQuality.Medium : Enums.GraphicQuality.High;
+                    lamp++;
+                    Props.StreetLamp(b, new Vector3(s - Street / 2 - 0.8f, KerbHeight, t), 90f, 8f, Props.WarmLamp, real, keptAt);
+                    Props.StreetLamp(b, new Vector3(s + Street / 2 + 0.8f, KerbHeight, t + 15), -90f, 8f, Props.WarmLamp);
+                    Props.StreetLamp(b, new Vector3(t, KerbHeight, s - Street / 2 - 0.8f), 0f, 8f, Props.WarmLamp);
+                    Props.StreetLamp(b, new Vector3(t + 15, KerbHeight, s + Street / 2 + 0.8f), 180f, 8f, Props.WarmLamp, real, keptAt);
                 }
             }
             // Crossings and traffic lights at every junction.
@@ -264,6 +269,12 @@ public static class CityNightMap
                     Props.Marking(b, j + new Vector3(q * 2.2f, 0, -Street / 2 - 1.5f), j + new Vector3(q * 2.2f, 0, -Street / 2 - 4.5f), 1f, Props.White);
                     Props.Marking(b, j + new Vector3(-Street / 2 - 1.5f, 0, q * 2.2f), j + new Vector3(-Street / 2 - 4.5f, 0, q * 2.2f), 1f, Props.White);
                 }
+                // Stop lines across the lanes that come into the junction, before the crossings.
+                const float stop = Street / 2 + 5.3f, lane0 = 0.5f, lane1 = Street / 2 - 0.6f;
+                Props.Marking(b, j + new Vector3(lane0, 0, -stop), j + new Vector3(lane1, 0, -stop), 0.5f, Props.White);
+                Props.Marking(b, j + new Vector3(-lane0, 0, stop), j + new Vector3(-lane1, 0, stop), 0.5f, Props.White);
+                Props.Marking(b, j + new Vector3(-stop, 0, -lane0), j + new Vector3(-stop, 0, -lane1), 0.5f, Props.White);
+                Props.Marking(b, j + new Vector3(stop, 0, lane0), j + new Vector3(stop, 0, lane1), 0.5f, Props.White);
                 var pole = j + new Vector3(Street / 2 + 1.2f, KerbHeight, -Street / 2 - 1.2f);
                 if (MathF.Abs(pole.X) < Half && MathF.Abs(pole.Z) < Half)
                 {
@@ -292,6 +303,30 @@ public static class CityNightMap
                 }
             }
         b.Group = "";
+        // Street furniture along each block's kerb, clear of the lamps and trees; what stands where
+        // comes from the spot, so the map's dice are left as they were.
+        var shrubs = new ColorF(0.14f, 0.26f, 0.13f);
+        var sides = new[] { (n: -Vector3.UnitZ, yaw: 180f), (n: Vector3.UnitZ, yaw: 0f), (n: -Vector3.UnitX, yaw: -90f), (n: Vector3.UnitX, yaw: 90f) };
+        for (int i = 0; i < Blocks; i++)
+            for (int j = 0; j < Blocks; j++)
+            {
+                if ((i, j) == PlazaA || (i, j) == PlazaB || (i, j) == Deck) continue;
+                var c = BlockCenter(i, j) + Vector3.UnitY * KerbHeight;
+                foreach (var (n, yaw) in sides)
+                {
+                    var along = new Vector3(MathF.Abs(n.Z), 0, MathF.Abs(n.X));
+                    foreach (var t in new[] { -26f, 0f, 26f })
+                        Props.StreetFurniture(b, c + n * (Block / 2 - 2.8f) + along * t, yaw, shrubs);
+                }
+            }
+        // A sign on the corner across from each junction's traffic light, facing the cars that come down the avenue.
+        for (int k = 0; k <= Blocks; k++)
+            for (int m = 0; m <= Blocks; m++)
+            {
+                var corner = new Vector3(StreetLine(k) - Street / 2 - 1.2f, KerbHeight, StreetLine(m) + Street / 2 + 1.2f);
+                if (MathF.Abs(corner.X) >= Half || MathF.Abs(corner.Z) >= Half) continue;
+                Props.RoadSign(b, corner, 0f, (Props.SignKind)(Props.Spot(corner) % 4));
+            }
         // Cars parked along the kerb of the east-west streets.
         for (int k = 1; k < Blocks; k++)
             for (int seg = 0; seg < Blocks; seg++)

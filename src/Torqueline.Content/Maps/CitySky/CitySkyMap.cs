@@ -184,6 +184,12 @@ public static class CitySkyMap
         Props.Barrier(b, a + right * (BridgeWidth / 2 - 0.3f), c + right * (BridgeWidth / 2 - 0.3f), 1f, 0.5f);
         Props.Barrier(b, a - right * (BridgeWidth / 2 - 0.3f), c - right * (BridgeWidth / 2 - 0.3f), 1f, 0.5f);
         Props.Marking(b, a + Vector3.UnitY * 0.01f, c + Vector3.UnitY * 0.01f, 0.3f, Trim, 4f, 4f);
+        // A sign on the right at each mouth, for the cars coming onto the bridge.
+        foreach (var (end, fwd, side) in new[] { (a, flat, right), (c, -flat, -right) })
+        {
+            var foot = end - fwd * 3f + side * (BridgeWidth / 2 + 1.6f);
+            Props.RoadSign(b, foot, MathF.Atan2(-fwd.X, -fwd.Z) * MathEx.Rad2Deg, boost ? Props.SignKind.Warning : Props.SignKind.Ahead);
+        }
         float len = d.Length();
         for (float t = 20; t < len - 10; t += 40)
         {

@@ -115,6 +115,16 @@ public static class DriftSkyMap
         for (int k = 0; k < 6; k++)
             b.Box(Pit(33.9f, -32 + k * 12.8f) + Vector3.UnitY * 2.8f, new Vector3(0.1f, 4.6f, 9f), pitRot, new ColorF(1f, 0.78f, 0.5f), MapMaterials.Glow);
         Props.Sign(b, Pit(33.8f, 0) + Vector3.UnitY * 7f, new Vector3(30, 2, 0.1f), startYaw + 90f, ColorF.FromHex("#FF5A2E"));
+        // Tyre walls at the platform's open corners and benches along the garage for the crews.
+        foreach (var z in new[] { -52f, 52f })
+            for (int k = 0; k < 4; k++)
+                Props.TyreStack(b, Pit(-52f + k * 0.8f, z), 3 - k % 2);
+        for (int k = 0; k < 3; k++)
+        {
+            var foot = Pit(32.6f, -26f + k * 26f);
+            Props.Bench(b, foot, startYaw - 90f);
+            Props.Bin(b, Pit(32.8f, -23.6f + k * 26f), new ColorF(0.9f, 0.35f, 0.15f));
+        }
         var zones = new List<ReverdZoneTrigger> { MapScene.Reverb(root, "PitReverb", Pit(28, 0) + Vector3.UnitY * 4, new Vector3(14, 8, 80), startYaw, ReverbPreset.Garage) };
 
         yield return 0.17f;

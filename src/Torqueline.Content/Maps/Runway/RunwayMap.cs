@@ -52,6 +52,7 @@ public static class RunwayMap
         yield return 0.01f;
         RunwayMarkings(b);
         TaxiwayMarkings(b);
+        TaxiwayEdges(b);
         ApronMarkings(b);
 
         yield return 0.04f;
@@ -62,6 +63,10 @@ public static class RunwayMap
         {
             float x = -300f + i * 150f;
             Hangar(b, new Vector3(x, 0.07f, hangarZ), 64, 44, 17, i);
+            // Cones either side of the door, where the tugs turn in.
+            foreach (var side in new[] { -1f, 1f })
+                for (int k = 0; k < 3; k++)
+                    Props.Cone(b, new Vector3(x + side * (64 / 2 + 1.5f), 0.07f, hangarZ + 44 / 2 + 1f + k * 2.5f));
             zones.Add(MapScene.Reverb(root, "HangarReverb" + i, new Vector3(x, 8f, hangarZ), new Vector3(60, 16, 40), 0, ReverbPreset.Garage));
         }
         content.reverbZones = zones.ToArray();
@@ -191,6 +196,34 @@ public static class RunwayMap
                 foreach (var s in new[] { -1f, 1f })
                     b.Box(new Vector3(x + s * 13.5f, 0.2f, z), new Vector3(0.3f, 0.4f, 0.3f), 0, new ColorF(0.2f, 0.55f, 1f), MapMaterials.Glow);
         }
+    }
+
+    /// <summary>Double yellow edge lines along the main taxiway, and a sign board at each link's mouth.</summary>
+    static void TaxiwayEdges(MapBuilder b)
+    {
+        float y = 0.062f, hl = (RunwayLength - 200) / 2 - 2;
+        foreach (var s in new[] { -1f, 1f })
+            foreach (var off in new[] { 11f, 11.45f })
+            {
+                // The lines stop at the links so the links' own lines run through.
+                float from = -hl;
+                foreach (var x in new[] { -540f, -180f, 180f, 540f, hl + 12f })
+                {
+                    float to = MathF.Min(x - 12f, hl);
+                    if (s > 0 && to > from) Props.Marking(b, new Vector3(from, y, TaxiZ + s * off), new Vector3(to, y, TaxiZ + s * off), 0.15f, Props.Yellow);
+                    from = x + 12f;
+                }
+                if (s < 0) Props.Marking(b, new Vector3(-hl, y, TaxiZ + s * off), new Vector3(hl, y, TaxiZ + s * off), 0.15f, Props.Yellow);
+            }
+        foreach (var x in new[] { -540f, -180f, 180f, 540f })
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var foot = new Vector3(x + side * 15.5f, 0.06f, TaxiZ + 16f);
+                foreach (var leg in new[] { -0.9f, 0.9f })
+                    b.Box(foot + new Vector3(leg, 0.3f, 0), new Vector3(0.1f, 0.6f, 0.1f), 0, new ColorF(0.3f, 0.3f, 0.3f));
+                b.Box(foot + new Vector3(0, 0.95f, 0), new Vector3(2.4f, 0.8f, 0.25f), 0, new ColorF(0.06f, 0.06f, 0.06f));
+                b.Box(foot + new Vector3(side * 0.45f, 0.95f, -0.13f), new Vector3(1.2f, 0.62f, 0.02f), 0, Props.Yellow, MapMaterials.Glow);
+            }
     }
 
     static void ApronMarkings(MapBuilder b)

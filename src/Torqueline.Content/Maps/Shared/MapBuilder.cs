@@ -288,6 +288,9 @@ internal sealed class MapBuilder
     public static readonly MeshData UnitWedge = MeshFactory.Wedge(Vector3.One);
     public static readonly MeshData UnitCylinder = MeshFactory.Cylinder(0.5f, 1f, 10);
     public static readonly MeshData UnitCone = Cone(10);
+    /// <summary>A three-sided prism (a warning sign's plate) and an eight-sided one (a stop sign's).</summary>
+    public static readonly MeshData UnitPrism = MeshFactory.Cylinder(0.5f, 1f, 3);
+    public static readonly MeshData UnitOctagon = MeshFactory.Cylinder(0.5f, 1f, 8);
     public static readonly MeshData UnitPuff = MeshFactory.RoundedBox(Vector3.One, 0.45f, 2);
     public static readonly MeshData UnitBlob = Blob(7, 4);
 

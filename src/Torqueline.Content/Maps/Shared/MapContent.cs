@@ -46,6 +46,9 @@ public sealed class MapContent : Component
     public GameObject[] detail = Array.Empty<GameObject>();
 
     public Light? sun;
+
+    /// <summary>The street lamps' real lights, which lower qualities strip.</summary>
+    public LampLights? lampLights;
     public PostProcessVolume? post;
 
     /// <summary>Every tag given to a solid collider of the map or of its levels.</summary>
@@ -106,6 +109,7 @@ public sealed class MapContent : Component
         }
         // The sun's depth map is the dearest part of a frame; only High draws it.
         if (sun is not null) sun.shadows = quality == Enums.GraphicQuality.High;
+        lampLights?.Apply(quality);
         // Low draws straight to the screen, with no full-screen pass.
         post?.SetProfile(quality switch { Enums.GraphicQuality.High => "High", Enums.GraphicQuality.Medium => "Medium", _ => null });
     }

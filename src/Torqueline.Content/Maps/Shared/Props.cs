@@ -2,6 +2,7 @@ using System.Numerics;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Physics;
 using Torqueline.Engine.Rendering;
+using Torqueline.Game.Profile;
 
 namespace Torqueline.Content.Maps.Shared;
 
@@ -17,26 +18,25 @@ internal static class Props
 
     static readonly Vector3 Up = Vector3.UnitY;
 
-    /// <summary>A street lamp: pole, arm and a glowing head over <paramref name="reach"/>; with a light, it lights the ground near the camera.</summary>
-    public static void StreetLamp(MapBuilder b, Vector3 foot, float yaw, float height, bool light, ColorF lampColor, GameObject? lights = null, bool pool = true)
+    /// <summary>
+    /// A street lamp: pole, arm and a glowing head with a pool of light under it. With
+    /// <paramref name="lights"/>, the lamp's real light is added to them, kept down to <paramref name="keptAt"/>.
+    /// </summary>
+    public static void StreetLamp(MapBuilder b, Vector3 foot, float yaw, float height, ColorF lampColor, List<LampLights.Lamp>? lights = null, Enums.GraphicQuality keptAt = Enums.GraphicQuality.High, bool pool = true)
     {
         var rot = MathEx.Euler(0, yaw, 0);
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
-        b.Draw(MapBuilder.UnitCylinder, Matrix4x4.CreateScale(0.22f, height, 0.22f) * Matrix4x4.CreateTranslation(foot + Up * height / 2), new ColorF(0.22f, 0.23f, 0.25f));
+        var pole = new ColorF(0.22f, 0.23f, 0.25f);
+        b.Draw(MapBuilder.UnitCylinder, Matrix4x4.CreateScale(0.22f, height, 0.22f) * Matrix4x4.CreateTranslation(foot + Up * height / 2), pole);
+        b.Draw(MapBuilder.UnitCylinder, Matrix4x4.CreateScale(0.38f, 0.5f, 0.38f) * Matrix4x4.CreateTranslation(foot + Up * 0.25f), pole * 0.8f);
         var armEnd = foot + Up * height + fwd * 1.6f;
-        b.Box(foot + Up * height + fwd * 0.8f, new Vector3(0.14f, 0.14f, 1.7f), yaw, new ColorF(0.22f, 0.23f, 0.25f));
-        b.Box(armEnd - Up * 0.08f, new Vector3(0.5f, 0.16f, 0.9f), yaw, new ColorF(0.2f, 0.2f, 0.22f));
-        b.Box(armEnd - Up * 0.18f, new Vector3(0.42f, 0.06f, 0.8f), yaw, lampColor, MapMaterials.Glow);
+        b.Box(foot + Up * height + fwd * 0.8f, new Vector3(0.14f, 0.14f, 1.7f), yaw, pole);
+        b.Box(armEnd - Up * 0.06f, new Vector3(0.56f, 0.2f, 1.0f), yaw, new ColorF(0.2f, 0.2f, 0.22f));
+        // The lens hangs a little below the housing and is wider than it, so it reads as lit from the road.
+        b.Box(armEnd - Up * 0.2f, new Vector3(0.5f, 0.1f, 0.9f), yaw, lampColor * 1.25f, MapMaterials.Glow);
         b.BoxCollider(foot + Up * 1.5f, new Vector3(0.3f, 3f, 0.3f), Quaternion.Identity, SurfaceTable.Wall);
         if (pool) LightPool(b, new Vector3(armEnd.X, foot.Y + 0.03f, armEnd.Z), height * 0.9f, lampColor);
-        if (light && lights is not null)
-        {
-            var l = lights.CreateChild("StreetLight", armEnd - Up * 0.4f).AddComponent<Light>();
-            l.type = LightType.Point;
-            l.color = lampColor;
-            l.intensity = 2.2f;
-            l.range = height * 2.6f;
-        }
+        lights?.Add(new LampLights.Lamp(armEnd - Up * 0.4f, lampColor, height * 2.6f, keptAt));
     }
 
     /// <summary>A soft disc of light on the ground, fading out to its rim.</summary>
@@ -168,7 +168,7 @@ internal static class Props
         int floors = Math.Max(1, (int)((size.Y - 2.5f) / floorHeight));
         // Each block picks its look from where it stands (not from the map's dice, which would move
         // everything placed after it): glass tint, window band height, and piers or a plain face.
-        uint h = (uint)HashCode.Combine(MathF.Round(foot.X), MathF.Round(foot.Z));
+        uint h = Spot(new Vector3(MathF.Round(foot.X), 0, MathF.Round(foot.Z)));
         var dark = GlassTints[h % (uint)GlassTints.Length];
         float band = 0.38f + 0.06f * ((h >> 4) % 5);
         bool piers = (h >> 8) % 3 == 1;
@@ -270,6 +270,154 @@ internal static class Props
         foreach (var (x, z) in new[] { (-0.85f, 1.3f), (0.85f, 1.3f), (-0.85f, -1.3f), (0.85f, -1.3f) })
             b.Box(foot + Vector3.Transform(new Vector3(x, 0.33f, z), rot), new Vector3(0.3f, 0.66f, 0.66f), yaw, new ColorF(0.07f, 0.07f, 0.08f));
         b.BoxCollider(foot + Up * 0.8f, new Vector3(1.8f, 1.3f, 4.2f), rot, SurfaceTable.Wall);
+    }
+
+    /// <summary>
+    /// A number from where a thing stands, the same on every run (unlike <see cref="HashCode"/>):
+    /// scenery picks its look from it and not from the map's dice, which would move everything placed after it.
+    /// </summary>
+    public static uint Spot(Vector3 p, uint salt = 0)
+    {
+        unchecked
+        {
+            uint h = (uint)(int)MathF.Round(p.X * 4) * 0x9E3779B1u ^ (uint)(int)MathF.Round(p.Z * 4) * 0x85EBCA77u ^ (salt + 1) * 0xC2B2AE3Du;
+            h ^= h >> 15;
+            h *= 0x2C1B3C6Du;
+            h ^= h >> 12;
+            h *= 0x297A2D39u;
+            return h ^ (h >> 15);
+        }
+    }
+
+    static readonly ColorF Wood = new(0.46f, 0.3f, 0.18f);
+    static readonly ColorF Iron = new(0.13f, 0.14f, 0.15f);
+
+    /// <summary>A park bench facing along <paramref name="yaw"/>: slatted seat and back on iron ends; solid.</summary>
+    public static void Bench(MapBuilder b, Vector3 foot, float yaw)
+    {
+        var rot = MathEx.Euler(0, yaw, 0);
+        Vector3 P(float x, float y, float z) => foot + Vector3.Transform(new Vector3(x, y, z), rot);
+        foreach (var x in new[] { -0.8f, 0.8f }) b.Box(P(x, 0.38f, -0.05f), new Vector3(0.08f, 0.76f, 0.5f), yaw, Iron);
+        for (int k = 0; k < 3; k++) b.Box(P(0, 0.46f, 0.12f - k * 0.15f), new Vector3(1.8f, 0.05f, 0.12f), yaw, Wood);
+        for (int k = 0; k < 2; k++) b.Box(P(0, 0.66f + k * 0.16f, -0.26f), new Vector3(1.8f, 0.11f, 0.04f), yaw, Wood * 0.92f);
+        b.BoxCollider(P(0, 0.45f, -0.05f), new Vector3(1.8f, 0.9f, 0.55f), rot, SurfaceTable.Wall);
+    }
+
+    /// <summary>A litter bin: a drum with a darker rim and a lid; solid.</summary>
+    public static void Bin(MapBuilder b, Vector3 foot, ColorF color)
+    {
+        b.Draw(MapBuilder.UnitCylinder, Matrix4x4.CreateScale(0.55f, 0.85f, 0.55f) * Matrix4x4.CreateTranslation(foot + Up * 0.43f), color);
+        b.Draw(MapBuilder.UnitCylinder, Matrix4x4.CreateScale(0.6f, 0.08f, 0.6f) * Matrix4x4.CreateTranslation(foot + Up * 0.88f), color * 0.6f);
+        b.BoxCollider(foot + Up * 0.45f, new Vector3(0.55f, 0.9f, 0.55f), Quaternion.Identity, SurfaceTable.Wall);
+    }
+
+    /// <summary>A short post with a white band that catches the headlights; solid.</summary>
+    public static void Bollard(MapBuilder b, Vector3 foot, ColorF color)
+    {
+        b.Draw(MapBuilder.UnitCylinder, Matrix4x4.CreateScale(0.2f, 0.9f, 0.2f) * Matrix4x4.CreateTranslation(foot + Up * 0.45f), color);
+        b.Draw(MapBuilder.UnitCylinder, Matrix4x4.CreateScale(0.22f, 0.1f, 0.22f) * Matrix4x4.CreateTranslation(foot + Up * 0.72f), White, MapMaterials.Shiny);
+        b.BoxCollider(foot + Up * 0.45f, new Vector3(0.22f, 0.9f, 0.22f), Quaternion.Identity, SurfaceTable.Wall);
+    }
+
+    /// <summary>A planter box with a clipped shrub; solid.</summary>
+    public static void Planter(MapBuilder b, Vector3 foot, float yaw, ColorF leaves)
+    {
+        b.Box(foot + Up * 0.3f, new Vector3(1.6f, 0.6f, 0.8f), yaw, new ColorF(0.55f, 0.53f, 0.5f), MapMaterials.Concrete);
+        b.Draw(MapBuilder.UnitBlob, Matrix4x4.CreateScale(1.5f, 0.8f, 0.75f) * Matrix4x4.CreateRotationY(yaw * MathEx.Deg2Rad) * Matrix4x4.CreateTranslation(foot + Up * 0.85f), leaves);
+        b.BoxCollider(foot + Up * 0.45f, new Vector3(1.6f, 0.9f, 0.8f), MathEx.Euler(0, yaw, 0), SurfaceTable.Wall);
+    }
+
+    /// <summary>What a road sign shows.</summary>
+    public enum SignKind { Speed, Ahead, Warning, Stop }
+
+    /// <summary>A road sign on a pole whose face looks along <paramref name="yaw"/>; the pole is solid.</summary>
+    public static void RoadSign(MapBuilder b, Vector3 foot, float yaw, SignKind kind, float height = 2.4f)
+    {
+        var rot = MathEx.Euler(0, yaw, 0);
+        var face = Vector3.Transform(Vector3.UnitZ, rot);
+        b.Draw(MapBuilder.UnitCylinder, Matrix4x4.CreateScale(0.08f, height, 0.08f) * Matrix4x4.CreateTranslation(foot + Up * height / 2), new ColorF(0.55f, 0.56f, 0.58f), MapMaterials.Shiny);
+        var head = foot + Up * (height + 0.3f) + face * 0.06f;
+        // Discs and prisms stand along Y; turned over X they face along Z, then the sign's yaw.
+        var stand = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateFromQuaternion(rot);
+        Matrix4x4 Plate(float size, float thick, float lift) => Matrix4x4.CreateScale(size, thick, size) * stand * Matrix4x4.CreateTranslation(head + face * lift);
+        switch (kind)
+        {
+            case SignKind.Speed:
+                b.Draw(MapBuilder.UnitCylinder, Plate(0.7f, 0.04f, 0), KerbRed, MapMaterials.Shiny);
+                b.Draw(MapBuilder.UnitCylinder, Plate(0.52f, 0.04f, 0.01f), White, MapMaterials.Shiny);
+                b.Box(head + face * 0.04f, new Vector3(0.22f, 0.2f, 0.02f), yaw, new ColorF(0.08f, 0.08f, 0.08f));
+                break;
+            case SignKind.Ahead:
+                b.Draw(MapBuilder.UnitCylinder, Plate(0.7f, 0.04f, 0), new ColorF(0.1f, 0.3f, 0.75f), MapMaterials.Shiny);
+                b.Box(head + face * 0.04f, new Vector3(0.08f, 0.38f, 0.02f), yaw, White);
+                break;
+            case SignKind.Warning:
+                var tri = Matrix4x4.CreateRotationY(MathF.PI);
+                b.Draw(MapBuilder.UnitPrism, tri * Plate(0.85f, 0.04f, 0), KerbRed, MapMaterials.Shiny);
+                b.Draw(MapBuilder.UnitPrism, tri * Plate(0.62f, 0.04f, 0.01f), White, MapMaterials.Shiny);
+                b.Box(head + face * 0.04f - Up * 0.02f, new Vector3(0.05f, 0.2f, 0.02f), yaw, new ColorF(0.08f, 0.08f, 0.08f));
+                break;
+            default:
+                b.Draw(MapBuilder.UnitOctagon, Matrix4x4.CreateRotationY(MathF.PI / 8) * Plate(0.75f, 0.04f, 0), new ColorF(0.75f, 0.08f, 0.07f), MapMaterials.Shiny);
+                b.Box(head + face * 0.04f, new Vector3(0.46f, 0.1f, 0.02f), yaw, White);
+                break;
+        }
+        b.BoxCollider(foot + Up * 1f, new Vector3(0.15f, 2f, 0.15f), Quaternion.Identity, SurfaceTable.Wall);
+    }
+
+    /// <summary>
+    /// A piece of street furniture picked from where it stands: a bench facing the road, a bin,
+    /// a pair of bollards, a planter, or (one spot in eight) nothing.
+    /// </summary>
+    public static void StreetFurniture(MapBuilder b, Vector3 foot, float yaw, ColorF leaves)
+    {
+        var along = Vector3.Transform(Vector3.UnitX, MathEx.Euler(0, yaw, 0));
+        switch (Spot(foot, 7) % 8)
+        {
+            case 0 or 1 or 2: Bench(b, foot, yaw); break;
+            case 3 or 4: Bin(b, foot, (Spot(foot, 8) % 2 == 0) ? new ColorF(0.16f, 0.3f, 0.2f) : new ColorF(0.2f, 0.21f, 0.23f)); break;
+            case 5:
+                Bollard(b, foot - along * 0.8f, Iron);
+                Bollard(b, foot + along * 0.8f, Iron);
+                break;
+            case 6: Planter(b, foot, yaw, leaves); break;
+        }
+    }
+
+    /// <summary>A stack of old tyres, as walls round a paddock are made of; solid.</summary>
+    public static void TyreStack(MapBuilder b, Vector3 foot, int high = 3)
+    {
+        var rubber = new ColorF(0.07f, 0.07f, 0.075f);
+        for (int k = 0; k < high; k++)
+            b.Draw(MapBuilder.UnitCylinder, Matrix4x4.CreateScale(0.75f, 0.26f, 0.75f) * Matrix4x4.CreateTranslation(foot + Up * (0.13f + k * 0.27f)), k % 2 == 0 ? rubber : rubber * 1.6f);
+        b.Draw(MapBuilder.UnitCylinder, Matrix4x4.CreateScale(0.4f, 0.02f, 0.4f) * Matrix4x4.CreateTranslation(foot + Up * (high * 0.27f + 0.005f)), rubber * 0.5f);
+        b.BoxCollider(foot + Up * high * 0.135f, new Vector3(0.7f, high * 0.27f, 0.7f), Quaternion.Identity, SurfaceTable.Wall);
+    }
+
+    /// <summary>A chevron board on two legs at the outside of a bend, its arrows pointing where the road turns.</summary>
+    public static void Chevron(MapBuilder b, Vector3 foot, float yaw, bool left)
+    {
+        var rot = MathEx.Euler(0, yaw, 0);
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        foreach (var s in new[] { -0.7f, 0.7f })
+            b.Box(foot + right * s + Up * 0.6f, new Vector3(0.08f, 1.2f, 0.08f), yaw, Iron);
+        b.Box(foot + Up * 1.45f, new Vector3(1.9f, 0.6f, 0.05f), yaw, new ColorF(0.05f, 0.05f, 0.06f));
+        // Three white arrows as pairs of slanted bars.
+        for (int k = -1; k <= 1; k++)
+        {
+            var c = foot + Up * 1.45f + right * (k * 0.55f) + Vector3.Transform(new Vector3(0, 0, 0.03f), rot);
+            float lean = left ? 1f : -1f;
+            b.Box(c + Up * 0.11f, new Vector3(0.1f, 0.28f, 0.02f), MathEx.Euler(0, yaw, 40f * lean), Yellow, MapMaterials.Shiny);
+            b.Box(c - Up * 0.11f, new Vector3(0.1f, 0.28f, 0.02f), MathEx.Euler(0, yaw, -40f * lean), Yellow, MapMaterials.Shiny);
+        }
+        b.BoxCollider(foot + Up * 0.9f, new Vector3(1.9f, 1.8f, 0.2f), rot, SurfaceTable.Wall);
+    }
+
+    /// <summary>A short post with a glowing cap, edge lights along taxiways and pit lanes.</summary>
+    public static void EdgeLight(MapBuilder b, Vector3 foot, ColorF color)
+    {
+        b.Draw(MapBuilder.UnitCylinder, Matrix4x4.CreateScale(0.12f, 0.35f, 0.12f) * Matrix4x4.CreateTranslation(foot + Up * 0.17f), new ColorF(0.6f, 0.6f, 0.55f));
+        b.Draw(MapBuilder.UnitCylinder, Matrix4x4.CreateScale(0.2f, 0.14f, 0.2f) * Matrix4x4.CreateTranslation(foot + Up * 0.41f), color, MapMaterials.Glow);
     }
 
     /// <summary>A trigger box on the trigger layer.</summary>

@@ -115,6 +115,7 @@ public static class TerrainDayMap
         Lake(b, root);
         yield return 0.69f;
         RoadDetail(b, road, At);
+        BendKerbs(b, road, At);
         var padY = Y(PadCenter);
         Paddock(b, root, content, new Vector3(PadCenter.X, padY, PadCenter.Y));
         yield return 0.7f;
@@ -488,6 +489,46 @@ public static class TerrainDayMap
         }
     }
 
+    /// <summary>
+    /// Kerbs on the inside of the loop's tighter bends (and on the outside of the tightest), with
+    /// a chevron board at the outside of each bend's middle.
+    /// </summary>
+    static void BendKerbs(MapBuilder b, List<Vector2> road, Func<Vector2, float, Vector3> at)
+    {
+        int n = road.Count;
+        Vector2 Dir(int i) => Vector2.Normalize(road[(i + 1) % n] - road[i % n]);
+        // How far the road turns over 50 m or so about each point (positive to the left).
+        var turn = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            var a = Dir((i - 4 + n) % n);
+            var c = Dir((i + 4) % n);
+            turn[i] = MathF.Atan2(a.X * c.Y - a.Y * c.X, Vector2.Dot(a, c));
+        }
+        var sorted = turn.Select(MathF.Abs).Order().ToArray();
+        float tight = sorted[(int)(n * 0.72f)], tightest = sorted[(int)(n * 0.9f)];
+        for (int i = 0; i < n; i++)
+        {
+            if (MathF.Abs(turn[i]) < tight) continue;
+            var p = road[i];
+            var q = road[(i + 1) % n];
+            var dir = Dir(i);
+            // The left-hand side of the direction of travel, towards which a positive turn bends.
+            var left = new Vector2(-dir.Y, dir.X) * MathF.Sign(turn[i]);
+            float edge = RoadWidth / 2 - 0.45f;
+            Props.Kerb(b, at(p + left * edge, 0.03f), at(q + left * edge, 0.03f), 0.9f);
+            if (MathF.Abs(turn[i]) >= tightest) Props.Kerb(b, at(p - left * edge, 0.03f), at(q - left * edge, 0.03f), 0.9f);
+            // A chevron where the bend is at its sharpest, facing the cars that come into it.
+            bool peak = MathF.Abs(turn[i]) >= MathF.Abs(turn[(i + n - 1) % n]) && MathF.Abs(turn[i]) > MathF.Abs(turn[(i + 1) % n]);
+            if (peak)
+            {
+                var foot = at(p - left * (RoadWidth / 2 + 2.5f), 0);
+                float yaw = MathF.Atan2(-dir.X, -dir.Y) * MathEx.Rad2Deg;
+                Props.Chevron(b, foot, yaw, MathF.Sign(turn[i]) > 0);
+            }
+        }
+    }
+
     static void Paddock(MapBuilder b, GameObject root, MapContent content, Vector3 c)
     {
         float h = PadSize / 2;
@@ -506,7 +547,17 @@ public static class TerrainDayMap
             b.Box(stand + new Vector3(k * 2.2f, 0.6f + k * 0.9f, 0), new Vector3(2.2f, 1.2f + k * 1.8f, 90), 0, k % 2 == 0 ? ColorF.FromHex("#2E6DB4") : ColorF.FromHex("#D9D9D9"), MapMaterials.Lit, SurfaceTable.Wall);
         b.Box(stand + new Vector3(6, 12, 0), new Vector3(16, 0.5f, 94), 0, ColorF.FromHex("#F0F0F0"), MapMaterials.Shiny);
         for (int k = 0; k < 5; k++)
-            Props.StreetLamp(b, c + new Vector3(-h + 10 + k * (PadSize - 20) / 4, 0, -h - 3), 0, 10, false, Props.CoolLamp, pool: false);
+            Props.StreetLamp(b, c + new Vector3(-h + 10 + k * (PadSize - 20) / 4, 0, -h - 3), 0, 10, Props.CoolLamp, pool: false);
+        // Tyre stacks guard the paddock's open corners; benches and bins stand by the pit building.
+        foreach (var (x, z) in new[] { (-h - 1.6f, -h - 1.6f), (h + 1.6f, -h - 1.6f), (-h - 1.6f, h + 1.6f), (h + 1.6f, h + 1.6f) })
+            for (int k = 0; k < 3; k++)
+                Props.TyreStack(b, c + new Vector3(x + MathF.Sign(x) * 0.8f * k, 0, z), 3 - k % 2);
+        foreach (var x in new[] { -34.5f, 34.5f })
+        {
+            var foot = pit + new Vector3(x, 0, -9.2f);
+            Props.Bench(b, foot, 180f);
+            Props.Bin(b, foot + new Vector3(MathF.Sign(x) * 1.6f, 0, 0), new ColorF(0.75f, 0.2f, 0.12f));
+        }
         content.driftModClosedObj = Array.Empty<GameObject>();
     }
 
