@@ -22,7 +22,8 @@ namespace Torqueline.Bench;
 /// with a real car (physics, wheels, sound, skids) driven by a scripted driver round the map's first
 /// traffic road and the camera chasing it. Beside each figure: a bare Raylib loop drawing the same
 /// map's static meshes along the camera path the engine run took (no engine: no components,
-/// culling, lighting or post pass), and the ratio of the two. Both loops flush the GL pipeline
+/// culling, lighting or post pass), its frames alternating with the engine's so both meet the same
+/// load, and the ratio of the two. The load average is printed beside them. Both loops flush the GL pipeline
 /// every <see cref="SceneRenderer.FlushTriangles"/> triangles ("flush=N" changes it, 0 turns it off).
 /// Opens a window: run it under xvfb-run where there is no display.
 /// </summary>
@@ -69,7 +70,9 @@ public sealed unsafe class MapsBenchmark : IBenchmark
                 {
                     string q = quality.ToString().ToLowerInvariant();
                     if (onlyQuality is not null && onlyQuality != q) continue;
+                    double load = LoadAverage();
                     var (engineMs, bareMs, stats) = Measure(create, seed, quality, frames);
+                    report.Add($"maps_{key}_{q}_load_1min", load, "");
                     report.Add($"maps_{key}_{q}_car_travelled", stats.CarMetres, "m");
                     report.Add($"maps_{key}_{q}_update_ms", stats.SubmitMs - stats.RenderMs, "ms");
                     report.Add($"maps_{key}_{q}_render_cpu_ms", stats.RenderMs, "ms");
@@ -121,16 +124,34 @@ public sealed unsafe class MapsBenchmark : IBenchmark
 
         // Uploads, shader compiles, and four seconds for the car to get up to speed before the timing starts.
         for (int i = -240; i < 0; i++) { Place(i); Frame(host); }
+
+        // The bare loop: the same meshes, uploaded and drawn by Raylib alone along the same path,
+        // the driven car's body and wheels among them. Its frames alternate with the engine's, so
+        // both see the same load on a shared machine and their ratio holds when the load moves.
+        var meshes = new List<Mesh>();
+        int bareTriangles = 0;
+        foreach (var r in host.World.FindObjectsOfType<MeshRenderer>())
+            if (r.IsVisible)
+            {
+                meshes.Add(Upload(r.mesh!));
+                bareTriangles += r.mesh!.TriangleCount;
+            }
+        var material = Raylib.LoadMaterialDefault();
+        var warm = (camera.Transform.Position, camera.Transform.Position + camera.Transform.Forward);
+        for (int i = 0; i < 20; i++) BareFrame(meshes, material, warm, camera.fieldOfView, renderer.FlushTriangles);
+
         // With "profile", the phases of the measured frames go to the log in one summary.
         if (profile) host.World.Profiler = new FrameProfiler(frames);
         var times = new double[frames];
+        var bareTimes = new double[frames];
         var submit = new double[frames];
         var render = new double[frames];
         double calls = 0, culled = 0, triangles = 0;
         float travelled0 = driver.Travelled;
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = 0;
         for (int i = 0; i < frames; i++)
         {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             Place(i);
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -142,52 +163,41 @@ public sealed unsafe class MapsBenchmark : IBenchmark
             host.World.Profiler?.AddPhase("swap", ts);
             host.World.Profiler?.EndFrame(host.World.Time.StepsThisFrame);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             calls += renderer.DrawCalls;
             culled += renderer.Culled;
             triangles += renderer.Triangles;
+            bareTimes[i] = BareFrame(meshes, material, poses[i], camera.fieldOfView, renderer.FlushTriangles);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         double engine = Median(times);
-
-        // The bare loop: the same meshes, uploaded and drawn by Raylib alone along the same path,
-        // the driven car's body and wheels among them.
-        var meshes = new List<Mesh>();
-        int bareTriangles = 0;
-        foreach (var r in host.World.FindObjectsOfType<MeshRenderer>())
-            if (r.IsVisible)
-            {
-                meshes.Add(Upload(r.mesh!));
-                bareTriangles += r.mesh!.TriangleCount;
-            }
         var stats = new Stats(driver.Travelled - travelled0, Median(submit), Median(render), calls / frames, culled / frames, allocated / (double)frames, triangles / frames, bareTriangles);
-        var material = Raylib.LoadMaterialDefault();
-        var bareTimes = new double[frames];
-        for (int i = -20; i < frames; i++)
-        {
-            var (pos, target) = poses[Math.Max(0, i)];
-            var cam = new Camera3D(pos, target, Vector3.UnitY, camera.fieldOfView, CameraProjection.Perspective);
-            long t0 = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-            Raylib.BeginMode3D(cam);
-            // The same flush cadence as the engine: a plain GL call any Raylib program can make.
-            int sent = 0;
-            foreach (var m in meshes)
-            {
-                Raylib.DrawMesh(m, material, Matrix4x4.Identity);
-                sent += m.TriangleCount;
-                if (renderer.FlushTriangles > 0 && sent >= renderer.FlushTriangles)
-                {
-                    sent = 0;
-                    GlFlush.Now();
-                }
-            }
-            Raylib.EndMode3D();
-            Raylib.EndDrawing();
-            if (i >= 0) bareTimes[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
         foreach (var m in meshes) Raylib.UnloadMesh(m);
         return (engine, Median(bareTimes), stats);
+    }
+
+    /// <summary>One frame of the bare loop from a camera pose; returns its milliseconds.</summary>
+    static double BareFrame(List<Mesh> meshes, Raylib_cs.Material material, (Vector3 pos, Vector3 target) pose, float fov, int flushTriangles)
+    {
+        var cam = new Camera3D(pose.pos, pose.target, Vector3.UnitY, fov, CameraProjection.Perspective);
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        Raylib.BeginMode3D(cam);
+        // The same flush cadence as the engine: a plain GL call any Raylib program can make.
+        int sent = 0;
+        foreach (var m in meshes)
+        {
+            Raylib.DrawMesh(m, material, Matrix4x4.Identity);
+            sent += m.TriangleCount;
+            if (flushTriangles > 0 && sent >= flushTriangles)
+            {
+                sent = 0;
+                GlFlush.Now();
+            }
+        }
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     static void Frame(HeadlessHost host)
@@ -195,6 +205,18 @@ public sealed unsafe class MapsBenchmark : IBenchmark
         Raylib.BeginDrawing();
         host.Step(1f / 60f);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>The machine's 1-minute load average (0 where the system does not tell it): on a shared machine it moves the figures more than the renderer does.</summary>
+    static double LoadAverage()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/loadavg");
+            return double.Parse(text.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (IOException) { return 0; }
+        catch (UnauthorizedAccessException) { return 0; }
     }
 
     static double Median(double[] values)

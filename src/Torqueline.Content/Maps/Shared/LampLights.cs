@@ -50,7 +50,7 @@ public sealed class LampLights : Component
                 stripped += count;
             }
         }
-        if (lamps.Length > 0) Log.Info($"Street lights at {quality}: {lit} lit, {stripped} stripped");
+        if (lamps.Length > 0) Log.Info($"Street lights at {quality}: {lit} lit, {stripped} off");
     }
 
     GameObject Build(Enums.GraphicQuality keptAt)

@@ -31,9 +31,12 @@ internal static class Props
         b.Draw(MapBuilder.UnitCylinder, Matrix4x4.CreateScale(0.38f, 0.5f, 0.38f) * Matrix4x4.CreateTranslation(foot + Up * 0.25f), pole * 0.8f);
         var armEnd = foot + Up * height + fwd * 1.6f;
         b.Box(foot + Up * height + fwd * 0.8f, new Vector3(0.14f, 0.14f, 1.7f), yaw, pole);
-        b.Box(armEnd - Up * 0.06f, new Vector3(0.56f, 0.2f, 1.0f), yaw, new ColorF(0.2f, 0.2f, 0.22f));
-        // The lens hangs a little below the housing and is wider than it, so it reads as lit from the road.
-        b.Box(armEnd - Up * 0.2f, new Vector3(0.5f, 0.1f, 0.9f), yaw, lampColor * 1.25f, MapMaterials.Glow);
+        b.Box(armEnd - Up * 0.02f, new Vector3(0.56f, 0.16f, 1.0f), yaw, new ColorF(0.2f, 0.2f, 0.22f));
+        // The lens hangs below the housing, deep enough that its sides read as lit from down the
+        // street; it goes into the cell's always-drawn mesh, so a street's lamps still show a block away.
+        var lens = Matrix4x4.CreateScale(0.5f, 0.24f, 0.9f) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(armEnd - Up * 0.22f);
+        // Dimmer than white so the glow keeps the lamp's warm hue and is not taken for a window.
+        b.Mesh(MapMaterials.Glow, armEnd).Append(MapBuilder.UnitBox, lens, lampColor * 0.62f);
         b.BoxCollider(foot + Up * 1.5f, new Vector3(0.3f, 3f, 0.3f), Quaternion.Identity, SurfaceTable.Wall);
         if (pool) LightPool(b, new Vector3(armEnd.X, foot.Y + 0.03f, armEnd.Z), height * 0.9f, lampColor);
         lights?.Add(new LampLights.Lamp(armEnd - Up * 0.4f, lampColor, height * 2.6f, keptAt));
