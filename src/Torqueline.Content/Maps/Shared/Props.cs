@@ -416,13 +416,6 @@ internal static class Props
         b.BoxCollider(foot + Up * 0.9f, new Vector3(1.9f, 1.8f, 0.2f), rot, SurfaceTable.Wall);
     }
 
-    /// <summary>A short post with a glowing cap, edge lights along taxiways and pit lanes.</summary>
-    public static void EdgeLight(MapBuilder b, Vector3 foot, ColorF color)
-    {
-        b.Draw(MapBuilder.UnitCylinder, Matrix4x4.CreateScale(0.12f, 0.35f, 0.12f) * Matrix4x4.CreateTranslation(foot + Up * 0.17f), new ColorF(0.6f, 0.6f, 0.55f));
-        b.Draw(MapBuilder.UnitCylinder, Matrix4x4.CreateScale(0.2f, 0.14f, 0.2f) * Matrix4x4.CreateTranslation(foot + Up * 0.41f), color, MapMaterials.Glow);
-    }
-
     /// <summary>A trigger box on the trigger layer.</summary>
     public static BoxCollider Trigger(GameObject parent, string name, Vector3 center, Vector3 size, float yaw)
     {
