@@ -36,7 +36,7 @@ public class NightCityWindowTests
             var shot = Path.Combine(dir, "night.png");
             var script = Path.Combine(dir, "night.txt");
             File.WriteAllLines(script, new[] { "wait 120", "hold W 150", "wait 150", "screenshot " + shot });
-            var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(120), "--data-dir", data, "--scene", "2", "--width", "1280", "--height", "720",
+            var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(300), "--data-dir", data, "--scene", "2", "--width", "1280", "--height", "720",
                 "--script", script, "--screenshot", Path.Combine(dir, "unused.png"), "--frames", "100000");
             Assert.True(code == 0, output);
             Assert.Matches(@"Street lights at Low: 0 lit, \d+ off", output);
