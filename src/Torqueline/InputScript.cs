@@ -18,7 +18,8 @@ namespace Torqueline;
 /// stick or trigger held at VALUE while the next commands run; both report a gamepad connected),
 /// <c>drag X1 Y1 X2 Y2 FRAMES</c> (presses at the first point, moves to the second over the frames, releases),
 /// <c>screenshot PATH</c> (writes this frame and ends the run), <c>snap PATH</c> (writes this frame and goes
-/// on), <c>expect TEXT</c> (fails the run unless a text on screen shows TEXT), <c>quit</c>.
+/// on), <c>expect TEXT</c> (fails the run unless a text on screen shows TEXT), <c>mark TEXT</c> (logs TEXT with the
+/// sound mix's sample count, so a recording of the output can be lined up with the script), <c>quit</c>.
 /// </summary>
 public sealed class InputScript
 {
@@ -74,7 +75,7 @@ public sealed class InputScript
                 "scroll" => args.Length == 3 && IsCount(args[0]) && IsCount(args[1]) && int.TryParse(args[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _),
                 "screenshot" or "snap" => rest.Length > 0,
                 "quit" => args.Length == 0,
-                "expect" => rest.Length > 0,
+                "expect" or "mark" => rest.Length > 0,
                 _ => false,
             };
             if (!ok)
@@ -84,7 +85,7 @@ public sealed class InputScript
             }
             list.Add(verb switch
             {
-                "type" or "screenshot" or "expect" or "snap" => new[] { verb, rest },
+                "type" or "screenshot" or "expect" or "snap" or "mark" => new[] { verb, rest },
                 "waittext" => new[] { verb, args[0], rest[(rest.IndexOf(' ') + 1)..].Trim() },
                 _ => new[] { verb }.Concat(args).ToArray(),
             });
@@ -239,6 +240,11 @@ public sealed class InputScript
                     options.SnapshotPath = c[1];
                     Advance();
                     return;
+                case "mark":
+                    // The sample the next mixed sound starts at; a device plays it some buffers later.
+                    var audio = Engine.Audio.AudioService.TryCurrent;
+                    Log.Info($"script: mark {c[1]} at sound sample {audio?.MixedSamples ?? -1} of {audio?.SampleRate ?? 0} Hz");
+                    break;
                 case "quit":
                     World.Current.Quit();
                     Advance();

@@ -19,6 +19,7 @@ public sealed class AudioService : IDisposable
     readonly float[] block = new float[Block];
     readonly IAudioOutput? device;
     int pumpedFrame = -1;
+    bool heard;
     double pendingSamples;
     float limiterGain = 1f;
 
@@ -157,6 +158,16 @@ public sealed class AudioService : IDisposable
             if (a > 0.95f) { limiterGain *= 0.95f / a; x = MathF.CopySign(0.95f, x); }
             else limiterGain += (1f - limiterGain) * 0.0005f;
             output[i] = x;
+        }
+        if (!heard && device is not null)
+        {
+            for (int i = 0; i < frames && !heard; i++)
+                if (MathF.Abs(output[i]) > 1e-4f)
+                {
+                    heard = true;
+                    // Lets a recording of the device be lined up with the marks of a scripted run.
+                    Log.Info($"Sound: first audible sample {MixedSamples + i} of {SampleRate} Hz");
+                }
         }
         MixedSamples += frames;
         Capture?.Invoke(output);

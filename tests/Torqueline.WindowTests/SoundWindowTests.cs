@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Text;
+using Torqueline.Engine.Storage;
+using Torqueline.TestTools;
+using Xunit.Abstractions;
+
+namespace Torqueline.WindowTests;
+
+/// <summary>
+/// The real game played into a sound server of the test's own, its output recorded and measured:
+/// the engine, the horn, the tyres, the settings' volume and mute, the radio and the menu's sounds.
+/// </summary>
+public class SoundWindowTests
+{
+    readonly ITestOutputHelper log;
+
+    public SoundWindowTests(ITestOutputHelper log) => this.log = log;
+
+    /// <summary>Plays <paramref name="lines"/> on the runway map (fixed 1/60 s frames) and returns the recording and the mark times in it.</summary>
+    (float[] rec, Dictionary<string, double> marks, string output) Play(string scene, Action<string>? seed, Action<string>? after, params string[] lines)
+    {
+        var dir = Directory.CreateTempSubdirectory("tq-sound-").FullName;
+        try
+        {
+            var data = Path.Combine(dir, "data");
+            seed?.Invoke(data);
+            var script = Path.Combine(dir, "script.txt");
+            File.WriteAllLines(script, lines);
+            using var pulse = new PulseServer();
+            using var recording = new SoundRecording(pulse);
+            var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(120), new Dictionary<string, string> { ["PULSE_SERVER"] = pulse.Address },
+                "--data-dir", data, "--scene", scene, "--script", script, "--screenshot", Path.Combine(dir, "unused.png"), "--frames", "100000");
+            // The device's last buffers are still on their way.
+            Thread.Sleep(400);
+            var rec = recording.Stop();
+            Assert.True(code == 0, output);
+            var marks = SoundRecording.Marks(rec, output);
+            after?.Invoke(data);
+            return (rec, marks, output);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    static string F(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
+
+    // The default car's horn (two trumpets) and the asphalt squeal's two resonances.
+    static readonly double[] HornTones = [415, 518];
+    static readonly double[] SquealTones = [1050, 1900];
+
+    static double Horn(float[] r, double at) => SoundRecording.ToneOver(r, at, 6, (435, 500), HornTones);
+    static double Squeal(float[] r, double at) => SoundRecording.ToneOver(r, at, 40, (1300, 1700), SquealTones);
+
+    [Fact]
+    public void A_drive_sounds_its_engine_rising_with_rpm_and_dropping_at_the_shift_its_horn_while_held_and_its_tyres_in_a_slide()
+    {
+        var (r, m, output) = Play("Drift_Day", null, null,
+            "waitscene Drift_Day", "mark map",
+            "wait 150", "mark horn", "hold H 60", "wait 60", "mark hornoff",
+            "wait 60", "mark gas", "hold W 240", "wait 240", "mark lift",
+            "hold Space 120", "hold D 120", "wait 120", "mark end",
+            "wait 20", "quit");
+        var figures = new StringBuilder();
+        void Say(string s) { figures.AppendLine(s); log.WriteLine(s); }
+        Say(string.Join(", ", m.Select(kv => $"{kv.Key} {F(kv.Value)} s")));
+
+        // Sound from the first second of the map.
+        for (double t = m["map"] + 0.25; t < m["map"] + 1.0; t += 0.25)
+            Say($"level {F(t - m["map"])} s into the map: {F(SoundRecording.Level(r, t, t + 0.25))} dBFS");
+        for (double t = m["map"] + 0.25; t < m["map"] + 1.0; t += 0.25)
+            Assert.True(SoundRecording.Level(r, t, t + 0.25) > -50, figures.ToString());
+
+        double idleHz = SoundRecording.Pitch(r, m["gas"] - 0.3);
+        double idleDb = SoundRecording.Level(r, m["gas"] - 0.8, m["gas"] - 0.1);
+        Say($"idle: {F(idleHz)} Hz, {F(idleDb)} dBFS");
+        var track = new List<double>();
+        for (double t = m["gas"] + 0.1; t < m["lift"] - 0.1; t += 0.05) track.Add(SoundRecording.Pitch(r, t));
+        Say("throttle, every 0.05 s (Hz): " + string.Join(" ", track.Select(F)));
+        Say($"throttle level: {F(SoundRecording.Level(r, m["gas"] + 0.3, m["gas"] + 1.3))} dBFS");
+        Assert.True(idleHz is > 30 and < 150, figures.ToString());
+        // Revs climb over at least four readings, then the first shift pulls them down.
+        int shift = Enumerable.Range(4, Math.Max(0, track.Count - 4)).FirstOrDefault(i =>
+            track[i - 4] < track[i - 3] && track[i - 3] < track[i - 2] && track[i - 2] < track[i - 1]
+            && track[i - 1] > 1.05 * track[i - 4] && track[i] < 0.92 * track[i - 1]);
+        Assert.True(shift > 0, "no rise and drop in the throttle's pitch\n" + figures);
+        Say($"first shift: {F(track[shift - 4])} → {F(track[shift - 1])} Hz, then {F(track[shift])} Hz");
+        Assert.True(track[shift - 1] > 1.4 * idleHz, figures.ToString());
+        Assert.True(track[shift] > idleHz, "after the shift the engine pulls in the next gear, above idle\n" + figures);
+
+        var horn = new[] { ("idle before", m["horn"] - 0.5), ("held", m["horn"] + 0.3), ("held late", m["hornoff"] - 0.4), ("released", m["hornoff"] + 0.3) }
+            .Select(p => (p.Item1, db: Horn(r, p.Item2))).ToArray();
+        foreach (var (name, db) in horn) Say($"horn {name}: {F(db)} dB over its surroundings");
+        Assert.True(horn[0].db < 6 && horn[3].db < 6, figures.ToString());
+        Assert.True(horn[1].db > 15 && horn[2].db > 15, figures.ToString());
+
+        var squeal = new[] { ("throttle", m["gas"] + 1.0), ("slide", m["lift"] + 0.5), ("slide late", m["end"] - 0.6) }
+            .Select(p => (p.Item1, db: Squeal(r, p.Item2))).ToArray();
+        foreach (var (name, db) in squeal) Say($"squeal {name}: {F(db)} dB over its surroundings");
+        Assert.True(squeal[0].db < 3, figures.ToString());
+        Assert.True(squeal[1].db > 8 && squeal[2].db > 6, figures.ToString());
+
+        var keep = Environment.GetEnvironmentVariable("TQ_KEEP_SOUND");
+        if (!string.IsNullOrEmpty(keep)) SoundRecording.SaveWav(r, keep, m["map"], m["end"] + 0.3);
+    }
+
+    // The pause menu's Settings, the master volume knob dragged to its middle, the mute switch and Close, in window pixels at 1280×720.
+    const string Settings = "click 640 351", MasterHalf = "drag 1205 273 1045 273 10", Mute = "click 1178 556", Close = "click 1114 78";
+
+    [Fact]
+    public void The_settings_master_volume_at_50_lowers_the_output_by_about_14_dB_and_mute_silences_it()
+    {
+        float stored = -1;
+        void Read(string data)
+        {
+            using var store = SqlitePreferenceStore.Open(data);
+            stored = store.GetFloat("MasterSoundVolume", -1f);
+        }
+        var (r, m, _) = Play("Drift_Day", null, Read,
+            "waitscene Drift_Day", "wait 150", "key Escape", "wait 30", "mark full",
+            "wait 90", Settings, "wait 20", MasterHalf, "wait 5", Close, "wait 30", "mark half",
+            "wait 90", Settings, "wait 20", Mute, "wait 5", Close, "wait 30", "mark muted",
+            "wait 90", "mark end", "quit");
+        double full = SoundRecording.Level(r, m["full"] + 0.1, m["full"] + 1.0);
+        double half = SoundRecording.Level(r, m["half"] + 0.1, m["half"] + 1.0);
+        double muted = SoundRecording.Level(r, m["muted"] + 0.1, m["end"]);
+        double expected = 20 * Math.Log(stored / 100.0);
+        string figures = $"stored master volume {F(stored)} (mixer {F(expected)} dB); idle at master 100: {F(full)} dBFS, at 50: {F(half)} dBFS ({F(half - full)} dB), muted: {F(muted)} dBFS";
+        log.WriteLine(figures);
+        Assert.True(full > -45, figures);
+        Assert.InRange(stored, 45f, 55f);
+        // The mixer maps the setting with 20·ln(volume / 100): 50 gives −13.86 dB.
+        Assert.True(Math.Abs(half - full - expected) < 1.5, figures);
+        Assert.True(muted < full - 60, figures);
+    }
+}
