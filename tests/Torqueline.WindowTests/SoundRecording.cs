@@ -70,7 +70,7 @@ public sealed class SoundRecording : IDisposable
     /// <summary>
     /// Seconds into the recording of each script mark of <paramref name="output"/>: the game logs
     /// the mix sample its first audible sound starts at and the mix sample of each mark, and the
-    /// recording's first sound is that first audible sample.
+    /// recording's first sound is that first audible sample (the mark "first sound").
     /// </summary>
     public static Dictionary<string, double> Marks(float[] recording, string output)
     {
@@ -81,7 +81,7 @@ public sealed class SoundRecording : IDisposable
         int onset = Array.FindIndex(recording, s => MathF.Abs(s) > 1e-4f);
         Assert.True(onset >= 0, "the recording is silent");
         double zero = onset / (double)Rate - firstAt;
-        var marks = new Dictionary<string, double>();
+        var marks = new Dictionary<string, double> { ["first sound"] = onset / (double)Rate };
         foreach (Match m in Regex.Matches(output, @"script: mark (\S+) at sound sample (\d+) of"))
             marks[m.Groups[1].Value] = zero + double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) / rate;
         return marks;
@@ -105,7 +105,9 @@ public sealed class SoundRecording : IDisposable
 
     /// <summary>
     /// The firing frequency of the loudest periodic sound around <paramref name="at"/> (0.2 s), from the
-    /// shortest lag whose normalised autocorrelation comes near the best one: 40..400 Hz.
+    /// shortest lag whose normalised autocorrelation reaches half the best one: 40..400 Hz. (The
+    /// cylinders differ a little, so a whole engine cycle correlates best; the firing gap still
+    /// stands well above half of it.)
     /// </summary>
     public static double Pitch(float[] s, double at)
     {
@@ -124,7 +126,7 @@ public sealed class SoundRecording : IDisposable
             if (lag >= minLag && lag <= maxLag) best = Math.Max(best, r[lag]);
         }
         for (int lag = minLag; lag <= maxLag; lag++)
-            if (r[lag] >= 0.85 * best && r[lag] >= r[lag - 1] && r[lag] >= r[lag + 1])
+            if (r[lag] >= 0.5 * best && r[lag] >= r[lag - 1] && r[lag] >= r[lag + 1])
             {
                 // A parabola through the peak gives the lag between samples.
                 double d = (r[lag - 1] - r[lag + 1]) / (2 * (r[lag - 1] - 2 * r[lag] + r[lag + 1]) - 1e-12);

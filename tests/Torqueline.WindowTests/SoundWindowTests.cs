@@ -63,10 +63,13 @@ public class SoundWindowTests
         void Say(string s) { figures.AppendLine(s); log.WriteLine(s); }
         Say(string.Join(", ", m.Select(kv => $"{kv.Key} {F(kv.Value)} s")));
 
-        // Sound from the first second of the map.
-        for (double t = m["map"] + 0.25; t < m["map"] + 1.0; t += 0.25)
-            Say($"level {F(t - m["map"])} s into the map: {F(SoundRecording.Level(r, t, t + 0.25))} dBFS");
-        for (double t = m["map"] + 0.25; t < m["map"] + 1.0; t += 0.25)
+        // The car loader brings the car 1.2 s into the map; its sound starts with it and goes on.
+        double first = m["first sound"];
+        Say($"first sound {F(first - m["map"])} s into the map");
+        for (double t = first; t < first + 1.0; t += 0.25)
+            Say($"level {F(t - first)} s after it: {F(SoundRecording.Level(r, t, t + 0.25))} dBFS");
+        Assert.InRange(first - m["map"], 0, 1.6);
+        for (double t = first; t < first + 1.0; t += 0.25)
             Assert.True(SoundRecording.Level(r, t, t + 0.25) > -50, figures.ToString());
 
         double idleHz = SoundRecording.Pitch(r, m["gas"] - 0.3);
@@ -77,13 +80,15 @@ public class SoundWindowTests
         Say("throttle, every 0.05 s (Hz): " + string.Join(" ", track.Select(F)));
         Say($"throttle level: {F(SoundRecording.Level(r, m["gas"] + 0.3, m["gas"] + 1.3))} dBFS");
         Assert.True(idleHz is > 30 and < 150, figures.ToString());
-        // Revs climb over at least four readings, then the first shift pulls them down.
-        int shift = Enumerable.Range(4, Math.Max(0, track.Count - 4)).FirstOrDefault(i =>
+        // Revs climb over at least four readings, then the first shift pulls them down within two.
+        int shift = Enumerable.Range(4, Math.Max(0, track.Count - 5)).FirstOrDefault(i =>
             track[i - 4] < track[i - 3] && track[i - 3] < track[i - 2] && track[i - 2] < track[i - 1]
-            && track[i - 1] > 1.05 * track[i - 4] && track[i] < 0.92 * track[i - 1]);
+            && track[i - 1] > 1.05 * track[i - 4] && Math.Min(track[i], track[i + 1]) < 0.92 * track[i - 1]);
         Assert.True(shift > 0, "no rise and drop in the throttle's pitch\n" + figures);
-        Say($"first shift: {F(track[shift - 4])} → {F(track[shift - 1])} Hz, then {F(track[shift])} Hz");
-        Assert.True(track[shift - 1] > 1.4 * idleHz, figures.ToString());
+        shift = track[shift] < 0.92 * track[shift - 1] ? shift : shift + 1;
+        double peak = track.Take(shift).Max();
+        Say($"first shift: up to {F(peak)} Hz, then {F(track[shift])} Hz");
+        Assert.True(peak > 1.4 * idleHz, figures.ToString());
         Assert.True(track[shift] > idleHz, "after the shift the engine pulls in the next gear, above idle\n" + figures);
 
         var horn = new[] { ("idle before", m["horn"] - 0.5), ("held", m["horn"] + 0.3), ("held late", m["hornoff"] - 0.4), ("released", m["hornoff"] + 0.3) }

@@ -74,33 +74,40 @@ public sealed class AudioMixer
 
     public AudioMixerGroup? FindGroup(string name) => groups.FirstOrDefault(g => g.Name == name);
 
+    /// <summary>Clears every group's interleaved stereo buffer for <paramref name="frames"/> frames.</summary>
     internal void EnsureBuffers(int frames)
     {
+        int n = frames * 2;
         foreach (var g in groups)
         {
-            if (g.buffer.Length < frames) g.buffer = new float[frames];
-            Array.Clear(g.buffer, 0, frames);
+            if (g.buffer.Length < n) g.buffer = new float[n];
+            Array.Clear(g.buffer, 0, n);
         }
     }
 
-    /// <summary>Folds every group into its parent and writes the master's signal to <paramref name="output"/>.</summary>
+    /// <summary>Folds every group into its parent and writes the master's interleaved stereo signal to <paramref name="output"/>.</summary>
     internal void Fold(Span<float> output, int sampleRate)
     {
-        int frames = output.Length;
+        int n = output.Length, frames = n / 2;
         output.Clear();
         // Children come after their parents in the list, so walking backwards folds leaves first.
         for (int i = groups.Count - 1; i >= 0; i--)
         {
             var g = groups[i];
-            var buf = g.buffer.AsSpan(0, frames);
-            g.Effect?.Process(buf, sampleRate);
+            var buf = g.buffer.AsSpan(0, n);
+            g.Effect?.Process(buf, sampleRate, 2);
             float target = g.Gain;
             float start = g.smoothedGain < 0f ? target : g.smoothedGain;
             // Ramp over the block so volume changes do not click.
             float step = (target - start) / frames;
-            var dest = g.Parent is null ? output : g.Parent.buffer.AsSpan(0, frames);
+            var dest = g.Parent is null ? output : g.Parent.buffer.AsSpan(0, n);
             float gain = start;
-            for (int s = 0; s < frames; s++) { gain += step; dest[s] += buf[s] * gain; }
+            for (int s = 0; s < n; s += 2)
+            {
+                gain += step;
+                dest[s] += buf[s] * gain;
+                dest[s + 1] += buf[s + 1] * gain;
+            }
             g.smoothedGain = target;
         }
     }

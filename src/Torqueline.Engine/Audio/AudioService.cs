@@ -4,9 +4,10 @@ using Torqueline.Engine.Core;
 namespace Torqueline.Engine.Audio;
 
 /// <summary>
-/// The sound graph of one world: tracked sources mixed per group into one mono stream. With an
-/// audio device the stream feeds it; without one the same mix runs in step with frame time and
-/// its output is dropped (or captured, for rendering and tests).
+/// The sound graph of one world: tracked sources mixed per group into one stereo stream, each
+/// positional source panned by where it is from the listener. With an audio device the stream
+/// feeds it; without one the same mix runs in step with frame time and its output is dropped (or
+/// captured, for rendering and tests).
 /// </summary>
 public sealed class AudioService : IDisposable
 {
@@ -17,6 +18,7 @@ public sealed class AudioService : IDisposable
     readonly List<AudioListener> listeners = new();
     readonly float[] scratch = new float[Block];
     readonly float[] block = new float[Block];
+    readonly float[] stereo = new float[Block * 2];
     readonly IAudioOutput? device;
     int pumpedFrame = -1;
     bool heard;
@@ -24,7 +26,7 @@ public sealed class AudioService : IDisposable
     float limiterGain = 1f;
 
     /// <summary>Where the listener is for one mixed block.</summary>
-    public readonly record struct ListenerState(bool Present, Vector3 Position, Vector3 Velocity);
+    public readonly record struct ListenerState(bool Present, Vector3 Position, Vector3 Velocity, Vector3 Right);
     ListenerState listenerState;
     Vector3 lastListenerPosition;
     AudioListener? lastListener;
@@ -47,8 +49,11 @@ public sealed class AudioService : IDisposable
     public AudioMixer Mixer { get; } = AudioMixer.CreateDefault();
     public int SourceCount => sources.Count;
 
-    /// <summary>Receives every mixed block (after the master limiter); used to render to files.</summary>
+    /// <summary>Receives every mixed block as mono, left and right averaged (after the master limiter); used to render to files.</summary>
     public Action<ReadOnlySpan<float>>? Capture { get; set; }
+
+    /// <summary>Receives every mixed block as interleaved stereo (left, right), after the master limiter.</summary>
+    public Action<ReadOnlySpan<float>>? StereoCapture { get; set; }
 
     /// <summary>Samples mixed so far.</summary>
     public long MixedSamples { get; private set; }
@@ -89,7 +94,7 @@ public sealed class AudioService : IDisposable
             while (device.NeedsData)
             {
                 var buf = device.Buffer;
-                Mix(buf);
+                if (device.Channels == 2) MixStereo(buf); else Mix(buf);
                 device.Submit();
             }
             return;
@@ -100,7 +105,7 @@ public sealed class AudioService : IDisposable
         while (n > 0)
         {
             int len = Math.Min(n, Block);
-            Mix(block.AsSpan(0, len));
+            MixBlock(stereo.AsSpan(0, len * 2));
             n -= len;
         }
     }
@@ -113,7 +118,7 @@ public sealed class AudioService : IDisposable
         {
             var p = l.Transform.Position;
             var v = l == lastListener && dt > 0f ? (p - lastListenerPosition) / dt : Vector3.Zero;
-            listenerState = new ListenerState(true, p, v);
+            listenerState = new ListenerState(true, p, v, l.Transform.Right);
             lastListenerPosition = p;
             lastListener = l;
         }
@@ -127,19 +132,28 @@ public sealed class AudioService : IDisposable
         }
     }
 
-    /// <summary>Mixes the next <paramref name="output"/>.Length samples of every playing source.</summary>
+    /// <summary>Mixes the next <paramref name="output"/>.Length samples of every playing source, as mono (left and right averaged).</summary>
     public void Mix(Span<float> output)
     {
         for (int off = 0; off < output.Length; off += Block)
         {
             var part = output.Slice(off, Math.Min(Block, output.Length - off));
-            MixBlock(part);
+            var lr = stereo.AsSpan(0, part.Length * 2);
+            MixBlock(lr);
+            for (int i = 0; i < part.Length; i++) part[i] = (lr[2 * i] + lr[2 * i + 1]) * 0.5f;
         }
+    }
+
+    /// <summary>Mixes the next <paramref name="output"/>.Length / 2 frames as interleaved stereo (left, right).</summary>
+    public void MixStereo(Span<float> output)
+    {
+        for (int off = 0; off + 1 < output.Length; off += Block * 2)
+            MixBlock(output.Slice(off, Math.Min(Block * 2, (output.Length - off) / 2 * 2)));
     }
 
     void MixBlock(Span<float> output)
     {
-        int frames = output.Length;
+        int frames = output.Length / 2;
         Mixer.EnsureBuffers(frames);
         var master = Mixer.Master!;
         for (int i = 0; i < sources.Count; i++)
@@ -147,30 +161,43 @@ public sealed class AudioService : IDisposable
             var s = sources[i];
             if (!s.IsPlaying || !s.IsActiveAndEnabled) continue;
             var group = s.OutputAudioMixerGroup is { } g && g.Mixer == Mixer ? g : master;
-            s.Render(group.buffer.AsSpan(0, frames), scratch, SampleRate, listenerState);
+            s.Render(group.buffer.AsSpan(0, frames * 2), scratch, SampleRate, listenerState);
         }
         Mixer.Fold(output, SampleRate);
-        // A gentle peak limiter keeps eight cars and a horn from clipping the device.
-        for (int i = 0; i < frames; i++)
+        // A gentle peak limiter, linked across both sides, keeps eight cars and a horn from clipping the device.
+        for (int i = 0; i < output.Length; i += 2)
         {
-            float x = output[i] * limiterGain;
-            float a = MathF.Abs(x);
-            if (a > 0.95f) { limiterGain *= 0.95f / a; x = MathF.CopySign(0.95f, x); }
+            float l = output[i] * limiterGain, r = output[i + 1] * limiterGain;
+            float a = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            if (a > 0.95f)
+            {
+                float k = 0.95f / a;
+                limiterGain *= k;
+                l *= k;
+                r *= k;
+            }
             else limiterGain += (1f - limiterGain) * 0.0005f;
-            output[i] = x;
+            output[i] = l;
+            output[i + 1] = r;
         }
         if (!heard && device is not null)
         {
-            for (int i = 0; i < frames && !heard; i++)
+            for (int i = 0; i < output.Length && !heard; i++)
                 if (MathF.Abs(output[i]) > 1e-4f)
                 {
                     heard = true;
                     // Lets a recording of the device be lined up with the marks of a scripted run.
-                    Log.Info($"Sound: first audible sample {MixedSamples + i} of {SampleRate} Hz");
+                    Log.Info($"Sound: first audible sample {MixedSamples + i / 2} of {SampleRate} Hz");
                 }
         }
         MixedSamples += frames;
-        Capture?.Invoke(output);
+        StereoCapture?.Invoke(output);
+        if (Capture is { } capture)
+        {
+            var mono = block.AsSpan(0, frames);
+            for (int i = 0; i < frames; i++) mono[i] = (output[2 * i] + output[2 * i + 1]) * 0.5f;
+            capture(mono);
+        }
     }
 
     public void Dispose()

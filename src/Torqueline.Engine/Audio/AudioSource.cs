@@ -4,7 +4,7 @@ using Torqueline.Engine.Core;
 namespace Torqueline.Engine.Audio;
 
 /// <summary>
-/// Plays a clip or a generator into a mixer group, flat or positional (distance roll-off and
+/// Plays a clip or a generator into a mixer group, flat or positional (distance roll-off, pan and
 /// doppler relative to the listener). Without an audio device it advances exactly as if heard.
 /// </summary>
 public sealed class AudioSource : Component
@@ -16,7 +16,10 @@ public sealed class AudioSource : Component
     bool playing, paused;
     internal Vector3 lastPosition, velocity;
     internal bool hasLastPosition;
-    float smoothedGain = -1f;
+    float smoothedLeft = -1f, smoothedRight = -1f;
+
+    /// <summary>How far a source fully to one side is turned away from the other ear (0 none, 1 silent there).</summary>
+    public const float PanDepth = 0.8f;
 
     public AudioClip? Clip { get; set; }
     /// <summary>When set, played instead of <see cref="Clip"/>; it never ends by itself.</summary>
@@ -110,34 +113,53 @@ public sealed class AudioSource : Component
     protected override void OnDestroy() { Stop(); AudioService.TryCurrent?.Untrack(this); }
     protected override void LateUpdate() => AudioService.Current.PumpFrame();
 
-    /// <summary>Distance gain and doppler factor against the listener, blended by <see cref="SpatialBlend"/>.</summary>
-    internal (float gain, float doppler) Spatial(in AudioService.ListenerState listener)
+    /// <summary>
+    /// Distance gain, doppler factor and pan (−1 left .. 1 right of the listener) against the
+    /// listener, blended by <see cref="SpatialBlend"/>.
+    /// </summary>
+    internal (float gain, float doppler, float pan) Spatial(in AudioService.ListenerState listener)
     {
-        if (spatialBlend <= 0f || !listener.Present || gameObject is null) return (1f, 1f);
+        if (spatialBlend <= 0f || !listener.Present || gameObject is null) return (1f, 1f, 0f);
         var pos = Transform.Position;
         var toSource = pos - listener.Position;
         float dist = toSource.Length();
         float g3 = Settings3D.Attenuation(dist);
         float gain = 1f + (g3 - 1f) * spatialBlend;
-        float dop = 1f;
-        if (doppler > 0f && dist > 1e-3f)
+        float dop = 1f, pan = 0f;
+        if (dist > 1e-3f)
         {
-            const float speedOfSound = 343f;
             var u = toSource / dist;
-            float vl = Vector3.Dot(listener.Velocity, u) * doppler;
-            float vs = Vector3.Dot(velocity, u) * doppler;
-            dop = Math.Clamp((speedOfSound + vl) / MathF.Max(speedOfSound + vs, 1f), 0.5f, 2f);
-            dop = 1f + (dop - 1f) * spatialBlend;
+            pan = Math.Clamp(Vector3.Dot(u, listener.Right), -1f, 1f) * spatialBlend;
+            if (doppler > 0f)
+            {
+                const float speedOfSound = 343f;
+                float vl = Vector3.Dot(listener.Velocity, u) * doppler;
+                float vs = Vector3.Dot(velocity, u) * doppler;
+                dop = Math.Clamp((speedOfSound + vl) / MathF.Max(speedOfSound + vs, 1f), 0.5f, 2f);
+                dop = 1f + (dop - 1f) * spatialBlend;
+            }
         }
-        return (gain, dop);
+        return (gain, dop, pan);
     }
 
-    /// <summary>Adds this source's next <paramref name="mix"/>.Length samples to <paramref name="mix"/>.</summary>
+    /// <summary>
+    /// Left and right gains for a pan: the side the sound is on keeps full level and the other ear
+    /// loses up to <see cref="PanDepth"/>, so a centred (or flat) sound plays at its gain on both.
+    /// </summary>
+    public static (float left, float right) PanGains(float pan)
+    {
+        pan = Math.Clamp(pan, -1f, 1f);
+        return (1f - MathF.Max(0f, pan) * PanDepth, 1f - MathF.Max(0f, -pan) * PanDepth);
+    }
+
+    /// <summary>Adds this source's next <paramref name="mix"/>.Length / 2 frames to the interleaved stereo <paramref name="mix"/>.</summary>
     internal void Render(Span<float> mix, Span<float> scratch, int outRate, in AudioService.ListenerState listener)
     {
-        int frames = mix.Length;
-        var (spatialGain, dop) = Spatial(listener);
+        int frames = mix.Length / 2;
+        var (spatialGain, dop, pan) = Spatial(listener);
         float target = Mute ? 0f : volume * spatialGain;
+        var (panL, panR) = PanGains(pan);
+        float targetL = target * panL, targetR = target * panR;
         var buf = scratch[..frames];
         buf.Clear();
         bool any = false;
@@ -173,12 +195,19 @@ public sealed class AudioSource : Component
             if (voice.Position >= voice.Clip.Samples) oneShots.RemoveAt(v); else oneShots[v] = voice;
             any = true;
         }
-        if (!any) { smoothedGain = target; return; }
-        Effect?.Process(buf, outRate);
-        float start = smoothedGain < 0f ? target : smoothedGain;
-        float gstep = (target - start) / frames;
-        float g = start;
-        for (int i = 0; i < frames; i++) { g += gstep; mix[i] += buf[i] * g; }
-        smoothedGain = target;
+        if (!any) { smoothedLeft = targetL; smoothedRight = targetR; return; }
+        Effect?.Process(buf, outRate, 1);
+        // Gains ramp over the block so moving sources and volume changes do not click.
+        float l = smoothedLeft < 0f ? targetL : smoothedLeft, r = smoothedRight < 0f ? targetR : smoothedRight;
+        float stepL = (targetL - l) / frames, stepR = (targetR - r) / frames;
+        for (int i = 0; i < frames; i++)
+        {
+            l += stepL;
+            r += stepR;
+            mix[2 * i] += buf[i] * l;
+            mix[2 * i + 1] += buf[i] * r;
+        }
+        smoothedLeft = targetL;
+        smoothedRight = targetR;
     }
 }

@@ -7,7 +7,8 @@ public sealed class ExhaustTone : IAudioEffect
 {
     readonly AudioMixer mixer;
     readonly string lowParameter, highParameter;
-    Biquad low, high;
+    // One pair of filters per channel: each keeps its own history.
+    readonly Biquad[] low = new Biquad[2], high = new Biquad[2];
     float lowDb = float.NaN, highDb = float.NaN;
     int rate;
 
@@ -20,16 +21,21 @@ public sealed class ExhaustTone : IAudioEffect
 
     public const float LowShelfHz = 180f, HighShelfHz = 2500f;
 
-    public void Process(Span<float> buffer, int sampleRate)
+    public void Process(Span<float> buffer, int sampleRate, int channels)
     {
         mixer.GetFloat(lowParameter, out var l);
         mixer.GetFloat(highParameter, out var h);
         l = Math.Clamp(l, -24f, 24f);
         h = Math.Clamp(h, -24f, 24f);
-        if (l != lowDb || sampleRate != rate) { low.SetLowShelf(LowShelfHz, l, sampleRate); lowDb = l; }
-        if (h != highDb || sampleRate != rate) { high.SetHighShelf(HighShelfHz, h, sampleRate); highDb = h; }
+        if (l != lowDb || sampleRate != rate) { low[0].SetLowShelf(LowShelfHz, l, sampleRate); low[1].SetLowShelf(LowShelfHz, l, sampleRate); lowDb = l; }
+        if (h != highDb || sampleRate != rate) { high[0].SetHighShelf(HighShelfHz, h, sampleRate); high[1].SetHighShelf(HighShelfHz, h, sampleRate); highDb = h; }
         rate = sampleRate;
         if (l == 0f && h == 0f) return;
-        for (int i = 0; i < buffer.Length; i++) buffer[i] = high.Process(low.Process(buffer[i]));
+        channels = Math.Clamp(channels, 1, 2);
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            int c = i % channels;
+            buffer[i] = high[c].Process(low[c].Process(buffer[i]));
+        }
     }
 }

@@ -3,11 +3,11 @@ using Torqueline.Engine.Core;
 
 namespace Torqueline.Engine.Audio;
 
-/// <summary>The mixed stream played through a raylib audio stream (32-bit float, mono).</summary>
+/// <summary>The mixed stream played through a raylib audio stream (32-bit float, stereo).</summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     const int Frames = 2048;
-    readonly float[] buffer = new float[Frames];
+    readonly float[] buffer = new float[Frames * 2];
     AudioStream stream;
     bool open;
 
@@ -23,10 +23,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             if (!Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady()) return null;
             Raylib.SetAudioStreamBufferSizeDefault(Frames);
-            var s = Raylib.LoadAudioStream((uint)sampleRate, 32, 1);
+            var s = Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
             if (!Raylib.IsAudioStreamValid(s)) { Raylib.CloseAudioDevice(); return null; }
             Raylib.PlayAudioStream(s);
-            Log.Info($"Audio device open: {sampleRate} Hz mono");
+            Log.Info($"Audio device open: {sampleRate} Hz stereo");
             return new RaylibAudioOutput(s);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -38,6 +38,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public bool NeedsData => open && Raylib.IsAudioStreamProcessed(stream);
 
     public Span<float> Buffer => buffer;
+
+    public int Channels => 2;
 
     public void Submit()
     {

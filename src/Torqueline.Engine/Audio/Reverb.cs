@@ -29,15 +29,19 @@ public sealed class Reverb : IAudioEffect
         builtRate = rate;
     }
 
-    public void Process(Span<float> buffer, int sampleRate)
+    public void Process(Span<float> buffer, int sampleRate, int channels)
     {
+        channels = Math.Max(1, channels);
         var p = Preset;
         if (p.Wet <= 0f || p.DecaySeconds <= 0f) { built = null; return; }
         if (!ReferenceEquals(built, p) || builtRate != sampleRate) Build(sampleRate);
         float damp = p.Damping;
-        for (int i = 0; i < buffer.Length; i++)
+        // The room hears the frame's mid signal and answers it on every channel.
+        for (int i = 0; i + channels <= buffer.Length; i += channels)
         {
             float x = buffer[i];
+            for (int c = 1; c < channels; c++) x += buffer[i + c];
+            x /= channels;
             float acc = 0f;
             for (int c = 0; c < combs.Length; c++)
             {
@@ -60,7 +64,7 @@ public sealed class Reverb : IAudioEffect
                 apPos[a] = k + 1 == line.Length ? 0 : k + 1;
                 acc = y;
             }
-            buffer[i] = x + acc * p.Wet;
+            for (int c = 0; c < channels; c++) buffer[i + c] += acc * p.Wet;
         }
     }
 }

@@ -105,6 +105,47 @@ public class AudioSourceTests : EngineTest
     }
 
     [Theory]
+    // where the source is from a listener facing +Z (its right is +X), spatial blend, expected left and right gains
+    [InlineData(0f, 10f, 1f, 1f, 1f)]     // straight ahead: both ears alike
+    [InlineData(10f, 0f, 1f, 0.2f, 1f)]   // to the right: the left ear hears it turned away
+    [InlineData(-10f, 0f, 1f, 1f, 0.2f)]
+    [InlineData(10f, 10f, 1f, 0.434f, 1f)] // ahead and to the right
+    [InlineData(10f, 0f, 0.5f, 0.6f, 1f)]
+    [InlineData(10f, 0f, 0f, 1f, 1f)]     // a flat sound is not panned
+    public void A_positional_source_is_panned_by_where_it_is_from_the_listener(float x, float z, float blend, float left, float right)
+    {
+        var listener = new GameObject("Camera").AddComponent<AudioListener>();
+        var s = Source(new AudioClip("dc", Enumerable.Repeat(0.5f, Rate).ToArray(), Rate), loop: true);
+        s.RolloffMode = AudioRolloffMode.Linear;
+        s.MinDistance = 50f;
+        s.MaxDistance = 100f;
+        s.SpatialBlend = blend;
+        s.DopplerLevel = 0f;
+        s.Transform.Position = new Vector3(x, 0f, z);
+        s.Play();
+        Host.Step();
+        var lr = new List<float>();
+        var audio = AudioService.Current;
+        audio.StereoCapture = b => lr.AddRange(b.ToArray());
+        var buf = new float[1024];
+        audio.Mix(buf);
+        audio.Mix(buf);
+        float l = lr.Skip(1024).Where((_, i) => i % 2 == 0).Average(), r = lr.Skip(1024).Where((_, i) => i % 2 == 1).Average();
+        Assert.Equal(0.5f * left, l, 3);
+        Assert.Equal(0.5f * right, r, 3);
+        // The mono mix is the average of the two sides.
+        Assert.Equal((l + r) / 2, buf.Average(), 3);
+
+        // Turned to face the source, the listener hears it in the middle.
+        listener.Transform.LookAt(new Vector3(x, 0f, z));
+        Host.Step();
+        lr.Clear();
+        audio.Mix(buf);
+        audio.Mix(buf);
+        Assert.Equal(lr.Skip(1024).Where((_, i) => i % 2 == 0).Average(), lr.Skip(1024).Where((_, i) => i % 2 == 1).Average(), 3);
+    }
+
+    [Theory]
     // source speed towards the listener (m/s), listener speed towards the source, expected pitch factor
     [InlineData(34.3f, 0f, 343f / (343f - 34.3f))]
     [InlineData(-34.3f, 0f, 343f / (343f + 34.3f))]

@@ -155,7 +155,7 @@ public class CarPartsTests : EngineTest
             var r = new Reverb { Preset = preset };
             var buf = new float[22050];
             buf[0] = 1f;
-            r.Process(buf, 22050);
+            r.Process(buf, 22050, 1);
             return Signal.Rms(buf.AsSpan(22050 / 4)); // after a quarter second
         }
         Assert.Equal(0, Tail(ReverbPreset.Off));

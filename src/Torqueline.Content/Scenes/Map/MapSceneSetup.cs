@@ -78,6 +78,8 @@ public static class MapSceneSetup
         if (content.finishShowArea.Length == 0) return;
         var cam = new GameObject("StuntCamera");
         cam.AddComponent<Camera>(c => { c.depth = 10f; c.fieldOfView = 50f; });
+        // While the show runs, the podium is heard from its camera.
+        cam.AddComponent<Torqueline.Engine.Audio.AudioListener>();
         var animator = cam.AddComponent<Torqueline.Engine.UI.Animator>();
         // Confetti over the three best places, left out at Low quality.
         var confetti = new GameObject("PodiumConfetti");

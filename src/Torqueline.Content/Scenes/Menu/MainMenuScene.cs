@@ -73,6 +73,7 @@ public static class MainMenuScene
         rigGo.Transform.Rotation = MathEx.Euler(9f, 215f, 0);
         var camGo = rigGo.CreateChild("Main Camera", new Vector3(0, 0, -OrbitDistance));
         var cam = camGo.AddComponent<Camera>();
+        camGo.AddComponent<Torqueline.Engine.Audio.AudioListener>();
         cam.fieldOfView = 40f;
         cam.backgroundColor = ColorF.FromHex("#06080E");
         rigGo.AddComponent<FreeCam>(f => { f.cameraTrans = camGo.Transform; f.zoom = OrbitDistance; f.sensivity = 7f; f.minY = 2f; f.maxY = 40f; });

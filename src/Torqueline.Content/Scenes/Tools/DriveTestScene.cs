@@ -67,6 +67,7 @@ public static class DriveTestScene
 
         var camGo = new GameObject("Main Camera");
         var cam = camGo.AddComponent<Camera>();
+        camGo.AddComponent<Torqueline.Engine.Audio.AudioListener>();
         cam.fieldOfView = 60f;
         camGo.Transform.Position = new Vector3(0f, 3f, -58f);
         var view = camGo.AddComponent<DriveTestCamera>();

@@ -42,6 +42,7 @@ public static class HudTestScene
         var car = BuildCar();
         var cam = new GameObject("Main Camera");
         cam.AddComponent<Camera>(c => { c.fieldOfView = 58f; c.farClipPlane = 900f; });
+        cam.AddComponent<Torqueline.Engine.Audio.AudioListener>();
         cam.AddComponent<HudTestCamera>(c => c.target = car.Transform);
         var hud = DrivingHud.Build(MapPicture());
         Markers();

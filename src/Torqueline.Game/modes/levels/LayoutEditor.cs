@@ -66,7 +66,9 @@ public sealed class LayoutEditor : Component
 
     protected override void Start()
     {
-        var cam = GameObject.CreateChild("EditorCamera", Vector3.Zero).AddComponent<Camera>();
+        var camGo = GameObject.CreateChild("EditorCamera", Vector3.Zero);
+        camGo.AddComponent<Torqueline.Engine.Audio.AudioListener>();
+        var cam = camGo.AddComponent<Camera>();
         cam.depth = 100;
         cam.fieldOfView = 50f;
         view = cam;

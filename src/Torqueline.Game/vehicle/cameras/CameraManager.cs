@@ -1,4 +1,5 @@
 using System.Numerics;
+using Torqueline.Engine.Audio;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.Rendering;
 using Torqueline.Engine.Storage;
@@ -95,7 +96,12 @@ public sealed class CameraManager : Component
         var root = new GameObject(name);
         var m = root.AddComponent<CameraManager>();
 
-        static Camera Lens(GameObject go, float fov) => go.AddComponent<Camera>(c => { c.fieldOfView = fov; c.nearClipPlane = 0.05f; c.farClipPlane = 1500f; });
+        // Each view hears from where it looks: only the active view's listener is on.
+        static Camera Lens(GameObject go, float fov)
+        {
+            go.AddComponent<AudioListener>();
+            return go.AddComponent<Camera>(c => { c.fieldOfView = fov; c.nearClipPlane = 0.05f; c.farClipPlane = 1500f; });
+        }
         GameObject Fixed(string view, Enums.CameraState state, float fov)
         {
             var go = root.CreateChild(view);
