@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Torqueline.Engine.Audio;
 using Torqueline.Engine.Storage;
 using Torqueline.TestTools;
 using Xunit.Abstractions;
@@ -135,5 +136,65 @@ public class SoundWindowTests
         // The mixer maps the setting with 20·ln(volume / 100): 50 gives −13.86 dB.
         Assert.True(Math.Abs(half - full - expected) < 1.5, figures);
         Assert.True(muted < full - 60, figures);
+    }
+
+    static double Tones(float[] r, double at, double[] tones, (double, double) between) => SoundRecording.ToneOver(r, at, 12, between, tones);
+
+    [Fact]
+    public void The_menu_clicks_and_a_purchase_in_the_showroom_rings()
+    {
+        static void Rich(string data)
+        {
+            using var store = SqlitePreferenceStore.Open(data);
+            store.SetInt("FirstOpen", 1);
+            store.SetString("PlayerName", "Listener");
+            store.SetInt("Money", 100_000_000);
+        }
+        int money = -1;
+        void Spent(string data)
+        {
+            using var store = SqlitePreferenceStore.Open(data);
+            money = store.GetInt("Money", -1);
+        }
+        var (r, m, _) = Play("MainManu", Rich, Spent,
+            "waitscene MainManu", "wait 60", "mark quiet", "wait 30",
+            // Missions (a page with nothing else to sound), then back.
+            "mark click", "key J", "wait 40", "key Escape", "wait 30",
+            // The showroom's next car; its engine revs up and settles to idle.
+            "key S", "wait 40", "key Right", "wait 200",
+            "mark buy", "key M", "wait 60", "mark end", "quit");
+        Assert.True(money is > 0 and < 100_000_000, $"the showroom's car was bought: money {money}");
+        double quiet = SoundRecording.Level(r, m["quiet"], m["click"]);
+        double click = Tones(r, m["click"], [SoundBank.ClickHz], (1500, 1800));
+        double clickLevel = SoundRecording.Level(r, m["click"], m["click"] + 0.08);
+        double idle = Tones(r, m["buy"] - 0.3, SoundBank.PurchaseHz.Select(f => (double)f).ToArray(), (1450, 1700));
+        double bought = Tones(r, m["buy"] + 0.02, SoundBank.PurchaseHz.Select(f => (double)f).ToArray(), (1450, 1700));
+        string figures = $"main page {F(quiet)} dBFS; click {F(clickLevel)} dBFS, its tone {F(click)} dB over its surroundings; "
+            + $"purchase tones {F(idle)} dB before, {F(bought)} dB after buying";
+        log.WriteLine(figures);
+        Assert.True(quiet < -80, figures);
+        Assert.True(clickLevel > -45 && click > 15, figures);
+        Assert.True(idle < 6 && bought > 15, figures);
+    }
+
+    [Fact]
+    public void The_radio_plays_music_while_shown_and_a_level_up_sounds_its_jingle()
+    {
+        var (r, m, _) = Play("Drift_Day", null, null,
+            "waitscene Drift_Day", "wait 150", "mark idle", "wait 60",
+            "mark radio", "key R", "wait 150", "mark hidden", "key R", "wait 60",
+            "mark level", "hold LeftControl 5", "key L", "wait 90", "mark end", "quit");
+        double idle = SoundRecording.Level(r, m["idle"], m["radio"]);
+        double radio = SoundRecording.Level(r, m["radio"] + 0.5, m["hidden"]);
+        double hidden = SoundRecording.Level(r, m["hidden"] + 0.3, m["level"]);
+        double[] notes = SoundBank.LevelUpHz.Select(f => (double)f).ToArray();
+        double before = Tones(r, m["level"] - 0.3, notes[..2], (560, 620));
+        double jingle = Tones(r, m["level"] + 0.05, notes[..2], (560, 620));
+        log.WriteLine(string.Join(", ", m.Select(kv => $"{kv.Key} {F(kv.Value)}")));
+        string figures = $"idle {F(idle)} dBFS, radio shown {F(radio)} dBFS, hidden {F(hidden)} dBFS; level-up notes {F(before)} dB before, {F(jingle)} dB after";
+        log.WriteLine(figures);
+        Assert.True(radio > idle + 3, figures);
+        Assert.True(Math.Abs(hidden - idle) < 1.5, figures);
+        Assert.True(before < 6 && jingle > 12, figures);
     }
 }

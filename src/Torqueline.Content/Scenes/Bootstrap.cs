@@ -22,6 +22,8 @@ internal static class Bootstrap
         root.AddComponent<LocalizationManager>();
         // Volume settings and the exhaust's mixer group reach every scene through it.
         root.AddComponent<Torqueline.Game.Vehicle.Sound.SoundManager>();
+        // Clicks, purchases and level-ups sound in every scene.
+        root.AddComponent<Torqueline.Game.Vehicle.Sound.UiSounds>();
         root.AddComponent<HouseAdsStarter>();
         root.AddComponent<Torqueline.Game.Online.OnlineManager>();
         root.AddComponent<AnalyticsApi>();

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Torqueline.Engine.Audio.Synthesis;
 
 namespace Torqueline.Engine.Audio;
@@ -23,7 +22,9 @@ public static class MusicLoops
         new("Coastline", 94f, 47, new[] { new[] { 0, 4, 7 }, new[] { 7, 11, 14 }, new[] { -3, 0, 4 }, new[] { 5, 9, 12 } }, 9u, 0.08f, false),
     };
 
-    static readonly ConcurrentDictionary<int, AudioClip> cache = new();
+    // Each track is rendered once, by whoever asks first; a second asker waits for that one.
+    static readonly Lazy<AudioClip>[] clips = Styles.Select(st => new Lazy<AudioClip>(() => new AudioClip(st.Name, Render(st), Rate))).ToArray();
+    static Task? warming;
 
     public static int Count => Styles.Length;
 
@@ -31,7 +32,16 @@ public static class MusicLoops
 
     public static IReadOnlyList<AudioClip> All => Enumerable.Range(0, Count).Select(Get).ToArray();
 
-    public static AudioClip Get(int index) => cache.GetOrAdd(index, i => new AudioClip(Styles[i].Name, Render(Styles[i]), Rate));
+    public static AudioClip Get(int index) => clips[index].Value;
+
+    /// <summary>Whether track <paramref name="index"/> is rendered (getting it then costs nothing).</summary>
+    public static bool IsReady(int index) => clips[index].IsValueCreated;
+
+    /// <summary>
+    /// Renders the tracks in order on a worker thread: the work of a second or so that would
+    /// otherwise stall the frame (and stop the sound) the first time the radio is shown.
+    /// </summary>
+    public static void Prepare() => warming ??= Task.Run(() => { for (int i = 0; i < clips.Length; i++) _ = clips[i].Value; });
 
     static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 

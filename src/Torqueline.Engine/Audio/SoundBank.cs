@@ -4,7 +4,8 @@ using Torqueline.Engine.Audio.Synthesis;
 namespace Torqueline.Engine.Audio;
 
 /// <summary>
-/// The game's synthesised clips: exhaust pops, horns, gear shifts, tyre skid and rolling sounds.
+/// The game's synthesised clips: exhaust pops, horns, gear shifts, tyre skid and rolling sounds,
+/// and the menus' click, purchase and level-up sounds.
 /// Clips are made on first use and shared (they are never written to).
 /// </summary>
 public static class SoundBank
@@ -28,6 +29,35 @@ public static class SoundBank
             2 => HornTone(1.0f, new[] { 147f, 185f, 220f }, 1.1f, 1400f),
             _ => HornTone(1.0f, new[] { 330f, 415f, 494f }, 0.9f, 2600f),
         });
+    }
+
+    /// <summary>The press of a menu button: a short wooden tick at 1.4 kHz.</summary>
+    public static AudioClip UiClick => Cached("Ui_Click", () => Bells(0.06f, (0f, ClickHz, 0.012f, 0.5f)));
+
+    /// <summary>Money spent: two bright bell strikes, the second a fourth above.</summary>
+    public static AudioClip Purchase => Cached("Ui_Purchase", () => Bells(0.6f, (0f, PurchaseHz[0], 0.12f, 0.45f), (0.09f, PurchaseHz[1], 0.25f, 0.45f)));
+
+    /// <summary>A new player level: a rising major arpeggio, its top note held.</summary>
+    public static AudioClip LevelUp => Cached("Ui_LevelUp", () => Bells(1.0f,
+        (0f, LevelUpHz[0], 0.14f, 0.35f), (0.1f, LevelUpHz[1], 0.14f, 0.35f), (0.2f, LevelUpHz[2], 0.14f, 0.35f), (0.3f, LevelUpHz[3], 0.35f, 0.4f)));
+
+    public const float ClickHz = 1400f;
+    public static readonly float[] PurchaseHz = { 1319f, 1760f };
+    public static readonly float[] LevelUpHz = { 523f, 659f, 784f, 1047f };
+
+    /// <summary>Struck tones: each starts at its time, rings with its decay (s) at its level, with a little second harmonic.</summary>
+    static float[] Bells(float seconds, params (float at, float hz, float decay, float amp)[] strikes)
+    {
+        var y = new float[(int)(seconds * Rate)];
+        foreach (var (at, hz, decay, amp) in strikes)
+            for (int i = (int)(at * Rate); i < y.Length; i++)
+            {
+                float t = i / (float)Rate - at;
+                // A 2 ms attack keeps the start from clicking.
+                float env = MathF.Min(1f, t / 0.002f) * MathF.Exp(-t / decay);
+                y[i] += (MathF.Sin(MathF.Tau * hz * t) + 0.25f * MathF.Sin(MathF.Tau * 2f * hz * t)) * env * amp;
+            }
+        return y;
     }
 
     /// <summary>

@@ -11,6 +11,11 @@ public sealed class Button : Selectable
     public readonly UiEvent onPointerUp = new();
     public readonly UiEvent<Vector2> onDrag = new();
 
+    /// <summary>Raised after any button's click that has something to do (the menus' click sound listens).</summary>
+    public static event Action<Button>? AnyClicked;
+
+    static Button() => Core.StaticState.Register(() => AnyClicked = null);
+
     /// <summary>A key that clicks the button while it is on screen and interactable.</summary>
     public Input.Key? shortcut;
 
@@ -22,13 +27,20 @@ public sealed class Button : Selectable
 
     protected internal override void OnPointerDown(Vector2 point) => onPointerDown.Invoke();
     protected internal override void OnPointerUp(Vector2 point) => onPointerUp.Invoke();
-    protected internal override void OnPointerClick(Vector2 point) => onClick.Invoke();
+    protected internal override void OnPointerClick(Vector2 point) => Clicked();
     protected internal override void OnDrag(Vector2 point, Vector2 delta) => onDrag.Invoke(delta);
 
     /// <summary>Presses and releases the button as a click would (keyboard bindings use it).</summary>
     public void Click()
     {
-        if (IsInteractable) onClick.Invoke();
+        if (IsInteractable) Clicked();
+    }
+
+    void Clicked()
+    {
+        onClick.Invoke();
+        // Buttons held for their press (pedals, steering) have no click listeners and stay quiet.
+        if (onClick.ListenerCount > 0) AnyClicked?.Invoke(this);
     }
 
     protected internal override void Draw(UiDrawContext ctx)

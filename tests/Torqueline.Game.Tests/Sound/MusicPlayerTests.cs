@@ -78,7 +78,9 @@ public class MusicPlayerTests : GameTest
     public void Without_clips_the_radio_plays_the_synthesised_loops()
     {
         var p = new GameObject("Radio").AddComponent<MusicPlayer>();
-        Host.Step();
+        // The tracks are rendered on a worker thread; the radio takes each as it is ready.
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (p.musics.Count < MusicLoops.Count && DateTime.UtcNow < until) { Host.Step(); Thread.Sleep(5); }
         Assert.Equal(MusicLoops.Count, p.musics.Count);
         Assert.Equal(MusicLoops.Name(0), p.MusicName);
     }

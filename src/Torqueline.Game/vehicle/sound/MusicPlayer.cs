@@ -22,7 +22,11 @@ public sealed class MusicPlayer : Component
     {
         instance = this;
         musics = new List<AudioClip>(musics);
-        if (musics.Count == 0) musics.AddRange(MusicLoops.All);
+        if (musics.Count == 0)
+        {
+            loops = true;
+            MusicLoops.Prepare();
+        }
         if (audioSource is null || !ReferenceEquals(audioSource.GameObject, GameObject))
         {
             audioSource = GameObject.AddComponent<AudioSource>();
@@ -35,8 +39,12 @@ public sealed class MusicPlayer : Component
         if (instance == this) instance = null;
     }
 
+    // Without clips of its own the radio plays the synthesised loops, each as soon as it is rendered.
+    bool loops;
+
     protected override void Update()
     {
+        while (loops && musics.Count < MusicLoops.Count && MusicLoops.IsReady(musics.Count)) musics.Add(MusicLoops.Get(musics.Count));
         if (audioSource is null || audioSource.IsPlaying || !play || musics.Count == 0) return;
         musicIndex = musicIndex + 1 >= musics.Count ? 0 : musicIndex + 1;
         audioSource.Clip = musics[musicIndex];

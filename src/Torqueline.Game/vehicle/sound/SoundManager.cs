@@ -26,6 +26,8 @@ public sealed class SoundManager : Component
     protected override void Awake()
     {
         instance = this;
+        // The radio's tracks are ready long before anyone turns it on.
+        MusicLoops.Prepare();
         Data.onChangeSetting += Apply;
         Apply(Data.GetGameSetting());
     }
