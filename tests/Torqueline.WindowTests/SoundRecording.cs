@@ -70,7 +70,8 @@ public sealed class SoundRecording : IDisposable
     /// <summary>
     /// Seconds into the recording of each script mark of <paramref name="output"/>: the game logs
     /// the mix sample its first audible sound starts at and the mix sample of each mark, and the
-    /// recording's first sound is that first audible sample (the mark "first sound").
+    /// recording's first sound is that first audible sample (the mark "first sound"). Where a stalled
+    /// frame let the device run dry, the game says for how long, and later marks move on by it.
     /// </summary>
     public static Dictionary<string, double> Marks(float[] recording, string output)
     {
@@ -82,8 +83,14 @@ public sealed class SoundRecording : IDisposable
         Assert.True(onset >= 0, "the recording is silent");
         double zero = onset / (double)Rate - firstAt;
         var marks = new Dictionary<string, double> { ["first sound"] = onset / (double)Rate };
+        // A stalled frame lets the device play silence that the mix never counted: later marks move on by it.
+        var dry = Regex.Matches(output, @"Sound: the device ran dry for about ([\d.]+) s before sample (\d+)")
+            .Select(d => (seconds: double.Parse(d.Groups[1].Value, CultureInfo.InvariantCulture), sample: long.Parse(d.Groups[2].Value, CultureInfo.InvariantCulture))).ToList();
         foreach (Match m in Regex.Matches(output, @"script: mark (\S+) at sound sample (\d+) of"))
-            marks[m.Groups[1].Value] = zero + double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) / rate;
+        {
+            long sample = long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            marks[m.Groups[1].Value] = zero + sample / rate + dry.Where(d => d.sample <= sample).Sum(d => d.seconds);
+        }
         return marks;
     }
 
@@ -186,15 +193,17 @@ public sealed class SoundRecording : IDisposable
         }
     }
 
-    /// <summary>Writes the recording as 16-bit mono WAV (to keep a listenable copy).</summary>
+    /// <summary>Writes part of the recording as 16-bit mono WAV at 8 kHz (each pair of samples averaged), to keep a small listenable copy.</summary>
     public static void SaveWav(float[] s, string path, double from, double to)
     {
         var part = Slice(s, from, to);
+        int n = part.Length / 2;
+        const int rate = Rate / 2;
         using var w = new BinaryWriter(File.Create(path));
-        int bytes = part.Length * 2;
+        int bytes = n * 2;
         w.Write("RIFF"u8); w.Write(36 + bytes); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(Rate); w.Write(Rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
         w.Write("data"u8); w.Write(bytes);
-        foreach (var v in part) w.Write((short)Math.Clamp(v * 32767f, -32768f, 32767f));
+        for (int i = 0; i < n; i++) w.Write((short)Math.Clamp((part[2 * i] + part[2 * i + 1]) * 0.5f * 32767f, -32768f, 32767f));
     }
 }

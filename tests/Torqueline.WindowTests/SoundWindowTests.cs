@@ -55,8 +55,9 @@ public class SoundWindowTests
     public void A_drive_sounds_its_engine_rising_with_rpm_and_dropping_at_the_shift_its_horn_while_held_and_its_tyres_in_a_slide()
     {
         var (r, m, output) = Play("Drift_Day", null, null,
-            "waitscene Drift_Day", "mark map",
-            "wait 150", "mark horn", "hold H 60", "wait 60", "mark hornoff",
+            // The car loader brings the car 1.2 s (72 frames) into the map.
+            "waitscene Drift_Day", "mark map", "wait 75", "mark car",
+            "wait 75", "mark horn", "hold H 60", "wait 60", "mark hornoff",
             "wait 60", "mark gas", "hold W 240", "wait 240", "mark lift",
             "hold Space 120", "hold D 120", "wait 120", "mark end",
             "wait 20", "quit");
@@ -64,13 +65,13 @@ public class SoundWindowTests
         void Say(string s) { figures.AppendLine(s); log.WriteLine(s); }
         Say(string.Join(", ", m.Select(kv => $"{kv.Key} {F(kv.Value)} s")));
 
-        // The car loader brings the car 1.2 s into the map; its sound starts with it and goes on.
+        // The car's sound starts with it and goes on: the map has nothing to play before the car comes.
         double first = m["first sound"];
-        Say($"first sound {F(first - m["map"])} s into the map");
-        for (double t = first; t < first + 1.0; t += 0.25)
-            Say($"level {F(t - first)} s after it: {F(SoundRecording.Level(r, t, t + 0.25))} dBFS");
-        Assert.InRange(first - m["map"], 0, 1.6);
-        for (double t = first; t < first + 1.0; t += 0.25)
+        Say($"first sound {F(first - m["map"])} s after the map opened, {F(first - m["car"])} s after the car came");
+        for (double t = m["car"]; t < m["car"] + 1.0; t += 0.25)
+            Say($"level {F(t - m["car"])} s after the car came: {F(SoundRecording.Level(r, t, t + 0.25))} dBFS");
+        Assert.True(first < m["car"] + 0.1, figures.ToString());
+        for (double t = m["car"]; t < m["car"] + 1.0; t += 0.25)
             Assert.True(SoundRecording.Level(r, t, t + 0.25) > -50, figures.ToString());
 
         double idleHz = SoundRecording.Pitch(r, m["gas"] - 0.3);
@@ -105,7 +106,8 @@ public class SoundWindowTests
         Assert.True(squeal[1].db > 8 && squeal[2].db > 6, figures.ToString());
 
         var keep = Environment.GetEnvironmentVariable("TQ_KEEP_SOUND");
-        if (!string.IsNullOrEmpty(keep)) SoundRecording.SaveWav(r, keep, m["map"], m["end"] + 0.3);
+        // A listenable copy for the docs: from just before the horn to the end of the slide, at most 20 s.
+        if (!string.IsNullOrEmpty(keep)) SoundRecording.SaveWav(r, keep, m["horn"] - 0.5, Math.Min(m["end"] + 0.3, m["horn"] + 19.5));
     }
 
     // The pause menu's Settings, the master volume knob dragged to its middle, the mute switch and Close, in window pixels at 1280×720.

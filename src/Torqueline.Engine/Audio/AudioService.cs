@@ -22,6 +22,7 @@ public sealed class AudioService : IDisposable
     readonly IAudioOutput? device;
     int pumpedFrame = -1;
     bool heard;
+    long lastFill;
     double pendingSamples;
     float limiterGain = 1f;
 
@@ -91,6 +92,15 @@ public sealed class AudioService : IDisposable
         UpdateMotion(seconds);
         if (device is not null)
         {
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (heard && lastFill != 0)
+            {
+                // The device holds two buffers; a frame that took longer than they last left it playing silence.
+                double gap = (now - lastFill) / (double)System.Diagnostics.Stopwatch.Frequency;
+                double ahead = 2.0 * device.Buffer.Length / Math.Max(1, device.Channels) / SampleRate;
+                if (gap > ahead + 0.05) Log.Info($"Sound: the device ran dry for about {gap - ahead:0.00} s before sample {MixedSamples}");
+            }
+            lastFill = now;
             while (device.NeedsData)
             {
                 var buf = device.Buffer;
