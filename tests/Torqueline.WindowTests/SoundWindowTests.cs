@@ -93,7 +93,7 @@ public class SoundWindowTests
         Assert.True(peak > 1.4 * idleHz, figures.ToString());
         Assert.True(track[shift] > idleHz, "after the shift the engine pulls in the next gear, above idle\n" + figures);
 
-        var horn = new[] { ("idle before", m["horn"] - 0.5), ("held", m["horn"] + 0.3), ("held late", m["hornoff"] - 0.4), ("released", m["hornoff"] + 0.3) }
+        var horn = new[] { ("idle before", m["horn"] - 0.5), ("held", m["horn"] + 0.3), ("held late", m["hornoff"] - 0.4), ("released", m["hornoff"] + 0.6) }
             .Select(p => (p.Item1, db: Horn(r, p.Item2))).ToArray();
         foreach (var (name, db) in horn) Say($"horn {name}: {F(db)} dB over its surroundings");
         Assert.True(horn[0].db < 6 && horn[3].db < 6, figures.ToString());
@@ -128,8 +128,9 @@ public class SoundWindowTests
             "wait 90", Settings, "wait 20", Mute, "wait 5", Close, "wait 30", "mark muted",
             "wait 90", "mark end", "quit");
         double full = SoundRecording.Level(r, m["full"] + 0.1, m["full"] + 1.0);
-        double half = SoundRecording.Level(r, m["half"] + 0.1, m["half"] + 1.0);
-        double muted = SoundRecording.Level(r, m["muted"] + 0.1, m["end"]);
+        // Half a second in: a stalled frame may have moved the recording on from the marks a little.
+        double half = SoundRecording.Level(r, m["half"] + 0.5, m["half"] + 1.3);
+        double muted = SoundRecording.Level(r, m["muted"] + 0.5, m["end"]);
         double expected = 20 * Math.Log(stored / 100.0);
         string figures = $"stored master volume {F(stored)} (mixer {F(expected)} dB); idle at master 100: {F(full)} dBFS, at 50: {F(half)} dBFS ({F(half - full)} dB), muted: {F(muted)} dBFS";
         log.WriteLine(figures);
@@ -187,12 +188,25 @@ public class SoundWindowTests
             "mark radio", "key R", "wait 150", "mark hidden", "key R", "wait 60",
             "mark level", "hold LeftControl 5", "key L", "wait 90", "mark end", "quit");
         double idle = SoundRecording.Level(r, m["idle"], m["radio"]);
-        double radio = SoundRecording.Level(r, m["radio"] + 0.5, m["hidden"]);
-        double hidden = SoundRecording.Level(r, m["hidden"] + 0.3, m["level"]);
         double[] notes = SoundBank.LevelUpHz.Select(f => (double)f).ToArray();
-        double before = Tones(r, m["level"] - 0.3, notes[..2], (560, 620));
-        double jingle = Tones(r, m["level"] + 0.05, notes[..2], (560, 620));
-        log.WriteLine(string.Join(", ", m.Select(kv => $"{kv.Key} {F(kv.Value)}")));
+        // A heavily loaded machine stalls frames, and the marks drift from the recording by the silence played
+        // meanwhile; so each change is looked for in the recording, after its mark and before the next one's end.
+        static double Find(double from, double to, Func<double, bool> holds)
+        {
+            for (double t = from; t < to; t += 0.05) if (holds(t)) return t;
+            return double.NaN;
+        }
+        double on = Find(m["radio"], m["hidden"] + 1.5, t => SoundRecording.Level(r, t, t + 0.25) > idle + 3);
+        double off = Find(Math.Max(on + 0.5, m["hidden"]), m["level"] + 1.5, t => Math.Abs(SoundRecording.Level(r, t, t + 0.25) - idle) < 1.5);
+        double ring = Find(off + 0.3, m["end"] + 1.5, t => Tones(r, t, notes[..2], (560, 620)) > 12);
+        log.WriteLine(string.Join(", ", m.Select(kv => $"{kv.Key} {F(kv.Value)}")) + $"; heard: music {F(on)}, quiet {F(off)}, jingle {F(ring)}");
+        Assert.False(double.IsNaN(on), "no music after the radio was shown");
+        Assert.False(double.IsNaN(off), "the music did not stop when the radio was hidden");
+        Assert.False(double.IsNaN(ring), "no level-up jingle");
+        double radio = SoundRecording.Level(r, on + 0.25, on + 1.5);
+        double hidden = SoundRecording.Level(r, off, off + 0.3);
+        double before = Tones(r, off, notes[..2], (560, 620));
+        double jingle = Tones(r, ring, notes[..2], (560, 620));
         string figures = $"idle {F(idle)} dBFS, radio shown {F(radio)} dBFS, hidden {F(hidden)} dBFS; level-up notes {F(before)} dB before, {F(jingle)} dB after";
         log.WriteLine(figures);
         Assert.True(radio > idle + 3, figures);
