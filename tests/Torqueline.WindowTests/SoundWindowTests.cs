@@ -181,13 +181,18 @@ public class SoundWindowTests
     }
 
     [Fact]
-    public void The_radio_plays_music_while_shown_and_a_level_up_sounds_its_jingle()
+    public void The_own_car_sounds_alike_from_every_view_the_radio_plays_music_while_shown_and_a_level_up_sounds_its_jingle()
     {
         var (r, m, _) = Play("Drift_Day", null, null,
             "waitscene Drift_Day", "wait 150", "mark idle", "wait 60",
+            // Two other views (the camera button): the own car is heard alike from each.
+            "key V", "wait 20", "mark view1", "wait 40", "key V", "wait 20", "mark view2", "wait 40",
             "mark radio", "key R", "wait 150", "mark hidden", "key R", "wait 60",
             "mark level", "hold LeftControl 5", "key L", "wait 90", "mark end", "quit");
-        double idle = SoundRecording.Level(r, m["idle"], m["radio"]);
+        double idle = SoundRecording.Level(r, m["idle"], m["idle"] + 0.9);
+        double[] views = [SoundRecording.Level(r, m["view1"], m["view1"] + 0.5), SoundRecording.Level(r, m["view2"], m["view2"] + 0.5)];
+        log.WriteLine($"idle from the chase view {F(idle)} dBFS, from the next two views {F(views[0])} and {F(views[1])} dBFS");
+        Assert.All(views, v => Assert.InRange(v, idle - 1, idle + 1));
         double[] notes = SoundBank.LevelUpHz.Select(f => (double)f).ToArray();
         // A heavily loaded machine stalls frames, and the marks drift from the recording by the silence played
         // meanwhile; so each change is looked for in the recording, after its mark and before the next one's end.
