@@ -29,7 +29,7 @@ public class SoundWindowTests
             File.WriteAllLines(script, lines);
             using var pulse = new PulseServer();
             using var recording = new SoundRecording(pulse);
-            var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(120), new Dictionary<string, string> { ["PULSE_SERVER"] = pulse.Address },
+            var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(240), new Dictionary<string, string> { ["PULSE_SERVER"] = pulse.Address },
                 "--data-dir", data, "--scene", scene, "--script", script, "--screenshot", Path.Combine(dir, "unused.png"), "--frames", "100000");
             // The device's last buffers are still on their way.
             Thread.Sleep(400);
@@ -40,6 +40,17 @@ public class SoundWindowTests
             return (rec, marks, output);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>
+    /// The first time from <paramref name="from"/> (stepping 0.05 s) before <paramref name="to"/> at which
+    /// <paramref name="holds"/>; NaN if none. A heavily loaded machine stalls frames and the marks drift from
+    /// the recording by the silence played meanwhile, so a change is looked for after its mark.
+    /// </summary>
+    static double Find(double from, double to, Func<double, bool> holds)
+    {
+        for (double t = from; t < to; t += 0.05) if (holds(t)) return t;
+        return double.NaN;
     }
 
     static string F(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
@@ -93,17 +104,27 @@ public class SoundWindowTests
         Assert.True(peak > 1.4 * idleHz, figures.ToString());
         Assert.True(track[shift] > idleHz, "after the shift the engine pulls in the next gear, above idle\n" + figures);
 
-        var horn = new[] { ("idle before", m["horn"] - 0.5), ("held", m["horn"] + 0.3), ("held late", m["hornoff"] - 0.4), ("released", m["hornoff"] + 0.6) }
+        // The horn from when it is heard: on for the second it is held, then gone.
+        double hornOn = Find(m["horn"], m["hornoff"] + 1.5, t => Horn(r, t) > 15);
+        Assert.False(double.IsNaN(hornOn), "no horn\n" + figures);
+        double hornOff = Find(hornOn + 0.5, m["gas"], t => Horn(r, t) < 6);
+        Assert.False(double.IsNaN(hornOff), "the horn did not stop\n" + figures);
+        var horn = new[] { ("idle before", m["horn"] - 0.5), ("held", hornOn + 0.05), ("held late", hornOn + 0.6), ("released", hornOff + 0.3) }
             .Select(p => (p.Item1, db: Horn(r, p.Item2))).ToArray();
         foreach (var (name, db) in horn) Say($"horn {name}: {F(db)} dB over its surroundings");
+        Say($"horn heard for {F(hornOff - hornOn)} s");
         Assert.True(horn[0].db < 6 && horn[3].db < 6, figures.ToString());
         Assert.True(horn[1].db > 15 && horn[2].db > 15, figures.ToString());
+        Assert.InRange(hornOff - hornOn, 0.7, 3.0);
 
-        var squeal = new[] { ("throttle", m["gas"] + 1.0), ("slide", m["lift"] + 0.5), ("slide late", m["end"] - 0.6) }
+        // The tyres from when they are heard in the slide, and still a second later.
+        double slide = Find(m["lift"], m["end"] + 1.0, t => Squeal(r, t) > 8);
+        Assert.False(double.IsNaN(slide), "no tyre squeal in the slide\n" + figures);
+        var squeal = new[] { ("throttle", m["gas"] + 1.0), ("slide", slide), ("slide a second on", slide + 1.0) }
             .Select(p => (p.Item1, db: Squeal(r, p.Item2))).ToArray();
         foreach (var (name, db) in squeal) Say($"squeal {name}: {F(db)} dB over its surroundings");
         Assert.True(squeal[0].db < 3, figures.ToString());
-        Assert.True(squeal[1].db > 8 && squeal[2].db > 6, figures.ToString());
+        Assert.True(squeal[2].db > 6, figures.ToString());
 
         var keep = Environment.GetEnvironmentVariable("TQ_KEEP_SOUND");
         // A listenable copy for the docs: from just before the horn to the end of the slide, at most 20 s.
@@ -128,9 +149,12 @@ public class SoundWindowTests
             "wait 90", Settings, "wait 20", Mute, "wait 5", Close, "wait 30", "mark muted",
             "wait 90", "mark end", "quit");
         double full = SoundRecording.Level(r, m["full"] + 0.1, m["full"] + 1.0);
-        // Half a second in: a stalled frame may have moved the recording on from the marks a little.
-        double half = SoundRecording.Level(r, m["half"] + 0.5, m["half"] + 1.3);
-        double muted = SoundRecording.Level(r, m["muted"] + 0.5, m["end"]);
+        // Each change from when it is heard (see Find).
+        double halfAt = Find(m["half"], m["muted"] + 1.5, t => SoundRecording.Level(r, t, t + 0.25) < full - 8);
+        double mutedAt = Find(m["muted"], m["end"] + 1.5, t => SoundRecording.Level(r, t, t + 0.25) < full - 60);
+        Assert.False(double.IsNaN(halfAt) || double.IsNaN(mutedAt), $"no change heard: half {F(halfAt)}, muted {F(mutedAt)} s ({string.Join(", ", m.Select(kv => $"{kv.Key} {F(kv.Value)}"))})");
+        double half = SoundRecording.Level(r, halfAt + 0.3, Math.Min(halfAt + 1.1, mutedAt));
+        double muted = SoundRecording.Level(r, mutedAt, mutedAt + 1.0);
         double expected = 20 * Math.Log(stored / 100.0);
         string figures = $"stored master volume {F(stored)} (mixer {F(expected)} dB); idle at master 100: {F(full)} dBFS, at 50: {F(half)} dBFS ({F(half - full)} dB), muted: {F(muted)} dBFS";
         log.WriteLine(figures);
@@ -168,16 +192,22 @@ public class SoundWindowTests
             "mark buy", "key M", "wait 60", "mark end", "quit");
         Assert.True(money is > 0 and < 100_000_000, $"the showroom's car was bought: money {money}");
         double quiet = SoundRecording.Level(r, m["quiet"], m["click"]);
-        double click = Tones(r, m["click"], [SoundBank.ClickHz], (1500, 1800));
-        double clickLevel = SoundRecording.Level(r, m["click"], m["click"] + 0.08);
+        // The page is silent, so the click is the first sound after its mark.
+        double clickAt = Find(m["click"], m["click"] + 1.5, t => SoundRecording.Level(r, t, t + 0.05) > -60);
+        Assert.False(double.IsNaN(clickAt), "no click");
+        double click = Tones(r, clickAt - 0.03, [SoundBank.ClickHz], (1500, 1800));
+        double clickLevel = SoundRecording.Level(r, clickAt - 0.03, clickAt + 0.07);
         double idle = Tones(r, m["buy"] - 0.3, SoundBank.PurchaseHz.Select(f => (double)f).ToArray(), (1450, 1700));
-        double bought = Tones(r, m["buy"] + 0.02, SoundBank.PurchaseHz.Select(f => (double)f).ToArray(), (1450, 1700));
+        double[] rings = SoundBank.PurchaseHz.Select(f => (double)f).ToArray();
+        double boughtAt = Find(m["buy"], m["end"] + 1.5, t => Tones(r, t, rings, (1450, 1700)) > 15);
+        double bought = double.IsNaN(boughtAt) ? double.NaN : Tones(r, boughtAt, rings, (1450, 1700));
         string figures = $"main page {F(quiet)} dBFS; click {F(clickLevel)} dBFS, its tone {F(click)} dB over its surroundings; "
             + $"purchase tones {F(idle)} dB before, {F(bought)} dB after buying";
         log.WriteLine(figures);
         Assert.True(quiet < -80, figures);
         Assert.True(clickLevel > -45 && click > 15, figures);
         Assert.True(idle < 6 && bought > 15, figures);
+        Assert.True(boughtAt - m["buy"] < 1.5, figures);
     }
 
     [Fact]
@@ -194,13 +224,6 @@ public class SoundWindowTests
         log.WriteLine($"idle from the chase view {F(idle)} dBFS, from the next two views {F(views[0])} and {F(views[1])} dBFS");
         Assert.All(views, v => Assert.InRange(v, idle - 1, idle + 1));
         double[] notes = SoundBank.LevelUpHz.Select(f => (double)f).ToArray();
-        // A heavily loaded machine stalls frames, and the marks drift from the recording by the silence played
-        // meanwhile; so each change is looked for in the recording, after its mark and before the next one's end.
-        static double Find(double from, double to, Func<double, bool> holds)
-        {
-            for (double t = from; t < to; t += 0.05) if (holds(t)) return t;
-            return double.NaN;
-        }
         double on = Find(m["radio"], m["hidden"] + 1.5, t => SoundRecording.Level(r, t, t + 0.25) > idle + 3);
         double off = Find(Math.Max(on + 0.5, m["hidden"]), m["level"] + 1.5, t => Math.Abs(SoundRecording.Level(r, t, t + 0.25) - idle) < 1.5);
         double ring = Find(off + 0.3, m["end"] + 1.5, t => Tones(r, t, notes[..2], (560, 620)) > 12);
