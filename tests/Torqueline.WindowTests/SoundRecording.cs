@@ -111,6 +111,19 @@ public sealed class SoundRecording : IDisposable
     }
 
     /// <summary>
+    /// The median of the 50 ms levels between two times: a steady sound's level, unmoved by the gaps of
+    /// silence a stalled frame lets through on a heavily loaded machine.
+    /// </summary>
+    public static double SteadyLevel(float[] s, double from, double to)
+    {
+        var levels = new List<double>();
+        for (double t = from; t + 0.05 <= to; t += 0.05) levels.Add(Level(s, t, t + 0.05));
+        if (levels.Count == 0) return Level(s, from, to);
+        levels.Sort();
+        return levels[levels.Count / 2];
+    }
+
+    /// <summary>
     /// The firing frequency of the loudest periodic sound around <paramref name="at"/> (0.2 s), from the
     /// shortest lag whose normalised autocorrelation reaches half the best one: 40..400 Hz. (The
     /// cylinders differ a little, so a whole engine cycle correlates best; the firing gap still

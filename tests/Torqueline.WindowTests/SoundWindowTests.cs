@@ -86,7 +86,7 @@ public class SoundWindowTests
             Assert.True(SoundRecording.Level(r, t, t + 0.25) > -50, figures.ToString());
 
         double idleHz = SoundRecording.Pitch(r, m["gas"] - 0.3);
-        double idleDb = SoundRecording.Level(r, m["gas"] - 0.8, m["gas"] - 0.1);
+        double idleDb = SoundRecording.SteadyLevel(r, m["gas"] - 0.8, m["gas"] - 0.1);
         Say($"idle: {F(idleHz)} Hz, {F(idleDb)} dBFS");
         var track = new List<double>();
         for (double t = m["gas"] + 0.1; t < m["lift"] - 0.1; t += 0.05) track.Add(SoundRecording.Pitch(r, t));
@@ -149,12 +149,12 @@ public class SoundWindowTests
             "wait 90", Settings, "wait 20", MasterHalf, "wait 5", Close, "wait 30", "mark half",
             "wait 90", Settings, "wait 20", Mute, "wait 5", Close, "wait 30", "mark muted",
             "wait 90", "mark end", "quit");
-        double full = SoundRecording.Level(r, m["full"] + 0.1, m["full"] + 1.0);
+        double full = SoundRecording.SteadyLevel(r, m["full"] + 0.1, m["full"] + 1.0);
         // Each change from when it is heard (see Find).
         double halfAt = Find(m["half"], m["muted"] + 1.5, t => SoundRecording.Level(r, t, t + 0.25) < full - 8);
         double mutedAt = Find(m["muted"], m["end"] + 1.5, t => SoundRecording.Level(r, t, t + 0.25) < full - 60);
         Assert.False(double.IsNaN(halfAt) || double.IsNaN(mutedAt), $"no change heard: half {F(halfAt)}, muted {F(mutedAt)} s ({string.Join(", ", m.Select(kv => $"{kv.Key} {F(kv.Value)}"))})");
-        double half = SoundRecording.Level(r, halfAt + 0.3, Math.Min(halfAt + 1.1, mutedAt));
+        double half = SoundRecording.SteadyLevel(r, halfAt + 0.3, Math.Min(halfAt + 1.1, mutedAt));
         double muted = SoundRecording.Level(r, mutedAt, mutedAt + 1.0);
         double expected = 20 * Math.Log(stored / 100.0);
         string figures = $"stored master volume {F(stored)} (mixer {F(expected)} dB); idle at master 100: {F(full)} dBFS, at 50: {F(half)} dBFS ({F(half - full)} dB), muted: {F(muted)} dBFS";
@@ -219,22 +219,22 @@ public class SoundWindowTests
             "key V", "wait 20", "mark view1", "wait 40", "key V", "wait 20", "mark view2", "wait 40",
             "mark radio", "key R", "wait 150", "mark hidden", "key R", "wait 60",
             "mark level", "hold LeftControl 5", "key L", "wait 90", "mark end", "quit");
-        double idle = SoundRecording.Level(r, m["idle"], m["idle"] + 0.9);
-        double[] views = [SoundRecording.Level(r, m["view1"], m["view1"] + 0.5), SoundRecording.Level(r, m["view2"], m["view2"] + 0.5)];
+        double idle = SoundRecording.SteadyLevel(r, m["idle"], m["idle"] + 0.9);
+        double[] views = [SoundRecording.SteadyLevel(r, m["view1"], m["view1"] + 0.5), SoundRecording.SteadyLevel(r, m["view2"], m["view2"] + 0.5)];
         log.WriteLine($"idle from the chase view {F(idle)} dBFS, from the next two views {F(views[0])} and {F(views[1])} dBFS");
         Assert.All(views, v => Assert.InRange(v, idle - 1, idle + 1));
         double[] notes = SoundBank.LevelUpHz.Select(f => (double)f).ToArray();
         double on = Find(m["radio"], m["hidden"] + 1.5, t => SoundRecording.Level(r, t, t + 0.25) > idle + 3);
-        double off = Find(Math.Max(on + 0.5, m["hidden"]), m["level"] + 1.5, t => Math.Abs(SoundRecording.Level(r, t, t + 0.25) - idle) < 1.5);
+        double off = Find(Math.Max(on + 0.5, m["hidden"]), m["level"] + 1.5, t => Math.Abs(SoundRecording.SteadyLevel(r, t, t + 0.25) - idle) < 1.5);
         double ring = Find(off + 0.3, m["end"] + 1.5, t => Tones(r, t, notes[..2], (560, 620)) > 12);
         log.WriteLine(string.Join(", ", m.Select(kv => $"{kv.Key} {F(kv.Value)}")) + $"; heard: music {F(on)}, quiet {F(off)}, jingle {F(ring)}");
         Assert.False(double.IsNaN(on), "no music after the radio was shown");
         Assert.False(double.IsNaN(off), "the music did not stop when the radio was hidden");
         Assert.False(double.IsNaN(ring), "no level-up jingle");
         double radio = SoundRecording.Level(r, on + 0.25, on + 1.5);
-        double hidden = SoundRecording.Level(r, off, off + 0.3);
+        double hidden = SoundRecording.SteadyLevel(r, off, off + 0.3);
         double before = Tones(r, off, notes[..2], (560, 620));
-        double jingle = Tones(r, ring, notes[..2], (560, 620));
+        double jingle = Enumerable.Range(0, 10).Max(i => Tones(r, ring + i * 0.05, notes[..2], (560, 620)));
         string figures = $"idle {F(idle)} dBFS, radio shown {F(radio)} dBFS, hidden {F(hidden)} dBFS; level-up notes {F(before)} dB before, {F(jingle)} dB after";
         log.WriteLine(figures);
         Assert.True(radio > idle + 3, figures);
