@@ -111,8 +111,8 @@ public sealed class SoundRecording : IDisposable
     }
 
     /// <summary>
-    /// The median of the 50 ms levels between two times: a steady sound's level, unmoved by the gaps of
-    /// silence a stalled frame lets through on a heavily loaded machine.
+    /// The upper quartile of the 50 ms levels between two times: a steady sound's level, unmoved by the
+    /// gaps of silence a stalled frame lets through on a heavily loaded machine (gaps only lower a level).
     /// </summary>
     public static double SteadyLevel(float[] s, double from, double to)
     {
@@ -120,7 +120,7 @@ public sealed class SoundRecording : IDisposable
         for (double t = from; t + 0.05 <= to; t += 0.05) levels.Add(Level(s, t, t + 0.05));
         if (levels.Count == 0) return Level(s, from, to);
         levels.Sort();
-        return levels[levels.Count / 2];
+        return levels[levels.Count * 3 / 4];
     }
 
     /// <summary>

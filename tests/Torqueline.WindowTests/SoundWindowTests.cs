@@ -220,7 +220,7 @@ public class SoundWindowTests
             "mark radio", "key R", "wait 150", "mark hidden", "key R", "wait 60",
             "mark level", "hold LeftControl 5", "key L", "wait 90", "mark end", "quit");
         double idle = SoundRecording.SteadyLevel(r, m["idle"], m["idle"] + 0.9);
-        double[] views = [SoundRecording.SteadyLevel(r, m["view1"], m["view1"] + 0.5), SoundRecording.SteadyLevel(r, m["view2"], m["view2"] + 0.5)];
+        double[] views = [SoundRecording.SteadyLevel(r, m["view1"], m["view1"] + 0.6), SoundRecording.SteadyLevel(r, m["view2"], m["view2"] + 0.6)];
         log.WriteLine($"idle from the chase view {F(idle)} dBFS, from the next two views {F(views[0])} and {F(views[1])} dBFS");
         Assert.All(views, v => Assert.InRange(v, idle - 1, idle + 1));
         double[] notes = SoundBank.LevelUpHz.Select(f => (double)f).ToArray();
