@@ -38,6 +38,17 @@ public sealed class TimeState
 
     internal double accumulator;
 
+    /// <summary>
+    /// The game clocks between two frames: elapsed game time, elapsed stepped time and the unstepped
+    /// remainder. A recording keeps them so a re-drive's physics steps and delayed calls fall on the
+    /// same frames and the same rounding as the drive it repeats.
+    /// </summary>
+    public (double Elapsed, double FixedElapsed, double Remainder) Clocks
+    {
+        get => (ElapsedPrecise, FixedElapsedPrecise, accumulator);
+        set => (ElapsedPrecise, FixedElapsedPrecise, accumulator) = value;
+    }
+
     /// <summary>Desired frames per second for the window host; 0 or less leaves it unlimited.</summary>
     public int TargetFrameRate { get; set; } = 60;
 }

@@ -49,11 +49,31 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         jw.AllowDeactivation = false; // sleeping islands would stop trigger stays and wheel contacts
         jw.SubstepCount = 2;
         jw.SolverIterations = (6, 2);
+        // Contacts are met in an order that follows a per-process hash; this solves them in a fixed one.
+        jw.SolveMode = Jitter2.SolveMode.Deterministic;
         filters = new Filters(this);
         jw.BroadPhaseFilter = filters;
         jw.NarrowPhaseFilter = filters;
         rayPre = RayPre;
         sweepPre = AcceptProxy;
+        SeedBroadPhase(jw.DynamicTree);
+    }
+
+    // The broad phase widens each moved box by a random share of its velocity, from an unseeded
+    // source of its own: the pairs it finds, and so the order contacts are solved in, would differ
+    // from process to process. A fixed seed makes every world step alike.
+    const int BroadPhaseSeed = 1;
+
+    static void SeedBroadPhase(DynamicTree tree)
+    {
+        var flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        var random = typeof(DynamicTree).GetField("random", flags);
+        if (random is null || random.FieldType != typeof(Random))
+            throw new InvalidOperationException("The physics library's broad phase has no random field to seed; re-drives would not repeat");
+        var seeded = new Random(BroadPhaseSeed);
+        random.SetValue(tree, seeded);
+        if (typeof(DynamicTree).GetField("rndFunc", flags) is { } func && func.FieldType == typeof(Func<double>))
+            func.SetValue(tree, (Func<double>)seeded.NextDouble);
     }
 
     /// <summary>The physics of the running world, created and hooked into its fixed step on first use.</summary>
@@ -234,14 +254,32 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     // yet its pair scan alone costs more than a whole car. Such steps are integrated here the way
     // the library does it (gravity and motion per substep, damping per step), and the broad phase
     // is refreshed so the next step sees any pair that came into reach.
+    //
+    // The library's own count of near pairs is no guide: it drops pairs that went apart a few hash
+    // slots per step, and its slots follow a hash seeded anew in every process, so the same drive
+    // would coast on different steps in two processes. What is asked instead is the tree itself:
+    // does any shape's box touch a moving body's box now.
     bool NothingCanTouch()
     {
         // Contacts kept from earlier steps are the library's to retire.
-        if (jw.DynamicTree.HashSetInfo.Count != 0 || jw.RawData.Contacts.Length != 0) return false;
+        if (jw.RawData.Contacts.Length != 0) return false;
         foreach (var rb in bodies)
-            if (!rb.IsKinematic && rb.body!.AllowedMotion != MotionAxes.All) return false;
+        {
+            if (rb.IsKinematic) continue;
+            var b = rb.body!;
+            if (b.AllowedMotion != MotionAxes.All) return false;
+            foreach (var shape in b.Shapes)
+            {
+                touching.Clear();
+                jw.DynamicTree.Query(touching, shape.WorldBoundingBox);
+                foreach (var other in touching)
+                    if (other is not RigidBodyShape os || os.RigidBody != b) return false;
+            }
+        }
         return true;
     }
+
+    readonly List<IDynamicTreeProxy> touching = new();
 
     void Coast(float dt)
     {
@@ -278,21 +316,34 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         // Normal pushes b away from a; key with a before b so both sides find the same record.
         if (a.id > b.id) { (a, b) = (b, a); normal = -normal; }
-        if (contactsNow.ContainsKey((a.id, b.id))) return;
+        // The library meets a pair's contacts in an order that differs from process to process;
+        // the one reported is chosen by where it lies, so every run reports the same.
+        if (contactsNow.TryGetValue((a.id, b.id), out var seen) && !Before(point, seen.Point)) return;
         // Read before the solver runs, so an impact reports the speed it hit with.
         var rel = trigger ? Vector3.Zero : (a.attached?.GetPointVelocity(point) ?? Vector3.Zero) - (b.attached?.GetPointVelocity(point) ?? Vector3.Zero);
         contactsNow[(a.id, b.id)] = new Contact { A = a, B = b, Trigger = trigger, Point = point, Normal = normal, RelativeVelocity = rel };
     }
 
+    static bool Before(Vector3 p, Vector3 q) => p.X != q.X ? p.X < q.X : p.Y != q.Y ? p.Y < q.Y : p.Z < q.Z;
+
     const int Enter = 0, Stay = 1, Exit = 2;
+
+    readonly List<(int, int)> keys = new();
 
     void DispatchContacts()
     {
         deliveries.Clear();
-        foreach (var (key, c) in contactsNow)
-            Queue(c, contactsBefore.ContainsKey(key) ? Stay : Enter);
-        foreach (var (key, c) in contactsBefore)
-            if (!contactsNow.ContainsKey(key)) Queue(c, Exit);
+        // In the order of the colliders, not of the library's meeting them (which differs per process).
+        keys.Clear();
+        keys.AddRange(contactsNow.Keys);
+        keys.Sort();
+        foreach (var key in keys)
+            Queue(contactsNow[key], contactsBefore.ContainsKey(key) ? Stay : Enter);
+        keys.Clear();
+        foreach (var key in contactsBefore.Keys)
+            if (!contactsNow.ContainsKey(key)) keys.Add(key);
+        keys.Sort();
+        foreach (var key in keys) Queue(contactsBefore[key], Exit);
 
         foreach (var (receiver, other, kind, contact, asA) in deliveries)
         {

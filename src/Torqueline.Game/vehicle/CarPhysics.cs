@@ -296,14 +296,19 @@ public sealed class CarPhysics : Component
             carSound.Shifting = shifting;
             carSound.Horn = input?.Horn ?? false;
         }
-        if (carStatus is Enums.CarStatus.Online or Enums.CarStatus.Offline) EngineState();
+        // A recorded car takes its selector and engine mode per step, with the rest of its inputs.
+        if (carStatus is Enums.CarStatus.Online or Enums.CarStatus.Offline && inputTap is null) EngineState();
     }
 
     /// <summary>Follows the input's gear selector and engine state.</summary>
     public void EngineState()
     {
         if (input is null) return;
-        var gs = input.GearStates;
+        ApplySelector(input.GearStates, input.EngineStates);
+    }
+
+    void ApplySelector(Enums.GearState gs, Enums.EngineState es)
+    {
         if (gs != gearStateLast)
         {
             gearStateLast = gs;
@@ -314,7 +319,7 @@ public sealed class CarPhysics : Component
                 case Enums.GearState.Oto: automaticGear = true; clutch = 0f; break;
             }
         }
-        engineState = input.EngineStates;
+        engineState = es;
         int index = (int)engineState;
         if (index >= 0 && index < carStats.Count) ChangeState(carStats[index]);
     }
@@ -385,10 +390,12 @@ public sealed class CarPhysics : Component
     {
         var inp = input!;
         var w = wheels!;
-        var live = Torqueline.Game.Modes.Replays.DriveInputs.Of(inp.SteeringWheel, inp.Gas, inp.Brake, inp.HandBrake);
+        var live = new Torqueline.Game.Modes.Replays.DriveInputs(inp.SteeringWheel, inp.Gas, inp.Brake, inp.HandBrake,
+            inp.GearUp, inp.GearDown, (byte)inp.GearStates, (byte)inp.EngineStates);
         var driven = inputTap?.Step(live) ?? live;
+        if (inputTap is not null) ApplySelector((Enums.GearState)driven.Selector, (Enums.EngineState)driven.Engine);
         float gas = driven.Gas, brake = driven.Brake;
-        bool park = inp.GearStates == Enums.GearState.Park;
+        bool park = (Enums.GearState)driven.Selector == Enums.GearState.Park;
 
         // 1. Clutch.
         if (autoClutch && currentGear == 0 && gas > 0f && !park)
@@ -455,7 +462,7 @@ public sealed class CarPhysics : Component
         else if (gas > 0f) reverse = false;
 
         // 11. Gears (with the grounded flag of the previous step).
-        GearShift();
+        GearShift(driven.GearUp, driven.GearDown);
 
         // 12.
         isground = w.isGround();
@@ -472,7 +479,7 @@ public sealed class CarPhysics : Component
 
     float Ratio(int gear) => gear >= 0 && gear < gears.Length ? gears[gear] * gearsMultipler : 0f;
 
-    public void GearShift()
+    public void GearShift(bool upFlag, bool downFlag)
     {
         if (shifting || input is null) return;
         if (automaticGear)
@@ -493,7 +500,6 @@ public sealed class CarPhysics : Component
             return;
         }
 
-        bool upFlag = input.GearUp;
         if (upFlag != ShiftUpLast)
         {
             ShiftUpLast = upFlag;
@@ -503,7 +509,6 @@ public sealed class CarPhysics : Component
                 input.GearUp = false;
             }
         }
-        bool downFlag = input.GearDown;
         if (downFlag != ShiftDownLast)
         {
             ShiftDownLast = downFlag;

@@ -20,7 +20,7 @@ public sealed class RedriveTests(Xunit.Abstractions.ITestOutputHelper output)
     // Uneven frames, as a window gives them: several fixed steps in some frames, none in others.
     static readonly float[] Jitter = { 1f / 60f, 1f / 60f, 0.021f, 1f / 75f, 0.033f, 1f / 60f, 0.009f };
 
-    internal static byte[] RecordAttempt(out int claimed)
+    internal static byte[] RecordAttempt(out int claimed, Action<InputApi, double>? hands = null)
     {
         using var host = new HeadlessHost(SceneList.Create(), new MemoryPreferenceStore());
         ContentRegistry.RegisterAll();
@@ -39,6 +39,7 @@ public sealed class RedriveTests(Xunit.Abstractions.ITestOutputHelper output)
             input.desktopGas = t < 11 ? 1f : 0.4f;
             input.desktopSteering = t is > 4 and < 9 ? 0.8f : t is > 9 and < 10 ? -0.5f : 0f;
             input.desktopHandBrake = t is > 4 and < 4.6;
+            hands?.Invoke(input, t);
             float dt = Jitter[frame++ % Jitter.Length];
             host.Step(dt);
             t += dt;
@@ -78,5 +79,37 @@ public sealed class RedriveTests(Xunit.Abstractions.ITestOutputHelper output)
         var r2 = Redrive(edited);
         Assert.False(r2.Reproduced);
         Assert.True(r2.FirstPoseMismatch < 0 || r2.FirstPoseMismatch * DriveRecording.PoseEvery > mid, r2.Refusal);
+    }
+
+    // By hand from 1 s: up a gear at 2 s and 3.5 s (a press stays down until the car takes it), down at
+    // 10 s, and the drift engine mode from 6 s. None of these reach the car through the drive inputs alone.
+    static void ShiftByHand(InputApi input, double t)
+    {
+        if (t >= 1 && input.GearStates != Enums.GearState.Manuel) input.GearStates = Enums.GearState.Manuel;
+        if (t is >= 2 and < 2.05 || t is >= 3.5 and < 3.55) input.GearUp = true;
+        if (t is >= 10 and < 10.05) input.GearDown = true;
+        if (t >= 6) input.EngineStates = Enums.EngineState.Drift;
+    }
+
+    [Fact]
+    public void Shifts_by_hand_the_selector_and_the_engine_mode_are_recorded_and_drive_again_alike()
+    {
+        byte[] bytes = RecordAttempt(out int claimed, ShiftByHand);
+        var rec = DriveRecording.FromBytes(bytes);
+        Assert.Contains(rec.Steps, s => s.GearUp);
+        Assert.Contains(rec.Steps, s => s.GearDown);
+        Assert.Contains(rec.Steps, s => s.Selector == (byte)Enums.GearState.Manuel);
+        Assert.Contains(rec.Steps, s => s.Engine == (byte)Enums.EngineState.Drift);
+
+        var clean = Redrive(rec);
+        Assert.True(clean.Reproduced, clean.Refusal);
+        Assert.Equal(claimed, clean.Score);
+
+        // Without the presses the car stays in its gear, and the path shows it.
+        var unshifted = DriveRecording.FromBytes(bytes);
+        for (int i = 0; i < unshifted.Steps.Count; i++) unshifted.Steps[i] = unshifted.Steps[i] with { GearUp = false, GearDown = false };
+        var r = Redrive(unshifted);
+        Assert.False(r.Reproduced);
+        Assert.True(r.FirstPoseMismatch >= 0, r.Refusal);
     }
 }

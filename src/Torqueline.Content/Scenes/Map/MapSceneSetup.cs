@@ -115,7 +115,6 @@ public static class MapSceneSetup
         {
             r.spawnPoint = content.giftSpawnPoints.Select(p => p.GameObject).ToArray();
             r.spawnObjs = items.Select(GiftTemplate).ToArray();
-            r.random = Torqueline.Game.Modes.Replays.DriveRecorder.SceneRandom();
         });
     }
 

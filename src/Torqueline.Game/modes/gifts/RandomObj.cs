@@ -17,7 +17,8 @@ public sealed class RandomObj : Component
     public GameObject[] spawnObjs = Array.Empty<GameObject>();
     public GameData? gameData;
     public int tempInventoryItem;
-    public Random random = new();
+    /// <summary>Where gifts go; taken from the map's recording when the gifts start, so a re-drive places them alike.</summary>
+    public Random? random;
 
     /// <summary>A pickup waits for the player's answer; it is paid at most once.</summary>
     public bool pending;
@@ -36,7 +37,12 @@ public sealed class RandomObj : Component
         gameData = Resources.Load<GameData>(GameData.ResourcePath);
     }
 
-    protected override void Start() => SpawnObj();
+    protected override void Start()
+    {
+        // The recorder wakes with the scene, after this object was built; by now its seed is known.
+        random ??= Torqueline.Game.Modes.Replays.DriveRecorder.SceneRandom();
+        SpawnObj();
+    }
 
     protected override void OnDestroy()
     {
@@ -46,6 +52,7 @@ public sealed class RandomObj : Component
     public void SpawnObj()
     {
         if (spawnObjs.Length == 0 || spawnPoint.Length == 0) return;
+        random ??= Torqueline.Game.Modes.Replays.DriveRecorder.SceneRandom();
         var template = spawnObjs[random.Next(spawnObjs.Length)];
         var point = spawnPoint[random.Next(spawnPoint.Length)];
         current = Instantiate(template, point.Transform.Position, Transform.Rotation);

@@ -54,6 +54,7 @@ public sealed class DriveRecorder : Component, IDriveInputTap
         r.Upgrades = UpgradeData.SumOrder.Select(p => Data.LoadUpgrade(r.Car, p)).ToArray();
         r.RecordedUtc = Clock.Current.UtcNow;
         r.Seed = Source?.Seed ?? Random.Shared.Next();
+        r.Clocks = World.Current.Time.Clocks;
     }
 
     protected override void OnEnable()
@@ -120,7 +121,8 @@ public sealed class DriveRecorder : Component, IDriveInputTap
 
     protected override void Update()
     {
-        if (!Replaying) Recording.Frames.Add(Time.UnscaledDeltaTime);
+        // Game time, not the wall clock's: a pause (time scale 0) steps nothing and is kept as such.
+        if (!Replaying) Recording.Frames.Add(World.Current.Time.DeltaTime);
         var mm = ModManager.Instance;
         bool running = mm is not null && mm.eventStart;
         if (running && !wasRunning)

@@ -12,7 +12,7 @@ public sealed class DriveRecording
 {
     public const int PoseEvery = 10;
     const uint Magic = 0x52_4C_54_31; // "1TLR"
-    const int FormatVersion = 1;
+    const int FormatVersion = 2;
 
     public string BuildVersion = "";
     public int SceneIndex;
@@ -32,6 +32,8 @@ public sealed class DriveRecording
     public DateTime RecordedUtc;
     /// <summary>Seeds the map's chance (where the gift lies), so a re-drive meets the same map.</summary>
     public int Seed;
+    /// <summary>The game clocks when the map's scene started (elapsed, stepped, unstepped remainder).</summary>
+    public (double Elapsed, double FixedElapsed, double Remainder) Clocks;
 
     public readonly List<float> Frames = new();
     public readonly List<DriveInputs> Steps = new();
@@ -63,6 +65,7 @@ public sealed class DriveRecording
         w.Write(Upgrades.Length);
         foreach (var u in Upgrades) w.Write(u);
         w.Write(ClaimedScore); w.Write(AttemptStartStep); w.Write(FinishStep); w.Write(RecordedUtc.Ticks); w.Write(Seed);
+        w.Write(Clocks.Elapsed); w.Write(Clocks.FixedElapsed); w.Write(Clocks.Remainder);
 
         // Frame times: most frames repeat the previous one's bits, so a run of equal times is one entry.
         WriteVar(w, Frames.Count);
@@ -82,7 +85,9 @@ public sealed class DriveRecording
             while (i + run < Steps.Count && Steps[i + run] == Steps[i]) run++;
             WriteVar(w, run);
             var s = Steps[i];
-            w.Write(s.Steer); w.Write(s.Gas); w.Write(s.Brake); w.Write(s.HandBrake);
+            w.Write(s.Steer); w.Write(s.Gas); w.Write(s.Brake);
+            w.Write((byte)((s.HandBrake ? 1 : 0) | (s.GearUp ? 2 : 0) | (s.GearDown ? 4 : 0)));
+            w.Write(s.Selector); w.Write(s.Engine);
             i += run;
         }
         // Poses as differences from the previous one.
@@ -125,6 +130,7 @@ public sealed class DriveRecording
             d.ClaimedScore = r.ReadInt32(); d.AttemptStartStep = r.ReadInt32(); d.FinishStep = r.ReadInt32();
             d.RecordedUtc = new DateTime(Math.Clamp(r.ReadInt64(), DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Utc);
             d.Seed = r.ReadInt32();
+            d.Clocks = (r.ReadDouble(), r.ReadDouble(), r.ReadDouble());
 
             int frames = Count(ReadVar(r), MaxEntries);
             while (d.Frames.Count < frames)
@@ -137,7 +143,9 @@ public sealed class DriveRecording
             while (d.Steps.Count < steps)
             {
                 int run = Count(ReadVar(r), steps - d.Steps.Count);
-                var s = new DriveInputs(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadBoolean());
+                float steer = r.ReadSingle(), gas = r.ReadSingle(), brake = r.ReadSingle();
+                byte flags = r.ReadByte();
+                var s = new DriveInputs(steer, gas, brake, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, r.ReadByte(), r.ReadByte());
                 for (int i = 0; i < run; i++) d.Steps.Add(s);
             }
             int poses = Count(ReadVar(r), MaxEntries);

@@ -22,7 +22,7 @@ public sealed record RedriveResult(int Score, int ClaimedScore, int Steps, int F
 /// </summary>
 public static class Redriver
 {
-    const float LoadFrame = 0.02f;
+    const int LoadFrames = 600;
 
     public static RedriveResult Run(DriveRecording rec, IEnumerable<SceneDefinition> buildList, Action? registerContent = null)
     {
@@ -39,8 +39,11 @@ public static class Redriver
         for (int i = 0; i < Math.Min(rec.Upgrades.Length, UpgradeData.SumOrder.Length); i++)
             Data.SaveUpgrade(rec.Car, UpgradeData.SumOrder[i], rec.Upgrades[i]);
         DriveRecorder.Playback = rec;
+        // The clocks as the recorded scene found them; frames of no time then build the scene, so its
+        // first calls and steps are timed from the same clocks as in the drive recorded.
+        host.World.Time.Clocks = rec.Clocks;
         host.World.Scenes.LoadScene(rec.SceneIndex);
-        if (!host.RunUntil(() => DriveRecorder.Instance is not null, (int)(60 / LoadFrame), LoadFrame))
+        if (!host.RunUntil(() => DriveRecorder.Instance is not null, LoadFrames, 0f))
             return new RedriveResult(0, rec.ClaimedScore, 0, -1, 0, watch.Elapsed.TotalSeconds, "the map did not load");
         var recorder = DriveRecorder.Instance!;
         foreach (var dt in rec.Frames) host.Step(dt);
