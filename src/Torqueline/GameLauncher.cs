@@ -91,6 +91,27 @@ public static class GameLauncher
             }
             first = def.Index;
         }
+        // A replay file opens on its map, in free roam, as soon as the car is there.
+        if (options.Extra.TryGetValue("replay", out var replayFile))
+        {
+            Torqueline.Game.Modes.Replays.DriveRecording rec;
+            try { rec = Torqueline.Game.Modes.Replays.DriveRecording.Load(replayFile); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"--replay: {e.Message}");
+                return 64;
+            }
+            if (world.Scenes.BuildList.All(d => d.Index != rec.SceneIndex))
+            {
+                Console.Error.WriteLine($"--replay: the recording's map (scene {rec.SceneIndex}) is not in this build");
+                return 64;
+            }
+            if (rec.BuildVersion != Torqueline.Game.Modes.Replays.ReplayBuild.Id)
+                Log.Warning($"Replay recorded by build '{rec.BuildVersion}'; it plays back from its poses all the same");
+            Preferences.SetString(Torqueline.Game.Profile.ProfileKeys.GameMode, nameof(Torqueline.Game.Profile.Enums.ModType.FreeOffline));
+            Torqueline.Game.Modes.Replays.ReplayPlayer.OpenOnLoad = rec;
+            first = rec.SceneIndex;
+        }
         InputScript? script = null;
         if (options.Extra.TryGetValue("script", out var scriptFile))
         {

@@ -122,37 +122,64 @@ public static class MapHud
         return node.AddComponent<PanelAlpha>();
     }
 
+    /// <summary>The attempt just driven, played back over the map; the results come back when it closes.</summary>
+    static void OpenReplay()
+    {
+        if (Torqueline.Game.Modes.Replays.DriveRecorder.Instance is not { } rec) return;
+        Torqueline.Game.Modes.Replays.ReplayPlayer.Open(rec.Recording, rec.car);
+    }
+
+    // Rebuilt only when the attempt's start or finish moved (a retry, a finish).
+    static Func<Torqueline.Game.Modes.Replays.DriftTimeline?> AttemptTimeline()
+    {
+        Torqueline.Game.Modes.Replays.DriftTimeline? cached = null;
+        (object? rec, int start, int finish) key = default;
+        return () =>
+        {
+            if (Torqueline.Game.Modes.Replays.DriveRecorder.Instance?.Recording is not { } r) return null;
+            var now = ((object?)r, r.AttemptStartStep, r.FinishStep);
+            if (cached is null || now != key) { cached = Torqueline.Game.Modes.Replays.DriftTimeline.Of(r); key = now; }
+            return cached;
+        };
+    }
+
     static LevelEndPanel Results(Canvas canvas, GameUiManager ui)
     {
-        var p = Fader(canvas, "Results", open: false, C, Vector2.Zero, new Vector2(1000, 720));
+        var p = Fader(canvas, "Results", open: false, C, Vector2.Zero, new Vector2(900, 980));
         ui.modPanelFinish = p;
-        var box = UiBuilder.Panel(p, "Box", C, Vector2.Zero, new Vector2(1000, 720));
-        Localized(UiBuilder.Label(box, "", TC, new Vector2(0, 30), new Vector2(900, 90), 64, TextAnchor.MiddleCenter), "Level Complete");
+        var box = UiBuilder.Panel(p, "Box", C, Vector2.Zero, new Vector2(900, 980));
+        Localized(UiBuilder.Label(box, "", TC, new Vector2(0, 30), new Vector2(840, 90), 64, TextAnchor.MiddleCenter), "Level Complete");
         Text Row(string label, int row, out Text exp)
         {
             float y = 180 + row * 70;
-            Localized(UiBuilder.Label(box, "", TL, new Vector2(80, y), new Vector2(360, 60), 36), label);
-            var money = UiBuilder.Label(box, "0", TL, new Vector2(440, y), new Vector2(220, 60), 40, TextAnchor.MiddleRight);
+            Localized(UiBuilder.Label(box, "", TL, new Vector2(60, y), new Vector2(340, 60), 36), label);
+            var money = UiBuilder.Label(box, "0", TL, new Vector2(380, y), new Vector2(200, 60), 40, TextAnchor.MiddleRight);
             money.color = ColorF.FromHex("#FFD15A");
-            exp = UiBuilder.Label(box, "0", TL, new Vector2(700, y), new Vector2(220, 60), 40, TextAnchor.MiddleRight);
+            exp = UiBuilder.Label(box, "0", TL, new Vector2(640, y), new Vector2(200, 60), 40, TextAnchor.MiddleRight);
             exp.color = ColorF.FromHex("#7DE3FF");
             return money;
         }
-        Localized(UiBuilder.Label(box, "", TL, new Vector2(440, 130), new Vector2(220, 44), 28, TextAnchor.MiddleRight), "Money").textRef!.color = UiTheme.TextDim;
-        Localized(UiBuilder.Label(box, "", TL, new Vector2(700, 130), new Vector2(220, 44), 28, TextAnchor.MiddleRight), "Experience").textRef!.color = UiTheme.TextDim;
+        Localized(UiBuilder.Label(box, "", TL, new Vector2(380, 130), new Vector2(200, 44), 28, TextAnchor.MiddleRight), "Money").textRef!.color = UiTheme.TextDim;
+        Localized(UiBuilder.Label(box, "", TL, new Vector2(640, 130), new Vector2(200, 44), 28, TextAnchor.MiddleRight), "Experience").textRef!.color = UiTheme.TextDim;
         var driftMoney = Row("Drift", 0, out var driftExp);
         var flightMoney = Row("Flight", 1, out var flightExp);
         var speedMoney = Row("Top Speed", 2, out var speedExp);
         var bonusMoney = Row("Completion Bonus", 3, out var bonusExp);
         var totalMoney = Row("Total", 4, out var totalExp);
 
+        // The attempt's drift timeline, from its recording, under the points.
+        var timeline = UiBuilder.Widget<Torqueline.Game.Modes.Replays.DriftTimelineGraph>(box, "DriftTimeline", TL, new Vector2(30, 540), new Vector2(840, 280));
+        timeline.source = AttemptTimeline();
+
         LevelEndPanel? panel = null;
-        var next = DrivingHud.Translated(UiBuilder.Button(box, "", BC, new Vector2(-330, -40), new Vector2(300, 96), () => panel?.NoThanksButton(), 38), "Collect");
+        var next = DrivingHud.Translated(UiBuilder.Button(box, "", BC, new Vector2(-318, -40), new Vector2(200, 96), () => panel?.NoThanksButton(), 34), "Collect");
         next.shortcut = Key.Return;
-        var end = DrivingHud.Translated(UiBuilder.Button(box, "", BC, new Vector2(-330, -40), new Vector2(300, 96), () => panel?.NoThanksButton(), 38), "Collect");
+        var end = DrivingHud.Translated(UiBuilder.Button(box, "", BC, new Vector2(-318, -40), new Vector2(200, 96), () => panel?.NoThanksButton(), 34), "Collect");
         end.shortcut = Key.Return;
-        var twoX = DrivingHud.Translated(UiBuilder.Button(box, "", BC, new Vector2(0, -40), new Vector2(300, 96), () => panel?.TwoXButton(), 34), "Double Reward");
-        var restart = DrivingHud.Translated(UiBuilder.Button(box, "", BC, new Vector2(330, -40), new Vector2(300, 96), () => panel?.RestartButton(), 38), "Restart");
+        var twoX = DrivingHud.Translated(UiBuilder.Button(box, "", BC, new Vector2(-106, -40), new Vector2(200, 96), () => panel?.TwoXButton(), 26), "Double Reward");
+        var replay = UiBuilder.Button(box, "Replay", BC, new Vector2(106, -40), new Vector2(200, 96), OpenReplay, 34);
+        replay.GameObject.Name = "ReplayButton";
+        var restart = DrivingHud.Translated(UiBuilder.Button(box, "", BC, new Vector2(318, -40), new Vector2(200, 96), () => panel?.RestartButton(), 34), "Restart");
         panel = p.GameObject.AddComponent<LevelEndPanel>(l =>
         {
             l.panelAlpha = p;

@@ -82,6 +82,11 @@ public sealed class DriveRecorder : Component, IDriveInputTap
         if (car is null) return;
         car.inputTap = this;
         Recording.EngineState = (int)car.engineState;
+        if (ReplayPlayer.OpenOnLoad is { } opened)
+        {
+            ReplayPlayer.OpenOnLoad = null;
+            ReplayPlayer.Open(opened, car);
+        }
     }
 
     void OnFinish()
