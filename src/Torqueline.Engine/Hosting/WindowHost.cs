@@ -81,6 +81,12 @@ public sealed class WindowHost
                     options.SnapshotPath = null;
                     SaveScreenshot(snap);
                 }
+                if (FrameCapture.Take() is { } asked)
+                {
+                    bool written = SaveScreenshot(asked.path);
+                    try { asked.done?.Invoke(asked.path, written); }
+                    catch (Exception e) { Log.Exception(e); }
+                }
                 t0 = FrameProfiler.Now;
                 Raylib.EndDrawing();
                 prof?.AddPhase("swap, wait", t0);
@@ -97,17 +103,23 @@ public sealed class WindowHost
         }
     }
 
-    static void SaveScreenshot(string path)
+    static bool SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write screenshot {full}: {e.Message}");
+            return false;
+        }
         // Draw calls are batched until the frame ends; flush them so the capture holds this frame.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, full)) Log.Error($"Could not write screenshot {full}");
-            else Log.Info($"Screenshot written to {full}");
+            if (!Raylib.ExportImage(image, full)) { Log.Error($"Could not write screenshot {full}"); return false; }
+            Log.Info($"Screenshot written to {full}");
+            return true;
         }
         finally { Raylib.UnloadImage(image); }
     }

@@ -114,6 +114,26 @@ public sealed class ReplayPlayerTests
         Assert.Equal(ReplayPlayer.View.Chase, player.view);
         Assert.True(spots.Distinct().Count() == 3, string.Join(" ", spots));
 
+        // Photo mode from the replay: the world and the replay stop, the camera stays near the car,
+        // a look grades the picture; closing gives all of it back.
+        var volume = World.Current.FindObjectOfType<PostProcessVolume>()!;
+        var gradeBefore = volume.Active;
+        var photo = player.OpenPhoto()!;
+        host.Step(0.02f);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(player.paused);
+        Assert.NotSame(player.GetComponentInChildren<Camera>(), Camera.Main);
+        photo.Move(new System.Numerics.Vector3(500f, 0f, 0f));
+        Assert.True(System.Numerics.Vector3.Distance(photo.CameraPosition, photo.focus) <= PhotoMode.Radius + 0.01f);
+        while (PhotoMode.Looks[photo.look].Name != "Noir") photo.NextLook();
+        Assert.Equal(0f, volume.Active!.Saturation);
+        photo.Close();
+        host.Step(0.02f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Same(gradeBefore, volume.Active);
+        Assert.Null(PhotoMode.Instance);
+        player.paused = false;
+
         var exported = player.Export();
         Assert.True(File.Exists(exported));
         Assert.Equal(rec.Poses, DriveRecording.Load(exported!).Poses);

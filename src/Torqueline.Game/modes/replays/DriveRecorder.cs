@@ -138,6 +138,10 @@ public sealed class DriveRecorder : Component, IDriveInputTap
         }
         wasRunning = running;
         WatchCombo();
+        // Photo mode in free roam; a replay opens its own from its bar.
+        if (!Replaying && car is not null && Recording.Mode.StartsWith("Free", StringComparison.Ordinal) && PhotoMode.Instance is null && ReplayPlayer.Instance is null
+            && Torqueline.Engine.Input.InputState.Current.GetKeyDown(PhotoMode.OpenKey))
+            PhotoMode.Open(car.Transform.Position, Torqueline.Engine.Rendering.Camera.Main, Recording.MapName);
     }
 
     /// <summary>The ghost of the level's best attempt, while one drives beside the player.</summary>

@@ -51,7 +51,7 @@ public sealed class ReplayPlayer : Component
     CarPhysics? car;
     bool carWasKinematic;
     readonly List<MeshRenderer> hiddenParts = new();
-    readonly List<(Canvas canvas, CanvasGroup group, bool added, float alpha, bool interactable, bool blocks)> hiddenCanvases = new();
+    readonly CanvasHider canvases = new();
     Canvas? canvas;
     Vector3 trackside;
     bool hasTrackside;
@@ -123,32 +123,14 @@ public sealed class ReplayPlayer : Component
                 rb.IsKinematic = true;
             }
         }
-        // Unseen and deaf: a hidden canvas's buttons must not take the replay's keys (Backspace, Return).
-        foreach (var c in World.Current.FindObjectsOfType<Canvas>())
-        {
-            if (!c.Enabled || c.GameObject.Transform.IsChildOf(Transform)) continue;
-            c.Enabled = false;
-            var g = c.GameObject.GetComponent<CanvasGroup>();
-            bool added = g is null;
-            g ??= c.GameObject.AddComponent<CanvasGroup>();
-            hiddenCanvases.Add((c, g, added, g.alpha, g.interactable, g.blocksRaycasts));
-            g.alpha = 0f;
-            g.interactable = g.blocksRaycasts = false;
-        }
+        canvases.HideAllBut(Transform);
     }
 
     public void Close()
     {
         foreach (var r in hiddenParts) if (!r.IsDestroyed) r.Enabled = true;
         hiddenParts.Clear();
-        foreach (var (c, g, added, alpha, interactable, blocks) in hiddenCanvases)
-        {
-            if (c.IsDestroyed) continue;
-            c.Enabled = true;
-            if (added) Destroy(g);
-            else (g.alpha, g.interactable, g.blocksRaycasts) = (alpha, interactable, blocks);
-        }
-        hiddenCanvases.Clear();
+        canvases.Restore();
         if (car?.GetComponent<Rigidbody>() is { } rb) rb.IsKinematic = carWasKinematic;
         if (Instance == this) Instance = null;
         Destroy(GameObject);
@@ -188,17 +170,22 @@ public sealed class ReplayPlayer : Component
             b.shortcut = key;
             return b;
         }
-        Make("Slower", -650, () => SetSpeed(speedIndex - 1), Key.Down);
-        playButton = Make("Pause", -430, TogglePause, Key.Space);
-        Make("Faster", -210, () => SetSpeed(speedIndex + 1), Key.Up);
-        viewButton = Make("Chase", 10, NextView, Key.C);
-        Make("Timeline", 230, () => graph!.GameObject.SetActive(!graph.GameObject.ActiveSelf), Key.T);
-        Make("Export", 450, () => Export(), Key.X);
-        Make("Close", 670, Close, Key.Backspace);
+        size = new(184, 70);
+        Make("Slower", -672, () => SetSpeed(speedIndex - 1), Key.Down);
+        playButton = Make("Pause", -480, TogglePause, Key.Space);
+        Make("Faster", -288, () => SetSpeed(speedIndex + 1), Key.Up);
+        viewButton = Make("Chase", -96, NextView, Key.C);
+        Make("Timeline", 96, () => graph!.GameObject.SetActive(!graph.GameObject.ActiveSelf), Key.T);
+        Make("Photo", 288, () => OpenPhoto(), PhotoMode.OpenKey);
+        Make("Export", 480, () => Export(), Key.X);
+        Make("Close", 672, Close, Key.Backspace);
         RefreshUi();
     }
 
     public void TogglePause() => paused = !paused;
+
+    /// <summary>Photo mode around the replayed car, from where the replay's camera looks.</summary>
+    public PhotoMode? OpenPhoto() => recording is null || body is null ? null : PhotoMode.Open(body.Transform.Position, cam, recording.MapName);
 
     public void SetSpeed(int index) => speedIndex = Math.Clamp(index, 0, Speeds.Length - 1);
 
@@ -235,6 +222,8 @@ public sealed class ReplayPlayer : Component
 
     protected override void Update()
     {
+        // Photo mode holds the replay still and has the keys.
+        if (PhotoMode.Instance is not null) return;
         var input = InputState.Current;
         if (input.GetKeyDown(Key.Left)) Seek(time - ScrubSeconds);
         if (input.GetKeyDown(Key.Right)) Seek(time + ScrubSeconds);
