@@ -12,7 +12,8 @@ namespace Torqueline.WindowTests;
 
 /// <summary>
 /// An attempt recorded in this process is re-driven by two fresh game processes (`--redrive`, no
-/// window): both must reproduce the claimed score and every recorded pose, and print the same line.
+/// window): both must reproduce the claimed score and every recorded pose, and print the same line;
+/// a third refuses the same attempt with a raised claim.
 /// </summary>
 [Collection("Engine statics")]
 public class RedriveProcessTests(Xunit.Abstractions.ITestOutputHelper output)
@@ -84,6 +85,14 @@ public class RedriveProcessTests(Xunit.Abstractions.ITestOutputHelper output)
             // The timing figure aside, both processes print the same.
             static string Result(string l) => l[..l.IndexOf(" seconds ", StringComparison.Ordinal)] + l[l.IndexOf(" first differing", StringComparison.Ordinal)..];
             Assert.Equal(Result(first.line), Result(second.line));
+
+            // A raised claim is refused by a fresh process too.
+            rec.ClaimedScore += 1;
+            var raised = Path.Combine(dir, "raised.tlr");
+            rec.Save(raised);
+            var refused = Redrive(raised);
+            Assert.True(refused.code == 2, refused.line);
+            Assert.Contains("refused: score", refused.line);
         }
         finally { Directory.Delete(dir, true); }
     }
