@@ -52,6 +52,7 @@ public sealed class PhotoMode : Component
     readonly CanvasHider canvases = new();
     Canvas? ui;
     Text? help;
+    bool closed;
 
     /// <summary>Stops the world and opens the free camera where <paramref name="from"/> looks, around <paramref name="car"/>.</summary>
     public static PhotoMode Open(Vector3 car, Camera? from, string map)
@@ -99,6 +100,8 @@ public sealed class PhotoMode : Component
 
     public void Close()
     {
+        if (closed) return;
+        closed = true;
         Time.TimeScale = timeScaleBefore;
         if (replay is not null && !replay.IsDestroyed) replay.paused = replayWasPaused;
         if (volume is not null)
@@ -112,8 +115,11 @@ public sealed class PhotoMode : Component
         Log.Info("Photo mode closed");
     }
 
+    // Gone with its scene while open (the map was left): the next scene must not start frozen.
     protected override void OnDestroy()
     {
+        if (!closed && World.TryCurrent is not null) Time.TimeScale = timeScaleBefore;
+        closed = true;
         if (Instance == this) Instance = null;
     }
 
