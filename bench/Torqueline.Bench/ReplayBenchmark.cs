@@ -17,7 +17,7 @@ namespace Torqueline.Bench;
 public sealed class ReplayBenchmark : IBenchmark
 {
     public string Name => "replay";
-    public string Description => "bytes per minute of a recorded 2-minute drive; time to re-drive it headless";
+    public string Description => "bytes per minute of a recorded 2-minute drive; time to re-drive it headless [FILE: keep the recording]";
 
     static readonly float[] Jitter = { 1f / 60f, 1f / 60f, 0.021f, 1f / 75f, 0.033f, 1f / 60f, 0.009f };
 
@@ -25,6 +25,8 @@ public sealed class ReplayBenchmark : IBenchmark
     {
         var rec = Record(120);
         var bytes = rec.ToBytes();
+        // `replay FILE` keeps the recording, to time a separate `--redrive FILE` process on it.
+        if (args.Length > 0) File.WriteAllBytes(args[0], bytes);
         report.Add("recorded_seconds", rec.Seconds, "s");
         report.Add("bytes_per_minute", bytes.Length / (rec.Seconds / 60f), "B");
         var first = Redriver.Run(DriveRecording.FromBytes(bytes), SceneList.Create(), ContentRegistry.RegisterAll);

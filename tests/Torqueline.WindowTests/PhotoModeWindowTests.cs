@@ -3,7 +3,7 @@ using Torqueline.Game.Profile;
 
 namespace Torqueline.WindowTests;
 
-/// <summary>Free roam on the runway: F12 opens photo mode, the camera moves, a look is chosen and Return saves a picture into the pictures folder.</summary>
+/// <summary>Free roam on the runway: the Photo button's key (F12) opens photo mode, the camera moves, a look is chosen and Return saves a picture into the pictures folder.</summary>
 [Collection("Engine statics")]
 public class PhotoModeWindowTests
 {
@@ -26,8 +26,9 @@ public class PhotoModeWindowTests
             var script = Path.Combine(dir, "photo.txt");
             File.WriteAllLines(script, new[]
             {
-                "waitscene Drift_Day", "wait 240", "key F12", "waittext 200 PHOTO MODE",
-                "hold D 20", "hold Left 20", "wait 25", "key G", "key G", "key Return", "waittext 200 Saved Torqueline-Drift_Day-", "screenshot " + shot,
+                "waitscene Drift_Day", "wait 240", "waittext 200 Photo", "snap " + Path.Combine(dir, "hud.png"), "key F12", "waittext 200 PHOTO MODE",
+                // Sideways, a turn by dragging, two looks on, then save.
+                "hold D 20", "wait 25", "drag 640 300 560 300 20", "key K", "key K", "key Return", "waittext 200 Saved Torqueline-Drift_Day-", "screenshot " + shot,
             });
             var env = new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures };
             var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(240), env, "--data-dir", data, "--scene", "Drift_Day", "--script", script);
@@ -42,6 +43,7 @@ public class PhotoModeWindowTests
                 Directory.CreateDirectory(keep);
                 File.Copy(photo, Path.Combine(keep, "photo.png"), overwrite: true);
                 File.Copy(shot, Path.Combine(keep, "photo-ui.png"), overwrite: true);
+                File.Copy(Path.Combine(dir, "hud.png"), Path.Combine(keep, "photo-hud.png"), overwrite: true);
             }
         }
         finally { Directory.Delete(dir, true); }

@@ -82,6 +82,7 @@ public sealed class DriveRecorder : Component, IDriveInputTap
         if (car is null) return;
         car.inputTap = this;
         Recording.EngineState = (int)car.engineState;
+        PhotoButton();
         if (ReplayPlayer.OpenOnLoad is { } opened)
         {
             ReplayPlayer.OpenOnLoad = null;
@@ -138,10 +139,24 @@ public sealed class DriveRecorder : Component, IDriveInputTap
         }
         wasRunning = running;
         WatchCombo();
-        // Photo mode in free roam; a replay opens its own from its bar.
-        if (!Replaying && car is not null && Recording.Mode.StartsWith("Free", StringComparison.Ordinal) && PhotoMode.Instance is null && ReplayPlayer.Instance is null
-            && Torqueline.Engine.Input.InputState.Current.GetKeyDown(PhotoMode.OpenKey))
-            PhotoMode.Open(car.Transform.Position, Torqueline.Engine.Rendering.Camera.Main, Recording.MapName);
+    }
+
+    // Free roam has a Photo button (F12) under the main menu button; a replay has its own on its bar.
+    void PhotoButton()
+    {
+        if (Replaying || photoButton is not null || !Recording.Mode.StartsWith("Free", StringComparison.Ordinal)) return;
+        var canvas = Torqueline.Engine.UI.UiBuilder.Canvas("PhotoButton", 6);
+        canvas.GameObject.Transform.SetParent(Transform);
+        photoButton = Torqueline.Engine.UI.UiBuilder.Button(canvas, "Photo", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(240, 222), new System.Numerics.Vector2(160, 64), OpenPhoto, 28);
+        photoButton.shortcut = PhotoMode.OpenKey;
+    }
+
+    Torqueline.Engine.UI.Button? photoButton;
+
+    public void OpenPhoto()
+    {
+        if (car is null || PhotoMode.Instance is not null || ReplayPlayer.Instance is not null) return;
+        PhotoMode.Open(car.Transform.Position, Torqueline.Engine.Rendering.Camera.Main, Recording.MapName);
     }
 
     /// <summary>The ghost of the level's best attempt, while one drives beside the player.</summary>

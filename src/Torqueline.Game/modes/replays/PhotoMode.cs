@@ -5,11 +5,12 @@ using Torqueline.Engine.Hosting;
 using Torqueline.Engine.Input;
 using Torqueline.Engine.Rendering;
 using Torqueline.Engine.UI;
+using Torqueline.Game.Vehicle.Controls.Bindings;
 
 namespace Torqueline.Game.Modes.Replays;
 
 /// <summary>
-/// Photo mode, in free roam (F12) and in replays: the world stops, a free camera moves within
+/// Photo mode, in free roam (the Photo button, F12) and in replays: the world stops, a free camera moves within
 /// <see cref="Radius"/> of the car, the field of view, the exposure and a look (a grading preset)
 /// can be set, and Return saves the window's picture, without any HUD, as a PNG in the pictures
 /// folder, named after the map and the time.
@@ -93,9 +94,22 @@ public sealed class PhotoMode : Component
     {
         ui = UiBuilder.Canvas("PhotoMode", 50);
         ui.GameObject.Transform.SetParent(Transform);
-        var panel = UiBuilder.Panel(ui, "Help", new Vector2(1f, 0f), new Vector2(-30, 30), new Vector2(560, 330), 16);
-        help = UiBuilder.Label(panel, "", new Vector2(0f, 0f), new Vector2(24, 16), new Vector2(520, 300), 24, TextAnchor.UpperLeft);
+        var panel = UiBuilder.Panel(ui, "Help", new Vector2(1f, 0f), new Vector2(-30, 30), new Vector2(560, 470), 16);
+        help = UiBuilder.Label(panel, "", new Vector2(0f, 0f), new Vector2(24, 16), new Vector2(520, 210), 24, TextAnchor.UpperLeft);
         help.color = ColorF.White;
+        // Keys no driving control is bound to by default, so the frozen car does not blink or shift.
+        var row = new (string label, Action click, Key key)[]
+        {
+            ("FOV −", () => SetFieldOfView(fieldOfView - 5f), Key.PageDown), ("FOV +", () => SetFieldOfView(fieldOfView + 5f), Key.PageUp),
+            ("Darker", () => SetExposure(exposure - 0.1f), Key.Comma), ("Brighter", () => SetExposure(exposure + 0.1f), Key.Period),
+            ("Look", NextLook, Key.K), ("Save", () => Save(), Key.Return), ("Back", Close, Key.Backspace),
+        };
+        for (int i = 0; i < row.Length; i++)
+        {
+            var (label, click, key) = row[i];
+            var b = UiBuilder.Button(panel, label, new Vector2(0f, 0f), new Vector2(24 + (i % 3) * 174, 240 + (i / 3) * 72), new Vector2(160, 60), click, 24);
+            b.shortcut = key;
+        }
     }
 
     public void Close()
@@ -168,7 +182,7 @@ public sealed class PhotoMode : Component
         }
         if (help is not null)
             help.text = string.Create(CultureInfo.InvariantCulture,
-                $"PHOTO MODE\nWASD move, Q/E down/up, arrows turn\nZ/X field of view: {fieldOfView:0}°\n,/. exposure: {exposure:0.00}\nG look: {Looks[look].Name}\nReturn save, Backspace back") +
+                $"PHOTO MODE\nWASD move, Q/E down/up, drag to turn\nField of view: {fieldOfView:0}°  (PgDn/PgUp)\nExposure: {exposure:0.00}  (, .)\nLook: {Looks[look].Name}  (K)\nReturn save, Backspace back") +
                 (LastSaved is not null ? "\nSaved " + Path.GetFileName(LastSaved) : "");
     }
 
@@ -189,32 +203,34 @@ public sealed class PhotoMode : Component
 
     protected override void Update()
     {
+        if (cam is null) return;
         var input = InputState.Current;
         float dt = Time.UnscaledDeltaTime;
-        if (cam is null) return;
         var t = cam.Transform;
         var flatFwd = Vector3.Normalize(new Vector3(t.Forward.X, 0f, t.Forward.Z) + new Vector3(0f, 0f, 1e-4f));
         var right = Vector3.Cross(Vector3.UnitY, flatFwd);
+        // The driving controls move the camera: gas and brake along the view, steering sideways,
+        // the shift paddles up and down; the look stick or a drag with the mouse turns it.
         var move = Vector3.Zero;
-        if (input.GetKey(Key.W)) move += t.Forward;
-        if (input.GetKey(Key.S)) move -= t.Forward;
-        if (input.GetKey(Key.D)) move += right;
-        if (input.GetKey(Key.A)) move -= right;
-        if (input.GetKey(Key.E)) move += Vector3.UnitY;
-        if (input.GetKey(Key.Q)) move -= Vector3.UnitY;
+        if (ActionInput.Held(input, InputAction.Gas)) move += t.Forward;
+        if (ActionInput.Held(input, InputAction.Brake)) move -= t.Forward;
+        if (ActionInput.Held(input, InputAction.SteerRight)) move += right;
+        if (ActionInput.Held(input, InputAction.SteerLeft)) move -= right;
+        if (ActionInput.Held(input, InputAction.GearUp)) move += Vector3.UnitY;
+        if (ActionInput.Held(input, InputAction.GearDown)) move -= Vector3.UnitY;
         if (move != Vector3.Zero) Move(move * MoveSpeed * dt);
-        bool turned = false;
-        if (input.GetKey(Key.Left)) { yaw -= TurnSpeed * dt; turned = true; }
-        if (input.GetKey(Key.Right)) { yaw += TurnSpeed * dt; turned = true; }
-        if (input.GetKey(Key.Up)) { pitch = MathF.Max(-85f, pitch - TurnSpeed * dt); turned = true; }
-        if (input.GetKey(Key.Down)) { pitch = MathF.Min(85f, pitch + TurnSpeed * dt); turned = true; }
-        if (input.GetKey(Key.Z)) SetFieldOfView(fieldOfView - 30f * dt);
-        if (input.GetKey(Key.X)) SetFieldOfView(fieldOfView + 30f * dt);
-        if (input.GetKeyDown(Key.Comma)) SetExposure(exposure - 0.1f);
-        if (input.GetKeyDown(Key.Period)) SetExposure(exposure + 0.1f);
-        if (input.GetKeyDown(Key.G)) NextLook();
-        if (turned) Apply();
-        if (input.GetKeyDown(Key.Return)) Save();
-        else if (input.GetKeyDown(Key.Backspace)) Close();
+        var look = ActionInput.Look(input) * TurnSpeed * dt;
+        // A drag turns from its second frame: the press itself may come with a jump of the pointer.
+        bool dragging = (input.GetMouseButton(0) && !input.GetMouseButtonDown(0)) || (input.GetMouseButton(1) && !input.GetMouseButtonDown(1));
+        if (dragging) look += Vector2.Clamp(input.MouseDelta, new Vector2(-60f), new Vector2(60f)) * 0.25f;
+        if (look != Vector2.Zero) Turn(look.X, look.Y);
+    }
+
+    /// <summary>Turns the camera by degrees: right, and down.</summary>
+    public void Turn(float yawDegrees, float pitchDegrees)
+    {
+        yaw += yawDegrees;
+        pitch = Math.Clamp(pitch + pitchDegrees, -85f, 85f);
+        Apply();
     }
 }

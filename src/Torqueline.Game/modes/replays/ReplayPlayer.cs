@@ -156,7 +156,11 @@ public sealed class ReplayPlayer : Component
         graph.timeline = DriftTimeline.Of(recording!);
         graph.GameObject.SetActive(false);
         var panel = UiBuilder.Panel(canvas, "Bar", BC, new Vector2(0, -20), new Vector2(1560, 170), 18);
-        bar = UiBuilder.Widget<Slider>(panel, "Timeline", new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(1300, 36));
+        bar = UiBuilder.Widget<Slider>(panel, "Timeline", new Vector2(0.5f, 0f), new Vector2(60, 22), new Vector2(1000, 36));
+        var back = UiBuilder.Button(panel, "−2 s", new Vector2(0.5f, 0f), new Vector2(-650, 18), new Vector2(110, 44), () => Seek(time - ScrubSeconds), 24);
+        back.shortcut = Key.Left;
+        var ahead = UiBuilder.Button(panel, "+2 s", new Vector2(0.5f, 0f), new Vector2(-520, 18), new Vector2(110, 44), () => Seek(time + ScrubSeconds), 24);
+        ahead.shortcut = Key.Right;
         bar.minValue = 0f;
         bar.maxValue = Duration;
         bar.onValueChanged.AddListener(v => time = v);
@@ -222,11 +226,8 @@ public sealed class ReplayPlayer : Component
 
     protected override void Update()
     {
-        // Photo mode holds the replay still and has the keys.
+        // Photo mode holds the replay still.
         if (PhotoMode.Instance is not null) return;
-        var input = InputState.Current;
-        if (input.GetKeyDown(Key.Left)) Seek(time - ScrubSeconds);
-        if (input.GetKeyDown(Key.Right)) Seek(time + ScrubSeconds);
         if (!paused)
         {
             time += Time.UnscaledDeltaTime * Speed;
