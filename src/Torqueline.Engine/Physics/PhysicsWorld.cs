@@ -255,23 +255,31 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     // the library does it (gravity and motion per substep, damping per step), and the broad phase
     // is refreshed so the next step sees any pair that came into reach.
     //
-    // The library's own count of near pairs is no guide: it drops pairs that went apart a few hash
+    // The library's count of near pairs alone is no guide: it drops pairs that went apart a few hash
     // slots per step, and its slots follow a hash seeded anew in every process, so the same drive
-    // would coast on different steps in two processes. What is asked instead is the tree itself:
-    // does any shape's box touch a moving body's box now.
+    // could coast on different steps in two processes. The count still has to be empty (coasting
+    // more often than that changes how a car on a map drives), and the tree itself must show no
+    // shape within the library's reach of a moving body's box.
     bool NothingCanTouch()
     {
         // Contacts kept from earlier steps are the library's to retire.
-        if (jw.RawData.Contacts.Length != 0) return false;
+        if (jw.DynamicTree.HashSetInfo.Count != 0 || jw.RawData.Contacts.Length != 0) return false;
         foreach (var rb in bodies)
         {
             if (rb.IsKinematic) continue;
             var b = rb.body!;
             if (b.AllowedMotion != MotionAxes.All) return false;
+            // As far as the library's own reach: its boxes are widened by a margin and by up to
+            // twice a tenth of the velocity.
+            float reach = DynamicTree.ExpandEps + ((Vector3)b.Velocity).Length() * DynamicTree.ExpandFactor * 2f;
+            var widen = new JVector(reach);
             foreach (var shape in b.Shapes)
             {
                 touching.Clear();
-                jw.DynamicTree.Query(touching, shape.WorldBoundingBox);
+                var box = shape.WorldBoundingBox;
+                box.Min -= widen;
+                box.Max += widen;
+                jw.DynamicTree.Query(touching, box);
                 foreach (var other in touching)
                     if (other is not RigidBodyShape os || os.RigidBody != b) return false;
             }

@@ -149,6 +149,7 @@ public sealed class DriveRecorder : Component, IDriveInputTap
         canvas.GameObject.Transform.SetParent(Transform);
         photoButton = Torqueline.Engine.UI.UiBuilder.Button(canvas, "Photo", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(240, 222), new System.Numerics.Vector2(160, 64), OpenPhoto, 28);
         photoButton.shortcut = PhotoMode.OpenKey;
+        photoButton.GameObject.Name = "PhotoButton";
     }
 
     Torqueline.Engine.UI.Button? photoButton;
