@@ -158,6 +158,13 @@ public sealed class OnlineManager : Component, IOnlineManager
         options.CustomProperties[MapTypeKey] = info.mapType.ToString();
         options.CustomProperties[IsPasswordKey] = info.isPassword;
         options.LobbyProperties.AddRange([GameTypeKey, MapTypeKey, IsPasswordKey]);
+        // A layout chosen for online play goes with the room, so every member builds the same one.
+        if (Modes.Levels.LayoutPlay.Requested == true && Preferences.GetString(ProfileKeys.OnlineLevel, "") is { Length: > 0 } layout
+            && !RoomLayout.Write(layout, options.CustomProperties))
+        {
+            OnCreateFailed(RoomLayout.TooLarge);
+            return true;
+        }
         c.CreateRoom(info.roomName ?? "", options);
         return true;
     }
@@ -334,6 +341,7 @@ public sealed class OnlineManager : Component, IOnlineManager
 
     void OnLeftRoom()
     {
+        Modes.Levels.LayoutPlay.LeftRoom();
         Events = null;
         ModManager.OnlineEvents = NoOnlineEvents.Instance;
     }
@@ -350,6 +358,9 @@ public sealed class OnlineManager : Component, IOnlineManager
         var props = client!.CurrentRoom!.CustomProperties;
         if (props.GetValueOrDefault(GameTypeKey) is string mode) Preferences.SetString(ProfileKeys.GameMode, mode);
         if (props.GetValueOrDefault(MapTypeKey) is string map && IsName<Enums.MapType>(map)) roomInfo.mapType = Enum.Parse<Enums.MapType>(map);
+        // The map builds the room's layout once all of its properties are in (they may come after this).
+        var joined = client.CurrentRoom;
+        Modes.Levels.LayoutPlay.JoinedRoom(() => RoomLayout.Read(joined.CustomProperties));
         int scene = SceneIndexOf(roomInfo.mapType);
         if (scene >= 0) SceneManagerAPI.LoadScene(scene, true);
         isGame = true;

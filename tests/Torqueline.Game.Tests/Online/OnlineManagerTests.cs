@@ -219,6 +219,77 @@ public class OnlineManagerTests : GameTest
         Assert.Equal(("Early", 6000, 5000), (look.playerName, look.decalTexArray.Length, look.decal1TexArray.Length));
     }
 
+    /// <summary>The longest layout of the test's kind that still fits a room (in steps of ten probes).</summary>
+    static string LargestRoomLayout()
+    {
+        string fits = "";
+        for (int n = 10; ; n += 10)
+        {
+            var text = RoomLayoutTests.Layout(n);
+            if (!RoomLayout.Write(text, new Dictionary<string, object?>())) return fits;
+            fits = text;
+        }
+    }
+
+    [Fact]
+    public void A_layout_chosen_for_online_play_travels_with_the_created_room_to_a_late_joiner_within_the_services_caps()
+    {
+        var layout = LargestRoomLayout();
+        Assert.True(Torqueline.Game.Modes.Levels.LevelLayout.Parse(layout).Count >= 300, "a room carries a few hundred probes");
+        Preferences.SetString(ProfileKeys.OnlineLevel, layout);
+        Torqueline.Game.Modes.Levels.LayoutPlay.Requested = true;
+        BothInLobbyWithRoom(locked: false);
+        Assert.True(Until(() => Torqueline.Game.Modes.Levels.LayoutPlay.Room!().Status == RoomLayout.Status.Ok));
+        Assert.Equal(layout, Torqueline.Game.Modes.Levels.LayoutPlay.Room!().Text);
+
+        other.JoinRoom("Night");
+        Assert.True(Until(() => other.State == ClientState.InRoom));
+        var read = RoomLayout.Read(other.CurrentRoom!.CustomProperties);
+        Assert.Equal((RoomLayout.Status.Ok, layout), (read.Status, read.Text));
+
+        manager.LeaveGame();
+        Assert.True(Until(() => manager.Client!.CurrentRoom is null));
+        Assert.Null(Torqueline.Game.Modes.Levels.LayoutPlay.Room);
+    }
+
+    [Fact]
+    public void A_layout_too_large_for_a_room_refuses_the_room_with_a_reason()
+    {
+        manager.ConnectServer();
+        Assert.True(Until(() => manager.Client!.State == ClientState.InLobby));
+        Preferences.SetString(ProfileKeys.OnlineLevel, RoomLayoutTests.Layout(2000));
+        Torqueline.Game.Modes.Levels.LayoutPlay.Requested = true;
+        Assert.True(manager.CreateRoom(Room(locked: false)));
+        Assert.Equal(RoomLayout.TooLarge, manager.LastError);
+        for (int i = 0; i < 20; i++) Frame();
+        Assert.Null(manager.Client!.CurrentRoom);
+        Assert.Equal(ClientState.InLobby, manager.Client.State);
+    }
+
+    [Fact]
+    public void Joining_a_room_whose_layout_is_damaged_builds_nothing_and_says_so()
+    {
+        manager.ConnectServer();
+        other.Connect(DeviceInfo.Version.Length == 0 ? "0.0.0" : DeviceInfo.Version);
+        Assert.True(Until(() => manager.Client!.State == ClientState.InLobby && other.State == ClientState.InLobby));
+        var options = new RoomOptions { MaxPlayers = 4 };
+        options.CustomProperties[OnlineManager.MapTypeKey] = Enums.MapType.Runway.ToString();
+        Assert.True(RoomLayout.Write(RoomLayoutTests.Layout(150), options.CustomProperties));
+        // Its second chunk lost: the copy is refused once it has had time to arrive.
+        options.CustomProperties.Remove(RoomLayout.ChunkPrefix + "1");
+        other.CreateRoom("Broken", options);
+        Assert.True(Until(() => other.State == ClientState.InRoom));
+
+        Assert.True(manager.ConnectToRoom(new RoomInfo { roomName = "Broken" }));
+        Assert.True(Until(() => manager.isGame));
+        var loader = Torqueline.Game.Modes.Levels.LayoutPlay.BuildAt(new GameObject("Spawn").Transform)!;
+        var build = loader.GetComponent<Torqueline.Game.Modes.Levels.RoomLayoutBuild>()!;
+        Host.RunFor(Torqueline.Game.Modes.Levels.RoomLayoutBuild.WaitSeconds + 1f);
+        Assert.True(build.Done);
+        Assert.Equal(0, loader.Transform.ChildCount);
+        Assert.Contains(RoomLayout.Incomplete, Torqueline.Game.Services.Notifications.ToastPanel.Instance!.VisibleTexts);
+    }
+
     [Fact]
     public void A_room_without_a_password_is_listed_unlocked_and_anyone_joins()
     {
