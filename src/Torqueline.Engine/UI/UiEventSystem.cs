@@ -135,10 +135,16 @@ public sealed class UiEventSystem
         if (Focused is null && input.AnyKeyDown)
         {
             shortcutTargets.Clear();
+            // Buttons come in drawing order within a canvas; of several on one key the frontmost takes it,
+            // as it would a click: a page's own key wins over the same key of a screen behind it.
             foreach (var b in World.Current.FindObjectsOfType<Button>())
-                if (b.shortcut is { } key && (ShortcutDown?.Invoke(input, key) ?? input.GetKeyDown(key)) && b.IsInteractable && b.GetComponentInParent<Canvas>() is not null && VisibleInGroups(b)
-                    && !shortcutTargets.Exists(t => t.shortcut == key))
-                    shortcutTargets.Add(b);
+            {
+                if (b.shortcut is not { } key || !(ShortcutDown?.Invoke(input, key) ?? input.GetKeyDown(key)) || !b.IsInteractable
+                    || b.GetComponentInParent<Canvas>() is not { } canvas || !VisibleInGroups(b)) continue;
+                int taken = shortcutTargets.FindIndex(t => t.shortcut == key);
+                if (taken < 0) shortcutTargets.Add(b);
+                else if (canvas.sortingOrder >= shortcutTargets[taken].GetComponentInParent<Canvas>()!.sortingOrder) shortcutTargets[taken] = b;
+            }
             foreach (var b in shortcutTargets) b.Click();
             shortcutTargets.Clear();
         }

@@ -115,6 +115,25 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
+    public void A_key_two_visible_buttons_share_clicks_only_the_frontmost()
+    {
+        // A bar that stays over every page, then a page drawn after it, both on L.
+        var bar = UiBuilder.Button(canvas, "Store", Vector2.Zero, new Vector2(0, 900), new Vector2(200, 80), () => log.Add("store"));
+        bar.shortcut = Key.L;
+        var page = UiBuilder.Node(canvas, "Page", Vector2.Zero, Vector2.Zero, new Vector2(800, 800));
+        UiBuilder.Button(page.GetComponent<RectTransform>()!, "Layouts", Vector2.Zero, new Vector2(0, 0), new Vector2(200, 80), () => log.Add("layouts")).shortcut = Key.L;
+        ui.Press(Key.L);
+        Assert.Equal(new[] { "layouts" }, log);
+
+        // Across canvases their sorting decides, not which was built last; with the page hidden the bar has the key again.
+        var under = UiBuilder.Canvas("under", -5);
+        UiBuilder.Button(under, "Behind", Vector2.Zero, new Vector2(0, 0), new Vector2(200, 80), () => log.Add("behind")).shortcut = Key.L;
+        page.AddComponent<CanvasGroup>().alpha = 0f;
+        ui.Press(Key.L);
+        Assert.Equal(new[] { "layouts", "store" }, log);
+    }
+
+    [Fact]
     public void Sliders_clamp_round_and_follow_the_pointer()
     {
         var s = UiBuilder.Widget<Slider>(canvas, "s", Vector2.Zero, new Vector2(0, 0), new Vector2(1040, 40));
