@@ -107,6 +107,9 @@ public sealed class PlayerServicesTests : ProfileTest
         var api = new GameObject("Achievements").AddComponent<AchievementsApi>();
         var unlocked = new List<string>();
         LocalAchievements.onUnlocked += unlocked.Add;
+        var logged = new List<string>();
+        Action<Log.Level, string> sink = (_, line) => { if (line.Contains("YouTube", StringComparison.Ordinal)) lock (logged) logged.Add(line); };
+        Log.AddSink(sink);
 
         api.SetAchiement("Get Drift", 0, 3);
         api.SetAchiement("Get Drift", 1, 3);
@@ -128,5 +131,8 @@ public sealed class PlayerServicesTests : ProfileTest
         Assert.Equal(66.67f, LocalAchievements.Progress("get_drift"), 2);
         Assert.Equal(Start, LocalAchievements.UnlockedAt("visit_youtube"));
         Assert.Equal(new[] { "first_open", "visit_youtube" }, unlocked.Order());
+        Log.RemoveSink(sink);
+        // Its toast is logged as what it is, once.
+        Assert.Equal(new[] { LocalAchievements.UnlockedTitle + ": " + api.TitleOf("visit_youtube") }, logged);
     }
 }

@@ -44,7 +44,7 @@ public sealed class LocalAchievements : IAchievementsPlatform
         onChanged?.Invoke();
         if (unlocked)
         {
-            Log.Info("Achievement unlocked: " + id);
+            // The toast logs it, under its own title.
             ToastPanel.Show(UnlockedTitle, AchievementsApi.Instance?.TitleOf(id) ?? id);
             onUnlocked?.Invoke(id);
         }

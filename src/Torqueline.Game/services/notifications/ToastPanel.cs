@@ -8,14 +8,17 @@ using Torqueline.Game.Modes.Hud;
 namespace Torqueline.Game.Services.Notifications;
 
 /// <summary>
-/// Short messages in the top right corner over every scene: a few at a time, each for a few
-/// seconds of real time, so a paused game still clears them.
+/// Short messages at the top centre over every scene: a few at a time, each for a few seconds of
+/// real time, so a paused game still clears them. The centre keeps them off the corners, where the
+/// pages have their panels (the showroom's car name, the wallet).
 /// </summary>
 public sealed class ToastPanel : Component
 {
     public const int SortingOrder = 6000;
     public const int MaxVisible = 3;
     public const float ShowSeconds = 6f;
+    /// <summary>Narrow enough to clear the showroom's panel at the right of the reference layout.</summary>
+    const float Width = 580f;
     const float FadeSeconds = 0.5f;
 
     public static ToastPanel? Instance { get; private set; }
@@ -56,7 +59,7 @@ public sealed class ToastPanel : Component
         }
         panel.waiting.Enqueue((title, HudText.Translate(text)));
         panel.Fill();
-        Log.Info($"Reminder: {text}");
+        Log.Info($"{title}: {text}");
     }
 
     void Fill()
@@ -71,7 +74,7 @@ public sealed class ToastPanel : Component
 
     Toast Build(string title, string text)
     {
-        var card = UiBuilder.Panel(this, "Toast", new Vector2(1f, 0f), Vector2.Zero, new Vector2(640, 120), 20f);
+        var card = UiBuilder.Panel(this, "Toast", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(Width, 120), 20f);
         card.gradientBottom = ColorF.FromHex("#1A2233F2");
         // A toast never takes a click meant for the screen under it.
         card.raycastTarget = false;
@@ -79,16 +82,16 @@ public sealed class ToastPanel : Component
         stripe.color = UiTheme.Accent;
         stripe.cornerRadius = 4f;
         stripe.raycastTarget = false;
-        var head = UiBuilder.Label(card, title, new Vector2(0.5f, 0f), new Vector2(10, 30), new Vector2(580, 36), 26f);
+        var head = UiBuilder.Label(card, title, new Vector2(0.5f, 0f), new Vector2(10, 30), new Vector2(Width - 60, 36), 26f);
         head.color = UiTheme.Accent;
-        UiBuilder.Label(card, text, new Vector2(0.5f, 0f), new Vector2(10, 78), new Vector2(580, 50), 30f);
+        UiBuilder.Label(card, text, new Vector2(0.5f, 0f), new Vector2(10, 78), new Vector2(Width - 60, 50), 30f);
         return new Toast { Card = card.GameObject, Group = card.GameObject.AddComponent<CanvasGroup>() };
     }
 
     void Layout()
     {
         for (int i = 0; i < visible.Count; i++)
-            visible[i].Card.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-350, 100 + i * 135), new Vector2(640, 120));
+            visible[i].Card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 100 + i * 135), new Vector2(Width, 120));
     }
 
     protected override void Update()
