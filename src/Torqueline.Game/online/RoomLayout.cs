@@ -81,7 +81,7 @@ public static class RoomLayout
 
     static Received Missing(string reason) => new(Status.Incomplete, "", reason);
 
-    static string Digest(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)), 0, 8);
+    public static string Digest(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)), 0, 8);
 
     static byte[] Deflate(byte[] data)
     {

@@ -39,7 +39,11 @@ internal sealed class LayoutRow : Component
         {
             info.OnClickOnline();
             LayoutPlay.Requested = true;
-            ui?.OpenMultiplayerPanel();
+            // As the main page's Multiplayer: connect, and the room list takes this page's place once
+            // in the lobby. The layout goes with the room created there.
+            MenuUIManager.PanelClose(GetComponentInParent<Torqueline.Game.Modes.Hud.PanelAlpha>());
+            ui?.OnlineManagerConnectButton();
+            ui?.BackButtonActive(true);
         }, font: 28);
     }
 

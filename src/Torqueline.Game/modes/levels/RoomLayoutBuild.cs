@@ -26,8 +26,10 @@ public sealed class RoomLayoutBuild : Component
         switch (got.Status)
         {
             case RoomLayout.Status.Ok:
-                int placed = GetComponent<LevelLoader>()!.CreateLevel(got.Text);
-                Log.Info($"Layout built with {placed} probes from the room");
+                var loader = GetComponent<LevelLoader>()!;
+                int placed = loader.CreateLevel(got.Text);
+                // The digest of what stands here, written back as text: equal on every member's machine.
+                Log.Info($"Layout built with {placed} probes from the room ({RoomLayout.Digest(loader.CurrentLayout())})");
                 Done = true;
                 break;
             case RoomLayout.Status.Damaged:
