@@ -16,7 +16,7 @@ namespace Torqueline.Engine.Rendering;
 public sealed unsafe partial class SceneRenderer : IFrameRenderer, IReleasesUnused, IDisposable
 {
     readonly GpuCache cache = new();
-    Raylib_cs.Shader post, postBloom, depth, depthInstanced;
+    Raylib_cs.Shader depth, depthInstanced;
     Raylib_cs.Material rlDepth, rlDepthInstanced;
     readonly Dictionary<int, LitProgram> programs = new();
     readonly ShadowMap shadowMap = new();
@@ -46,6 +46,12 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IReleasesUnus
 
     /// <summary>Local lights considered for a pass: beyond these, the furthest from the camera are dropped.</summary>
     public const int MaxPassLights = 48;
+
+    /// <summary>
+    /// The glow after the transparent geometry, at the qualities whose preset has glow. Its blur
+    /// buffers are a quarter of the screen each way: the frame's budget on a software rasteriser.
+    /// </summary>
+    public TemplateFeature Glow { get; } = new(new PassSettings { downsample = 4, UVScale = 0.15f, S = 0.15f, H = 0.08f, V = 1f });
 
     /// <summary>Static props sharing mesh and material are drawn with one instanced call.</summary>
     public bool Batching { get; set; } = true;
@@ -156,7 +162,9 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IReleasesUnus
                 Raylib.ClearBackground(camera.backgroundColor.ToRaylib());
                 DrawWorld(camera, null);
                 Raylib.EndTextureMode();
-                DrawPost(profile, screen);
+                long tg = FrameProfiler.Now;
+                Glow.AddRenderPasses(sceneTarget, profile, screen);
+                prof?.AddPhase("render glow", tg);
             }
             else
             {
@@ -191,8 +199,6 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IReleasesUnus
     {
         if (ready) return;
         ready = true;
-        post = Raylib.LoadShaderFromMemory(null, ShaderSource.PostFragment);
-        postBloom = Raylib.LoadShaderFromMemory(null, ShaderSource.PostFragment.Replace("#version 330\n", "#version 330\n#define BLOOM 1\n"));
         depth = Raylib.LoadShaderFromMemory(ShaderSource.Vertex, ShaderSource.DepthFragment);
         depthInstanced = Raylib.LoadShaderFromMemory(ShaderSource.Vertex.Replace("#version 330\n", "#version 330\n#define INSTANCED\n"), ShaderSource.DepthFragment);
         depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(depthInstanced, "instanceTransform");
@@ -230,33 +236,15 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IReleasesUnus
 
     long frames;
 
-    void DrawPost(PostProcessProfile profile, ScreenInfo screen)
-    {
-        var post = profile.Bloom > 0 ? postBloom : this.post;
-        SetVec2(post, "texel", new Vector2(1f / screen.Width, 1f / screen.Height));
-        SetFloat(post, "exposure", profile.Exposure);
-        SetFloat(post, "contrast", profile.Contrast);
-        SetFloat(post, "saturation", profile.Saturation);
-        SetFloat(post, "vignette", profile.Vignette);
-        SetFloat(post, "bloom", profile.Bloom);
-        SetFloat(post, "bloomThreshold", profile.BloomThreshold);
-        Raylib.BeginShaderMode(post);
-        var t = sceneTarget!.target.Texture;
-        // Render targets are stored bottom-up.
-        Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, Raylib_cs.Color.White);
-        Raylib.EndShaderMode();
-    }
-
     public void Dispose()
     {
         cache.Dispose();
         sceneTarget?.Dispose();
+        Glow.Dispose();
         shadowMap.Dispose();
         if (ready && Raylib.IsWindowReady())
         {
             foreach (var p in programs.Values) p.Unload();
-            Raylib.UnloadShader(post);
-            Raylib.UnloadShader(postBloom);
             Raylib.UnloadShader(depth);
             Raylib.UnloadShader(depthInstanced);
         }
