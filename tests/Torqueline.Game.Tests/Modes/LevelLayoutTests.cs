@@ -204,4 +204,36 @@ public sealed class LevelLayoutTests : PlatformTest
         Assert.Equal(-20f, cone.Z, 3);
         Assert.Null(LayoutPlay.BuildAt(spawn));
     }
+
+    [Fact]
+    public void In_a_room_the_map_builds_the_rooms_layout_once_all_of_it_is_in_and_refuses_a_damaged_one()
+    {
+        const string layout = "TestStart:(0.00, 0.00, 0.00):(0.00, 0.00, 0.00, 1.00):;TestCone:(0.00, 0.00, 10.00):(0.00, 0.00, 0.00, 1.00):;\n";
+        var table = new Dictionary<string, object?>();
+        Assert.True(Torqueline.Game.Online.RoomLayout.Write(layout, table));
+        var arrived = new Dictionary<string, object?>(table);
+        arrived.Remove(Torqueline.Game.Online.RoomLayout.ChunkPrefix + "0");
+        LayoutPlay.JoinedRoom(() => Torqueline.Game.Online.RoomLayout.Read(arrived));
+        // The player's own offline choice gives way to the room's.
+        new LevelInfo { levelData = "TestCone:(5.00, 0.00, 5.00):(0.00, 0.00, 0.00, 1.00):;" }.OnClickOffline();
+        LayoutPlay.Requested = false;
+
+        var loader = LayoutPlay.BuildAt(new GameObject("Spawn").Transform)!;
+        Host.Steps(3);
+        Assert.Equal(0, loader.Transform.ChildCount);
+        arrived[Torqueline.Game.Online.RoomLayout.ChunkPrefix + "0"] = table[Torqueline.Game.Online.RoomLayout.ChunkPrefix + "0"];
+        Host.Steps(2);
+        Assert.Equal(layout.TrimEnd(), loader.CurrentLayout());
+        Assert.True(loader.GetComponent<RoomLayoutBuild>()!.Done);
+
+        // Another room whose digest does not match: nothing is built and the player is told.
+        arrived[Torqueline.Game.Online.RoomLayout.DigestKey] = "0000000000000000";
+        var refused = LayoutPlay.BuildAt(new GameObject("Spawn2").Transform)!;
+        Host.Steps(2);
+        Assert.Equal(0, refused.Transform.ChildCount);
+        Assert.Contains(Torqueline.Game.Online.RoomLayout.Damaged, Torqueline.Game.Services.Notifications.ToastPanel.Instance!.VisibleTexts);
+
+        LayoutPlay.LeftRoom();
+        Assert.Null(LayoutPlay.BuildAt(new GameObject("Spawn3").Transform));
+    }
 }
