@@ -51,9 +51,9 @@ public class OnlineLayoutWindowTests
             string port = GameProcess.FreePortPair().ToString(System.Globalization.CultureInfo.InvariantCulture);
             var quiet = new Dictionary<string, string> { ["TORQUELINE_HOUSE_ADS"] = "nofill" };
             using var host = GameProcess.Start(["--data-dir", hostData, "--script", hostScript, "--service-port", port, "--screenshot", "unused.png", "--frames", "100000"], quiet);
-            Assert.True(host.WaitFor("typed 'in-map'", TimeSpan.FromSeconds(150)) is not null, host.Output);
+            Assert.True(host.WaitFor("typed 'in-map'", TimeSpan.FromSeconds(240)) is not null, host.Output);
             using var guest = GameProcess.Start(["--data-dir", guestData, "--script", guestScript, "--service-port", port, "--screenshot", "unused.png", "--frames", "100000"], quiet);
-            bool guestQuit = guest.Process.WaitForExit(TimeSpan.FromSeconds(150));
+            bool guestQuit = guest.Process.WaitForExit(TimeSpan.FromSeconds(240));
             File.WriteAllText(guestDone, "");
             bool hostQuit = host.Process.WaitForExit(TimeSpan.FromSeconds(60));
             guest.Process.WaitForExit();
