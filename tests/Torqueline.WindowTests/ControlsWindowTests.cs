@@ -11,8 +11,8 @@ public class ControlsWindowTests
     static int SpeedDigitPixels(GameProcess.Picture pic)
     {
         int n = 0;
-        for (int x = 860; x < 1060; x++)
-            for (int y = 830; y < 915; y++)
+        for (int x = 895; x < 1025; x++)
+            for (int y = 935; y < 1000; y++)
             {
                 var p = pic.At(x, y);
                 if (p.r > 225 && p.g > 225 && p.b > 225) n++;
@@ -35,7 +35,7 @@ public class ControlsWindowTests
                 "wait 300",
                 "key Escape",            // pause menu
                 "wait 30",
-                "click 960 528",         // its Settings
+                "click 294 528",         // its Settings
                 "wait 40",
                 "click 416 939",         // Customize Controls, in the controls column
                 "wait 20",

@@ -21,10 +21,10 @@ public class HudTestSceneWindowTests
             (byte r, byte g, byte b) At(float x, float y) => pic.At((int)(x * k), (int)(y * k));
             var gas = At(1802, 930);
             Assert.True(gas.g > 80 && gas.g > gas.r + 30 && gas.g > gas.b + 20, $"gas pedal {gas}");
-            var gear = At(985, 991);   // beside the gear figure
+            var gear = At(973, 1037);   // beside the gear figure
             Assert.True(gear.r > 180 && gear.g is > 60 and < 170 && gear.b < 90, $"gear badge {gear}");
             // The tachometer's white needle ring is lit somewhere on its right half.
-            Assert.Contains(Enumerable.Range(0, 40).Select(i => At(960 + 150 * MathF.Sin(i / 40f * MathF.PI), 887 - 150 * MathF.Cos(i / 40f * MathF.PI))),
+            Assert.Contains(Enumerable.Range(0, 40).Select(i => At(960 + 87 * MathF.Sin(i / 40f * MathF.PI), 974 - 87 * MathF.Cos(i / 40f * MathF.PI))),
                 p => p.r > 220 && p.g > 220 && p.b > 220);
         }
         finally { Directory.Delete(dir, true); }

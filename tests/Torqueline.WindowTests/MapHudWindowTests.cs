@@ -77,8 +77,8 @@ public class MapHudWindowTests
                 "key Escape",
                 "wait 60",
                 "snap " + Shot("menu"),
-                // The pause menu's third item, Restart, at (960, 648) of the 1920×1080 layout.
-                "click 640 432",
+                // The pause menu's third item, Restart, at (294, 648) of the 1920×1080 layout.
+                "click 196 432",
                 "wait 60",
                 "screenshot " + Shot("after"));
             Assert.True(code == 0, output);
@@ -107,7 +107,46 @@ public class MapHudWindowTests
             Assert.True(Green(At(p["t1"], 1802, 930)), "gas pedal while driving");
             Assert.False(Green(At(p["menu"], 1802, 930)), "the pause menu did not open");
             Assert.True(Green(At(p["after"], 1802, 930)), "the pause menu stayed open after Restart");
-            Assert.Contains("script: clicked 640,432", output);
+            Assert.Contains("script: clicked 196,432", output);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void The_pause_menu_leaves_the_car_in_view_and_its_side_card_flips_from_the_map_to_the_keys()
+    {
+        var dir = Directory.CreateTempSubdirectory("tq-pause-").FullName;
+        try
+        {
+            string before = Path.Combine(dir, "before.png"), paused = Path.Combine(dir, "paused.png");
+            var (code, output) = Play(dir, Path.Combine(dir, "data"),
+                "waitscene Drift_Day",
+                "wait 240",
+                "snap " + before,
+                "key Escape",
+                "wait 40",
+                "snap " + paused,
+                // The side card's next-page button, top right of the card.
+                "click 1223 153",
+                "wait 10",
+                "expect Steer Left",
+                "expect Pause / Back",
+                "quit");
+            Assert.True(code == 0, output);
+            var a = GameProcess.Picture.Load(before);
+            var b = GameProcess.Picture.Load(paused);
+            // Over the car the paused frame is the driving frame under the menu's dim and nothing else.
+            double error = 0;
+            int n = 0;
+            for (int y = 360; y < 500; y += 2)
+                for (int x = 560; x < 720; x += 2)
+                {
+                    var (p, q) = (a.At(x, y), b.At(x, y));
+                    const double keep = 1 - 176 / 255.0;
+                    error += Math.Abs(p.r * keep + 5 * (1 - keep) - q.r) + Math.Abs(p.g * keep + 7 * (1 - keep) - q.g) + Math.Abs(p.b * keep + 13 * (1 - keep) - q.b);
+                    n += 3;
+                }
+            Assert.True(error / n < 12, $"the car is covered under the pause menu (mean difference {error / n:0.0})");
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -108,42 +108,44 @@ public sealed partial class DrivingHud
 
     static CursorUI Tachometer(Component gui)
     {
-        const float d = 330f;
-        var root = UiBuilder.Node(gui, "Tachometer", BC, new Vector2(0, -28), new Vector2(d, d)).GetComponent<RectTransform>()!;
+        // Small and low: the chase views put the car's rear down to about 78 % of the window height.
+        const float d = 200f, k = d / 330f;
+        var root = UiBuilder.Node(gui, "Tachometer", BC, new Vector2(0, -6), new Vector2(d, d)).GetComponent<RectTransform>()!;
         var face = UiBuilder.Widget<Image>(root, "Face", C, Vector2.Zero, new Vector2(d, d));
-        face.color = ColorF.FromHex("#0B0F1AE0"); face.cornerRadius = d / 2; face.shadowSize = 26; face.borderColor = ColorF.FromHex("#FFFFFF30"); face.borderWidth = 3;
-        var gauge = UiBuilder.Widget<Image>(root, "Gauge", C, Vector2.Zero, new Vector2(d - 22, d - 22));
+        face.color = ColorF.FromHex("#0B0F1AE0"); face.cornerRadius = d / 2; face.shadowSize = 26 * k; face.borderColor = ColorF.FromHex("#FFFFFF30"); face.borderWidth = 3;
+        var gauge = UiBuilder.Widget<Image>(root, "Gauge", C, Vector2.Zero, new Vector2(d - 22 * k, d - 22 * k));
         gauge.color = ColorF.FromHex("#F8FAFC"); gauge.type = ImageType.Filled; gauge.fillMethod = FillMethod.Radial360;
-        var inner = UiBuilder.Widget<Image>(root, "Inner", C, Vector2.Zero, new Vector2(d - 62, d - 62));
-        inner.color = ColorF.FromHex("#111827"); inner.gradientBottom = ColorF.FromHex("#05070D"); inner.cornerRadius = (d - 62) / 2;
+        float innerD = d - 62 * k;
+        var inner = UiBuilder.Widget<Image>(root, "Inner", C, Vector2.Zero, new Vector2(innerD, innerD));
+        inner.color = ColorF.FromHex("#111827"); inner.gradientBottom = ColorF.FromHex("#05070D"); inner.cornerRadius = innerD / 2;
         var redLine = UiBuilder.Node(root, "RedLine", C, Vector2.Zero, new Vector2(d + 10, d + 10));
         var red = redLine.AddComponent<Image>();
-        red.color = ColorF.Clear; red.cornerRadius = (d + 10) / 2; red.borderColor = Red; red.borderWidth = 7; red.raycastTarget = false;
+        red.color = ColorF.Clear; red.cornerRadius = (d + 10) / 2; red.borderColor = Red; red.borderWidth = 6; red.raycastTarget = false;
         redLine.AddComponent<CanvasGroup>().alpha = 0f;
 
         GameObject Dial(string name, int top)
         {
             var go = UiBuilder.Node(root, name, C, Vector2.Zero, new Vector2(d, d));
-            float r = (d - 62) / 2 - 24;
-            for (int k = 0; k <= top; k++)
+            float r = innerD / 2 - 24 * k;
+            for (int i = 0; i <= top; i++)
             {
-                float a = k / (float)top * MathF.Tau;
+                float a = i / (float)top * MathF.Tau;
                 var p = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * r;
-                if (k == top) p = new Vector2(MathF.Sin(a - 0.22f), -MathF.Cos(a - 0.22f)) * r;
-                Label(go.GetComponent<RectTransform>()!, k == 0 ? "" : k.ToString(System.Globalization.CultureInfo.InvariantCulture), C, p, new Vector2(48, 34), 24,
-                    color: k >= top - 0.5f ? Red : Dim, outline: false);
+                if (i == top) p = new Vector2(MathF.Sin(a - 0.22f), -MathF.Cos(a - 0.22f)) * r;
+                Label(go.GetComponent<RectTransform>()!, i == 0 ? "" : i.ToString(System.Globalization.CultureInfo.InvariantCulture), C, p, new Vector2(48, 34) * k, MathF.Max(24 * k, 16),
+                    color: i >= top - 0.5f ? Red : Dim, outline: false);
             }
             go.SetActive(false);
             return go;
         }
         var six = Dial("6K", 6); var eight = Dial("8K", 8); var nine = Dial("9K", 9); var ten = Dial("10K", 10); var eleven = Dial("11K", 11);
 
-        var speedText = Label(root, "0", C, new Vector2(0, -12), new Vector2(240, 110), 96, color: ColorF.White);
-        var unit = Label(root, "KmH", C, new Vector2(0, 52), new Vector2(160, 40), 28, color: Dim, outline: false);
-        var gearBack = UiBuilder.Widget<Image>(root, "GearBack", C, new Vector2(0, 104), new Vector2(64, 64));
-        gearBack.color = Accent; gearBack.gradientBottom = UiTheme.AccentDark; gearBack.cornerRadius = 32;
-        var gear = Label(gearBack, "N", C, Vector2.Zero, new Vector2(64, 64), 40, color: ColorF.White);
-        Label(root, "×1000 rpm", C, new Vector2(0, -86), new Vector2(200, 30), 20, color: Dim, outline: false);
+        var speedText = Label(root, "0", C, new Vector2(0, -12) * k, new Vector2(240, 110) * k, 96 * k, color: ColorF.White);
+        var unit = Label(root, "KmH", C, new Vector2(0, 52) * k, new Vector2(160, 40) * k, 28 * k, color: Dim, outline: false);
+        var gearBack = UiBuilder.Widget<Image>(root, "GearBack", C, new Vector2(0, 104) * k, new Vector2(64, 64) * k);
+        gearBack.color = Accent; gearBack.gradientBottom = UiTheme.AccentDark; gearBack.cornerRadius = 32 * k;
+        var gear = Label(gearBack, "N", C, Vector2.Zero, new Vector2(64, 64) * k, 40 * k, color: ColorF.White);
+        Label(root, "×1000 rpm", C, new Vector2(0, -86) * k, new Vector2(200, 30) * k, MathF.Max(20 * k, 14), color: Dim, outline: false);
         return root.GameObject.AddComponent<CursorUI>(c =>
         {
             c.whiteGauge = gauge;

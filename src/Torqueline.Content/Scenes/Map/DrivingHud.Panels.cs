@@ -11,6 +11,7 @@ using Torqueline.Game.Modes.Gifts;
 using Torqueline.Game.Modes.Hud;
 using Torqueline.Game.Modes.Scoring;
 using Torqueline.Game.Vehicle.Controls;
+using Torqueline.Game.Vehicle.Controls.Bindings;
 
 namespace Torqueline.Content.Scenes.Map;
 
@@ -104,14 +105,15 @@ public sealed partial class DrivingHud
         return p;
     }
 
-    static (PanelAlpha menu, PanelAlpha setting) PauseMenu(Canvas canvas, GameUiManager ui)
+    static (PanelAlpha menu, PanelAlpha setting) PauseMenu(Canvas canvas, GameUiManager ui, MapSetting mapSetting)
     {
         var menu = Fader(canvas, "PauseMenu", false);
         menu.GetComponent<RectTransform>()!.Stretch();
         var dim = menu.GameObject.AddComponent<Image>();
         dim.color = ColorF.FromHex("#05070DB0");
-        var panel = UiBuilder.Panel(menu, "Panel", C, Vector2.Zero, new Vector2(620, 700), 34);
-        Localized(Label(panel, "", TC, new Vector2(0, 34), new Vector2(560, 90), 72, color: ColorF.White), "Pause");
+        // At the left, with the side card at the right: the paused car stays in view between them.
+        var panel = UiBuilder.Panel(menu, "Panel", ML, new Vector2(24, 0), new Vector2(540, 700), 34);
+        Localized(Label(panel, "", TC, new Vector2(0, 34), new Vector2(500, 90), 72, color: ColorF.White), "Pause");
         var line = UiBuilder.Widget<Image>(panel, "Line", TC, new Vector2(0, 128), new Vector2(120, 6));
         line.color = Accent; line.cornerRadius = 3;
         var items = new (string key, Action act, bool accent, Key? shortcut)[]
@@ -122,18 +124,19 @@ public sealed partial class DrivingHud
             ("Main Menu", ui.MainMenuButton, false, null),
         };
         // Free roam has no restart: the items close up.
-        var list = UiBuilder.Node(panel, "Items", C, Vector2.Zero, new Vector2(620, 700));
+        var list = UiBuilder.Node(panel, "Items", C, Vector2.Zero, new Vector2(540, 700));
         list.GetComponent<RectTransform>()!.Stretch();
         list.AddComponent<StackShown>(st => { st.top = 170; st.step = 120; });
         for (int i = 0; i < items.Length; i++)
         {
-            var b = Translated(UiBuilder.Button(list.GetComponent<RectTransform>()!, "", TC, new Vector2(0, 170 + i * 120), new Vector2(500, 96), items[i].act, 38), items[i].key);
+            var b = Translated(UiBuilder.Button(list.GetComponent<RectTransform>()!, "", TC, new Vector2(0, 170 + i * 120), new Vector2(460, 96), items[i].act, 38), items[i].key);
             b.shortcut = items[i].shortcut;
             if (items[i].key == "Restart") { b.GameObject.Name = "MenuRestartButton"; ui.menuRestartButton = b.GameObject; b.GameObject.SetActive(false); }
             if (!items[i].accent) { b.topColor = UiTheme.ControlTop; b.bottomColor = UiTheme.ControlBottom; }
         }
         var pauseKey = Label(panel, "Esc", BC, new Vector2(0, -18), new Vector2(200, 30), 22, color: Dim, outline: false);
         pauseKey.GameObject.AddComponent<Game.Vehicle.Controls.Bindings.ActionPrompt>(p => { p.action = Game.Vehicle.Controls.Bindings.InputAction.Pause; p.label = pauseKey; });
+        SideCard(menu, mapSetting);
 
         // The game's own settings screen, over the paused game; closing it (its button or Esc)
         // stores the settings and comes back to this menu.
@@ -141,6 +144,66 @@ public sealed partial class DrivingHud
         var close = settings.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.shortcut == Key.Escape);
         close.onClick.AddListener(ui.SettingClose);
         return (menu, settings.panelAlpha!);
+    }
+
+    static readonly InputAction[] HelpActions =
+    [
+        InputAction.Gas, InputAction.Brake, InputAction.SteerLeft, InputAction.SteerRight, InputAction.HandBrake,
+        InputAction.GearSelector, InputAction.DriveMode, InputAction.Horn, InputAction.Lights, InputAction.Camera,
+        InputAction.Radio, InputAction.Map, InputAction.Pause,
+    ];
+
+    /// <summary>
+    /// The pause menu's side card, two pages a player flips through: where the car is on the whole
+    /// map (the small map is hidden while paused) and the keys of the driving controls.
+    /// </summary>
+    static NextView SideCard(Component menu, MapSetting setting)
+    {
+        const float w = 540, h = 740;
+        var card = UiBuilder.Panel(menu, "SideCard", MR, new Vector2(-24, 0), new Vector2(w, h), 34);
+        var pages = new GameObject[2];
+
+        var mapPage = UiBuilder.Node(card, "MapPage", C, Vector2.Zero, new Vector2(w, h));
+        Localized(Label(mapPage.GetComponent<RectTransform>()!, "", TC, new Vector2(0, 26), new Vector2(360, 70), 48, color: ColorF.White), "Map");
+        // The whole picture fitted into the card, kept to its own proportions.
+        var fit = MathF.Min((w - 60) / setting.imageSize.X, (h - 150) / setting.imageSize.Y);
+        var size = setting.imageSize * fit;
+        var picture = UiBuilder.Widget<Image>(mapPage.GetComponent<RectTransform>()!, "Overview", TC, new Vector2(0, 118), size);
+        picture.sprite = setting.mapSprite;
+        picture.cornerRadius = 12;
+        picture.raycastTarget = false;
+        var icon = UiBuilder.Widget<Image>(picture, "PlayerIcon", C, Vector2.Zero, new Vector2(46, 46));
+        icon.sprite = HudArt.PlayerArrow();
+        icon.raycastTarget = false;
+        picture.GameObject.AddComponent<Minimap>(m =>
+        {
+            m.minPos = setting.ofset - setting.worlMaxSize * 0.5f;
+            m.maxPos = setting.ofset + setting.worlMaxSize * 0.5f;
+            m.playerIcon = icon.RectTransform;
+        });
+        picture.GameObject.AddComponent<FollowsPlayerCar>();
+        pages[0] = mapPage;
+
+        var keysPage = UiBuilder.Node(card, "ControlsPage", C, Vector2.Zero, new Vector2(w, h));
+        var keys = keysPage.GetComponent<RectTransform>()!;
+        Localized(Label(keys, "", TC, new Vector2(0, 26), new Vector2(360, 70), 48, color: ColorF.White), "Controls");
+        for (int i = 0; i < HelpActions.Length; i++)
+        {
+            float y = 118 + i * 46;
+            Localized(Label(keys, "", TL, new Vector2(40, y), new Vector2(310, 42), 26, TextAnchor.MiddleLeft, ColorF.White, outline: false), ControlPrompts.Label(HelpActions[i]));
+            var key = Label(keys, "", TR, new Vector2(-40, y), new Vector2(150, 42), 26, TextAnchor.MiddleRight, Cyan, outline: false);
+            var action = HelpActions[i];
+            key.GameObject.AddComponent<ActionPrompt>(p => { p.action = action; p.label = key; });
+        }
+        keysPage.SetActive(false);
+        pages[1] = keysPage;
+
+        var view = card.GameObject.AddComponent<NextView>(v => v.list = pages);
+        var previous = RoundButton(card, "<", TL, new Vector2(24, 22), 76, view.Previous, 40);
+        previous.GameObject.Name = "PausePagePreviousButton";
+        var next = RoundButton(card, ">", TR, new Vector2(-24, 22), 76, view.Next, 40);
+        next.GameObject.Name = "PausePageNextButton";
+        return view;
     }
 
     static PanelAlpha EventOffer(Canvas canvas, GameUiManager ui)
@@ -226,10 +289,10 @@ public sealed partial class DrivingHud
         return p;
     }
 
-    static GameObject Optimization(Canvas canvas)
+    static GameObject Optimization(Component gui)
     {
         // Under the restart button at the left, out of the car's way for the seconds it shows.
-        var back = Glass(canvas, "Optimization", TL, new Vector2(30, 346), new Vector2(340, 56), 28);
+        var back = Glass(gui, "Optimization", TL, new Vector2(30, 346), new Vector2(340, 56), 28);
         Localized(Label(back, "", C, Vector2.Zero, new Vector2(324, 56), 24, color: ColorF.White, outline: false), "Optimization");
         return back.GameObject;
     }

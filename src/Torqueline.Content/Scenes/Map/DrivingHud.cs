@@ -40,11 +40,11 @@ public sealed partial class DrivingHud : Component
         var canvas = UiBuilder.Canvas("HUD");
         var hud = canvas.GameObject.AddComponent<DrivingHud>();
         var m = new GameObject("GameUiManager");
-        var ui = hud.ui = m.AddComponent<GameUiManager>(u => u.optimization = Optimization(canvas));
-
-        ui.GUI = Fader(canvas, "GUI", true);
-        var gui = ui.GUI;
+        var gui = Fader(canvas, "GUI", true);
         gui.GetComponent<RectTransform>()!.Stretch();
+        // Inside the driving HUD, so it fades out with it under the pause menu, settings and results.
+        var ui = hud.ui = m.AddComponent<GameUiManager>(u => u.optimization = Optimization(gui));
+        ui.GUI = gui;
 
         hud.drift = DriftPanel(gui);
         hud.flight = FlightPanel(gui);
@@ -63,7 +63,7 @@ public sealed partial class DrivingHud : Component
         RallyGuideFor(gui);
 
         ui.eventPanel = EventBanner(canvas);
-        (ui.menu, ui.setting) = PauseMenu(canvas, ui);
+        (ui.menu, ui.setting) = PauseMenu(canvas, ui, mapSetting);
         ui.eventStartPanel = EventOffer(canvas, ui);
         (ui.giftPanel, ui.giftPanelScript) = GiftPanelFor(canvas, ui);
         hud.info = InfoPanelsFor(canvas);

@@ -9,20 +9,29 @@ public static class HudArt
     /// <summary>An arrow pointing up (north), the player's marker.</summary>
     public static Texture PlayerArrow() => PlayerArrow(ColorF.FromHex("#FF7A28"), new ColorF(1, 1, 1, 1));
 
-    /// <summary>An arrow pointing up; a white one takes the colour a marker is tinted with.</summary>
+    /// <summary>
+    /// A heading marker pointing up: a round body with one pointed nose, so the way it faces cannot
+    /// be read backwards (a notched chevron's two back corners looked like a pointer aimed the other way).
+    /// A white one takes the colour a marker is tinted with.
+    /// </summary>
     public static Texture PlayerArrow(ColorF fill, ColorF edgeColor)
     {
         const int n = 64;
         var t = new Texture(n, n) { Name = "PlayerArrow", Repeat = false };
+        // Inside the body and the nose, shrunk by the rim width.
+        static bool Inside(float u, float v, float shrink)
+        {
+            const float cy = 0.3f, r = 0.6f, tip = -0.95f;
+            bool disc = u * u + (v - cy) * (v - cy) < (r - shrink) * (r - shrink);
+            float half = (v - tip) / (cy - tip) * r;
+            bool nose = v > tip + shrink * 2.2f && v < cy && MathF.Abs(u) < half - shrink * 1.2f;
+            return disc || nose;
+        }
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
                 float u = (x + 0.5f) / n * 2 - 1, v = (y + 0.5f) / n * 2 - 1;   // v: −1 top
-                // A chevron: inside the triangle tip-up, outside a notch at the bottom.
-                bool tri = v > -0.9f && v < 0.8f && MathF.Abs(u) < (v + 0.9f) * 0.55f;
-                bool notch = v > 0.25f && MathF.Abs(u) < (v - 0.25f) * 1.0f;
-                bool edge = tri && !notch && (MathF.Abs(u) > (v + 0.9f) * 0.55f - 0.14f || v > 0.66f);
-                var c = tri && !notch ? (edge ? edgeColor : fill) : ColorF.Clear;
+                var c = Inside(u, v, 0f) ? (Inside(u, v, 0.13f) ? fill : edgeColor) : ColorF.Clear;
                 t.SetPixel(x, y, c);
             }
         t.Apply();
