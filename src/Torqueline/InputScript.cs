@@ -18,7 +18,9 @@ namespace Torqueline;
 /// stick or trigger held at VALUE while the next commands run; both report a gamepad connected),
 /// <c>drag X1 Y1 X2 Y2 FRAMES</c> (presses at the first point, moves to the second over the frames, releases),
 /// <c>screenshot PATH</c> (writes this frame and ends the run), <c>snap PATH</c> (writes this frame and goes
-/// on), <c>expect TEXT</c> (fails the run unless a text on screen shows TEXT), <c>mark TEXT</c> (logs TEXT with the
+/// on), <c>expect TEXT</c> (fails the run unless a text on screen shows TEXT; scrolled out of its list counts as
+/// off screen), <c>listtext TEXT</c> (prints every text on screen that holds TEXT), <c>clicktext TEXT</c> (clicks the middle of
+/// the first text on screen that holds TEXT; fails the run when there is none), <c>mark TEXT</c> (logs TEXT with the
 /// sound mix's sample count, so a recording of the output can be lined up with the script), <c>quit</c>.
 /// </summary>
 public sealed class InputScript
@@ -30,6 +32,7 @@ public sealed class InputScript
     int next;
     int waitFrames;
     int phase;
+    Vector2 clickAt;
     readonly List<(Key key, int frames)> held = new();
     readonly List<(GamepadAxis axis, float value, int frames)> heldAxes = new();
 
@@ -75,7 +78,7 @@ public sealed class InputScript
                 "scroll" => args.Length == 3 && IsCount(args[0]) && IsCount(args[1]) && int.TryParse(args[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _),
                 "screenshot" or "snap" => rest.Length > 0,
                 "quit" => args.Length == 0,
-                "expect" or "mark" => rest.Length > 0,
+                "expect" or "mark" or "listtext" or "clicktext" => rest.Length > 0,
                 _ => false,
             };
             if (!ok)
@@ -85,7 +88,7 @@ public sealed class InputScript
             }
             list.Add(verb switch
             {
-                "type" or "screenshot" or "expect" or "snap" or "mark" => new[] { verb, rest },
+                "type" or "screenshot" or "expect" or "listtext" or "clicktext" or "snap" or "mark" => new[] { verb, rest },
                 "waittext" => new[] { verb, args[0], rest[(rest.IndexOf(' ') + 1)..].Trim() },
                 _ => new[] { verb }.Concat(args).ToArray(),
             });
@@ -210,6 +213,28 @@ public sealed class InputScript
                     Log.Info($"script: clicked {c[1]},{c[2]}");
                     Advance();
                     return;
+                case "clicktext":
+                    if (phase == 0)
+                    {
+                        if (ShownAt(c[1]) is not { } at)
+                        {
+                            Log.Error($"script: '{c[1]}' is not on screen to click");
+                            Failed = true;
+                            World.Current.Quit();
+                            next = commands.Count;
+                            return;
+                        }
+                        clickAt = at;
+                        frame.MousePosition = at;
+                        frame.MouseButtons[0] = true;
+                        phase = 1;
+                        return;
+                    }
+                    frame.MousePosition = clickAt;
+                    frame.MouseButtons[0] = false;
+                    Log.Info($"script: clicked '{c[1]}' at {(int)clickAt.X},{(int)clickAt.Y}");
+                    Advance();
+                    return;
                 case "drag":
                 {
                     // phase 0: press at the start; 1..n: move; n + 1: release at the end.
@@ -260,23 +285,60 @@ public sealed class InputScript
                     }
                     Log.Info($"script: sees '{c[1]}'");
                     break;
+                case "listtext":
+                    foreach (var t in Shown(c[1])) Log.Info($"script: shows '{t}'");
+                    break;
             }
             Advance();
         }
     }
 
-    /// <summary>Whether a shown text widget holds <paramref name="text"/> (inside a faded-out group counts as hidden).</summary>
-    static bool OnScreen(string text)
+    /// <summary>Whether a shown text widget holds <paramref name="text"/>.</summary>
+    static bool OnScreen(string text) => Shown(text).Any();
+
+    /// <summary>
+    /// The texts of the shown text widgets that hold <paramref name="text"/>: a widget inside a
+    /// faded-out group, scrolled out of a list's view or off the canvas counts as hidden.
+    /// </summary>
+    static IEnumerable<string> Shown(string text)
     {
         foreach (var t in World.Current.FindObjectsOfType<Engine.UI.Text>())
         {
-            if (!t.IsActiveAndEnabled || !t.text.Contains(text, StringComparison.Ordinal)) continue;
-            bool shown = true;
-            for (var tr = t.Transform; tr is not null && shown; tr = tr.Parent)
-                if (tr.GameObject.GetComponent<Engine.UI.CanvasGroup>() is { Enabled: true } g && g.alpha <= 0.01f) shown = false;
-            if (shown) return true;
+            if (t.IsActiveAndEnabled && t.text.Contains(text, StringComparison.Ordinal) && Shown(t) && InView(t)) yield return t.text;
         }
-        return false;
+    }
+
+    /// <summary>False inside a faded-out group.</summary>
+    static bool Shown(Engine.UI.Text t)
+    {
+        for (var tr = t.Transform; tr is not null; tr = tr.Parent)
+            if (tr.GameObject.GetComponent<Engine.UI.CanvasGroup>() is { Enabled: true } g && g.alpha <= 0.01f) return false;
+        return true;
+    }
+
+    /// <summary>The window point at the middle of the first shown text holding <paramref name="text"/>.</summary>
+    static Vector2? ShownAt(string text)
+    {
+        foreach (var t in World.Current.FindObjectsOfType<Engine.UI.Text>())
+        {
+            if (!t.IsActiveAndEnabled || !t.text.Contains(text, StringComparison.Ordinal) || !Shown(t) || !InView(t)) continue;
+            var rt = t.RectTransform;
+            return Engine.UI.Canvas.Bounds(rt.Rect, rt.ToCanvas).Center * (t.GetComponentInParent<Engine.UI.Canvas>()?.ScaleFactor ?? 1f);
+        }
+        return null;
+    }
+
+    static bool InView(Engine.UI.Text t)
+    {
+        var rt = t.RectTransform;
+        var centre = Engine.UI.Canvas.Bounds(rt.Rect, rt.ToCanvas).Center;
+        for (var tr = t.Transform.Parent; tr is not null; tr = tr.Parent)
+        {
+            if (tr.GameObject.GetComponent<Engine.UI.ScrollRect>() is { Enabled: true } view && view.RectTransform is { } vr
+                && !Engine.UI.Canvas.Bounds(vr.Rect, vr.ToCanvas).Contains(centre)) return false;
+            if (tr.GameObject.GetComponent<Engine.UI.Canvas>() is { } canvas && !canvas.CanvasRect.Contains(centre)) return false;
+        }
+        return true;
     }
 
     void Advance()

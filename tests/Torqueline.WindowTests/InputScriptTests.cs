@@ -70,3 +70,38 @@ public class InputScriptTests
         Assert.Equal(new[] { (100f, true), (150f, true), (200f, true), (250f, true), (300f, true), (300f, false) }, frames);
     }
 }
+
+/// <summary>What the script counts as a text on screen: not one scrolled out of its list's view.</summary>
+public sealed class InputScriptTextTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_text_scrolled_out_of_its_list_is_not_on_screen_and_clicktext_presses_the_one_in_view()
+    {
+        var canvas = Engine.UI.UiBuilder.Canvas("c");
+        var view = Engine.UI.UiBuilder.Widget<Engine.UI.ScrollRect>(canvas, "View", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 100), new System.Numerics.Vector2(400, 200));
+        Engine.UI.UiBuilder.Label(view, "Room 01", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(0, 20), new System.Numerics.Vector2(300, 40));
+        Engine.UI.UiBuilder.Label(view, "Room 09", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(0, 500), new System.Numerics.Vector2(300, 40));
+        Engine.UI.UiEventSystem.Current.ScreenSize = new System.Numerics.Vector2(1920, 1080);
+        Engine.UI.UiEventSystem.Current.Raycast(System.Numerics.Vector2.Zero);
+
+        var shown = InputScript.Parse(new[] { "expect Room 01", "clicktext Room 01", "quit" }, new LaunchOptions(), out _)!;
+        var presses = new List<(System.Numerics.Vector2 at, bool down)>();
+        for (int i = 0; i < 3; i++)
+        {
+            var f = new InputFrame();
+            shown.Feed(f);
+            presses.Add((f.MousePosition, f.MouseButtons[0]));
+        }
+        Assert.False(shown.Failed);
+        // The label's middle: the view's corner (100, 100) + (150, 40), pressed then released there.
+        Assert.Equal(new[] { (new System.Numerics.Vector2(250, 140), true), (new System.Numerics.Vector2(250, 140), false) }, presses.Take(2));
+
+        var hidden = InputScript.Parse(new[] { "expect Room 09" }, new LaunchOptions(), out _)!;
+        hidden.Feed(new InputFrame());
+        Assert.True(hidden.Failed);
+    }
+}

@@ -59,23 +59,31 @@ public class LobbyWindowTests
             using (var store = SqlitePreferenceStore.Open(dir)) store.SetString("PlayerName", "Tester");
             var env = new Dictionary<string, string> { ["TORQUELINE_SERVER"] = "127.0.0.1:" + service.RoomPort.ToString(System.Globalization.CultureInfo.InvariantCulture) };
             var script = Path.Combine(dir, "lobby.txt");
-            // Online; close the house advert (its X) once its reward is earned; the list top, then scrolled down.
+            // Online; once the house advert's reward is earned, Escape closes the advert, not the lobby
+            // under it (whose Back is Escape too); the list top, then scrolled down.
             File.WriteAllLines(script, new[]
             {
-                "wait 40", "key O", "wait 200", "click 1203 70", "wait 120", "screenshot " + Path.Combine(dir, "top.png"),
+                "wait 40", "key O", "wait 200", "expect WATCH TO EARN YOUR REWARD", "key Escape", "wait 120", "expect Create Room",
+                "listtext Room ", "screenshot " + Path.Combine(dir, "top.png"),
             });
             var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(120), env, "--scene", "MainManu", "--data-dir", dir, "--script", script);
             Assert.True(code == 0, output);
             Assert.Contains("12 rooms listed", output);
+            static HashSet<string> Rooms(string log) =>
+                System.Text.RegularExpressions.Regex.Matches(log, @"script: shows 'Room (\d\d)'").Select(m => m.Groups[1].Value).ToHashSet();
+            var first = Rooms(output);
+            Assert.InRange(first.Count, 3, 8);
 
-            File.WriteAllLines(script, new[]
-            {
-                "wait 40", "key O", "wait 200", "click 1203 70", "wait 120",
-                "key Down", "wait 4", "key Down", "wait 4", "key Down", "wait 4", "key Down", "wait 4", "key Down", "wait 4", "key Down", "wait 4",
-                "key Down", "wait 4", "key Down", "wait 30", "screenshot " + Path.Combine(dir, "end.png"),
-            });
+            // A row at a time to the end, noting the rooms in view after each step.
+            var down = Enumerable.Repeat(new[] { "key Down", "wait 8", "listtext Room " }, 8).SelectMany(step => step);
+            File.WriteAllLines(script, new[] { "wait 40", "key O", "wait 200", "click 1203 70", "wait 120" }
+                .Concat(down).Concat(new[] { "wait 30", "screenshot " + Path.Combine(dir, "end.png") }));
             (code, output) = GameProcess.Run(TimeSpan.FromSeconds(120), env, "--scene", "MainManu", "--data-dir", dir, "--script", script);
             Assert.True(code == 0, output);
+            // Every one of the twelve came into view on the way down.
+            var seen = Rooms(output);
+            seen.UnionWith(first);
+            Assert.Equal(Enumerable.Range(1, 12).Select(i => i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)).ToHashSet(), seen);
             var top = GameProcess.Picture.Load(Path.Combine(dir, "top.png"));
             var end = GameProcess.Picture.Load(Path.Combine(dir, "end.png"));
             int moved = 0;

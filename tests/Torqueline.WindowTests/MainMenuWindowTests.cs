@@ -19,10 +19,11 @@ public class MainMenuWindowTests
         return file;
     }
 
-    static void Play(string dir, string script)
+    static string Play(string dir, string script)
     {
         var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(120), "--scene", "MainManu", "--data-dir", dir, "--script", script);
         Assert.True(code == 0, output);
+        return output;
     }
 
     static T WithProfile<T>(string dir, Func<SqlitePreferenceStore, T> read)
@@ -175,6 +176,29 @@ public class MainMenuWindowTests
             Assert.True(panel > 60_000, $"{panel} pixels of the panel area changed");
             int view = Differing(still, marker, 250, 150, 850, 600);
             Assert.True(view > 60_000, $"{view} pixels of the car view changed after the marker");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_part_above_the_players_level_shows_its_padlock_level_and_does_not_open()
+    {
+        var dir = Directory.CreateTempSubdirectory("tq-locked-").FullName;
+        try
+        {
+            WithProfile(dir, s => { s.SetString("PlayerName", "Tester"); return 0; });
+            string[] open = { "wait 40", "key G", "wait 30", "key C", "wait 90" };
+            // A level 1 player: the turbo sound opens at level 6; a click on its marker is refused.
+            Play(dir, Script(dir, "still", open.Concat(new[] { "expect Unlocks at level 6", "wait 50", "screenshot " + Path.Combine(dir, "still.png") }).ToArray()));
+            var output = Play(dir, Script(dir, "locked", open.Concat(new[] { "clicktext Unlocks at level 6", "wait 49", "expect Unlocks at level 6", "screenshot " + Path.Combine(dir, "locked.png") }).ToArray()));
+            Assert.Contains("script: clicked 'Unlocks at level 6'", output);
+            var still = GameProcess.Picture.Load(Path.Combine(dir, "still.png"));
+            var locked = GameProcess.Picture.Load(Path.Combine(dir, "locked.png"));
+            // No panel came up on the right and the camera stayed in its orbit (a part that opens changes
+            // over 60 000 pixels of each; the pointer's hover is all that may differ here).
+            int panel = Differing(still, locked, 880, 110, 1230, 480);
+            int view = Differing(still, locked, 250, 150, 850, 600);
+            Assert.True(panel < 6_000 && view < 6_000, $"after the locked marker {panel} pixels of the panel area and {view} of the view changed");
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -131,7 +131,9 @@ public sealed class UiEventSystem
         // Keyboard bindings of visible buttons, unless a text field takes the keys. Which buttons a
         // key reaches is settled before any is clicked, and a key clicks one button: otherwise the
         // button a click brings up (Escape opening a menu whose Continue is also Escape) would take
-        // the same press at once.
+        // the same press at once. Of the buttons sharing a key, the one drawn on top takes it (an
+        // advert's close over the page's Back): the highest canvas order, then the later in the scene
+        // walk, which is the order widgets and canvases of one order are drawn in.
         if (Focused is null && input.AnyKeyDown)
         {
             shortcutTargets.Clear();

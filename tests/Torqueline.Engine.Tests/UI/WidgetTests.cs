@@ -96,6 +96,27 @@ public class WidgetTests : EngineTest
         Assert.Equal(0f, group.alpha);
     }
 
+    [Theory]
+    [InlineData(true, 30)]   // an advert's own canvas over the page, made before or after it
+    [InlineData(false, 30)]
+    [InlineData(false, 0)]   // a dialog on the page's canvas, after the page's widgets
+    public void Of_two_shown_buttons_on_one_key_the_one_drawn_on_top_takes_it(bool overlayFirst, int overlayOrder)
+    {
+        Canvas Layer() => overlayOrder == 0 ? canvas : UiBuilder.Canvas("Advert", overlayOrder);
+        Button Close(Canvas parent)
+        {
+            var close = UiBuilder.Button(parent, "✕", Vector2.Zero, new Vector2(900, 0), new Vector2(80, 80), () => log.Add("close"));
+            close.shortcut = Key.Escape;
+            return close;
+        }
+        if (overlayFirst) Close(Layer());
+        var back = UiBuilder.Button(canvas, "Back", Vector2.Zero, Vector2.Zero, new Vector2(200, 80), () => log.Add("back"));
+        back.shortcut = Key.Escape;
+        if (!overlayFirst) Close(Layer());
+        ui.Press(Key.Escape);
+        Assert.Equal(new[] { "close" }, log);
+    }
+
     [Fact]
     public void A_shortcut_key_clicks_a_visible_button_but_not_while_typing_or_hidden()
     {
