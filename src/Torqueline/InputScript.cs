@@ -21,7 +21,8 @@ namespace Torqueline;
 /// on), <c>expect TEXT</c> (fails the run unless a text on screen shows TEXT; scrolled out of its list counts as
 /// off screen), <c>listtext TEXT</c> (prints every text on screen that holds TEXT), <c>clicktext TEXT</c> (clicks the middle of
 /// the first text on screen that holds TEXT; fails the run when there is none), <c>mark TEXT</c> (logs TEXT with the
-/// sound mix's sample count, so a recording of the output can be lined up with the script), <c>quit</c>.
+/// sound mix's sample count, so a recording of the output can be lined up with the script), <c>cars</c> (prints each car: its
+/// own or a remote player's, its horn asked for and sounding, its front wheels' steer angle), <c>quit</c>.
 /// </summary>
 public sealed class InputScript
 {
@@ -77,7 +78,7 @@ public sealed class InputScript
                 "drag" => args.Length == 5 && args.All(IsCount) && Count(args[4]) > 0,
                 "scroll" => args.Length == 3 && IsCount(args[0]) && IsCount(args[1]) && int.TryParse(args[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _),
                 "screenshot" or "snap" => rest.Length > 0,
-                "quit" => args.Length == 0,
+                "quit" or "cars" => args.Length == 0,
                 "expect" or "mark" or "listtext" or "clicktext" => rest.Length > 0,
                 _ => false,
             };
@@ -284,6 +285,15 @@ public sealed class InputScript
                         return;
                     }
                     Log.Info($"script: sees '{c[1]}'");
+                    break;
+                case "cars":
+                    foreach (var car in World.Current.FindObjectsOfType<Game.Vehicle.NetworkCar>())
+                    {
+                        var sound = car.GetComponentInChildren<Game.Vehicle.Sound.CarSound>();
+                        float steer = car.GetComponentsInChildren<Engine.Physics.WheelCollider>().Select(w => MathF.Abs(w.SteerAngle)).DefaultIfEmpty(0f).Max();
+                        Log.Info(string.Create(CultureInfo.InvariantCulture,
+                            $"script: car {car.Name} {(car.Owned ? "own" : "remote")} horn {(sound?.Horn == true ? "on" : "off")} sounding {(sound?.hornSound?.IsPlaying == true ? "yes" : "no")} steer {steer:0.0}"));
+                    }
                     break;
                 case "listtext":
                     foreach (var t in Shown(c[1])) Log.Info($"script: shows '{t}'");

@@ -107,4 +107,124 @@ public class OnlineWindowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    /// <summary>The cars a copy printed between its "type" markers: (name, remote, horn on, sounding, steer).</summary>
+    static List<(string name, bool remote, bool horn, bool sounding, float steer)> CarsAfter(string output, string marker)
+    {
+        var lines = output.Split('\n');
+        int from = Array.FindIndex(lines, l => l.Contains($"typed '{marker}'", StringComparison.Ordinal));
+        Assert.True(from >= 0, $"no marker {marker}\n{output}");
+        var cars = new List<(string, bool, bool, bool, float)>();
+        foreach (var l in lines.Skip(from + 1).TakeWhile(l => !l.Contains("typed '", StringComparison.Ordinal)))
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(l, @"script: car (\S+) (own|remote) horn (on|off) sounding (yes|no) steer ([0-9.]+)");
+            if (m.Success)
+                cars.Add((m.Groups[1].Value, m.Groups[2].Value == "remote", m.Groups[3].Value == "on", m.Groups[4].Value == "yes",
+                    float.Parse(m.Groups[5].Value, System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        return cars;
+    }
+
+    [Fact]
+    public void A_held_horn_sounds_on_the_other_copy_until_released_its_steering_stays_off_that_car_and_a_lost_service_shows_the_panel_and_clears_the_car()
+    {
+        var dir = Directory.CreateTempSubdirectory("tq-horn-").FullName;
+        try
+        {
+            string hostData = Path.Combine(dir, "host"), guestData = Path.Combine(dir, "guest");
+            Seed(hostData, "Hostess", decal: false);
+            Seed(guestData, "Guest", decal: false);
+            string F(string name) => Path.Combine(dir, name);
+            string lostShot = F("lost.png");
+            var hostScript = F("host.txt");
+            File.WriteAllLines(hostScript,
+            [
+                "waitscene MainManu 1800", "wait 30",
+                "key O", "wait 90",
+                "key C", "wait 20",
+                "click 333 276", "type Horns", "click 1033 545",
+                "waitscene OnlineMap 1800",
+                "type in-map",
+                "waitfile " + F("guest-ready") + " 3600",
+                // The horn held for 400 frames, then let go.
+                "hold H 400",
+                "type honking",
+                "wait 420",
+                "type released",
+                "waitfile " + F("done") + " 3600",
+                "quit",
+            ]);
+            var guestScript = F("guest.txt");
+            File.WriteAllLines(guestScript,
+            [
+                "waitscene MainManu 1800", "wait 30",
+                "key O", "wait 100",
+                "click 749 248", "wait 30", "key Return",
+                "waitscene OnlineMap 1800",
+                "wait 200",
+                "type before", "cars",
+                "type ready",
+                "waitfile " + F("horn-on") + " 3600",
+                "wait 30",
+                // This copy steers right while the other car honks.
+                "hold D 60",
+                "wait 40",
+                "type held", "cars",
+                "waitfile " + F("horn-off") + " 3600",
+                "wait 30",
+                "type after", "cars",
+                "type checked",
+                "waittext 2400 Connection failed",
+                "wait 30",
+                "type lost", "cars",
+                "snap " + lostShot,
+                "wait 5",
+                "quit",
+            ]);
+            string port = GameProcess.FreePortPair().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var quiet = new Dictionary<string, string> { ["TORQUELINE_HOUSE_ADS"] = "nofill" };
+            using var host = GameProcess.Start(["--data-dir", hostData, "--script", hostScript, "--service-port", port], quiet);
+            Assert.True(host.WaitFor("typed 'in-map'", TimeSpan.FromSeconds(120)) is not null, host.Output);
+            var service = System.Text.RegularExpressions.Regex.Match(host.Output, @"room service running as process (\d+)");
+            Assert.True(service.Success, host.Output);
+            using var guest = GameProcess.Start(["--data-dir", guestData, "--script", guestScript, "--service-port", port], quiet);
+            string Both() => "host:\n" + host.Output + "\nguest:\n" + guest.Output;
+            Assert.True(guest.WaitFor("typed 'ready'", TimeSpan.FromSeconds(150)) is not null, Both());
+            File.WriteAllText(F("guest-ready"), "");
+            Assert.True(host.WaitFor("typed 'honking'", TimeSpan.FromSeconds(60)) is not null, Both());
+            File.WriteAllText(F("horn-on"), "");
+            Assert.True(host.WaitFor("typed 'released'", TimeSpan.FromSeconds(90)) is not null, Both());
+            File.WriteAllText(F("horn-off"), "");
+            Assert.True(guest.WaitFor("typed 'checked'", TimeSpan.FromSeconds(60)) is not null, Both());
+            // The room service goes away under both copies.
+            using (var p = System.Diagnostics.Process.GetProcessById(int.Parse(service.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)))
+                p.Kill();
+            Assert.True(guest.Process.WaitForExit(TimeSpan.FromSeconds(120)), Both());
+            File.WriteAllText(F("done"), "");
+            host.Process.WaitForExit(TimeSpan.FromSeconds(30));
+            guest.Process.WaitForExit();
+            Assert.True(guest.Process.ExitCode == 0, Both());
+            if (Environment.GetEnvironmentVariable("TORQUELINE_KEEP_SHOTS") is { Length: > 0 } keep && File.Exists(lostShot))
+                File.Copy(lostShot, Path.Combine(keep, "online-connection-lost.png"), true);
+
+            var before = CarsAfter(guest.Output, "before");
+            var held = CarsAfter(guest.Output, "held");
+            var after = CarsAfter(guest.Output, "after");
+            var lost = CarsAfter(guest.Output, "lost");
+            // Two cars while in the room: this copy's own and the host's.
+            Assert.All(new[] { before, held, after }, cars => Assert.Equal(new[] { false, true }, cars.Select(c => c.remote).Order()));
+            var (remoteBefore, remoteHeld, remoteAfter) = (before.Single(c => c.remote), held.Single(c => c.remote), after.Single(c => c.remote));
+            Assert.False(remoteBefore.horn || remoteBefore.sounding, Both());
+            Assert.True(remoteHeld.horn && remoteHeld.sounding, $"the host's car was not honking here while its horn was held\n{Both()}");
+            Assert.False(remoteAfter.horn || remoteAfter.sounding, $"the host's car honked on after the release\n{Both()}");
+            // This copy's steering turned its own front wheels, not the other car's.
+            Assert.True(held.Single(c => !c.remote).steer > 5f, Both());
+            Assert.Equal(0f, remoteHeld.steer);
+            // The service gone: the panel came up (the script waited for it) and the other car went.
+            Assert.Contains("Disconnected from the room service", guest.Output);
+            Assert.Contains("script: saw text 'Connection failed'", guest.Output);
+            Assert.Equal(new[] { false }, lost.Select(c => c.remote));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
