@@ -251,9 +251,11 @@ internal sealed class MainMenuEconomyPages
         var tile = Bar(parent, "Tile", TopLeft, pos, new Vector2(232, 296), ColorF.FromHex("#1A2030"), 16);
         var quality = Bar(tile, "Quality", TopLeft, Vector2.Zero, new Vector2(232, 10), Standart, 5);
         var art = Bar(tile, "Art", TopCenter, new Vector2(0, 22), new Vector2(150, 110), ColorF.FromHex("#252C40"), 14);
-        Label(art, "★", Center, Vector2.Zero, new Vector2(150, 110), 56, TextAnchor.MiddleCenter, new ColorF(1, 1, 1, 0.22f));
-        var icon = Bar(art, "Icon", Center, Vector2.Zero, new Vector2(150, 110), ColorF.Clear, 14);
-        var amount = Label(art, "", BottomRight, new Vector2(-8, -4), new Vector2(130, 34), 26, TextAnchor.MiddleRight, Gold);
+        // The item's own square picture, left of the count so neither covers the other.
+        var icon = Bar(art, "Icon", Center, new Vector2(-22, 0), new Vector2(96, 96), ColorF.Clear, 10);
+        var amount = Label(art, "", BottomRight, new Vector2(-6, -4), new Vector2(130, 34), 26, TextAnchor.MiddleRight, Gold);
+        amount.outlineColor = new ColorF(0, 0, 0, 0.85f);
+        amount.outlineWidth = 2.5f;
         var name = Label(tile, "", TopCenter, new Vector2(0, 140), new Vector2(212, 64), 22, TextAnchor.MiddleCenter);
         name.wrap = true;
         Tile? item = null;

@@ -56,7 +56,12 @@ public sealed class InventoryItem : Component
         if (rewardtext is not null) rewardtext.text = Localize.Text(item.name ?? "");
         if (ItemQualityImage is not null)
             ItemQualityImage.color = item.itemQuality switch { Enums.ItemQuality.Epic => epic, Enums.ItemQuality.Legendary => legendary, _ => standart };
-        if (giftImage is not null) giftImage.sprite = item.itemSprite is null ? null : Sprites.Load(item.itemSprite);
+        if (giftImage is not null)
+        {
+            giftImage.sprite = item.itemSprite is null ? null : Sprites.Load(item.itemSprite);
+            // The template's icon is see-through until it has a picture: a tint would hide the picture too.
+            giftImage.color = giftImage.sprite is null ? ColorF.Clear : ColorF.White;
+        }
         string amount = item.amount.ToString(CultureInfo.InvariantCulture);
         if (!IsCard(item.itemType))
         {
