@@ -42,4 +42,25 @@ public sealed class FinishShowTests() : MapSceneTest(Enums.ModType.FreeOffline)
         Assert.Equal(0f, shot.t);
         Assert.All(confetti, e => Assert.False(e.IsPlaying));
     }
+
+    /// <summary>Maps with a podium, by build-list index.</summary>
+    public static TheoryData<int> PodiumMaps => new() { 2, 3, 4, 5, 6 };
+
+    [Theory]
+    [MemberData(nameof(PodiumMaps))]
+    public void The_podium_camera_ends_with_a_clear_view_of_the_three_best_places(int scene)
+    {
+        LoadUntilCar(scene);
+        var shot = ModManager.Instance!.StuntCamera!.GetComponent<PodiumShot>()!;
+        var (_, to, _) = shot.Path();
+        var physics = Torqueline.Engine.Physics.PhysicsWorld.Current;
+        foreach (var place in shot.places.Take(3))
+        {
+            // From the camera to a car's roof on the place: nothing of the map (a tree, a lamp) in between.
+            var target = place.Position + Vector3.UnitY * 0.8f;
+            var way = target - to;
+            bool blocked = physics.Raycast(to, Vector3.Normalize(way), out var hit, way.Length() - 1.5f);
+            Assert.False(blocked, $"scene {scene}: {hit.Collider?.Name} at {hit.Point} stands between the camera at {to} and {place.Name}");
+        }
+    }
 }

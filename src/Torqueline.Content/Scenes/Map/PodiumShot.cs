@@ -45,18 +45,23 @@ public sealed class PodiumShot : Component
         t = 0f;
     }
 
-    /// <summary>Where the move starts and ends, and the point it looks at: the middle of the podium, a little above the cars.</summary>
+    /// <summary>
+    /// Where the move starts and ends, and the point it looks at: the three best places (the raised
+    /// ones), a little above the cars. It ends close and high enough to look over what stands in
+    /// front of a podium (a street tree, a lamp); framing all ten places put it 25 m out, low, behind them.
+    /// </summary>
     public (Vector3 from, Vector3 to, Vector3 look) Path()
     {
+        int n = Math.Min(3, places.Length);
         var centre = Vector3.Zero;
-        foreach (var p in places) centre += p.Position;
-        centre /= places.Length;
+        for (int i = 0; i < n; i++) centre += places[i].Position;
+        centre /= n;
         var front = places[0].Forward;
         var side = Vector3.Cross(Vector3.UnitY, front);
-        float spread = places.Length > 1 ? Vector3.Distance(places[0].Position, places[^1].Position) : 6f;
-        var look = centre + Vector3.UnitY * 1f;
-        var from = centre + front * (18f + spread) + side * (10f + spread * 0.5f) + Vector3.UnitY * 14f;
-        var to = centre + front * (9f + spread * 0.6f) + Vector3.UnitY * 3f;
+        float spread = n > 2 ? Vector3.Distance(places[1].Position, places[2].Position) : 6f;
+        var look = centre + Vector3.UnitY * 0.8f;
+        var from = centre + front * (14f + spread) + side * (8f + spread * 0.5f) + Vector3.UnitY * 12f;
+        var to = centre + front * (5f + spread * 0.35f) + Vector3.UnitY * 4.2f;
         return (from, to, look);
     }
 }
