@@ -72,6 +72,8 @@ public class InputScriptTests
 }
 
 /// <summary>What the script counts as a text on screen: not one scrolled out of its list's view.</summary>
+// It runs a world, as the ghost tests do: one at a time.
+[Collection("Engine statics")]
 public sealed class InputScriptTextTests : IDisposable
 {
     readonly HeadlessHost host = new();
