@@ -142,6 +142,7 @@ public sealed class RoomEvents : IOnlineEvents
         m.CancelInvoke(nameof(ModManager.StarEvent));
         m.eventStart = false;
         int rank = GetRank();
+        Log.Info($"Finish show: this player on place {rank + 1}");
         if (m.car is { } car && car && rank < m.finishShowArea.Length && m.finishShowArea[rank] is { } place)
         {
             m.Freeze(true);
