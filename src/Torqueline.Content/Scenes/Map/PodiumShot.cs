@@ -61,7 +61,8 @@ public sealed class PodiumShot : Component
         float spread = n > 2 ? Vector3.Distance(places[1].Position, places[2].Position) : 6f;
         var look = centre + Vector3.UnitY * 0.8f;
         var from = centre + front * (14f + spread) + side * (8f + spread * 0.5f) + Vector3.UnitY * 12f;
-        var to = centre + front * (5f + spread * 0.35f) + Vector3.UnitY * 4.2f;
+        // A little to the side: a lamp at the podium's front edge would otherwise stand on the middle line.
+        var to = centre + front * (5f + spread * 0.35f) + side * (spread * 0.3f) + Vector3.UnitY * 4.2f;
         return (from, to, look);
     }
 }
