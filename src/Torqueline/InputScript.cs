@@ -12,7 +12,7 @@ namespace Torqueline;
 /// runs (<c>--script FILE</c>). Commands, one a line ("#" starts a comment):
 /// <c>wait FRAMES</c>, <c>waitscene NAME [FRAMES]</c>, <c>waittext FRAMES TEXT</c> (until a shown text contains TEXT),
 /// <c>waitfile PATH [FRAMES]</c> (until the file exists: another process says it may go on), <c>type TEXT</c>, <c>key NAME</c>,
-/// <c>hold NAME FRAMES</c> (keeps a key down while the next commands run), <c>click X Y</c> (window pixels),
+/// <c>hold NAME FRAMES</c> (keeps a key down while the next commands run), <c>release NAME</c> (lets a held key up early), <c>click X Y</c> (window pixels),
 /// <c>scroll X Y STEPS</c> (the mouse wheel over a point; negative steps scroll down),
 /// <c>button NAME</c> (a gamepad button pressed for one frame), <c>axis NAME VALUE FRAMES</c> (a gamepad
 /// stick or trigger held at VALUE while the next commands run; both report a gamepad connected),
@@ -71,6 +71,7 @@ public sealed class InputScript
                 "type" => rest.Length > 0,
                 "key" => args.Length == 1 && Enum.TryParse<Key>(args[0], ignoreCase: true, out _),
                 "hold" => args.Length == 2 && Enum.TryParse<Key>(args[0], ignoreCase: true, out _) && IsCount(args[1]),
+                "release" => args.Length == 1 && Enum.TryParse<Key>(args[0], ignoreCase: true, out _),
                 "button" => args.Length == 1 && Enum.TryParse<GamepadButton>(args[0], ignoreCase: true, out _),
                 "axis" => args.Length == 3 && Enum.TryParse<GamepadAxis>(args[0], ignoreCase: true, out _)
                     && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _) && IsCount(args[2]),
@@ -182,6 +183,15 @@ public sealed class InputScript
                     Log.Info($"script: holding {c[1]} for {c[2]} frames");
                     Advance();
                     continue;
+                case "release":
+                {
+                    var key = Enum.Parse<Key>(c[1], ignoreCase: true);
+                    held.RemoveAll(h => h.key == key);
+                    frame.Keys.Remove(key);
+                    Log.Info($"script: released {c[1]}");
+                    Advance();
+                    continue;
+                }
                 case "button":
                     if (phase == 0)
                     {

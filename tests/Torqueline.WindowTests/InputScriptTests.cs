@@ -56,6 +56,21 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void A_released_key_comes_up_before_its_hold_runs_out()
+    {
+        var script = InputScript.Parse(new[] { "hold W 100", "wait 2", "release W", "wait 2" }, new LaunchOptions(), out var error)!;
+        Assert.Null(error);
+        var down = new List<bool>();
+        for (int i = 0; i < 5; i++)
+        {
+            var f = new InputFrame();
+            script.Feed(f);
+            down.Add(f.Keys.Contains(Key.W));
+        }
+        Assert.Equal(new[] { true, true, false, false, false }, down);
+    }
+
+    [Fact]
     public void A_drag_presses_moves_evenly_and_releases_at_its_end()
     {
         var script = InputScript.Parse(new[] { "drag 100 50 300 50 4", "quit" }, new LaunchOptions(), out var error)!;

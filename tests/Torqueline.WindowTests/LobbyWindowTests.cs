@@ -12,6 +12,8 @@ namespace Torqueline.WindowTests;
 /// The online lobby against a room service of the test's own, with twelve rooms other players
 /// opened: the list scrolls past its first page, and a wrong password is answered in the join dialog.
 /// </summary>
+// Games with room services of their own run one class at a time: side by side they starve each other's frames.
+[Collection("Room services")]
 public class LobbyWindowTests
 {
     static int FreePort()

@@ -6,6 +6,8 @@ namespace Torqueline.WindowTests;
 /// A fresh profile drives a free-roam room on the runway, sends a chat line and goes back to the menu: the visit is booked
 /// into the missions in force and the player's statistics, and the missions page shows it.
 /// </summary>
+// Games with room services of their own run one class at a time: side by side they starve each other's frames.
+[Collection("Room services")]
 public class MissionProgressWindowTests
 {
     static readonly Dictionary<string, string> FastAdverts = new() { ["TORQUELINE_HOUSE_ADS"] = "fast" };

@@ -7,6 +7,8 @@ namespace Torqueline.WindowTests;
 /// Two copies of the game on one machine: the first starts the room service and hosts a room with a
 /// decal on its car, the second joins, sees the decal, and drives on in the room after the host quits.
 /// </summary>
+// Games with room services of their own run one class at a time: side by side they starve each other's frames.
+[Collection("Room services")]
 public class OnlineWindowTests
 {
     const int Layer = 2048, Square = 128;
@@ -146,10 +148,11 @@ public class OnlineWindowTests
                 "waitscene OnlineMap 1800",
                 "type in-map",
                 "waitfile " + F("guest-ready") + " 3600",
-                // The horn held for 400 frames, then let go.
-                "hold H 400",
+                // The horn held until the other copy has looked, then let go.
+                "hold H 100000",
                 "type honking",
-                "wait 420",
+                "waitfile " + F("guest-looked") + " 6000",
+                "release H",
                 "type released",
                 "waitfile " + F("done") + " 3600",
                 "quit",
@@ -193,7 +196,9 @@ public class OnlineWindowTests
             File.WriteAllText(F("guest-ready"), "");
             Assert.True(host.WaitFor("typed 'honking'", TimeSpan.FromSeconds(60)) is not null, Both());
             File.WriteAllText(F("horn-on"), "");
-            Assert.True(host.WaitFor("typed 'released'", TimeSpan.FromSeconds(90)) is not null, Both());
+            Assert.True(guest.WaitFor("typed 'held'", TimeSpan.FromSeconds(120)) is not null, Both());
+            File.WriteAllText(F("guest-looked"), "");
+            Assert.True(host.WaitFor("typed 'released'", TimeSpan.FromSeconds(120)) is not null, Both());
             File.WriteAllText(F("horn-off"), "");
             Assert.True(guest.WaitFor("typed 'checked'", TimeSpan.FromSeconds(60)) is not null, Both());
             // The room service goes away under both copies.
