@@ -59,7 +59,8 @@ public class LobbyWindowTests
         {
             Assert.True(SpinWait.SpinUntil(() => hosts.All(h => h.State == ClientState.InRoom), TimeSpan.FromSeconds(20)), "the twelve rooms were not opened");
             using (var store = SqlitePreferenceStore.Open(dir)) store.SetString("PlayerName", "Tester");
-            var env = new Dictionary<string, string> { ["TORQUELINE_SERVER"] = "127.0.0.1:" + service.RoomPort.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+            // Adverts loaded at once, so the multiplayer page always plays one first.
+            var env = new Dictionary<string, string> { ["TORQUELINE_SERVER"] = "127.0.0.1:" + service.RoomPort.ToString(System.Globalization.CultureInfo.InvariantCulture), ["TORQUELINE_HOUSE_ADS"] = "fast" };
             var script = Path.Combine(dir, "lobby.txt");
             // Online; once the house advert's reward is earned, Escape closes the advert, not the lobby
             // under it (whose Back is Escape too); the list top, then scrolled down.
