@@ -133,7 +133,7 @@ public class SoundWindowTests
     }
 
     // The pause menu's Settings, the master volume knob dragged to its middle, the mute switch and Close, in window pixels at 1280×720.
-    const string Settings = "click 640 351", MasterHalf = "drag 1205 273 1045 273 10", Mute = "click 1178 556", Close = "click 1114 78";
+    const string Settings = "click 196 351", MasterHalf = "drag 1205 273 1045 273 10", Mute = "click 1178 556", Close = "click 1114 78";
 
     [Fact]
     public void The_settings_master_volume_at_50_lowers_the_output_by_about_14_dB_and_mute_silences_it()
