@@ -24,6 +24,8 @@ public sealed class OnlineManager : Component, IOnlineManager
     public const string ConnectingServer = "Connecting to server.";
     public const string ConnectingLobby = "Connecting to loby.";
     public const string NoInternet = "Connect to internet !";
+    /// <summary>Shown in a room when the server hosting it stopped answering (it died, or the way to it did).</summary>
+    public const string ServerLost = "Server lost";
     public const string GameTypeKey = "gameType", MapTypeKey = "mapType", IsPasswordKey = "isPassword", PasswordKey = "password";
 
     public static OnlineManager? Instance { get; private set; }
@@ -397,7 +399,14 @@ public sealed class OnlineManager : Component, IOnlineManager
         if (isGame)
         {
             isGame = false;
-            GameUiManager.Instance?.ConnectionFailed();
+            var ui = GameUiManager.Instance;
+            ui?.ConnectionFailed();
+            // No answer any more: the room's server is gone, not the player's request refused. The menu leads back to the lobby.
+            if (cause == DisconnectCause.Timeout && ui?.connectionFailed?.GetComponentInChildren<LocalizationText>(true) is { } text)
+            {
+                text.SetText(ServerLost);
+                if (text.textRef is { } label) { label.fontSize = Math.Min(label.fontSize, 34); label.wrap = true; }
+            }
         }
         else Panel()?.LoadingError(Localize.Text(NoInternet));
     }

@@ -4,6 +4,7 @@ using Torqueline.Engine.Core;
 using Torqueline.Engine.Scenes;
 using Torqueline.Engine.Storage;
 using Torqueline.Engine.UI;
+using Torqueline.Game.Menu;
 using Torqueline.Game.Modes;
 using Torqueline.Game.Online;
 using Torqueline.Game.Profile;
@@ -335,5 +336,43 @@ public class OnlineManagerTests : GameTest
         Assert.True(Until(() => manager.Client!.State == ClientState.Disconnected));
         Frame();
         Assert.Equal("", error.text);
+    }
+
+    /// <summary>A connection that can be cut as the network would: the server stops answering, or closes it.</summary>
+    sealed class Cuttable(IClientTransport inner) : IClientTransport, IClientTransportHandler
+    {
+        IClientTransportHandler? handler;
+        bool cut;
+        public void Cut(DisconnectCause cause) { cut = true; inner.Dispose(); handler?.Disconnected(cause, cause.ToString()); }
+        public void Connect(string key, IClientTransportHandler h) { handler = h; inner.Connect(key, this); }
+        public void Poll() { if (!cut) inner.Poll(); }
+        public void Send(ReadOnlySpan<byte> data, Delivery delivery) { if (!cut) inner.Send(data, delivery); }
+        public void Disconnect() => inner.Disconnect();
+        public void Dispose() => inner.Dispose();
+        void IClientTransportHandler.Connected() { if (!cut) handler?.Connected(); }
+        void IClientTransportHandler.Disconnected(DisconnectCause cause, string reason) { if (!cut) handler?.Disconnected(cause, reason); }
+        void IClientTransportHandler.Received(ReadOnlySpan<byte> data) { if (!cut) handler?.Received(data); }
+    }
+
+    [Theory]
+    [InlineData(DisconnectCause.Timeout, OnlineManager.ServerLost)]
+    [InlineData(DisconnectCause.ServerClosed, "Connection failed")]
+    public void A_room_whose_server_stops_answering_says_the_server_was_lost(DisconnectCause cause, string shown)
+    {
+        Cuttable? link = null;
+        manager.client = new RoomClient(() => link = new Cuttable(net.CreateClient()), () => Time.RealtimeSinceStartup);
+        BothInLobbyWithRoom(locked: false);
+        // The room's map has loaded; its HUD holds the lost-connection panel.
+        var panel = new GameObject("ConnectionFailed");
+        panel.AddComponent<CanvasGroup>().alpha = 0;
+        var label = panel.CreateChild("Label").AddComponent<Text>();
+        var text = LocalizationText.Attach(label, "Connection failed");
+        var ui = new GameObject("Hud").AddComponent<GameUiManager>(h => h.connectionFailed = panel.AddComponent<PanelAlpha>());
+        Frame();
+
+        link!.Cut(cause);
+        Assert.True(Until(() => ui.connectionFailed!.opened));
+        Assert.Equal(shown, text.key);
+        Assert.False(manager.isGame);
     }
 }
