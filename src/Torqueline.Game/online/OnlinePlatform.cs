@@ -19,16 +19,44 @@ public sealed class OnlinePlatform : IDisposable
     public OnlinePlatform(OnlineEndpoint endpoint)
     {
         Endpoint = endpoint;
-        Rooms = new RoomClient(() => new UdpClientTransport(endpoint.Host, endpoint.RoomPort));
+        // Servers of a list are tried in turn until one answers; the chat goes to the server the room client is on.
+        List<(string Host, int Port)> candidates = [(endpoint.Host, endpoint.RoomPort)];
+        int tried = 0;
+        IClientTransport Open(int i)
+        {
+            var (host, port) = candidates[tried = i];
+            (roomHost, chatPort) = (host, i == 0 ? endpoint.ChatPort : port + 1);
+            return new UdpClientTransport(host, port);
+        }
+        roomHost = endpoint.Host;
+        chatPort = endpoint.ChatPort;
+        Rooms = new RoomClient(() =>
+        {
+            if (!endpoint.Embedded) candidates = endpoint.Candidates();
+            return Open(0);
+        })
+        { NextServer = () => tried + 1 < candidates.Count ? Open(tried + 1) : null };
         // The room service vouches for the chat: its ticket lets the player into its room's channel.
-        Chat = new ChatClient(() => new UdpClientTransport(endpoint.Host, endpoint.ChatPort)) { TicketSource = () => Rooms.ChatTicket };
+        Chat = new ChatClient(() => new UdpClientTransport(roomHost, chatPort)) { TicketSource = () => Rooms.ChatTicket };
         Rooms.CallbackFailed += Log.Exception;
-        // A redirect to the room's host (another loop or server) opens a connection there; an empty host is this one.
-        Rooms.RedirectTransport = (host, port) => new UdpClientTransport(host.Length > 0 ? host : endpoint.Host, port);
+        // A redirect to the room's host opens a connection there. An empty host is another loop of this server, whose chat
+        // stays; another server of a cluster has its chat on the port after its first loop's, where the player's ticket counts too.
+        Rooms.RedirectTransport = (host, port) =>
+        {
+            if (host.Length == 0) return new UdpClientTransport(roomHost, port);
+            (roomHost, chatPort) = (host, port + 1);
+            return new UdpClientTransport(host, port);
+        };
         // Poses are quantised in the room's map's box, the same on every member's side.
         Rooms.JoinedRoom += FollowMap;
         Rooms.RoomPropertiesUpdated += changes => { if (changes.ContainsKey(OnlineManager.MapTypeKey)) FollowMap(); };
     }
+
+    string roomHost;
+    int chatPort;
+
+    /// <summary>Where the chat connects: the server the room client reached last (its first loop's port + 1).</summary>
+    public (string Host, int Port) ChatServer => (roomHost, chatPort);
 
     void FollowMap() => Rooms.PoseBounds = MapPoseBounds.For(Rooms.CurrentRoom?.CustomProperties.GetValueOrDefault(OnlineManager.MapTypeKey));
 

@@ -44,6 +44,9 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
     /// <summary>Opens the connection a redirect names (host, port; an empty host is the one this client reached).
     /// Without it a redirect fails the join.</summary>
     public Func<string, int, IClientTransport>? RedirectTransport { get; set; }
+    /// <summary>Opens a connection to the next server of a list, asked when a connection fails before its server
+    /// answered (no answer, or the network failed); null when none is left, and the connection fails as usual.</summary>
+    public Func<IClientTransport?>? NextServer { get; set; }
     /// <summary>Redirects followed since this client was made.</summary>
     public int Redirects { get; private set; }
     /// <summary>The box poses are quantised in; every member of a room must use the same one (the map's bounds).</summary>
@@ -276,6 +279,7 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
     void IClientTransportHandler.Disconnected(DisconnectCause cause, string reason)
     {
         if (handingOver) return;
+        if (State == ClientState.Connecting && cause is DisconnectCause.Timeout or DisconnectCause.NetworkError && TryNextServer()) return;
         bool was = State != ClientState.Disconnected;
         State = ClientState.Disconnected;
         CurrentRoom = null;
@@ -494,6 +498,18 @@ public sealed partial class RoomClient : IClientTransportHandler, IDisposable
             case RoomMessage.StateRelayed: ReceiveState(ref r); break;
             default: throw new ProtocolException("unknown message");
         }
+    }
+
+    bool TryNextServer()
+    {
+        if (NextServer?.Invoke() is not { } next) return false;
+        var old = transport;
+        handingOver = true;
+        try { old?.Dispose(); }
+        finally { handingOver = false; }
+        transport = next;
+        next.Connect(ConnectionKey.For(ConnectionKey.RoomPrefix, GameVersion), this);
+        return true;
     }
 
     void Redirect(string host, int port, string ticket)

@@ -25,7 +25,46 @@ public class OnlinePlatformTests : GameTest
     [InlineData("host:65535")]
     [InlineData("host:-1")]
     [InlineData("::1:5055")]
+    [InlineData("a:5055,")]
+    [InlineData("a:5055,b")]
     public void An_unusable_setting_is_no_server(string value) => Assert.Null(OnlineEndpoint.Parse(value));
+
+    [Fact]
+    public void A_list_of_servers_is_tried_first_to_last_and_a_name_with_several_addresses_gives_each()
+    {
+        var e = OnlineEndpoint.Parse("one:5055, 10.0.0.2:6000,[::1]:7000")!;
+        Assert.Equal(("one", 5055, 5056), (e.Host, e.RoomPort, e.ChatPort));
+        Assert.Equal(new[] { ("one", 5055), ("10.0.0.2", 6000), ("::1", 7000) }, e.Servers);
+        var resolved = e.Candidates(name => name == "one" ? [IPAddress.Parse("::2"), IPAddress.Parse("10.0.0.1"), IPAddress.Parse("10.0.0.2")] : []);
+        Assert.Equal(new[] { ("10.0.0.1", 5055), ("10.0.0.2", 5055), ("::2", 5055), ("10.0.0.2", 6000), ("::1", 7000) }, resolved);
+    }
+
+    [Fact]
+    public void With_a_dead_server_first_in_the_list_the_client_connects_to_the_next_and_its_chat_goes_there_too()
+    {
+        int dead = FreePort();
+        Torqueline.Server.ServiceHost? live = null;
+        for (int i = 0; live is null; i++)
+        {
+            int port = FreePort();
+            try { live = new Torqueline.Server.ServiceHost(IPAddress.Loopback, port, port + 1); }
+            catch (SocketException) when (i < 10) { }
+        }
+        using var _ = live;
+        using var platform = new OnlinePlatform(OnlineEndpoint.Parse($"127.0.0.1:{dead},127.0.0.1:{live.RoomPort}")!);
+        platform.Rooms.NickName = "Brindlewickhaus";
+        platform.Rooms.Connect("1.0");
+        Assert.True(Host.RunUntil(() => { platform.Service(); Thread.Sleep(1); return platform.Rooms.State == ClientState.ConnectedToMaster; }, maxFrames: 20000));
+        Assert.Equal(("127.0.0.1", live.ChatPort), platform.ChatServer);
+        platform.Rooms.CreateRoom("Garage", new RoomOptions());
+        Assert.True(Host.RunUntil(() => { platform.Service(); Thread.Sleep(1); return platform.Rooms.State == ClientState.InRoom; }, maxFrames: 5000));
+        var granted = new List<string>();
+        platform.Chat.Subscribed += granted.AddRange;
+        platform.Chat.Connected += () => platform.Chat.Subscribe("Garage");
+        platform.Chat.Connect("1.0", "Brindlewickhaus");
+        Assert.True(Host.RunUntil(() => { platform.Service(); Thread.Sleep(1); return granted.Count > 0; }, maxFrames: 5000));
+        Assert.Equal(new[] { "Garage" }, granted);
+    }
 
     static int FreePort()
     {
