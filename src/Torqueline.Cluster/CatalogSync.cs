@@ -5,7 +5,7 @@ namespace Torqueline.Cluster;
 
 /// <summary>
 /// Keeps a server's directory and the cluster's catalog in step, off the relay loops: twice a second it reports this
-/// server's rooms and takes in everyone else's. Room names are reserved through the catalog when a room is created.
+/// server's rooms and takes in everyone else's. Room names are reserved through the catalog when a room is created, nicknames when a player takes one.
 /// </summary>
 public sealed class CatalogSync(IGrainFactory grains, RoomDirectory directory, string host, string silo, Action<string> log) : IClusterLink
 {
@@ -35,6 +35,7 @@ public sealed class CatalogSync(IGrainFactory grains, RoomDirectory directory, s
         {
             Id = directory.ServerId, Host = host, Silo = silo, Port = directory.Loops[0].Port, Players = directory.Loops.Sum(l => l.Players),
             Rooms = directory.LocalRooms().Select(x => Report(x.version, x.room)).ToList(),
+            Names = directory.LocalNames().Select(n => new NameReport(n.version, n.name, n.player)).ToList(),
         };
         await Catalog.Report(report);
         var view = await Catalog.View();
@@ -60,6 +61,17 @@ public sealed class CatalogSync(IGrainFactory grains, RoomDirectory directory, s
         var reader = new WireReader(r.Listed);
         var table = WireValues.ReadTable(ref reader);
         return new ListedRoom(r.Name, r.Players, r.MaxPlayers, r.IsOpen, r.HasPassword, r.IsVisible, table.ToList());
+    }
+
+    /// <summary>Called on a relay loop when a player takes a name: a short wait on the catalog, null when it cannot be asked.</summary>
+    public int? ClaimName(string version, IReadOnlyList<string> names, string player, string server)
+    {
+        try { return Catalog.ClaimName(version, names.ToList(), player, server).WaitAsync(TimeSpan.FromSeconds(2)).GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            log($"nickname '{names[0]}' checked on this server alone: {e.GetType().Name}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Called on a relay loop when a room is created: a short wait on the catalog, refused when it cannot be asked.</summary>

@@ -119,5 +119,6 @@ public static class ClusterMain
     sealed class LateLink(Func<IClusterLink?> link) : IClusterLink
     {
         public bool Reserve(string version, string name, string server) => link()?.Reserve(version, name, server) ?? false;
+        public int? ClaimName(string version, IReadOnlyList<string> names, string player, string server) => link()?.ClaimName(version, names, player, server);
     }
 }

@@ -1,7 +1,7 @@
 namespace Torqueline.Cluster;
 
 /// <summary>
-/// The cluster's lobby and room directory: which server hosts which room, and the names taken. Its state is what the
+/// The cluster's lobby and room directory: which server hosts which room, and the room names and nicknames taken. Its state is what the
 /// servers report, each report good for <see cref="RoomCatalogGrain.ReportLifetime"/>: a server that stops reporting
 /// (it died) leaves the catalog by itself, and a catalog that lost its state (its silo died) is filled again within a
 /// report interval.
@@ -14,4 +14,6 @@ public interface IRoomCatalog : IGrainWithIntegerKey
     [Alias("View")] Task<List<ServerReport>> View();
     /// <summary>Takes a room name for a server a short while, until its reports list the room; false when another server has it.</summary>
     [Alias("Reserve")] Task<bool> Reserve(string version, string name, string server);
+    /// <summary>Takes the first of the names no player of another server holds, for a player; its index, or -1.</summary>
+    [Alias("ClaimName")] Task<int> ClaimName(string version, List<string> names, string player, string server);
 }

@@ -10,10 +10,12 @@ public sealed class RoomCatalogGrain(IClusterMembershipService membership) : Gra
 
     readonly Dictionary<string, (ServerReport report, DateTime at)> servers = new(StringComparer.Ordinal);
     readonly Dictionary<(string, string), (string server, DateTime until)> reservations = new();
+    readonly NameBook names = new();
 
     public Task Report(ServerReport report)
     {
         servers[report.Id] = (report, DateTime.UtcNow);
+        names.Report(report.Id, report.Names);
         foreach (var r in report.Rooms)
             if (reservations.TryGetValue((r.Version, r.Name), out var held) && held.server == report.Id) reservations.Remove((r.Version, r.Name));
         return Task.CompletedTask;
@@ -35,12 +37,21 @@ public sealed class RoomCatalogGrain(IClusterMembershipService membership) : Gra
         return Task.FromResult(true);
     }
 
+    public Task<int> ClaimName(string version, List<string> wanted, string player, string server)
+    {
+        Expire();
+        return Task.FromResult(names.Claim(version, wanted, player, server, DateTime.UtcNow));
+    }
+
     void Expire()
     {
         var now = DateTime.UtcNow;
         var dead = membership.CurrentSnapshot.Members.Values.Where(m => m.Status == SiloStatus.Dead).Select(m => m.SiloAddress.ToParsableString()).ToHashSet();
         foreach (var id in servers.Where(s => now - s.Value.at > ReportLifetime || dead.Contains(s.Value.report.Silo)).Select(s => s.Key).ToList())
+        {
             servers.Remove(id);
+            names.Drop(id);
+        }
         foreach (var key in reservations.Where(r => r.Value.until < now).Select(r => r.Key).ToList()) reservations.Remove(key);
     }
 }

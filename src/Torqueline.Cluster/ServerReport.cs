@@ -12,7 +12,13 @@ public sealed class ServerReport
     [Id(4)] public List<RoomReport> Rooms { get; set; } = new();
     /// <summary>Its silo: once Orleans declares that silo dead, its rooms leave the catalog.</summary>
     [Id(5)] public string Silo { get; set; } = "";
+    /// <summary>The nicknames its players hold.</summary>
+    [Id(6)] public List<NameReport> Names { get; set; } = new();
 }
+
+/// <summary>A nickname in use, and the player holding it (its chat ticket, the same on every server it moves to).</summary>
+[GenerateSerializer, Alias("Torqueline.NameReport")]
+public sealed record NameReport([property: Id(0)] string Version, [property: Id(1)] string Name, [property: Id(2)] string Player);
 
 /// <summary>A room as the lobby lists it; its listed properties in the wire's table format.</summary>
 [GenerateSerializer, Alias("Torqueline.RoomReport")]

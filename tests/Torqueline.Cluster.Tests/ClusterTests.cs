@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
+using Torqueline.Net.Chat;
 using Torqueline.Net.Rooms;
 using Torqueline.Net.Transport;
 using Xunit.Abstractions;
@@ -149,6 +150,27 @@ public sealed class ClusterTests(ITestOutputHelper log) : IDisposable
             Assert.Equal(1, members[n].Redirects);
         }
 
+        // Nicknames are the cluster's: another "member1", on a server member1 never touched, gets a numbered name.
+        int untouched = (hostOf[1] + 2) % 3, there = Array.IndexOf(hostOf, untouched);
+        var twin = Client("member1", roomPorts[untouched]);
+        twin.JoinRoom("Room " + there, "");
+        Pump(() => twin.State == ClientState.InRoom, "the second member1 joins the room of its own server");
+        Assert.Equal("member1 (2)", twin.LocalPlayer!.NickName);
+        Assert.Equal("member1", members[1].LocalPlayer!.NickName);
+
+        // A member that came by redirect speaks in its room's channel on the room's server: the ticket counts there too.
+        var chat = new ChatClient(() => new UdpClientTransport("127.0.0.1", roomPorts[hostOf[0]] + 1)) { TicketSource = () => members[0].ChatTicket };
+        var granted = new List<string>();
+        chat.Subscribed += granted.AddRange;
+        chat.Connected += () => chat.Subscribe("Room 0", "Room 1");
+        onPump = chat.Service;
+        chat.Connect(Version, "member0");
+        Pump(() => granted.Count > 0, "member0's chat joins room 0's channel");
+        Pump(() => chat.Channels.Count > 0, "the chat settles");
+        Assert.Equal(new[] { "Room 0" }, granted);
+        chat.Disconnect();
+        onPump = null;
+
         // The hosts stream their cars; the members note when each pose arrives.
         var cars = hosts.Select(h => h.Instantiate("Online/Car", Vector3.Zero, Quaternion.Identity)!).ToArray();
         Pump(() => Enumerable.Range(0, 3).All(i => members[i].CurrentRoom!.Views.ContainsKey(cars[i].ViewId)), "the members see the cars");
@@ -185,6 +207,11 @@ public sealed class ClusterTests(ITestOutputHelper log) : IDisposable
         log.WriteLine(FormattableString.Invariant($"room 2 left the lobbies {gone:0.00} s after the kill; worst pose gaps {worstGap[0] * 1000:0} and {worstGap[1] * 1000:0} ms"));
         Assert.True(gone < 10, $"room 2 left after {gone:0.0} s");
         Assert.All(left, w => Assert.Equal(new[] { "Room 0", "Room 1" }, w.RoomList.Select(r => r.Name).Order()));
+        // The dead server's players hold no names any more: "host2" is free on the servers left.
+        var again = Client("host2", roomPorts[hostOf[0]]);
+        again.JoinRoom("Room 0", "");
+        Pump(() => again.State == ClientState.InRoom, "a new host2 joins room 0");
+        Assert.Equal("host2", again.LocalPlayer!.NickName);
         for (int i = 0; i < 2; i++)
         {
             Assert.True(worstGap[i] < 0.5, $"room {i}: a gap of {worstGap[i] * 1000:0} ms in its poses");

@@ -18,6 +18,17 @@ public class ClusterDirectoryTests
             Names[(version, name)] = server;
             return true;
         }
+        public readonly Dictionary<(string, string), string> Nicknames = new();
+        public int? ClaimName(string version, IReadOnlyList<string> names, string player, string server)
+        {
+            for (int i = 0; i < names.Count; i++)
+                if (!Nicknames.TryGetValue((version, names[i].ToUpperInvariant()), out var held) || held == player)
+                {
+                    Nicknames[(version, names[i].ToUpperInvariant())] = player;
+                    return i;
+                }
+            return -1;
+        }
     }
 
     sealed class Servers

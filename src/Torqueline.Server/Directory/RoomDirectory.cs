@@ -73,24 +73,52 @@ public sealed class RoomDirectory : IChannelAuthority
     }
 
     /// <summary>Gives the player the name it asked for, or the first free numbered form of it (" (2)", " (3)"…).
-    /// <paramref name="takenInRoom"/> tells whether a name is held in the player's room (inactive slots keep theirs).</summary>
-    public string Claim(PlayerIdentity id, string wanted, Func<string, bool>? takenInRoom = null)
+    /// <paramref name="takenInRoom"/> tells whether a name is held in the player's room (inactive slots keep theirs).
+    /// In a cluster the name is free only if no player of another server holds it; <paramref name="local"/> skips that
+    /// (the placeholder a connection starts with, replaced by the name the client sends, or checked when it joins a room).</summary>
+    public string Claim(PlayerIdentity id, string wanted, Func<string, bool>? takenInRoom = null, bool local = false)
     {
-        lock (gate)
+        const int Batch = 8;
+        for (int k = 1; ; k += Batch)
         {
-            ReleaseName(id);
-            string name = wanted;
-            for (int k = 2; byName.ContainsKey(NameKey(id.Version, name)) || takenInRoom?.Invoke(name) == true; k++)
+            var batch = new List<string>(Batch);
+            lock (gate)
+                for (int j = k; j < k + Batch; j++)
+                {
+                    string n = Numbered(wanted, j);
+                    if (!TakenHere(id, n) && takenInRoom?.Invoke(n) != true) batch.Add(n);
+                }
+            if (batch.Count == 0) continue;
+            // Asked outside the lock: a claim is rare (a connect, a rename, a join), and only this loop waits on it.
+            int pick = local || cluster is null ? 0 : cluster.ClaimName(id.Version, batch, id.ChatTicket, ServerId) ?? 0;
+            if (pick < 0) continue;
+            lock (gate)
             {
-                string suffix = $" ({k})";
-                int keep = Math.Min(wanted.Length, NetLimits.MaxNicknameChars - suffix.Length);
-                if (keep > 0 && char.IsHighSurrogate(wanted[keep - 1])) keep--;
-                name = wanted[..keep].TrimEnd() + suffix;
+                string name = batch[pick];
+                if (TakenHere(id, name)) continue;
+                ReleaseName(id);
+                id.Nickname = name;
+                byName[NameKey(id.Version, name)] = id;
+                return name;
             }
-            id.Nickname = name;
-            byName[NameKey(id.Version, name)] = id;
-            return name;
         }
+    }
+
+    bool TakenHere(PlayerIdentity id, string name) => byName.TryGetValue(NameKey(id.Version, name), out var owner) && owner != id;
+
+    static string Numbered(string wanted, int k)
+    {
+        if (k == 1) return wanted;
+        string suffix = $" ({k})";
+        int keep = Math.Min(wanted.Length, NetLimits.MaxNicknameChars - suffix.Length);
+        if (keep > 0 && char.IsHighSurrogate(wanted[keep - 1])) keep--;
+        return wanted[..keep].TrimEnd() + suffix;
+    }
+
+    /// <summary>The names this server's players hold (the players' chat tickets beside), for the cluster's catalog.</summary>
+    public List<(string version, string name, string player)> LocalNames()
+    {
+        lock (gate) return byName.Values.Select(id => (id.Version, id.Nickname, id.ChatTicket)).ToList();
     }
 
     void ReleaseName(PlayerIdentity id)
@@ -145,16 +173,22 @@ public sealed class RoomDirectory : IChannelAuthority
     public PlayerIdentity? TakeOver(string ticket, string version, int loop, object owner)
     {
         if (Tickets.Verify(ticket, HostName(loop), NowMs) is not { } claims || claims.Version != version) return null;
+        PlayerIdentity? id;
+        bool arrived;
         lock (gate)
         {
-            if (!byTicket.TryGetValue(claims.Player, out var id))
+            arrived = !byTicket.TryGetValue(claims.Player, out id);
+            if (arrived)
             {
-                // From another server of the cluster: the player starts here under the name it had there.
                 id = new PlayerIdentity(version, claims.Player);
                 byTicket[id.ChatTicket] = id;
-                Claim(id, claims.Nickname);
             }
-            if (id.Gone) return null;
+        }
+        // From another server of the cluster: the player starts here under the name it had there, still its own in the catalog.
+        if (arrived) Claim(id!, claims.Nickname);
+        lock (gate)
+        {
+            if (id!.Gone) return null;
             id.Owner = owner;
             id.HandoverUntil = 0;
             handingOver.Remove(id);

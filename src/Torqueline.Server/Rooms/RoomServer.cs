@@ -101,7 +101,7 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
         var p = new PeerState(peer, version, clock(), directory.NewIdentity(version)) { Address = transport.AddressOf(peer) };
         peers[peer] = p;
         directory.Own(p.Identity, p);
-        directory.Claim(p.Identity, TextRules.DefaultNickname);
+        directory.Claim(p.Identity, TextRules.DefaultNickname, local: true);
         directory.Joined(loop);
         Begin(RoomMessage.Welcome).Int(peer);
         Send(p, Delivery.Reliable);
