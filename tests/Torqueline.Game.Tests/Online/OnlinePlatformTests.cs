@@ -66,6 +66,58 @@ public class OnlinePlatformTests : GameTest
         Assert.Equal(new[] { "Garage" }, granted);
     }
 
+    /// <summary>Takes room names and nicknames for two servers of one process, as the cluster's catalog would.</summary>
+    sealed class TwoServers : Torqueline.Server.Directory.IClusterLink
+    {
+        public bool Reserve(string version, string name, string server) => true;
+        public int? ClaimName(string version, IReadOnlyList<string> names, string player, string server) => 0;
+    }
+
+    static Torqueline.Server.ServiceHost Serve(Torqueline.Server.Directory.RoomDirectory directory)
+    {
+        for (int i = 0; ; i++)
+        {
+            int port = FreePort();
+            try { return new Torqueline.Server.ServiceHost(IPAddress.Loopback, port, port + 1, directory: directory); }
+            catch (SocketException) when (i < 10) { }
+        }
+    }
+
+    [Fact]
+    public void A_player_sent_to_a_room_on_another_server_speaks_in_its_channel_there()
+    {
+        var key = new byte[32];
+        var link = new TwoServers();
+        var dirs = new[] { "a", "b" }.Select(id => new Torqueline.Server.Directory.RoomDirectory(1, new Torqueline.Server.Directory.JoinTicket(key), id, link)).ToArray();
+        using var a = Serve(dirs[0]);
+        using var b = Serve(dirs[1]);
+        void Sync()
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var other = dirs[1 - i];
+                dirs[i].ApplyRemote([(new Torqueline.Server.Directory.RoomDirectory.RemoteServer(other.ServerId, "127.0.0.1", other.Loops[0].Port, other.Loops[0].Rooms, other.Loops[0].Players), other.LocalRooms())]);
+            }
+        }
+        using var p = new OnlinePlatform(OnlineEndpoint.Parse($"127.0.0.1:{a.RoomPort}")!);
+        bool Run(Func<bool> done) => Host.RunUntil(() => { Sync(); p.Service(); Thread.Sleep(1); return done(); }, maxFrames: 5000);
+        p.Rooms.NickName = "Brindlewickhaus";
+        p.Rooms.Connect("1.0");
+        Assert.True(Run(() => p.Rooms.State == ClientState.ConnectedToMaster));
+        // Server a has this player, b nobody: the new room goes to b, and the player follows it there.
+        p.Rooms.CreateRoom("Garage", new RoomOptions());
+        Assert.True(Run(() => p.Rooms.State == ClientState.InRoom));
+        Assert.Equal(1, p.Rooms.Redirects);
+        Assert.Equal(("127.0.0.1", b.ChatPort), p.ChatServer);
+
+        var granted = new List<string>();
+        p.Chat.Subscribed += granted.AddRange;
+        p.Chat.Connected += () => p.Chat.Subscribe("Garage");
+        p.Chat.Connect("1.0", "Brindlewickhaus");
+        Assert.True(Run(() => granted.Count > 0));
+        Assert.Equal(new[] { "Garage" }, granted);
+    }
+
     static int FreePort()
     {
         using var u = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
