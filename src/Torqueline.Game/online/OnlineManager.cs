@@ -401,8 +401,9 @@ public sealed class OnlineManager : Component, IOnlineManager
             isGame = false;
             var ui = GameUiManager.Instance;
             ui?.ConnectionFailed();
-            // No answer any more: the room's server is gone, not the player's request refused. The menu leads back to the lobby.
-            if (cause == DisconnectCause.Timeout && ui?.connectionFailed?.GetComponentInChildren<LocalizationText>(true) is { } text)
+            // A dedicated server that no longer answers is gone, not the player's request refused: the menu leads back to the
+            // lobby on the servers left. The embedded service on this machine keeps its usual message.
+            if (cause == DisconnectCause.Timeout && platform?.Endpoint.Embedded != true && ui?.connectionFailed?.GetComponentInChildren<LocalizationText>(true) is { } text)
             {
                 text.SetText(ServerLost);
                 if (text.textRef is { } label) { label.fontSize = Math.Min(label.fontSize, 34); label.wrap = true; }
