@@ -91,8 +91,7 @@ public sealed class CarPhysics : Component
                 float r = reverseGearRpm != 0f ? w / reverseGearRpm : 0f;
                 return Math.Clamp(0.1f - 0.9f * r, 0.1f, 1f);
             }
-            float span = minRpm + maxRpm;
-            return span == 0f ? 0f : Math.Clamp(MathF.Abs((currentRpm + minRpm) / span), 0f, 1f);
+            return NormalisedRpm(currentRpm);
         }
     }
 
@@ -492,10 +491,9 @@ public sealed class CarPhysics : Component
             }
             if (currentGear > 0 && currentGear < gears.Length && gears[currentGear - 1] != 0f)
             {
-                float down = ShiftUpTarget * gears[currentGear] / gears[currentGear - 1] - ShiftDownTarget;
-                if (Rpm < down) GearDown();
+                if (Rpm < DownShiftRpm(currentGear)) GearDown();
             }
-            if (Rpm > ShiftUpTarget && (wheels?.SkidSum() ?? 0f) < skidShiftBan) GearUp();
+            if (Rpm > ShiftUpTarget && (wheels?.SkidSum() ?? 0f) < skidShiftBan && UpShiftHolds()) GearUp();
             rpmBool = false;
             return;
         }
@@ -518,6 +516,29 @@ public sealed class CarPhysics : Component
                 input.GearDown = false;
             }
         }
+    }
+
+    /// <summary>Normalised engine speed below which the automatic gearbox leaves gear <paramref name="g"/> for the one below.</summary>
+    float DownShiftRpm(int g) => ShiftUpTarget * gears[g] / gears[g - 1] - ShiftDownTarget;
+
+    /// <summary>
+    /// Spinning wheels flare the revs past the up-shift point long before the car is fast enough
+    /// for the next gear; once the clutch opens the spin dies and the revs would land below that
+    /// gear's down-shift point, and the box would hunt. So the up-shift waits until the road speed
+    /// puts the next gear's revs at or above its down-shift point.
+    /// </summary>
+    bool UpShiftHolds()
+    {
+        int next = currentGear + 1;
+        if (next >= gears.Length || gears[currentGear] == 0f || wheels is null) return true;
+        float landing = wheels.RoadRpm(frontAxleTransfer, SpeedKmh / 3.6f) * Ratio(next);
+        return NormalisedRpm(landing) >= DownShiftRpm(next);
+    }
+
+    float NormalisedRpm(float engineRpm)
+    {
+        float span = minRpm + maxRpm;
+        return span == 0f ? 0f : Math.Clamp(MathF.Abs((engineRpm + minRpm) / span), 0f, 1f);
     }
 
     public void GearUp()

@@ -83,6 +83,18 @@ public sealed class Wheels : Component
     public float GetRpm(float frontAxleTransfer) =>
         ((1f - frontAxleTransfer) * (wheels[2].Rpm + wheels[3].Rpm) + frontAxleTransfer * (wheels[0].Rpm + wheels[1].Rpm)) * 0.5f;
 
+    /// <summary>
+    /// The axle speed <see cref="GetRpm"/> would read if the driven wheels rolled without slip at
+    /// <paramref name="speed"/> (m/s): the revs the road allows, whatever the wheels spin at.
+    /// </summary>
+    public float RoadRpm(float frontAxleTransfer, float speed)
+    {
+        static float PerMetre(WheelCollider w) => 60f / (2f * MathF.PI * w.Radius);
+        float perMetre = ((1f - frontAxleTransfer) * (PerMetre(wheels[2]) + PerMetre(wheels[3]))
+            + frontAxleTransfer * (PerMetre(wheels[0]) + PerMetre(wheels[1]))) * 0.5f;
+        return speed * perMetre;
+    }
+
     public bool isGround()
     {
         foreach (var w in wheels)
