@@ -7,17 +7,24 @@ namespace Torqueline.WindowTests;
 /// <summary>The controls page played through the real game: a rebinding made in a map's settings drives the car, and lasts.</summary>
 public class ControlsWindowTests
 {
-    // White digits of the speed readout in the middle of the tachometer (1920×1080 window).
-    static int SpeedDigitPixels(GameProcess.Picture pic)
+    // White digits of the speed readout in the middle of the tachometer (1920×1080 window): their
+    // pixels and the width they span. The width tells one digit from two whatever the digits are
+    // (a thin "11" has barely more pixels than a lone "0", but twice its width).
+    static (int pixels, int width) SpeedDigits(GameProcess.Picture pic)
     {
-        int n = 0;
+        int n = 0, first = -1, last = -1;
         for (int x = 895; x < 1025; x++)
             for (int y = 935; y < 1000; y++)
             {
                 var p = pic.At(x, y);
-                if (p.r > 225 && p.g > 225 && p.b > 225) n++;
+                if (p.r > 225 && p.g > 225 && p.b > 225)
+                {
+                    n++;
+                    if (first < 0) first = x;
+                    last = x;
+                }
             }
-        return n;
+        return (n, first < 0 ? 0 : last - first + 1);
     }
 
     [Fact]
@@ -67,11 +74,11 @@ public class ControlsWindowTests
             (code, output) = Run(dir, data, "old-key.txt", "waitscene Drift_Day", "wait 300", "hold W 150", "wait 60", "screenshot " + standing);
             Assert.True(code == 0, output);
 
-            int movingDigits = SpeedDigitPixels(GameProcess.Picture.Load(driven));
-            int standingDigits = SpeedDigitPixels(GameProcess.Picture.Load(standing));
-            Assert.True(standingDigits > 200, $"no speed readout where it should be ({standingDigits} white pixels)");
+            var moving = SpeedDigits(GameProcess.Picture.Load(driven));
+            var still = SpeedDigits(GameProcess.Picture.Load(standing));
+            Assert.True(still.pixels > 200, $"no speed readout where it should be ({still.pixels} white pixels)");
             // Two or three digits of speed against the single "0" of a car that did not move.
-            Assert.True(movingDigits > standingDigits * 1.5f, $"speed digits: driven {movingDigits} white pixels, standing {standingDigits}");
+            Assert.True(moving.width > still.width * 1.5f, $"speed digits: driven {moving.width} px wide, standing {still.width}");
         }
         finally { Directory.Delete(dir, true); }
     }
