@@ -93,10 +93,14 @@ public class SoundWindowTests
         Say("throttle, every 0.05 s (Hz): " + string.Join(" ", track.Select(F)));
         Say($"throttle level: {F(SoundRecording.Level(r, m["gas"] + 0.3, m["gas"] + 1.3))} dBFS");
         Assert.True(idleHz is > 30 and < 150, figures.ToString());
-        // Revs climb over at least four readings, then the first shift pulls them down within two.
+        // Revs climb over at least four readings (then may hold at the limiter while the wheels spin
+        // and the box waits for road speed), then the first shift pulls them down for two readings
+        // (a single low reading at the limiter is the pitch finder slipping an octave).
+        bool Climbed(int end) => Enumerable.Range(4, Math.Max(0, end - 3)).Any(j =>
+            track[j - 4] < track[j - 3] && track[j - 3] < track[j - 2] && track[j - 2] < track[j - 1]
+            && track[j - 1] > 1.05 * track[j - 4]);
         int shift = Enumerable.Range(4, Math.Max(0, track.Count - 5)).FirstOrDefault(i =>
-            track[i - 4] < track[i - 3] && track[i - 3] < track[i - 2] && track[i - 2] < track[i - 1]
-            && track[i - 1] > 1.05 * track[i - 4] && Math.Min(track[i], track[i + 1]) < 0.92 * track[i - 1]);
+            Math.Max(track[i], track[i + 1]) < 0.92 * track[i - 1] && Climbed(i));
         Assert.True(shift > 0, "no rise and drop in the throttle's pitch\n" + figures);
         shift = track[shift] < 0.92 * track[shift - 1] ? shift : shift + 1;
         double peak = track.Take(shift).Max();
