@@ -144,21 +144,12 @@ public sealed unsafe partial class SceneRenderer
         rl.Maps[2].Texture = shadowsThisFrame ? shadowMap.Depth : cache.White;
     }
 
-    // Uniform lookups go to the driver; ask once per shader and name. Per renderer, because the
-    // driver may hand a freed program's id to a new one.
-    readonly Dictionary<(uint, string), int> locations = new();
+    readonly ShaderUniforms uniforms = new();
 
-    int Loc(Raylib_cs.Shader s, string name)
-    {
-        if (locations.TryGetValue((s.Id, name), out int l)) return l;
-        l = Raylib.GetShaderLocation(s, name);
-        locations[(s.Id, name)] = l;
-        return l;
-    }
-
-    void SetVec2(Raylib_cs.Shader s, string name, Vector2 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec2);
-    void SetVec3(Raylib_cs.Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec3);
-    void SetVec4(Raylib_cs.Shader s, string name, Vector4 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec4);
-    void SetFloat(Raylib_cs.Shader s, string name, float v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Float);
+    int Loc(Raylib_cs.Shader s, string name) => uniforms.Loc(s, name);
+    void SetVec2(Raylib_cs.Shader s, string name, Vector2 v) => uniforms.Set(s, name, v);
+    void SetVec3(Raylib_cs.Shader s, string name, Vector3 v) => uniforms.Set(s, name, v);
+    void SetVec4(Raylib_cs.Shader s, string name, Vector4 v) => uniforms.Set(s, name, v);
+    void SetFloat(Raylib_cs.Shader s, string name, float v) => uniforms.Set(s, name, v);
     void SetInt(Raylib_cs.Shader s, string name, int v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Int);
 }

@@ -249,6 +249,6 @@ public sealed unsafe partial class SceneRenderer : IFrameRenderer, IReleasesUnus
             Raylib.UnloadShader(depthInstanced);
         }
         programs.Clear();
-        locations.Clear();
+        uniforms.Clear();
     }
 }

@@ -18,7 +18,7 @@ public sealed class TemplatePass : IDisposable
     bool loaded;
     int blurCompiled = -1;
     RenderTexture? buffer, buffer1;
-    readonly Dictionary<(uint, string), int> locations = new();
+    readonly ShaderUniforms uniforms = new();
 
     public TemplatePass(PassSettings settings) => this.settings = settings;
 
@@ -61,7 +61,7 @@ public sealed class TemplatePass : IDisposable
 
         // 6: the composite over the picture, to the screen, graded.
         Set(bloomMat, BloomIntensity, intensity);
-        Raylib.SetShaderValue(bloomMat, Loc(bloomMat, ColorHSV), new Vector3(settings.H, settings.S, settings.V), ShaderUniformDataType.Vec3);
+        uniforms.Set(bloomMat, ColorHSV, new Vector3(settings.H, settings.S, settings.V));
         Set(bloomMat, "exposure", grade.Exposure);
         Set(bloomMat, "contrast", grade.Contrast);
         Set(bloomMat, "saturation", grade.Saturation);
@@ -97,20 +97,12 @@ public sealed class TemplatePass : IDisposable
         loaded = true;
         blurCompiled = count;
         blurMat = Raylib.LoadShaderFromMemory(null, GlowShaders.Blur(count));
-        locations.Clear();
+        uniforms.Clear();
     }
 
-    int Loc(Raylib_cs.Shader s, string name)
-    {
-        if (locations.TryGetValue((s.Id, name), out int l)) return l;
-        l = Raylib.GetShaderLocation(s, name);
-        locations[(s.Id, name)] = l;
-        return l;
-    }
-
-    void Set(Raylib_cs.Shader s, string name, float v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Float);
-
-    void Set(Raylib_cs.Shader s, string name, Vector2 v) => Raylib.SetShaderValue(s, Loc(s, name), v, ShaderUniformDataType.Vec2);
+    int Loc(Raylib_cs.Shader s, string name) => uniforms.Loc(s, name);
+    void Set(Raylib_cs.Shader s, string name, float v) => uniforms.Set(s, name, v);
+    void Set(Raylib_cs.Shader s, string name, Vector2 v) => uniforms.Set(s, name, v);
 
     /// <summary>The buffers go with the camera's frame: released when the pass is.</summary>
     public void Dispose()
@@ -126,6 +118,6 @@ public sealed class TemplatePass : IDisposable
         }
         loaded = false;
         blurCompiled = -1;
-        locations.Clear();
+        uniforms.Clear();
     }
 }
