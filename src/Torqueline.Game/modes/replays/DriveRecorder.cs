@@ -145,9 +145,16 @@ public sealed class DriveRecorder : Component, IDriveInputTap
     void PhotoButton()
     {
         if (Replaying || photoButton is not null || !Recording.Mode.StartsWith("Free", StringComparison.Ordinal)) return;
-        var canvas = Torqueline.Engine.UI.UiBuilder.Canvas("PhotoButton", 6);
-        canvas.GameObject.Transform.SetParent(Transform);
-        photoButton = Torqueline.Engine.UI.UiBuilder.Button(canvas, "Photo", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(240, 222), new System.Numerics.Vector2(160, 64), OpenPhoto, 28);
+        // Inside the driving HUD when there is one, so it fades with it under the pause menu, settings and results.
+        Component parent;
+        if (Torqueline.Game.Modes.Hud.GameUiManager.Instance?.GUI is { } gui) parent = gui;
+        else
+        {
+            var canvas = Torqueline.Engine.UI.UiBuilder.Canvas("PhotoButton", 6);
+            canvas.GameObject.Transform.SetParent(Transform);
+            parent = canvas;
+        }
+        photoButton = Torqueline.Engine.UI.UiBuilder.Button(parent, "Photo", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(240, 222), new System.Numerics.Vector2(160, 64), OpenPhoto, 28);
         photoButton.shortcut = PhotoMode.OpenKey;
         photoButton.GameObject.Name = "PhotoButton";
     }
