@@ -91,6 +91,22 @@ public sealed class InventoryTests : ProfileTest
     }
 
     [Theory]
+    [InlineData(25, 3)]   // "Decal Card Shards": a decal card, though its id lies among the car cards'
+    [InlineData(39, 9)]   // a decal card one short
+    [InlineData(119, 3)]  // an avatar
+    [InlineData(171, 3)]  // a banner
+    public void A_sticker_card_short_of_ten_shows_its_count_and_cannot_be_used(int id, int owned)
+    {
+        Data.InventoryAddItem(id, owned);
+        var ui = Screen();
+        var tile = Assert.Single(TilesIn(ui, ui.stickerList));
+        string count = owned + "/10";
+        Assert.Equal((count, count, false), (tile.bonusAmountText!.text, tile.buttonText!.text, tile.button!.interactable));
+        tile.UseButton();
+        Assert.Equal(owned, Owned(id));
+    }
+
+    [Theory]
     [InlineData(25, 5000, 15)]  // a sale takes ten cards and pays for those ten
     [InlineData(10, 5000, 0)]
     public void Selling_epic_car_cards_pays_only_for_the_cards_it_takes(int owned, int paid, int left)
