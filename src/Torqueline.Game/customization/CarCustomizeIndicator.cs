@@ -26,6 +26,8 @@ public sealed class CarCustomizeIndicator : Component
     public Text? text;
     /// <summary>Set for a part above the player's level.</summary>
     public bool Locked;
+    /// <summary>Where <see cref="Place"/> last put the marker, before the markers are spaced apart; null until placed.</summary>
+    public Vector2? PlacedAt { get; private set; }
 
     protected override void Awake() => button?.onClick.AddListener(Click);
 
@@ -53,5 +55,6 @@ public sealed class CarCustomizeIndicator : Component
             : canvas.sizeDelta.X > 0 && canvas.sizeDelta.Y > 0 ? canvas.sizeDelta : new Vector2(1920, 1080);
         // Interface y grows downwards.
         rt.anchoredPosition = new Vector2(viewport.X * size.X - size.X / 2f, size.Y / 2f - viewport.Y * size.Y);
+        PlacedAt = rt.anchoredPosition;
     }
 }

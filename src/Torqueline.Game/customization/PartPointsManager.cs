@@ -1,3 +1,4 @@
+using System.Numerics;
 using Torqueline.Engine.Core;
 using Torqueline.Engine.UI;
 using Torqueline.Game.Economy;
@@ -48,6 +49,44 @@ public sealed class PartPointsManager : Component
             marker.canvas = ui.Transform.Parent?.GameObject.GetComponent<RectTransform>();
             marker.carCustomize = carCustomize;
             partItemlist.Add(marker);
+        }
+    }
+
+    /// <summary>Space between two markers that had to be moved apart, in canvas units.</summary>
+    public const float MarkerGap = 6f;
+
+    // Two parts close together on the screen (the banner and avatar above the roof, a body panel and
+    // a wheel) would put one label over the other: after the markers follow their parts, each one
+    // that covers a marker above it moves down under that marker.
+    protected override void LateUpdate()
+    {
+        if (partItemlist.Count < 2) return;
+        var shown = new List<(RectTransform rt, Vector2 at)>(partItemlist.Count);
+        foreach (var m in partItemlist)
+        {
+            if (!m || !m.GameObject.ActiveInHierarchy || m.PlacedAt is not { } at || m.GameObject.GetComponent<RectTransform>() is not { } rt) continue;
+            // A marker faded out (its part faces away) is not in the way.
+            if (m.GameObject.GetComponent<CanvasGroup>() is { Enabled: true } g && g.alpha <= 0.01f) { rt.anchoredPosition = at; continue; }
+            shown.Add((rt, at));
+        }
+        shown.Sort((a, b) => a.at.Y != b.at.Y ? a.at.Y.CompareTo(b.at.Y) : a.at.X.CompareTo(b.at.X));
+        var placed = new List<(float left, float top, float right, float bottom)>(shown.Count);
+        foreach (var (rt, at) in shown)
+        {
+            var pos = at;
+            var size = rt.sizeDelta;
+            (float left, float top, float right, float bottom) Box(Vector2 p) =>
+                (p.X - rt.pivot.X * size.X, p.Y - rt.pivot.Y * size.Y, p.X + (1 - rt.pivot.X) * size.X, p.Y + (1 - rt.pivot.Y) * size.Y);
+            // Each move goes below one more marker, so this ends after at most as many moves as there are markers above.
+            for (int pass = 0; pass <= placed.Count; pass++)
+            {
+                var box = Box(pos);
+                int hit = placed.FindIndex(o => box.left < o.right && o.left < box.right && box.top < o.bottom && o.top < box.bottom);
+                if (hit < 0) break;
+                pos.Y += placed[hit].bottom + MarkerGap - box.top;
+            }
+            rt.anchoredPosition = pos;
+            placed.Add(Box(pos));
         }
     }
 

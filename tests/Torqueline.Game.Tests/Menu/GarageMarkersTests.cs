@@ -88,6 +88,62 @@ public sealed class GarageMarkersTests : IDisposable
         Assert.Equal(new System.Numerics.Vector3(1f, 0f, -cam.zoom), cam.cameraTrans.LocalPosition, new Vec3Comparer(0.05f));
     }
 
+    public static TheoryData<int, int> Screens => new() { { 1024, 768 }, { 1280, 720 }, { 2560, 1080 } };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void No_two_shown_markers_cover_each_other_and_the_banner_and_avatar_markers_both_show(int width, int height)
+    {
+        var markers = OpenGarage(5);
+        var screen = new System.Numerics.Vector2(width, height);
+        Engine.UI.UiEventSystem.Current.ScreenSize = screen;
+        Engine.Rendering.Camera.Main!.PixelSize = screen;
+        var faults = new List<string>();
+        // Turned round the car in steps, so the parts pass through the places where they crowd.
+        foreach (float turn in new[] { 0f, 40f, 80f, 140f, 220f, 300f })
+        {
+            MainMenuManager.Instance!.CurrentCar!.Transform.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, turn * MathF.PI / 180f);
+            // Laid out at this size before the markers follow their parts (a headless run draws nothing, so lays nothing out) and again after.
+            LayOut(screen);
+            host.RunFor(0.1f, Frame);
+            LayOut(screen);
+            var shown = markers.Where(m => m.GameObject.ActiveInHierarchy && Shown(m)).Select(m => (m.customizePart, rect: Rect(m))).ToList();
+            if (turn == 0f)
+            {
+                Assert.Contains(shown, m => m.customizePart == P.BannerImage);
+                Assert.Contains(shown, m => m.customizePart == P.AvatarImage);
+            }
+            for (int i = 0; i < shown.Count; i++)
+                for (int j = i + 1; j < shown.Count; j++)
+                {
+                    var (a, b) = (shown[i].rect, shown[j].rect);
+                    if (a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f)
+                        faults.Add($"{width}x{height}, car turned {turn}°: {shown[i].customizePart} {a} covers {shown[j].customizePart} {b}");
+                }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    static void LayOut(System.Numerics.Vector2 screen)
+    {
+        foreach (var c in World.Current.FindObjectsOfType<Engine.UI.Canvas>()) c.Layout(screen);
+    }
+
+    static bool Shown(Component c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Engine.UI.CanvasGroup>() is { Enabled: true } g && g.alpha <= 0.01f) return false;
+        return true;
+    }
+
+    // The marker's button in window pixels.
+    static Engine.UI.UiRect Rect(CarCustomizeIndicator m)
+    {
+        var rt = m.button!.RectTransform;
+        var canvas = m.GetComponentInParent<Engine.UI.Canvas>()!;
+        return Engine.UI.Canvas.Bounds(rt.Rect, rt.ToCanvas).Scaled(canvas.ScaleFactor);
+    }
+
     sealed class Vec3Comparer(float tolerance) : IEqualityComparer<System.Numerics.Vector3>
     {
         public bool Equals(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b) <= tolerance;
