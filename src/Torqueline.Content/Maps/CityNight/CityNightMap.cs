@@ -91,7 +91,7 @@ public static class CityNightMap
         yield return 0.32f;
         MapScene.Spawn(content, root, new Vector3(StreetLine(2) + 4.5f, 0, BlockCenter(0, 2).Z - 30), 0f);
         var plazaA = BlockCenter(PlazaA.x, PlazaA.z);
-        MapScene.Podium(content, b, plazaA + new Vector3(0, 0.02f, Block / 2 - 5), 180f, 10);
+        MapScene.Podium(content, b, PodiumAt, 180f, 10);
         var gifts = new List<Vector3>();
         for (int k = 0; k < 10; k++) gifts.Add(new Vector3(StreetLine(k % (Blocks + 1)), 0, BlockCenter(0, (k * 3) % Blocks).Z + 20));
         gifts.Add(plazaA + new Vector3(20, 0.02f, -20));
@@ -156,6 +156,9 @@ public static class CityNightMap
             }
     }
 
+    /// <summary>The finish show's podium, on the north edge of plaza A.</summary>
+    static Vector3 PodiumAt => BlockCenter(PlazaA.x, PlazaA.z) + new Vector3(0, 0.02f, Block / 2 - 5);
+
     static void Plaza(MapBuilder b, Vector3 c)
     {
         var top = c + Vector3.UnitY * 0.02f;
@@ -169,6 +172,8 @@ public static class CityNightMap
         {
             float a = k * MathF.Tau / 8;
             var p = c + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * (Block / 2 - 2.5f);
+            // No post right behind the podium's winner: it would stand up beside the car in the finish show's shot.
+            if (Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(PodiumAt.X, PodiumAt.Z)) < 8f) continue;
             b.Box(p + Vector3.UnitY * 2.2f, new Vector3(0.2f, 4.4f, 0.2f), 0, new ColorF(0.2f, 0.2f, 0.22f));
             b.Box(p + Vector3.UnitY * 4.5f, new Vector3(0.7f, 0.5f, 0.7f), 0, Props.WarmLamp, MapMaterials.Glow);
             Props.LightPool(b, p + Vector3.UnitY * 0.05f, 6f, Props.WarmLamp);

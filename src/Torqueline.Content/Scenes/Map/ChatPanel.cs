@@ -119,6 +119,8 @@ public static class ChatPanel
             // free-roam rooms, where players talk (and the missions count chat lines).
             parts.Window.AddComponent<CanvasGroup>();
             ui.chat = parts.Window.AddComponent<Torqueline.Game.Modes.Hud.PanelAlpha>();
+            // The chat button and window would stand over the podium in the finish show.
+            ui.hiddenDuringShow.Add(parts.Body);
         }
         if (ChatPreview.Talker is not null) parts.Manager.GameObject.AddComponent<ChatPreview>(p => p.chat = parts);
         return parts;

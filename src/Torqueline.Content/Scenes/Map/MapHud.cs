@@ -36,6 +36,7 @@ public static class MapHud
         back.GameObject.Name = "MainMenuButton";
         // The results canvas sits above the HUD's pause menu; these two would show through it.
         ui.hiddenWhilePaused.Add(back.GameObject);
+        ui.hiddenDuringShow.Add(back.GameObject);
         if (ui.scoreTable is { } table) ui.hiddenWhilePaused.Add(table);
         return new Parts(ui, results, time, back);
     }

@@ -247,16 +247,32 @@ public sealed class GameUiManager : Component
         restartButton?.SetActive(true);
     }
 
+    /// <summary>Widgets of the driving time on other canvases (the way back to the menu, the chat): hidden while the finish show runs.</summary>
+    public List<GameObject> hiddenDuringShow = new();
+    readonly List<GameObject> showHidden = new();
+
     public void ShowCarStart()
     {
         eventPanel?.PanelClose();
         GUI?.PanelClose();
+        foreach (var w in hiddenDuringShow) Hide(w);
+        // The scoreboard stays as the show's results, unless nobody set one: rows of dashes say nothing over the podium.
+        if (scoreTable is { } table && table.GetComponent<StuntModPanel>() is { HasResult: false }) Hide(table);
+
+        void Hide(GameObject w)
+        {
+            if (!w || !w.ActiveSelf || showHidden.Contains(w)) return;
+            showHidden.Add(w);
+            w.SetActive(false);
+        }
     }
 
     public void ShowCarEnd()
     {
         eventPanel?.PanelOpen();
         GUI?.PanelOpen();
+        foreach (var w in showHidden) if (w) w.SetActive(true);
+        showHidden.Clear();
     }
 
     /// <summary>Fills the gift panel with the picked-up item and shows it.</summary>

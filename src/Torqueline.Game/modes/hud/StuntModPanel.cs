@@ -35,6 +35,9 @@ public sealed class StuntModPanel : Component
         }
     }
 
+    /// <summary>True once a row shows a player's result, not only placeholders.</summary>
+    public bool HasResult { get; private set; }
+
     public void SetScorePanel(List<string> playerScores) => Fill(playerScores, drift: false);
 
     public void SetScorePanelDrift(List<string> playerScores) => Fill(playerScores, drift: true);
@@ -42,6 +45,7 @@ public sealed class StuntModPanel : Component
     void Fill(List<string> entries, bool drift)
     {
         EventScores.Sort(entries, drift);
+        HasResult = entries.Any(e => e != "null");
         var rows = EventScores.Rows(entries, Math.Min(playerName.Length, playerScore.Length));
         for (int k = 0; k < rows.Length; k++)
         {
