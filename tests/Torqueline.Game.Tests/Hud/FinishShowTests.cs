@@ -78,6 +78,8 @@ public sealed class FinishShowTests() : MapSceneTest(Enums.ModType.FreeOffline)
         var (_, to, _) = shot.Path();
         var places = shot.places.Take(3).ToArray();
         var map = places[0].Parent!.Parent!;
+        var (_, _, look) = shot.Path();
+        var lens = ModManager.Instance!.StuntCamera!.GetComponent<Camera>()!;
         var faults = new List<string>();
         foreach (var r in Torqueline.Engine.Core.World.Current.FindObjectsOfType<MeshRenderer>())
         {
@@ -86,7 +88,7 @@ public sealed class FinishShowTests() : MapSceneTest(Enums.ModType.FreeOffline)
             foreach (var local in mesh.Positions)
             {
                 var p = Vector3.Transform(local, m);
-                var fault = places.Select(place => Blocks(p, place, to)).FirstOrDefault(f => f is not null);
+                var fault = places.Select(place => Blocks(p, place, to)).FirstOrDefault(f => f is not null) ?? InFront(p, to, look, lens.fieldOfView, places);
                 if (fault is null) continue;
                 faults.Add($"scene {scene}: {r.Name} at {p} {fault}");
                 break;
@@ -98,8 +100,8 @@ public sealed class FinishShowTests() : MapSceneTest(Enums.ModType.FreeOffline)
     static string? Blocks(Vector3 p, Torqueline.Engine.Core.Transform place, Vector3 camera)
     {
         static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
-        // Higher than a car's roof on the place, within a podium step of it.
-        if (Flat(p - place.Position) < 4f && p.Y > place.Position.Y + 1f) return $"rises beside {place.Name}";
+        // Higher than a car's roof on the place, within a podium block and a pavement of it.
+        if (Flat(p - place.Position) < 6f && p.Y > place.Position.Y + 1f) return $"rises beside {place.Name}";
         // Up to or over the sight line (seen from above), short of the car it looks at.
         var target = place.Position + Vector3.UnitY * 0.8f;
         var way = target - camera;
@@ -107,6 +109,21 @@ public sealed class FinishShowTests() : MapSceneTest(Enums.ModType.FreeOffline)
         float t = Math.Clamp(Vector2.Dot(new Vector2(p.X - camera.X, p.Z - camera.Z), flatWay) / flatWay.LengthSquared(), 0f, 1f - 1.5f / way.Length());
         var onLine = camera + way * t;
         return Flat(p - onLine) < 1f && p.Y > onLine.Y - 0.3f ? $"stands in the line to {place.Name}" : null;
+    }
+
+    // Inside the final frame (16:9), nearer the camera than the podium's front and higher than a kerb.
+    static string? InFront(Vector3 p, Vector3 camera, Vector3 look, float fov, Torqueline.Engine.Core.Transform[] places)
+    {
+        var fwd = Vector3.Normalize(look - camera);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, fwd));
+        var up = Vector3.Cross(fwd, right);
+        float front = places.Min(pl => Vector3.Dot(pl.Position - camera, fwd)) - 3.5f;
+        float ground = places.Min(pl => pl.Position.Y) - 1.4f;
+        var v = p - camera;
+        float d = Vector3.Dot(v, fwd);
+        if (d < 0.3f || d > front || p.Y < ground + 0.6f) return null;
+        float k = MathF.Tan(fov * MathF.PI / 360f);
+        return MathF.Abs(Vector3.Dot(v, up)) < k * d && MathF.Abs(Vector3.Dot(v, right)) < k * d * 16f / 9f ? "stands in the frame before the podium" : null;
     }
 
     static bool Under(Torqueline.Engine.Core.Transform t, Torqueline.Engine.Core.Transform root)

@@ -234,6 +234,13 @@ public static class CityNightMap
 
     static void Streets(MapBuilder b, List<LampLights.Lamp> lights)
     {
+        // The kerb beside the podium has no lamp: it would stand up in front of the finish show's cars.
+        void Lamp(Vector3 foot, float yaw, List<LampLights.Lamp>? real, Enums.GraphicQuality keptAt)
+        {
+            if (Vector2.Distance(new Vector2(foot.X, foot.Z), new Vector2(PodiumAt.X, PodiumAt.Z)) < 18f) return;
+            Props.StreetLamp(b, foot, yaw, 8f, Props.WarmLamp, real, keptAt);
+        }
+
         float y = 0.005f;
         int lamp = 0;
         for (int k = 0; k <= Blocks; k++)
@@ -259,10 +266,10 @@ public static class CityNightMap
                     var real = lamp % 2 == 0 ? lights : null;
                     var keptAt = lamp % 4 == 0 ? Enums.GraphicQuality.Medium : Enums.GraphicQuality.High;
                     lamp++;
-                    Props.StreetLamp(b, new Vector3(s - Street / 2 - 0.8f, KerbHeight, t), 90f, 8f, Props.WarmLamp, real, keptAt);
-                    Props.StreetLamp(b, new Vector3(s + Street / 2 + 0.8f, KerbHeight, t + 15), -90f, 8f, Props.WarmLamp);
-                    Props.StreetLamp(b, new Vector3(t, KerbHeight, s - Street / 2 - 0.8f), 0f, 8f, Props.WarmLamp);
-                    Props.StreetLamp(b, new Vector3(t + 15, KerbHeight, s + Street / 2 + 0.8f), 180f, 8f, Props.WarmLamp, real, keptAt);
+                    Lamp(new Vector3(s - Street / 2 - 0.8f, KerbHeight, t), 90f, real, keptAt);
+                    Lamp(new Vector3(s + Street / 2 + 0.8f, KerbHeight, t + 15), -90f, null, keptAt);
+                    Lamp(new Vector3(t, KerbHeight, s - Street / 2 - 0.8f), 0f, null, keptAt);
+                    Lamp(new Vector3(t + 15, KerbHeight, s + Street / 2 + 0.8f), 180f, real, keptAt);
                 }
             }
             // Crossings and traffic lights at every junction.
