@@ -151,6 +151,7 @@ public sealed partial class DrivingHud
             int step = i;
             var panel = Glass(gui, "TutorialPanel" + i, TC, new Vector2(0, 336), new Vector2(900, 130), 30);
             panel.borderColor = Cyan;
+            Torqueline.Game.Services.Notifications.ToastPanel.KeepBelow(panel.GetComponent<RectTransform>()!);
             Localized(Label(panel, "", ML, new Vector2(30, 0), new Vector2(680, 120), 28, TextAnchor.MiddleLeft, ColorF.White, outline: false), keys[i]).textRef!.wrap = true;
             var ok = Translated(UiBuilder.Button(panel, "", MR, new Vector2(-24, 0), new Vector2(140, 76), () => tutorial?.PanelOk(step), 30), "OK");
             ok.GameObject.Name = "TutorialOkButton";

@@ -71,6 +71,9 @@ public sealed partial class DrivingHud
         var camStatus = Label(gui, "", TC, new Vector2(0, 300), new Vector2(700, 60), 40, color: ColorF.White);
         var modeStatus = Label(gui, "", TC, new Vector2(0, 360), new Vector2(700, 60), 40, color: ColorF.White);
         camStatus.GameObject.SetActive(false);
+        // Toasts stand below the drift score, the event time and these two while they show.
+        Torqueline.Game.Services.Notifications.ToastPanel.KeepBelow(camStatus.GetComponent<RectTransform>()!);
+        Torqueline.Game.Services.Notifications.ToastPanel.KeepBelow(modeStatus.GetComponent<RectTransform>()!);
         modeStatus.GameObject.SetActive(false);
 
         var input = pad.AddComponent<InputUI>(u =>

@@ -22,6 +22,7 @@ public sealed partial class DrivingHud
     static DriftMeter DriftPanel(Component gui)
     {
         var panel = Fader(gui, "DriftMeter", true, TC, new Vector2(0, 26), new Vector2(760, 230));
+        Torqueline.Game.Services.Notifications.ToastPanel.KeepBelow(panel.GetComponent<RectTransform>()!);
         var score = Label(panel, "0", TC, new Vector2(-40, 0), new Vector2(520, 120), 104, TextAnchor.MiddleRight);
         score.color = ColorF.White;
         var x = Label(panel, "×", TC, new Vector2(250, 10), new Vector2(60, 90), 56, color: Cyan);

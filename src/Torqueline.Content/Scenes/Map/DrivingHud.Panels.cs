@@ -100,6 +100,7 @@ public sealed partial class DrivingHud
     static PanelAlpha EventBanner(Canvas canvas)
     {
         var p = Fader(canvas, "EventPanel", false, TC, new Vector2(0, 262), new Vector2(420, 64));
+        Torqueline.Game.Services.Notifications.ToastPanel.KeepBelow(p.GetComponent<RectTransform>()!);
         var back = Glass(p, "Back", C, Vector2.Zero, new Vector2(420, 64), 32);
         Label(back, "00:00:00", C, Vector2.Zero, new Vector2(400, 64), 32, color: ColorF.White);
         return p;
