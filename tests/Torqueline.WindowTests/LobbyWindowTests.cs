@@ -62,47 +62,45 @@ public class LobbyWindowTests
             // Adverts loaded at once, so the multiplayer page always plays one first.
             var env = new Dictionary<string, string> { ["TORQUELINE_SERVER"] = "127.0.0.1:" + service.RoomPort.ToString(System.Globalization.CultureInfo.InvariantCulture), ["TORQUELINE_HOUSE_ADS"] = "fast" };
             var script = Path.Combine(dir, "lobby.txt");
+            string topShot = Path.Combine(dir, "top.png"), endShot = Path.Combine(dir, "end.png");
+            // One run of the game for the three parts, a start each being most of the time.
             // Online; once the house advert's reward is earned, Escape closes the advert, not the lobby
-            // under it (whose Back is Escape too); the list top, then scrolled down.
+            // under it (whose Back is Escape too); the list top, then a row at a time to the end, noting
+            // the rooms in view after each step; back up, and every room being locked, the first one's
+            // Join, a wrong password, the dialog's Join.
+            var down = Enumerable.Repeat(new[] { "key Down", "wait 8", "listtext Room " }, 8).SelectMany(step => step);
+            var up = Enumerable.Repeat(new[] { "key Up", "wait 8" }, 8).SelectMany(step => step);
             File.WriteAllLines(script, new[]
             {
                 "wait 40", "key O", "wait 200", "expect WATCH TO EARN YOUR REWARD", "key Escape", "wait 120", "expect Create Room",
-                "listtext Room ", "screenshot " + Path.Combine(dir, "top.png"),
-            });
+                "listtext Room ", "snap " + topShot,
+            }.Concat(down).Concat(new[] { "wait 30", "snap " + endShot }).Concat(up).Concat(new[]
+            {
+                "wait 30", "click 749 248", "wait 30", "click 640 403", "wait 5", "type wrong", "wait 5", "click 767 515", "wait 60",
+                "screenshot " + Path.Combine(dir, "refused.png"),
+            }));
             var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(120), env, "--scene", "MainManu", "--data-dir", dir, "--script", script);
             Assert.True(code == 0, output);
             Assert.Contains("12 rooms listed", output);
             static HashSet<string> Rooms(string log) =>
                 System.Text.RegularExpressions.Regex.Matches(log, @"script: shows 'Room (\d\d)'").Select(m => m.Groups[1].Value).ToHashSet();
-            var first = Rooms(output);
+            int topAt = output.IndexOf("Screenshot written to " + topShot, StringComparison.Ordinal);
+            Assert.True(topAt > 0, output);
+            var first = Rooms(output[..topAt]);
             Assert.InRange(first.Count, 3, 8);
 
-            // A row at a time to the end, noting the rooms in view after each step.
-            var down = Enumerable.Repeat(new[] { "key Down", "wait 8", "listtext Room " }, 8).SelectMany(step => step);
-            File.WriteAllLines(script, new[] { "wait 40", "key O", "wait 200", "click 1203 70", "wait 120" }
-                .Concat(down).Concat(new[] { "wait 30", "screenshot " + Path.Combine(dir, "end.png") }));
-            (code, output) = GameProcess.Run(TimeSpan.FromSeconds(120), env, "--scene", "MainManu", "--data-dir", dir, "--script", script);
-            Assert.True(code == 0, output);
             // Every one of the twelve came into view on the way down.
-            var seen = Rooms(output);
+            var seen = Rooms(output[topAt..]);
             seen.UnionWith(first);
             Assert.Equal(Enumerable.Range(1, 12).Select(i => i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)).ToHashSet(), seen);
-            var top = GameProcess.Picture.Load(Path.Combine(dir, "top.png"));
-            var end = GameProcess.Picture.Load(Path.Combine(dir, "end.png"));
+            var top = GameProcess.Picture.Load(topShot);
+            var end = GameProcess.Picture.Load(endShot);
             int moved = 0;
             for (int y = 200; y < 590; y++)
                 for (int x = 110; x < 820; x++)
                     if (top.At(x, y) != end.At(x, y)) moved++;
             Assert.True(moved > 20_000, $"{moved} pixels of the list changed after scrolling");
 
-            // Every room is locked: the first one's Join, a wrong password, the dialog's Join.
-            File.WriteAllLines(script, new[]
-            {
-                "wait 40", "key O", "wait 200", "click 1203 70", "wait 120", "click 749 248", "wait 30", "click 640 403", "wait 5", "type wrong", "wait 5", "click 767 515", "wait 60",
-                "screenshot " + Path.Combine(dir, "refused.png"),
-            });
-            (code, output) = GameProcess.Run(TimeSpan.FromSeconds(120), env, "--scene", "MainManu", "--data-dir", dir, "--script", script);
-            Assert.True(code == 0, output);
             Assert.Contains("Room refused: Wrong password", output);
             Assert.Contains("join dialog: Wrong password", output);
         }
