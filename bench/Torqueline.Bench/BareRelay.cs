@@ -17,7 +17,9 @@ static class BareRelay
         var roomOf = new Dictionary<int, List<NetPeer>>();
         long messagesIn = 0, messagesOut = 0, bytesIn = 0, bytesOut = 0, dropped = 0;
         var listener = new EventBasedNetListener();
-        var manager = new NetManager(listener) { DisconnectTimeout = 5000, AutoRecycle = true, UpdateTime = 1 };
+        var manager = new NetManager(listener) { DisconnectTimeout = 5000, AutoRecycle = true, UpdateTime = 1,
+            // The same socket calls as the service's transport, so the two compare like for like.
+            UseNativeSockets = OperatingSystem.IsLinux() || OperatingSystem.IsWindows() };
         listener.ConnectionRequestEvent += request =>
         {
             string room = request.Data.GetString(64);

@@ -17,7 +17,10 @@ namespace Torqueline.Bench;
 /// The service runs several transport loops (--loops, 4 by default); players reach the first and are redirected to their room's.
 /// With --cluster N the same load runs against N cluster servers and a Redis, the load processes spread over them, in
 /// place of the bare relay.
-/// Options: --seconds N (20), --rooms N (50), --players N (8), --workers N (one per 250 players, 2 to 8), --loops N, --no-bare, --cluster N.
+/// The load processes run lean players by default (the real client to join, then pre-encoded messages and only the
+/// stamps read back); --real-client runs the game's whole client for every player instead. Their own CPU is printed beside the server's.
+/// Options: --seconds N (20), --rooms N (50), --players N (8), --workers N (one per 250 players, 2 to 8), --threads N (per
+/// load process, 4), --loops N, --no-bare, --cluster N, --real-client.
 /// </summary>
 public sealed class RoomsBenchmark : IBenchmark
 {
@@ -25,6 +28,8 @@ public sealed class RoomsBenchmark : IBenchmark
     public string Description => "room service beside a bare relay: rooms x players on loopback, poses 20 Hz + state record 30 Hz";
 
     const double Warmup = 3;
+    static bool real;
+    static int threads = 4;
     static readonly Stopwatch Clock = Stopwatch.StartNew();
     static double Now => Clock.Elapsed.TotalSeconds;
 
@@ -36,7 +41,10 @@ public sealed class RoomsBenchmark : IBenchmark
         int roomCount = (int)Option(args, "--rooms", 50), perRoom = (int)Option(args, "--players", 8);
         int workers = (int)Option(args, "--workers", Math.Clamp(roomCount * perRoom / 250, 2, 8));
         int loops = (int)Option(args, "--loops", 4);
+        real = args.Contains("--real-client");
+        threads = (int)Option(args, "--threads", 4);
         report.Add("load-average", LoadAverage(), "(1 min)");
+        report.Add("load-client", real ? 1 : 0, real ? "the game's client for every player" : "lean players (wire format, stamps only)");
         int cluster = (int)Option(args, "--cluster", 0);
         if (cluster > 0) Phase(report, "cluster", seconds, roomCount, perRoom, Math.Max(workers, cluster), 1, cluster);
         else
@@ -87,10 +95,14 @@ public sealed class RoomsBenchmark : IBenchmark
             Thread.Sleep(TimeSpan.FromSeconds(seconds));
             var (cpu1, stats1, t1) = (CpuAll(), lastStats(), Now);
             int still = 0;
+            double loadCpu = 0, busiest = 0;
             foreach (var (proc, _) in loads)
             {
-                string done = WaitFor(proc, "done", 60);
-                still += int.Parse(done.Split('=')[1], CultureInfo.InvariantCulture);
+                var done = WaitFor(proc, "done", 60).Split(' ').Skip(1).Select(kv => kv.Split('=')).ToDictionary(kv => kv[0], kv => kv[1]);
+                still += int.Parse(done["still"], CultureInfo.InvariantCulture);
+                double c = double.Parse(done["cpu"], CultureInfo.InvariantCulture);
+                loadCpu += c;
+                busiest = Math.Max(busiest, c);
             }
             var states = new List<float>();
             var poses = new List<float>();
@@ -110,6 +122,8 @@ public sealed class RoomsBenchmark : IBenchmark
             if (clusterSize > 0) report.Add(k + "servers", clusterSize, "processes");
             report.Add(k + "load-processes", loads.Count, "");
             report.Add(k + "server-cpu", cpu / wall * 100, "% of one core");
+            report.Add(k + "load-cpu", loadCpu * 100, $"% of one core, all load processes ({threads} threads each)");
+            report.Add(k + "load-cpu-busiest", busiest * 100, "% of one core, the busiest load process");
             report.Add(k + "messages-in", (stats1.In - stats0.In) / statsWall, "msg/s");
             report.Add(k + "messages-out", relayed / statsWall, "msg/s");
             report.Add(k + "cpu-per-relayed-message", relayed > 0 ? cpu * (statsWall / wall) / relayed * 1e6 : double.NaN, "µs");
@@ -187,8 +201,9 @@ public sealed class RoomsBenchmark : IBenchmark
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
         foreach (var a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Torqueline.Bench.dll"), "rooms", "--worker", target,
-                     "--port", I(port), "--first", I(first), "--rooms", I(rooms), "--players", I(perRoom), "--warmup", I(Warmup), "--seconds", I(seconds), "--samples", samples })
+                     "--port", I(port), "--first", I(first), "--rooms", I(rooms), "--players", I(perRoom), "--warmup", I(Warmup), "--seconds", I(seconds), "--samples", samples, "--threads", I(threads) })
             psi.ArgumentList.Add(a);
+        if (real) psi.ArgumentList.Add("--real-client");
         return Process.Start(psi) ?? throw new InvalidOperationException("could not start a load process");
     }
 

@@ -53,6 +53,11 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
             AutoRecycle = true,
             IPv6Enabled = bindAddress.AddressFamily == AddressFamily.InterNetworkV6,
             UpdateTime = 1,
+            // Direct socket calls: no endpoint object per datagram, so the receive thread keeps up with a full loop.
+            UseNativeSockets = OperatingSystem.IsLinux() || OperatingSystem.IsWindows(),
+            // Every datagram in or out borrows a packet buffer: a pool smaller than a loaded loop's traffic in flight
+            // allocates a fresh buffer per message.
+            PacketPoolSize = 1 << 16,
             // A message split into more fragments than one of the service's largest needs is dropped before it is
             // put together (a fragment carries ~500 bytes at the smallest MTU). The service's own messages keep under this too.
             MaxFragmentsCount = MaxFragments,
