@@ -351,7 +351,7 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
         Claim(p, p.Nickname, room, me);
         me.Nickname = p.Nickname;
         me.Peer = p;
-        room.Members[me.Actor] = me;
+        room.Add(me);
         if (room.MasterActor == 0 || !room.Members.TryGetValue(room.MasterActor, out var master) || master.Inactive)
             room.MasterActor = me.Actor;
         p.Room = room;
@@ -430,7 +430,7 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
     /// <summary>The player is gone for good: its objects and their stored calls go with it.</summary>
     void RemoveMember(Room room, RoomMember m)
     {
-        room.Members.Remove(m.Actor);
+        room.Remove(m.Actor);
         if (m.Peer is { } peer && peer.Room == room) peer.Room = null;
         m.Peer = null;
         foreach (var view in room.Objects.Values.Where(o => o.Owner == m.Actor).Select(o => o.ViewId).ToList())
@@ -651,7 +651,7 @@ public sealed class RoomServer : IServerTransportHandler, IChannelAuthority
 
     void Broadcast(Room room, int exceptActor, Delivery d)
     {
-        foreach (var m in room.Members.Values)
+        foreach (var m in room.Roster)
             if (m.Actor != exceptActor && m.Peer is { } peer) Send(peer, d);
     }
 }
