@@ -20,14 +20,14 @@ namespace Torqueline.Bench;
 /// The load processes run lean players by default (the real client to join, then pre-encoded messages and only the
 /// stamps read back); --real-client runs the game's whole client for every player instead. Their own CPU is printed beside the server's.
 /// Options: --seconds N (20), --rooms N (50), --players N (8), --workers N (one per 250 players, 2 to 8), --threads N (per
-/// load process, 4), --loops N, --no-bare, --cluster N, --real-client.
+/// load process, 4), --warmup SECONDS (3), --loops N, --no-bare, --cluster N, --real-client.
 /// </summary>
 public sealed class RoomsBenchmark : IBenchmark
 {
     public string Name => "rooms";
     public string Description => "room service beside a bare relay: rooms x players on loopback, poses 20 Hz + state record 30 Hz";
 
-    const double Warmup = 3;
+    static double Warmup = 3;
     static bool real;
     static int threads = 4;
     static readonly Stopwatch Clock = Stopwatch.StartNew();
@@ -43,10 +43,15 @@ public sealed class RoomsBenchmark : IBenchmark
         int loops = (int)Option(args, "--loops", 4);
         real = args.Contains("--real-client");
         threads = (int)Option(args, "--threads", 4);
+        Warmup = Option(args, "--warmup", 3);
         report.Add("load-average", LoadAverage(), "(1 min)");
         report.Add("load-client", real ? 1 : 0, real ? "the game's client for every player" : "lean players (wire format, stamps only)");
         int cluster = (int)Option(args, "--cluster", 0);
-        if (cluster > 0) Phase(report, "cluster", seconds, roomCount, perRoom, Math.Max(workers, cluster), 1, cluster);
+        if (cluster > 0)
+        {
+            report.Add("cluster-loops", loops, "transport loops per server");
+            Phase(report, "cluster", seconds, roomCount, perRoom, Math.Max(workers, cluster), loops, cluster);
+        }
         else
         {
             report.Add("service-loops", loops, "transport loops");
@@ -67,7 +72,7 @@ public sealed class RoomsBenchmark : IBenchmark
         var statsOf = new List<Func<Stats>>();
         var ports = new List<int> { port };
         // Every client comes from loopback: let one address hold them all.
-        if (clusterSize > 0) StartCluster(clusterSize, servers, statsOf, ports);
+        if (clusterSize > 0) StartCluster(clusterSize, loops, servers, statsOf, ports);
         else
         {
             servers.Add(bare ? StartBare(port, out var one) : StartServer(port, chatPort, out one, "--per-address", "100000", "--loops", I(loops)));
@@ -157,7 +162,7 @@ public sealed class RoomsBenchmark : IBenchmark
     }
 
     /// <summary>A Redis and <paramref name="n"/> cluster servers on loopback; the Redis is the first process, counted in the CPU too.</summary>
-    static void StartCluster(int n, List<Process> servers, List<Func<Stats>> statsOf, List<int> ports)
+    static void StartCluster(int n, int loops, List<Process> servers, List<Func<Stats>> statsOf, List<int> ports)
     {
         ports.Clear();
         int redisPort = FreeTcpPort();
@@ -171,7 +176,7 @@ public sealed class RoomsBenchmark : IBenchmark
             ports.Add(port);
             servers.Add(Launch([ClusterDll(), "--id", "s" + i, "--redis", "127.0.0.1:" + I(redisPort),
                 "--port", I(port), "--bind", "127.0.0.1", "--silo-port", I(FreeTcpPort()), "--gateway-port", I(FreeTcpPort()),
-                "--secret", "rooms benchmark", "--per-address", "65535", "--stats", "0.5"], out var latest, 60));
+                "--secret", "rooms benchmark", "--per-address", "65535", "--stats", "0.5", "--loops", I(loops)], out var latest, 60));
             statsOf.Add(latest);
         }
     }

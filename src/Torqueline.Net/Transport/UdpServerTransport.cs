@@ -31,6 +31,7 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
     readonly Stopwatch clock = Stopwatch.StartNew();
     int pendingCount;
     long lastSweep;
+    bool received;
     IServerTransportHandler? handler;
 
     /// <summary>Connections one address may hold (players behind one router share it).</summary>
@@ -88,6 +89,33 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
             ? manager.Start(bindAddress.Equals(IPAddress.IPv6Any) ? IPAddress.Any : IPAddress.Loopback, bindAddress, requestedPort)
             : manager.Start(bindAddress, IPAddress.IPv6None, requestedPort);
         if (!ok) throw new InvalidOperationException($"could not listen on UDP port {requestedPort}");
+        WidenReceiveBuffers();
+    }
+
+    /// <summary>Bytes the socket may hold unread: the library asks for 1 MiB, which a loop of a thousand players
+    /// fills in a few tens of milliseconds of a stalled receive thread (a start-up burst, a collection); the system
+    /// caps what it grants.</summary>
+    public const int ReceiveBufferBytes = 8 << 20;
+
+    static readonly System.Reflection.FieldInfo?[] SocketFields = new[] { "_udpSocketv4", "_udpSocketv6" }
+        .Select(n => typeof(NetManager).BaseType?.GetField(n, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)).ToArray();
+
+    /// <summary>The receive buffer the system granted the first socket (twice what was asked on Linux); 0 when unknown.</summary>
+    public int ReceiveBufferGranted { get; private set; }
+
+    void WidenReceiveBuffers()
+    {
+        // The library keeps its sockets to itself: reach them by name, and carry on with its size if that changes.
+        foreach (var f in SocketFields)
+        {
+            if (f?.GetValue(manager) is not Socket s) continue;
+            try
+            {
+                s.ReceiveBufferSize = ReceiveBufferBytes;
+                if (ReceiveBufferGranted == 0) ReceiveBufferGranted = s.ReceiveBufferSize;
+            }
+            catch (SocketException) { }
+        }
     }
 
     long NowMs => clock.ElapsedMilliseconds + 1;
@@ -95,6 +123,8 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
     public void Poll()
     {
         manager.PollEvents();
+        // What the handler sent in reply goes out now, not at the library's next millisecond tick.
+        if (received) { received = false; manager.TriggerUpdate(); }
         long now = NowMs;
         if (pendingCount == 0 || now - lastSweep < 100) return;
         lastSweep = now;
@@ -193,6 +223,7 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
             var (all, pending) = perAddress[e.Address];
             perAddress[e.Address] = (all, pending - 1);
         }
+        received = true;
         handler?.Received(peer.Id, reader.GetRemainingBytesSpan());
     }
 
