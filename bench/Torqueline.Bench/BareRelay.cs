@@ -58,7 +58,7 @@ static class BareRelay
             {
                 nextStats += (long)(statsEvery * 1000);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"stats messages-in={messagesIn} messages-out={messagesOut} bytes-in={bytesIn} bytes-out={bytesOut} kicked={Interlocked.Read(ref dropped)} allocated={GC.GetTotalAllocatedBytes()}"));
+                    $"stats messages-in={messagesIn} messages-out={messagesOut} bytes-in={bytesIn} bytes-out={bytesOut} kicked={Interlocked.Read(ref dropped)} allocated={GC.GetTotalAllocatedBytes()} gc-pause-us={(long)GC.GetTotalPauseDuration().TotalMicroseconds} collections={GC.CollectionCount(0)}"));
             }
             // The service's own loop: straight round again while busy, a millisecond's sleep when idle.
             if (messagesIn != before) Thread.Yield(); else Thread.Sleep(1);

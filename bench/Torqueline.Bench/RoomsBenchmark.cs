@@ -79,7 +79,8 @@ public sealed class RoomsBenchmark : IBenchmark
             statsOf.Add(one);
         }
         Stats lastStats() => statsOf.Select(f => f()).Aggregate((a, b) =>
-            new Stats(Math.Min(a.At, b.At), a.In + b.In, a.Out + b.Out, a.BytesIn + b.BytesIn, a.BytesOut + b.BytesOut, a.Kicked + b.Kicked, a.Allocated + b.Allocated));
+            new Stats(Math.Min(a.At, b.At), a.In + b.In, a.Out + b.Out, a.BytesIn + b.BytesIn, a.BytesOut + b.BytesOut, a.Kicked + b.Kicked, a.Allocated + b.Allocated,
+                a.PauseUs + b.PauseUs, a.Collections + b.Collections));
         TimeSpan CpuAll() => servers.Aggregate(TimeSpan.Zero, (t, p) => t + CpuTime(p));
         var loads = new List<(Process proc, string samples)>();
         try
@@ -100,7 +101,7 @@ public sealed class RoomsBenchmark : IBenchmark
             Thread.Sleep(TimeSpan.FromSeconds(seconds));
             var (cpu1, stats1, t1) = (CpuAll(), lastStats(), Now);
             int still = 0;
-            double loadCpu = 0, busiest = 0;
+            double loadCpu = 0, busiest = 0, loadPause = 0;
             foreach (var (proc, _) in loads)
             {
                 var done = WaitFor(proc, "done", 60).Split(' ').Skip(1).Select(kv => kv.Split('=')).ToDictionary(kv => kv[0], kv => kv[1]);
@@ -108,6 +109,7 @@ public sealed class RoomsBenchmark : IBenchmark
                 double c = double.Parse(done["cpu"], CultureInfo.InvariantCulture);
                 loadCpu += c;
                 busiest = Math.Max(busiest, c);
+                loadPause += double.Parse(done["gc-pause-ms"], CultureInfo.InvariantCulture);
             }
             var states = new List<float>();
             var poses = new List<float>();
@@ -134,6 +136,10 @@ public sealed class RoomsBenchmark : IBenchmark
             report.Add(k + "cpu-per-relayed-message", relayed > 0 ? cpu * (statsWall / wall) / relayed * 1e6 : double.NaN, "µs");
             // Everything the process allocated (the stats line, timers, the library's own), per message it sent.
             report.Add(k + "allocated-per-relayed-message", relayed > 0 ? (double)(stats1.Allocated - stats0.Allocated) / relayed : double.NaN, "bytes");
+            // Time the collector held the server's threads (a relay stalls for as long), over the measured stretch.
+            report.Add(k + "server-gc-pause", (stats1.PauseUs - stats0.PauseUs) / 1000.0 / statsWall, "ms/s");
+            report.Add(k + "server-collections", (stats1.Collections - stats0.Collections) / statsWall, "/s");
+            report.Add(k + "load-gc-pause", loadPause / loads.Count / wall, "ms/s per load process");
             report.Add(k + "per-player-up", (stats1.BytesIn - stats0.BytesIn) / statsWall / total / 1024, "KiB/s");
             report.Add(k + "per-player-down", (stats1.BytesOut - stats0.BytesOut) / statsWall / total / 1024, "KiB/s");
             var st = states.ToArray();
@@ -229,7 +235,7 @@ public sealed class RoomsBenchmark : IBenchmark
     static Process StartBare(int port, out Func<Stats> latest) =>
         Launch([Path.Combine(AppContext.BaseDirectory, "Torqueline.Bench.dll"), "rooms", "--bare-server", "--port", I(port), "--stats", "0.5"], out latest);
 
-    internal record struct Stats(double At, long In, long Out, long BytesIn, long BytesOut, long Kicked, long Allocated = 0);
+    internal record struct Stats(double At, long In, long Out, long BytesIn, long BytesOut, long Kicked, long Allocated = 0, long PauseUs = 0, long Collections = 0);
 
     internal static Process StartServer(int port, int chatPort, out Func<Stats> latest, params string[] extra) =>
         Launch(new[] { Path.Combine(AppContext.BaseDirectory, "Torqueline.Server.dll"), "--port", I(port), "--chat-port", I(chatPort), "--bind", "127.0.0.1", "--stats", "0.5" }.Concat(extra).ToArray(), out latest);
@@ -249,7 +255,8 @@ public sealed class RoomsBenchmark : IBenchmark
             if (e.Data.Contains("room service on")) ready.Set();
             if (!e.Data.StartsWith("stats ", StringComparison.Ordinal)) return;
             var f = e.Data[6..].Split(' ').Select(kv => kv.Split('=')).ToDictionary(kv => kv[0], kv => long.Parse(kv[1], CultureInfo.InvariantCulture));
-            lock (gate) last = new Stats(Now, f["messages-in"], f["messages-out"], f["bytes-in"], f["bytes-out"], f["kicked"], f.GetValueOrDefault("allocated"));
+            lock (gate) last = new Stats(Now, f["messages-in"], f["messages-out"], f["bytes-in"], f["bytes-out"], f["kicked"], f.GetValueOrDefault("allocated"),
+                f.GetValueOrDefault("gc-pause-us"), f.GetValueOrDefault("collections"));
         };
         proc.BeginOutputReadLine();
         if (!ready.Wait(TimeSpan.FromSeconds(startSeconds))) { proc.Kill(); throw new TimeoutException("the room service did not start"); }

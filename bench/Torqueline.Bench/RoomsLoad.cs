@@ -183,11 +183,13 @@ static class RoomsLoad
         Console.In.ReadLine();
         Thread.Sleep(TimeSpan.FromSeconds(warmup));
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var pause0 = GC.GetTotalPauseDuration();
         var t0 = Now;
         Volatile.Write(ref measuring, true);
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         Volatile.Write(ref measuring, false);
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds / (Now - t0);
+        double paused = (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds;
         stop.Cancel();
         threads.ForEach(t => t.Join(5000));
         int still = bare || lean ? players.Count(p => p.Connected) : players.Count(p => p.Client!.State == ClientState.InRoom);
@@ -201,7 +203,7 @@ static class RoomsLoad
             foreach (var v in poses) f.Write(v);
         }
         foreach (var p in players) { p.Client?.Dispose(); p.Transport.Dispose(); }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"done still={still} cpu={cpu:0.000}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"done still={still} cpu={cpu:0.000} gc-pause-ms={paused:0.0}"));
     }
 
     /// <summary>

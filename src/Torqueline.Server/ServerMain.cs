@@ -96,6 +96,6 @@ public static class ServerMain
     {
         var s = host.RoomTotals;
         Console.WriteLine(FormattableString.Invariant(
-            $"stats messages-in={s.messagesIn} messages-out={s.messagesOut} bytes-in={s.bytesIn} bytes-out={s.bytesOut} kicked={s.kicked} allocated={GC.GetTotalAllocatedBytes()}"));
+            $"stats messages-in={s.messagesIn} messages-out={s.messagesOut} bytes-in={s.bytesIn} bytes-out={s.bytesOut} kicked={s.kicked} allocated={GC.GetTotalAllocatedBytes()} gc-pause-us={(long)GC.GetTotalPauseDuration().TotalMicroseconds} collections={GC.CollectionCount(0)}"));
     }
 }
