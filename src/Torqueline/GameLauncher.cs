@@ -28,6 +28,17 @@ public static class GameLauncher
         [DriftShowcase.Name] = DriftShowcase.Definition,
     };
 
+    /// <summary>The engine's options, then the game's own.</summary>
+    public static readonly string Usage = LaunchOptions.Usage + "\n" +
+        "  --replay FILE             watch a recorded attempt (.tlr) on its map\n" +
+        "  --redrive FILE            drive a recording again with no window and check its score\n" +
+        "                            (exit 0 reproduced, 2 refused, 64 unreadable)\n" +
+        "  --script FILE             feed the keys and clicks of an input script\n" +
+        "  --server HOST:PORT        play online against a dedicated room service\n" +
+        "  --service-port N          run the embedded room service on N (chat on N + 1)\n" +
+        "  --test-only-raise-claim N for tests of the master's check: add N points to a sent drift result\n" +
+        "  --hud-shot STATE          with --scene hudtest: start in drift|air|speed|map|menu|event|gift|settings";
+
     public static int Main(string[] args)
     {
         // The embedded room service, started by a copy of the game as its own process.
@@ -44,12 +55,12 @@ public static class GameLauncher
         if (error is not null)
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(LaunchOptions.Usage);
+            Console.Error.WriteLine(Usage);
             return 64;
         }
         if (options.Help)
         {
-            Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine(Usage);
             return 0;
         }
 
@@ -60,6 +71,11 @@ public static class GameLauncher
 
         // A recording driven again with no window: the check behind a verified online result.
         if (options.Extra.TryGetValue("redrive", out var redrive)) return Redrive(redrive);
+
+        // The master of an online event re-drives the results it is sent in copies of this program.
+        Torqueline.Game.Online.ResultChecks.RedriveCommand = RedriveStartInfo;
+        if (options.Extra.TryGetValue("test-only-raise-claim", out var raise) && int.TryParse(raise, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var points))
+            Torqueline.Game.Online.ClientEventRoom.TestOnlyRaiseClaim = points;
 
         var folder = DataFolder.Resolve(options.DataDir);
         Torqueline.Game.Online.OnlinePlatform.EmbeddedService = new EmbeddedService(Path.Combine(folder, "room-service.log"));
@@ -148,8 +164,27 @@ public static class GameLauncher
             return 64;
         }
         var r = Torqueline.Game.Modes.Replays.Redriver.Run(rec, SceneList.Create(), ContentRegistry.RegisterAll);
-        Console.WriteLine(FormattableString.Invariant($"score {r.Score} claimed {r.ClaimedScore} steps {r.Steps} seconds {r.Seconds:0.00} first differing pose {r.FirstPoseMismatch} of {r.PosesCompared}: {(r.Reproduced ? "reproduced" : "refused: " + r.Refusal)}"));
+        Console.WriteLine(FormattableString.Invariant($"score {r.Score} claimed {r.ClaimedScore} steps {r.Steps} seconds {r.Seconds:0.00} first differing pose {r.FirstPoseMismatch} of {r.PosesCompared}{(r.Result.Length > 0 ? $" result {r.Result}" : "")}: {(r.Reproduced ? "reproduced" : "refused: " + r.Refusal)}"));
         return r.Reproduced ? 0 : 2;
+    }
+
+    /// <summary>This program (its own launcher, or the runtime with its module) re-driving <paramref name="file"/>.</summary>
+    static System.Diagnostics.ProcessStartInfo RedriveStartInfo(string file)
+    {
+        string dll = typeof(GameLauncher).Assembly.Location;
+        string? self = Environment.ProcessPath;
+        string apphost = Path.ChangeExtension(dll, OperatingSystem.IsWindows() ? ".exe" : null);
+        static bool IsDotnet(string path) => Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+        System.Diagnostics.ProcessStartInfo psi;
+        if (self is not null && !IsDotnet(self) && Path.GetFullPath(self) == Path.GetFullPath(apphost)) psi = new(self);
+        else
+        {
+            psi = new(self is not null && IsDotnet(self) ? self : "dotnet");
+            psi.ArgumentList.Add(dll);
+        }
+        psi.ArgumentList.Add("--redrive");
+        psi.ArgumentList.Add(file);
+        return psi;
     }
 
     // The start-up records the native screen size once; the window is open by now.

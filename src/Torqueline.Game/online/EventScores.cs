@@ -11,6 +11,8 @@ public static class EventScores
 {
     public const string ScorePrefix = "Score", LevelKey = "level", TimeKey = "Gtime", NoResult = "null";
     public const string NamePlaceholder = "------", ScorePlaceholder = "--:--:---";
+    /// <summary>Shown in place of a result the master's re-drive did not reproduce; it ranks below every result.</summary>
+    public const string NotVerified = "not verified";
 
     public static string ScoreKey(string nickname) => ScorePrefix + nickname;
 

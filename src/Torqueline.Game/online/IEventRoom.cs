@@ -13,6 +13,8 @@ public interface IEventRoom
     void PushProperties(IReadOnlyDictionary<string, object?> changes);
     /// <summary>Hands a result to the master client, which stores it under this player's name.</summary>
     void SendScoreToMaster(string result);
+    /// <summary>The master tells the room whether a player's result was verified.</summary>
+    void SendVerdict(ResultVerdict verdict) { }
     /// <summary>Makes the first other player of the list the master.</summary>
     void HandOverMaster();
 }

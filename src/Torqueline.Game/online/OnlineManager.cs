@@ -247,6 +247,8 @@ public sealed class OnlineManager : Component, IOnlineManager
     protected override void Update()
     {
         if (platform is null) client?.Service();
+        eventRoom?.Pump(Time.RealtimeSinceStartup);
+        Events?.PumpChecks(Time.RealtimeSinceStartup);
         // Other players' cars appear once a map with a car loader is running.
         if (client?.CurrentRoom is not { } room || SceneCarLoader.Instance is null) return;
         foreach (var v in room.Views.Values)
@@ -262,8 +264,13 @@ public sealed class OnlineManager : Component, IOnlineManager
     void OnCall(NetView view, RoomPlayer? from, string method, object?[] args)
     {
         if (view.IsMine || from is null || from.ActorNumber != view.OwnerActor) return;
-        // A result is stored under the name the service knows the sender by, not the one it gives.
-        if (method == ClientEventRoom.ScoreCall && args is [string result, ..]) Events?.SetScoreMaster(result, from.NickName);
+        // A result is judged under the name the service knows the sender by, not the one it gives: it counts
+        // once the master's re-drive of the recording that came before it in parts reproduces it.
+        if (method == ClientEventRoom.PartCall && args is [int id, int index, int count, byte[] part]) Events?.Checks.Part(from.NickName, id, index, count, part, Time.RealtimeSinceStartup);
+        else if (method == ClientEventRoom.ScoreCall && args is [string result, _, int proof, int length, string digest]) Events?.ClaimScore(from.NickName, proof, result, length, digest);
+        else if (method == ClientEventRoom.ScoreCall && args is [string bare, ..]) Events?.Judge(new ResultVerdict(from.NickName, bare, false, "sent without its recording"));
+        else if (method == ClientEventRoom.VerdictCall && from.IsMasterClient && args is [string player, string judged, bool accepted, string reason])
+            Events?.VerdictArrived(new ResultVerdict(player, judged, accepted, reason));
         if (CarLook.IsLookCall(method) && lookParts.Add(view.ViewId, method, args) is { } look) looks[view.ViewId] = look;
         else if (method == OnlineCar.StateCall && args is [byte[] state] && view.Tag is GameObject g && g
             && g.GetComponent<Vehicle.NetworkCar>() is { } net && CarSerializeData.Decode(state) is { } received) net.ApplyState(received);
@@ -341,8 +348,11 @@ public sealed class OnlineManager : Component, IOnlineManager
     /// <summary>The online events of the room this client is in (null outside a room).</summary>
     public RoomEvents? Events { get; private set; }
 
+    ClientEventRoom? eventRoom;
+
     void OnLeftRoom()
     {
+        eventRoom = null;
         Modes.Levels.LayoutPlay.LeftRoom();
         Events = null;
         ModManager.OnlineEvents = NoOnlineEvents.Instance;
@@ -355,7 +365,9 @@ public sealed class OnlineManager : Component, IOnlineManager
 
     void OnJoinedRoom()
     {
-        Events = new RoomEvents(new ClientEventRoom(client!));
+        eventRoom = new ClientEventRoom(client!);
+        // The room's answers go on the visit's recording, so the master can re-drive a result without the room.
+        Events = new RoomEvents(new TapedEventRoom(eventRoom));
         ModManager.OnlineEvents = Events;
         var props = client!.CurrentRoom!.CustomProperties;
         if (props.GetValueOrDefault(GameTypeKey) is string mode) Preferences.SetString(ProfileKeys.GameMode, mode);

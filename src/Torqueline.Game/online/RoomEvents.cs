@@ -29,7 +29,17 @@ public sealed class RoomEvents : IOnlineEvents
     ModManager? manager;
     Enums.ModType kind;
 
-    public RoomEvents(IEventRoom room) => this.room = room;
+    /// <summary>The master's check of the results the others send.</summary>
+    public readonly ResultChecks Checks;
+
+    public RoomEvents(IEventRoom room, ResultChecks? checks = null)
+    {
+        this.room = room;
+        Checks = checks ?? new ResultChecks();
+    }
+
+    /// <summary>The last verdict on this player's own result, as the master sent it.</summary>
+    public ResultVerdict? OwnVerdict { get; private set; }
 
     public bool Available => true;
 
@@ -116,6 +126,58 @@ public sealed class RoomEvents : IOnlineEvents
         if (!room.IsMaster) return;
         if (Stored(userId) is { } kept && !EventScores.Better(time, kept, ModManager.IsDrift(kind))) return;
         customPro[EventScores.ScoreKey(userId)] = time;
+    }
+
+    /// <summary>
+    /// A result that came with its recording: it waits for the re-drive, and only a reproduced one is
+    /// stored. It must be an attempt of this room's event: its mode, map and the level being played.
+    /// </summary>
+    public void ClaimScore(string player, int id, string result, int length, string digest)
+    {
+        if (!room.IsMaster) return;
+        Checks.Claim(player, id, result, length, digest, Fits);
+    }
+
+    string? Fits(Modes.Replays.DriveRecording rec)
+    {
+        if (rec.Mode != kind.ToString()) return $"recorded in {rec.Mode}, the room plays {kind}";
+        int scene = manager is { } mm && mm ? mm.GameObject.Scene?.BuildIndex ?? -1 : -1;
+        if (rec.SceneIndex != scene) return $"recorded on scene {rec.SceneIndex}, the room is on {scene}";
+        if (manager is { } m && m && rec.FinishLevel != m.levelIndex) return $"finished level {rec.FinishLevel}, the room plays level {m.levelIndex}";
+        return null;
+    }
+
+    /// <summary>The master's verdicts that came in: a verified result is stored, a refused one is logged and shown as such.</summary>
+    public void PumpChecks(double now)
+    {
+        var verdicts = Checks.Pump(now);
+        if (verdicts.Count == 0 || !room.IsMaster) return;
+        foreach (var v in verdicts) Judge(v);
+    }
+
+    public void Judge(ResultVerdict v)
+    {
+        if (v.Accepted)
+        {
+            Log.Info($"Result of {v.Player} ({v.Result}) verified: {v.Reason}");
+            SetScoreMaster(v.Result, v.Player);
+        }
+        else
+        {
+            Log.Warning($"Result of {v.Player} ({(v.Result.Length > 0 ? v.Result : "none")}) refused: {v.Reason}");
+            // A refusal does not take away a result already verified.
+            if (v.Result.Length > 0 && Stored(v.Player) is null) customPro[EventScores.ScoreKey(v.Player)] = EventScores.NotVerified;
+        }
+        room.SendVerdict(v);
+    }
+
+    /// <summary>The master's word on a result reached this client; the player whose result it is hears of it.</summary>
+    public void VerdictArrived(ResultVerdict v)
+    {
+        if (v.Player != room.LocalNickname) return;
+        OwnVerdict = v;
+        if (v.Accepted) Log.Info($"Your result {v.Result} was verified by the master");
+        else Services.Notifications.ToastPanel.Show("Result not verified", $"The master could not reproduce your result {v.Result}: {v.Reason}");
     }
 
     /// <summary>The scoreboard entries in the room's player order.</summary>
@@ -216,7 +278,7 @@ public sealed class RoomEvents : IOnlineEvents
             if (v is not null) customPro[k] = v;
     }
 
-    static bool IsEventKey(string key) => key is EventScores.LevelKey or EventScores.TimeKey || key.StartsWith(EventScores.ScorePrefix, StringComparison.Ordinal);
+    public static bool IsEventKey(string key) => key is EventScores.LevelKey or EventScores.TimeKey || key.StartsWith(EventScores.ScorePrefix, StringComparison.Ordinal);
 
     void Push() => room.PushProperties(new Dictionary<string, object?>(customPro, StringComparer.Ordinal));
 

@@ -15,6 +15,7 @@ using Torqueline.Net.Wire;
 using Torqueline.Server.Rooms;
 using Torqueline.Game.Modes.Hud;
 using Torqueline.Game.Modes.Performance;
+using Torqueline.Game.Modes.Replays;
 
 namespace Torqueline.Game.Tests.Online;
 
@@ -154,9 +155,40 @@ public class OnlineManagerTests : GameTest
         Assert.True(mine);
     }
 
+    // The other player's result goes as the game sends it: its recording in parts, then the claim.
+    // The recording is of this room's event (no map and no level here), so only the re-drive decides.
+    void SendResult(NetView car, string result, string nickname)
+    {
+        var rec = new DriveRecording { BuildVersion = ReplayBuild.Id, Mode = default(Enums.ModType).ToString(), SceneIndex = -1, FinishStep = 0, FinishLevel = 0, ClaimedResult = result };
+        var bytes = rec.ToBytes();
+        var parts = ResultProof.Split(bytes);
+        int id = ++sent;
+        for (int i = 0; i < parts.Count; i++) other.Call(car, ClientEventRoom.PartCall, CallTarget.MasterClient, id, i, parts.Count, parts[i]);
+        other.Call(car, ClientEventRoom.ScoreCall, CallTarget.MasterClient, result, nickname, id, bytes.Length, ResultProof.Digest(bytes));
+    }
+
+    int sent;
+
+    // Until the re-drive process has answered: frames with real time between them.
+    bool UntilChecked(Func<bool> condition)
+    {
+        var end = DateTime.UtcNow.AddSeconds(20);
+        while (!condition() && DateTime.UtcNow < end)
+        {
+            Frame();
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
+
+    // A stand-in for the game's re-drive process: a program that exits 0 (reproduced) or 1.
+    static void RedriveAnswers(bool reproduced) =>
+        ResultChecks.RedriveCommand = _ => new System.Diagnostics.ProcessStartInfo(reproduced ? "true" : "false");
+
     [Fact]
     public void In_a_room_the_master_keeps_each_players_best_result_under_the_name_the_service_knows()
     {
+        RedriveAnswers(reproduced: true);
         other.NickName = "Bob";
         BothInLobbyWithRoom(locked: false);
         Assert.Same(manager.Events, ModManager.OnlineEvents);
@@ -166,10 +198,12 @@ public class OnlineManagerTests : GameTest
         Assert.True(Until(() => manager.Client!.CurrentRoom!.Views.ContainsKey(car.ViewId)));
 
         // The name argument is the sender's say; the master files the result under its real one.
-        other.Call(car, ClientEventRoom.ScoreCall, CallTarget.MasterClient, "00:41:500", "Mallory");
-        Assert.True(Until(() => manager.Events!.customPro.ContainsKey(EventScores.ScoreKey("Bob"))));
-        other.Call(car, ClientEventRoom.ScoreCall, CallTarget.MasterClient, "00:52:000", "Bob");
+        SendResult(car, "00:41:500", "Mallory");
+        Assert.True(UntilChecked(() => manager.Events!.customPro.ContainsKey(EventScores.ScoreKey("Bob"))));
+        SendResult(car, "00:52:000", "Bob");
         for (int i = 0; i < 10; i++) Frame();
+        Assert.True(UntilChecked(() => manager.Events!.Checks.Pending == 0 && manager.Events.Checks.Streams == 0));
+        for (int i = 0; i < 30; i++) Frame();
         Assert.Equal("00:41:500", manager.Events!.customPro[EventScores.ScoreKey("Bob")]);
         Assert.False(manager.Events.customPro.ContainsKey(EventScores.ScoreKey("Mallory")));
         Assert.Contains("Bob_00:41:500", manager.Events.GetScore());
@@ -177,6 +211,32 @@ public class OnlineManagerTests : GameTest
         manager.Client!.LeaveRoom();
         Assert.True(Until(() => manager.Events is null));
         Assert.IsType<NoOnlineEvents>(ModManager.OnlineEvents);
+    }
+
+    [Theory]
+    [InlineData(true, false)]   // the re-drive does not reproduce it
+    [InlineData(false, true)]   // sent bare, as before results were checked
+    public void A_result_the_master_cannot_verify_shows_as_not_verified_and_the_sender_hears_why(bool withRecording, bool reproduced)
+    {
+        RedriveAnswers(reproduced);
+        other.NickName = "Bob";
+        BothInLobbyWithRoom(locked: false);
+        other.JoinRoom("Night");
+        Assert.True(Until(() => other.State == ClientState.InRoom && manager.Client!.CurrentRoom!.PlayerCount == 2));
+        var car = other.Instantiate("Cars/Any", Vector3.Zero, Quaternion.Identity)!;
+        Assert.True(Until(() => manager.Client!.CurrentRoom!.Views.ContainsKey(car.ViewId)));
+        // The master tells the room on its own car.
+        Assert.NotNull(manager.Client!.Instantiate("Cars/Master", Vector3.Zero, Quaternion.Identity));
+        var heard = new List<object?[]>();
+        other.CallReceived += (_, from, method, args) => { if (method == ClientEventRoom.VerdictCall && from?.IsMasterClient == true) heard.Add(args); };
+
+        if (withRecording) SendResult(car, "00:41:500", "Bob");
+        else other.Call(car, ClientEventRoom.ScoreCall, CallTarget.MasterClient, "00:41:500", "Bob");
+        Assert.True(UntilChecked(() => heard.Count > 0));
+        Assert.Equal(EventScores.NotVerified, manager.Events!.customPro[EventScores.ScoreKey("Bob")]);
+        Assert.Contains("Bob_" + EventScores.NotVerified, manager.Events.GetScore());
+        Assert.Equal(["Bob", "00:41:500", false], heard[0].Take(3));
+        Assert.Contains(withRecording ? "code 1" : "without its recording", (string)heard[0][3]!);
     }
 
     [Fact]

@@ -30,6 +30,11 @@ public sealed class DriveRecorder : Component, IDriveInputTap
     public bool Replaying => Source is not null;
     public CarPhysics? car;
     public int StepIndex => step;
+    /// <summary>Frames run since the scene started (the recorder's updates), recorded or re-driven alike.</summary>
+    public int Frame { get; private set; }
+
+    // Run once this frame's time is in the recording: a finish comes in a fixed step, before the frame's update.
+    readonly List<Action<DriveRecording>> afterFrame = new();
 
     int step;
     bool wasRunning;
@@ -81,6 +86,8 @@ public sealed class DriveRecorder : Component, IDriveInputTap
         car = go.GetComponent<CarPhysics>();
         if (car is null) return;
         car.inputTap = this;
+        Recording.SpawnPosition = go.Transform.Position;
+        Recording.SpawnRotation = go.Transform.Rotation;
         Recording.EngineState = (int)car.engineState;
         PhotoButton();
         if (ReplayPlayer.OpenOnLoad is { } opened)
@@ -96,12 +103,20 @@ public sealed class DriveRecorder : Component, IDriveInputTap
         // The attempt ended with a combo still running.
         if (DriftMeter.Instance is { isDrifted: true }) Recording.Breaks.Add(new ComboBreak(step, ComboBreakReason.TimeOut, true));
         Recording.ClaimedScore = AttemptScore.Current();
+        Recording.FinishLevel = ModManager.Instance?.levelIndex ?? -1;
         if (!Replaying)
-        {
-            ReplayStore.KeepIfBest(Recording);
-            onAttemptEnd?.Invoke(Recording);
-        }
+            AfterFrame(r =>
+            {
+                ReplayStore.KeepIfBest(r);
+                onAttemptEnd?.Invoke(r);
+            });
     }
+
+    /// <summary>
+    /// Calls <paramref name="then"/> with the recording once the running frame's time is in it, so a
+    /// re-drive of what it holds runs the frame (and the finish in it) too.
+    /// </summary>
+    public void AfterFrame(Action<DriveRecording> then) => afterFrame.Add(then);
 
     /// <summary>Sets the claimed score to the one the attempt has now (a recording saved before any finish).</summary>
     public void Seal()
@@ -129,6 +144,13 @@ public sealed class DriveRecorder : Component, IDriveInputTap
     {
         // Game time, not the wall clock's: a pause (time scale 0) steps nothing and is kept as such.
         if (!Replaying) Recording.Frames.Add(World.Current.Time.DeltaTime);
+        Frame++;
+        if (afterFrame.Count > 0)
+        {
+            var due = afterFrame.ToArray();
+            afterFrame.Clear();
+            foreach (var a in due) a(Recording);
+        }
         var mm = ModManager.Instance;
         bool running = mm is not null && mm.eventStart;
         if (running && !wasRunning)

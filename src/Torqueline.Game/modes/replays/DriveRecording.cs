@@ -12,7 +12,7 @@ public sealed class DriveRecording
 {
     public const int PoseEvery = 10;
     const uint Magic = 0x52_4C_54_31; // "1TLR"
-    const int FormatVersion = 2;
+    const int FormatVersion = 3;
 
     public string BuildVersion = "";
     public int SceneIndex;
@@ -34,6 +34,16 @@ public sealed class DriveRecording
     public int Seed;
     /// <summary>The game clocks when the map's scene started (elapsed, stepped, unstepped remainder).</summary>
     public (double Elapsed, double FixedElapsed, double Remainder) Clocks;
+
+    /// <summary>The result an online event sent to the room's master (points or a time), empty offline.</summary>
+    public string ClaimedResult = "";
+    /// <summary>The level the finish line was crossed on (an online room moves from level to level), or -1.</summary>
+    public int FinishLevel = -1;
+    /// <summary>What the room told an online event, so a re-drive needs no room.</summary>
+    public RoomTape Room = new();
+    /// <summary>Where the car was made: an online car starts beside the others, not on the map's spawn.</summary>
+    public System.Numerics.Vector3 SpawnPosition;
+    public System.Numerics.Quaternion SpawnRotation = System.Numerics.Quaternion.Identity;
 
     public readonly List<float> Frames = new();
     public readonly List<DriveInputs> Steps = new();
@@ -106,6 +116,10 @@ public sealed class DriveRecording
         {
             WriteVar(w, b.Step); w.Write((byte)b.Reason); w.Write(b.Banked);
         }
+        w.Write(ClaimedResult); w.Write(FinishLevel);
+        w.Write(SpawnPosition.X); w.Write(SpawnPosition.Y); w.Write(SpawnPosition.Z);
+        w.Write(SpawnRotation.X); w.Write(SpawnRotation.Y); w.Write(SpawnRotation.Z); w.Write(SpawnRotation.W);
+        Room.Write(w);
     }
 
     /// <summary>Reads a recording; a file that is not one, or is cut short, throws <see cref="InvalidDataException"/>.</summary>
@@ -116,7 +130,7 @@ public sealed class DriveRecording
             var head = new BinaryReader(stream, Encoding.UTF8, leaveOpen: true);
             if (head.ReadUInt32() != Magic) throw new InvalidDataException("not a recording");
             int version = head.ReadInt32();
-            if (version != FormatVersion) throw new InvalidDataException($"recording format {version}, this build reads {FormatVersion}");
+            if (version is not (2 or FormatVersion)) throw new InvalidDataException($"recording format {version}, this build reads {FormatVersion}");
             using var z = new BrotliStream(stream, CompressionMode.Decompress, leaveOpen: true);
             using var r = new BinaryReader(z, Encoding.UTF8);
             var d = new DriveRecording
@@ -160,6 +174,16 @@ public sealed class DriveRecording
             }
             int breaks = Count(ReadVar(r), MaxEntries);
             for (int i = 0; i < breaks; i++) d.Breaks.Add(new ComboBreak(ReadVar(r), (ComboBreakReason)r.ReadByte(), r.ReadBoolean()));
+            // Format 2 had no online result and no room tape.
+            if (version >= 3)
+            {
+                d.ClaimedResult = r.ReadString();
+                if (d.ClaimedResult.Length > 64) throw new InvalidDataException("claimed result too long");
+                d.FinishLevel = r.ReadInt32();
+                d.SpawnPosition = new System.Numerics.Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+                d.SpawnRotation = new System.Numerics.Quaternion(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+                d.Room = RoomTape.Read(r);
+            }
             return d;
         }
         catch (EndOfStreamException e) { throw new InvalidDataException("recording cut short", e); }
