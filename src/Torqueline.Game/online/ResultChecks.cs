@@ -32,12 +32,17 @@ public sealed class ResultChecks
     static ResultChecks() => StaticState.Register(() => RedriveCommand = null);
 
     readonly Runner run;
+    readonly TimeSpan limit;
     readonly Dictionary<string, ResultProof> streams = new(StringComparer.Ordinal);
     readonly Dictionary<string, (string result, byte[] data)> waiting = new(StringComparer.Ordinal);
     readonly HashSet<string> running = new(StringComparer.Ordinal);
     readonly ConcurrentQueue<(ResultVerdict verdict, bool ran)> done = new();
 
-    public ResultChecks(Runner? runner = null) => run = runner ?? RunProcess;
+    public ResultChecks(Runner? runner = null, TimeSpan? redriveLimit = null)
+    {
+        run = runner ?? RunProcess;
+        limit = redriveLimit ?? RedriveLimit;
+    }
 
     public int Running => running.Count;
     /// <summary>Claims waiting for a re-drive or in one.</summary>
@@ -141,7 +146,7 @@ public sealed class ResultChecks
         try
         {
             File.WriteAllBytes(file, data);
-            var (code, line) = run(file, RedriveLimit);
+            var (code, line) = run(file, limit);
             verdict = new ResultVerdict(player, result, code == 0, line.Length > 0 ? line : $"re-drive ended with code {code}");
         }
         catch (Exception e)
@@ -156,7 +161,7 @@ public sealed class ResultChecks
     }
 
     /// <summary>A copy of the game re-drives the file; one past its limit is killed with its children.</summary>
-    static (int code, string line) RunProcess(string file, TimeSpan limit)
+    public static (int code, string line) RunProcess(string file, TimeSpan limit)
     {
         if (RedriveCommand is not { } command) return (-1, "this build cannot re-drive");
         var psi = command(file);
@@ -168,6 +173,7 @@ public sealed class ResultChecks
         if (!p.WaitForExit(limit))
         {
             try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            p.WaitForExit(5000);
             return (-1, $"re-drive over its limit of {limit.TotalSeconds:0} s");
         }
         p.WaitForExit();
