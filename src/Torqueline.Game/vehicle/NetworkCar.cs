@@ -205,6 +205,10 @@ public sealed class NetworkCar : Component, INetworkCar
         int paint = Layers.NameToLayer("CarPaint");
         foreach (var c in GetComponentsInChildren<Collider>(true))
             if (c.Tag == "CarCollider" || (paint >= 0 && c.GameObject.Layer == paint)) c.Enabled = false;
+        // Its wheels still follow the ground, but never stand on a car: pushed back, a car under them
+        // would be pressed down by someone else's copy and drive differently from the recording.
+        int cars = (1 << Layers.Car) | (paint >= 0 ? 1 << paint : 0);
+        foreach (var w in GetComponentsInChildren<WheelCollider>(true)) w.GroundLayers = w.GroundLayers & ~cars;
     }
 
     static void DestroyAll(List<Component> scripts, List<Component> components, List<GameObject> objects)

@@ -17,7 +17,7 @@ namespace Torqueline.Game.Tests.Replays;
 
 /// <summary>
 /// A guest's online drift attempt through the real runway scene, in a room that answers as a
-/// master would, with another player's car parked across the route: the recording it sends
+/// master would, with other players' cars on the start and across the route: the recording it sends
 /// re-drives with no room to the same result, and one with a raised claim or one input changed is
 /// refused.
 /// </summary>
@@ -94,6 +94,8 @@ public sealed class VerifiedResultTests(Xunit.Abstractions.ITestOutputHelper out
         // Across the line to the first turn, where the car passes at speed.
         var heading = Vector3.Normalize(mid - start.Position);
         var remote = RemoteCar(start.Position + heading * 25f + Vector3.UnitY * 0.3f, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(heading.X, heading.Z) + MathF.PI / 2));
+        // And one on the start, where every player of the room is put for each level.
+        RemoteCar(start.Position + start.Forward * 1.5f, start.Rotation);
         host.Step(0.02f);
         // As a room that does not ghost other players' cars would leave it.
         if (solidRemote) foreach (var c in remote.GetComponentsInChildren<Collider>(true)) c.Enabled = true;
