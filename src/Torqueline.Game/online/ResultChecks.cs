@@ -6,7 +6,7 @@ using Torqueline.Game.Modes.Replays;
 namespace Torqueline.Game.Online;
 
 /// <summary>The master's word on a result a player sent.</summary>
-public readonly record struct ResultVerdict(string Player, string Result, bool Accepted, string Reason);
+public readonly record struct ResultVerdict(string Player, string Result, bool Accepted, string Reason, int Level = -1);
 
 /// <summary>
 /// The master's check of the results the others send: each comes with its recording in parts; once
@@ -34,7 +34,7 @@ public sealed class ResultChecks
     readonly Runner run;
     readonly TimeSpan limit;
     readonly Dictionary<string, ResultProof> streams = new(StringComparer.Ordinal);
-    readonly Dictionary<string, (string result, byte[] data)> waiting = new(StringComparer.Ordinal);
+    readonly Dictionary<string, (string result, byte[] data, int level)> waiting = new(StringComparer.Ordinal);
     readonly HashSet<string> running = new(StringComparer.Ordinal);
     readonly ConcurrentQueue<(ResultVerdict verdict, bool ran)> done = new();
 
@@ -105,7 +105,7 @@ public sealed class ResultChecks
             Refuse(player, result, misfit);
             return;
         }
-        waiting[player] = (result, data);
+        waiting[player] = (result, data, rec.FinishLevel);
     }
 
     /// <summary>
@@ -126,7 +126,7 @@ public sealed class ResultChecks
             if (running.Contains(player)) continue;
             waiting.Remove(player, out var w);
             running.Add(player);
-            Task.Run(() => Check(player, w.result, w.data));
+            Task.Run(() => Check(player, w.result, w.data, w.level));
         }
         var verdicts = new List<ResultVerdict>();
         while (done.TryDequeue(out var d))
@@ -139,7 +139,7 @@ public sealed class ResultChecks
 
     void Refuse(string player, string result, string reason) => done.Enqueue((new ResultVerdict(player, result, false, reason), false));
 
-    void Check(string player, string result, byte[] data)
+    void Check(string player, string result, byte[] data, int level)
     {
         string file = Path.Combine(Path.GetTempPath(), $"torqueline-check-{Guid.NewGuid():N}.tlr");
         ResultVerdict verdict;
@@ -147,11 +147,11 @@ public sealed class ResultChecks
         {
             File.WriteAllBytes(file, data);
             var (code, line) = run(file, limit);
-            verdict = new ResultVerdict(player, result, code == 0, line.Length > 0 ? line : $"re-drive ended with code {code}");
+            verdict = new ResultVerdict(player, result, code == 0, line.Length > 0 ? line : $"re-drive ended with code {code}", level);
         }
         catch (Exception e)
         {
-            verdict = new ResultVerdict(player, result, false, "re-drive failed: " + e.Message);
+            verdict = new ResultVerdict(player, result, false, "re-drive failed: " + e.Message, level);
         }
         finally
         {

@@ -157,6 +157,14 @@ public sealed class RoomEvents : IOnlineEvents
 
     public void Judge(ResultVerdict v)
     {
+        if (!room.IsMaster) return;
+        // A re-drive takes seconds: the room may have gone on to its next level meanwhile.
+        if (v.Accepted && v.Level >= 0 && manager is { } m && m && v.Level != m.levelIndex)
+        {
+            Log.Warning($"Result of {v.Player} ({v.Result}) verified after its level ended; not counted");
+            room.SendVerdict(v with { Accepted = false, Reason = "verified after its level ended" });
+            return;
+        }
         if (v.Accepted)
         {
             Log.Info($"Result of {v.Player} ({v.Result}) verified: {v.Reason}");

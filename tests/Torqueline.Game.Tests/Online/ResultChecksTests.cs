@@ -51,7 +51,7 @@ public class ResultChecksTests
         for (int i = parts.Count - 1; i >= 0; i--) checks.Part("Bob", 1, i, parts.Count, parts[i], 0);
         checks.Claim("Bob", 1, "1200", bytes.Length, ResultProof.Digest(bytes), _ => null);
         var v = Assert.Single(Settle(checks));
-        Assert.Equal(new ResultVerdict("Bob", "1200", true, "reproduced"), v);
+        Assert.Equal(new ResultVerdict("Bob", "1200", true, "reproduced", Level: 0), v);
         Assert.Equal(bytes, Assert.Single(seen));
     }
 
