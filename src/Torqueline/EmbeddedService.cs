@@ -51,16 +51,7 @@ public sealed class EmbeddedService(string? logFile = null) : IEmbeddedService
 
     ProcessStartInfo StartInfo(OnlineEndpoint endpoint)
     {
-        string dll = typeof(EmbeddedService).Assembly.Location;
-        string? self = Environment.ProcessPath;
-        string apphost = Path.ChangeExtension(dll, OperatingSystem.IsWindows() ? ".exe" : null);
-        ProcessStartInfo psi;
-        if (self is not null && !IsDotnet(self) && Path.GetFullPath(self) == Path.GetFullPath(apphost)) psi = new ProcessStartInfo(self);
-        else
-        {
-            psi = new ProcessStartInfo(self is not null && IsDotnet(self) ? self : "dotnet");
-            psi.ArgumentList.Add(dll);
-        }
+        var psi = SelfProcess.StartInfo();
         foreach (var a in new[]
         {
             Command, "--port", endpoint.RoomPort.ToString(CultureInfo.InvariantCulture), "--chat-port", endpoint.ChatPort.ToString(CultureInfo.InvariantCulture),
@@ -78,8 +69,6 @@ public sealed class EmbeddedService(string? logFile = null) : IEmbeddedService
 
     string LogFile(OnlineEndpoint endpoint) =>
         logFile ?? Path.Combine(Path.GetTempPath(), $"torqueline-room-service-{endpoint.RoomPort.ToString(CultureInfo.InvariantCulture)}.log");
-
-    static bool IsDotnet(string path) => Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Whether something listens on the UDP port on loopback.</summary>
     static bool Taken(int port)

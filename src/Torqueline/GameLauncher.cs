@@ -169,23 +169,7 @@ public static class GameLauncher
     }
 
     /// <summary>This program (its own launcher, or the runtime with its module) re-driving <paramref name="file"/>.</summary>
-    static System.Diagnostics.ProcessStartInfo RedriveStartInfo(string file)
-    {
-        string dll = typeof(GameLauncher).Assembly.Location;
-        string? self = Environment.ProcessPath;
-        string apphost = Path.ChangeExtension(dll, OperatingSystem.IsWindows() ? ".exe" : null);
-        static bool IsDotnet(string path) => Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
-        System.Diagnostics.ProcessStartInfo psi;
-        if (self is not null && !IsDotnet(self) && Path.GetFullPath(self) == Path.GetFullPath(apphost)) psi = new(self);
-        else
-        {
-            psi = new(self is not null && IsDotnet(self) ? self : "dotnet");
-            psi.ArgumentList.Add(dll);
-        }
-        psi.ArgumentList.Add("--redrive");
-        psi.ArgumentList.Add(file);
-        return psi;
-    }
+    static System.Diagnostics.ProcessStartInfo RedriveStartInfo(string file) => SelfProcess.StartInfo("--redrive", file);
 
     // The start-up records the native screen size once; the window is open by now.
     static void RecordScreen()
