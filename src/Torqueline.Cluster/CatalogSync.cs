@@ -5,19 +5,22 @@ namespace Torqueline.Cluster;
 
 /// <summary>
 /// Keeps a server's directory and the cluster's catalog in step, off the relay loops: twice a second it reports this
-/// server's rooms and takes in everyone else's. Room names are reserved through the catalog when a room is created, nicknames when a player takes one.
+/// server's load, its rooms and names when they changed, and takes in everyone else's when the catalog moved. Room names are reserved through the catalog when a room is created, nicknames when a player takes one.
 /// </summary>
 public sealed class CatalogSync(IGrainFactory grains, RoomDirectory directory, string host, string silo, Action<string> log) : IClusterLink
 {
     public static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(500);
     IRoomCatalog Catalog => grains.GetGrain<IRoomCatalog>(0);
     DateTime lastComplaint;
+    Task? pending;
 
     public async Task Run(CancellationToken stop)
     {
         while (!stop.IsCancellationRequested)
         {
-            try { await Step().WaitAsync(TimeSpan.FromSeconds(3), stop); }
+            // A step the catalog is slow to answer keeps running: wait on it again rather than start another beside it.
+            if (pending is not { IsCompleted: false }) pending = Step();
+            try { await pending.WaitAsync(TimeSpan.FromSeconds(3), stop); }
             catch (OperationCanceledException) when (stop.IsCancellationRequested) { break; }
             catch (Exception e)
             {
@@ -29,26 +32,93 @@ public sealed class CatalogSync(IGrainFactory grains, RoomDirectory directory, s
         }
     }
 
+    // What the last report carried, to send rooms and names again only when they changed, and the catalog's version last seen.
+    readonly List<(string version, ListedRoom room)> sentRooms = new();
+    readonly List<(string version, string name, string player)> sentNames = new();
+    readonly Dictionary<ListedRoom, RoomReport> reports = new(ReferenceEqualityComparer.Instance);
+    long known = long.MinValue;
+    bool sentOnce;
+    // The other servers' rooms as last taken in, so an unchanged room keeps its parsed listing.
+    Dictionary<(string, string, string), (RoomReport report, ListedRoom listing)> remote = new();
+
     async Task Step()
     {
-        var report = new ServerReport
+        int players = 0;
+        foreach (var l in directory.Loops) players += l.Players;
+        var rooms = directory.LocalRooms();
+        var names = directory.LocalNames();
+        bool roomsChanged = !sentOnce || !SameRooms(rooms), namesChanged = !sentOnce || !names.SequenceEqual(sentNames);
+        var view = await Catalog.Exchange(NewReport(players, roomsChanged ? rooms : null, namesChanged ? names : null), known);
+        if (view.Resend) view = await Catalog.Exchange(NewReport(players, rooms, names), known);
+        sentRooms.Clear();
+        sentNames.Clear();
+        sentRooms.AddRange(rooms);
+        sentNames.AddRange(names);
+        sentOnce = true;
+        if (view.Servers is null) return;
+        known = view.Version;
+        var next = new Dictionary<(string, string, string), (RoomReport, ListedRoom)>(remote.Count);
+        var others = new List<(RoomDirectory.RemoteServer, IReadOnlyList<(string, ListedRoom)>)>(view.Servers.Count);
+        foreach (var s in view.Servers)
         {
-            Id = directory.ServerId, Host = host, Silo = silo, Port = directory.Loops[0].Port, Players = directory.Loops.Sum(l => l.Players),
-            Rooms = directory.LocalRooms().Select(x => Report(x.version, x.room)).ToList(),
-            Names = directory.LocalNames().Select(n => new NameReport(n.version, n.name, n.player)).ToList(),
+            if (s.Id == directory.ServerId) continue;
+            var list = new List<(string, ListedRoom)>(s.Rooms.Count);
+            foreach (var r in s.Rooms)
+            {
+                var key = (s.Id, r.Version, r.Name);
+                var listing = remote.TryGetValue(key, out var had) && had.report.SameAs(r) ? had.listing : Listing(r);
+                next[key] = (r, listing);
+                list.Add((r.Version, listing));
+            }
+            others.Add((new RoomDirectory.RemoteServer(s.Id, s.Host, s.Port, s.Rooms.Count, s.Players), list));
+        }
+        remote = next;
+        directory.ApplyRemote(others);
+    }
+
+    bool SameRooms(List<(string version, ListedRoom room)> rooms)
+    {
+        if (rooms.Count != sentRooms.Count) return false;
+        for (int i = 0; i < rooms.Count; i++)
+            if (!ReferenceEquals(rooms[i].room, sentRooms[i].room) || rooms[i].version != sentRooms[i].version) return false;
+        return true;
+    }
+
+    ServerReport NewReport(int players, List<(string version, ListedRoom room)>? rooms, List<(string version, string name, string player)>? names)
+    {
+        List<RoomReport>? roomList = null;
+        if (rooms is not null)
+        {
+            // A room's listing is replaced when it changes: an unchanged one keeps the report made of it.
+            var kept = new Dictionary<ListedRoom, RoomReport>(rooms.Count, ReferenceEqualityComparer.Instance);
+            roomList = new List<RoomReport>(rooms.Count);
+            foreach (var (version, room) in rooms)
+            {
+                if (!reports.TryGetValue(room, out var report) || report.Version != version) report = Report(version, room);
+                kept[room] = report;
+                roomList.Add(report);
+            }
+            reports.Clear();
+            foreach (var kv in kept) reports[kv.Key] = kv.Value;
+        }
+        List<NameReport>? nameList = null;
+        if (names is not null)
+        {
+            nameList = new List<NameReport>(names.Count);
+            foreach (var n in names) nameList.Add(new NameReport(n.version, n.name, n.player));
+        }
+        return new ServerReport
+        {
+            Id = directory.ServerId, Host = host, Silo = silo, Port = directory.Loops[0].Port, Players = players, Rooms = roomList, Names = nameList,
         };
-        await Catalog.Report(report);
-        var view = await Catalog.View();
-        directory.ApplyRemote(view.Where(s => s.Id != directory.ServerId)
-            .Select(s => (new RoomDirectory.RemoteServer(s.Id, s.Host, s.Port, s.Rooms.Count, s.Players),
-                (IReadOnlyList<(string, ListedRoom)>)s.Rooms.Select(r => (r.Version, Listing(r))).ToList()))
-            .ToList());
     }
 
     static RoomReport Report(string version, ListedRoom room)
     {
         var w = new WireWriter();
-        WireValues.WriteTable(w, room.Listed.ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal));
+        var table = new Dictionary<string, object?>(room.Listed.Count, StringComparer.Ordinal);
+        foreach (var kv in room.Listed) table[kv.Key] = kv.Value;
+        WireValues.WriteTable(w, table);
         return new RoomReport
         {
             Version = version, Name = room.Name, Players = room.Players, MaxPlayers = room.MaxPlayers, IsOpen = room.IsOpen,

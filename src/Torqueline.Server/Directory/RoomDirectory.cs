@@ -320,7 +320,7 @@ public sealed class RoomDirectory : IChannelAuthority
             return rooms.Values.Where(e => e.Loop < Loops.Count && !e.Removed && e.Listing is not null).Select(e => (e.Version, e.Listing!)).ToList();
     }
 
-    static bool Same(ListedRoom a, ListedRoom b) =>
+    static bool Same(ListedRoom a, ListedRoom b) => ReferenceEquals(a, b) ||
         a with { Listed = b.Listed } == b && a.Listed.Count == b.Listed.Count
         && a.Listed.Zip(b.Listed).All(x => x.First.Key == x.Second.Key && Equals(x.First.Value, x.Second.Value));
 
