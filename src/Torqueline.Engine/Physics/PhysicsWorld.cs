@@ -255,15 +255,17 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     // the library does it (gravity and motion per substep, damping per step), and the broad phase
     // is refreshed so the next step sees any pair that came into reach.
     //
-    // The library's count of near pairs alone is no guide: it drops pairs that went apart a few hash
-    // slots per step, and its slots follow a hash seeded anew in every process, so the same drive
-    // could coast on different steps in two processes. The count still has to be empty (coasting
-    // more often than that changes how a car on a map drives), and the tree itself must show no
-    // shape within the library's reach of a moving body's box.
+    // The library's count of near pairs is no guide: it drops pairs that went apart a few hash
+    // slots per step, and its slots follow a hash seeded anew in every process. A coast rounds the
+    // orientation a little differently from the library's step, so coasting on a per-process step
+    // (as a car falling clear of a map edge did while the last stale pair drained) made a long
+    // drive re-drive differently in another process. So only what every process shares decides:
+    // no contact kept from earlier steps, and no shape in the tree within the library's reach of a
+    // moving body's box (a stale pair out of that reach yields no contact).
     bool NothingCanTouch()
     {
         // Contacts kept from earlier steps are the library's to retire.
-        if (jw.DynamicTree.HashSetInfo.Count != 0 || jw.RawData.Contacts.Length != 0) return false;
+        if (jw.RawData.Contacts.Length != 0) return false;
         foreach (var rb in bodies)
         {
             if (rb.IsKinematic) continue;
