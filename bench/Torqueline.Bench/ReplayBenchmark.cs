@@ -17,16 +17,24 @@ namespace Torqueline.Bench;
 public sealed class ReplayBenchmark : IBenchmark
 {
     public string Name => "replay";
-    public string Description => "bytes per minute of a recorded 2-minute drive; time to re-drive it headless [FILE: keep the recording]";
+    public string Description => "bytes per minute of a recorded 2-minute drive; time to re-drive it headless [FILE: keep the recording] [--processes K [--game Torqueline.dll]: re-drive it in K fresh game processes]";
 
     static readonly float[] Jitter = { 1f / 60f, 1f / 60f, 0.021f, 1f / 75f, 0.033f, 1f / 60f, 0.009f };
 
     public void Run(string[] args, Report report)
     {
+        int processes = 0;
+        string? file = null, game = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--processes" && i + 1 < args.Length) processes = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--game" && i + 1 < args.Length) game = args[++i];
+            else file = args[i];
+        }
         var rec = Record(120);
         var bytes = rec.ToBytes();
         // `replay FILE` keeps the recording, to time a separate `--redrive FILE` process on it.
-        if (args.Length > 0) File.WriteAllBytes(args[0], bytes);
+        if (file is not null) File.WriteAllBytes(file, bytes);
         report.Add("recorded_seconds", rec.Seconds, "s");
         report.Add("bytes_per_minute", bytes.Length / (rec.Seconds / 60f), "B");
         var first = Redriver.Run(DriveRecording.FromBytes(bytes), SceneList.Create(), ContentRegistry.RegisterAll);
@@ -34,6 +42,51 @@ public sealed class ReplayBenchmark : IBenchmark
         report.Add("redrive_reproduced", first.Reproduced && second.Reproduced ? 1 : 0, "");
         report.Add("redrive_first_seconds", first.Seconds, "s");
         report.Add("redrive_second_seconds", second.Seconds, "s");
+        if (processes > 0) Fresh(bytes, processes, game ?? FindGame(), report);
+    }
+
+    // What a room's master does: each re-drive in a process of its own, whose hashes are seeded
+    // anew, so anything that follows a per-process hash shows up as a refused re-drive.
+    static void Fresh(byte[] bytes, int processes, string game, Report report)
+    {
+        var dir = Directory.CreateTempSubdirectory("tq-bench-redrive-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "drive.tlr");
+            File.WriteAllBytes(path, bytes);
+            int reproduced = 0;
+            for (int i = 0; i < processes; i++)
+            {
+                var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                psi.ArgumentList.Add(game);
+                psi.ArgumentList.Add("--redrive");
+                psi.ArgumentList.Add(path);
+                using var p = System.Diagnostics.Process.Start(psi)!;
+                var err = p.StandardError.ReadToEndAsync();
+                string stdout = p.StandardOutput.ReadToEnd();
+                p.WaitForExit();
+                _ = err.Result;
+                string line = stdout.Split('\n').LastOrDefault(l => l.StartsWith("score ", StringComparison.Ordinal))?.Trim() ?? "no result line";
+                if (line.EndsWith(": reproduced", StringComparison.Ordinal)) reproduced++;
+                Console.WriteLine($"process {i + 1}: {line}");
+            }
+            Console.WriteLine($"reproduced {reproduced} of {processes} fresh processes");
+            report.Add("fresh_processes", processes, "");
+            report.Add("fresh_processes_reproduced", reproduced, "");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    // The game built in the same configuration, found from this benchmark's output folder upwards.
+    static string FindGame()
+    {
+        var config = new DirectoryInfo(AppContext.BaseDirectory).Parent?.Name ?? "Release";
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "src", "Torqueline", "bin", config, "net10.0", "Torqueline.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException("the game's Torqueline.dll was not found; build src/Torqueline in the same configuration or pass --game");
     }
 
     static DriveRecording Record(double seconds)
