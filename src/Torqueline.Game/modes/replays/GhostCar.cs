@@ -36,19 +36,8 @@ public sealed class GhostCar : Component
         ghost.player = car;
         ghost.attemptStartStep = rec.StepIndex;
         ghost.nearest = bestAttempt.AttemptStartStep / DriveRecording.PoseEvery;
-        var toCar = car.Transform.WorldToLocalMatrix;
         var look = Material.Standard(Tint, 0.6f);
-        foreach (var part in car.GetComponentsInChildren<MeshRenderer>())
-        {
-            if (part.mesh is null || !part.GameObject.ActiveInHierarchy) continue;
-            var m = part.Transform.LocalToWorldMatrix * toCar;
-            if (!Matrix4x4.Decompose(m, out var scale, out var rot, out var pos)) continue;
-            var copy = root.CreateChild(part.GameObject.Name);
-            copy.Transform.LocalPosition = pos;
-            copy.Transform.LocalRotation = rot;
-            copy.Transform.LocalScale = scale;
-            copy.AddComponent<MeshRenderer>(r => { r.mesh = part.mesh; r.material = look; r.castShadows = false; });
-        }
+        CarLookCopy.Into(root, car, (copy, part) => { copy.mesh = part.mesh; copy.material = look; copy.castShadows = false; });
         var canvas = UiBuilder.Canvas("GhostGap", 5);
         ghost.gapText = UiBuilder.Label(canvas, "", new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(260f, 44f), 34f, TextAnchor.MiddleCenter);
         ghost.gapText.GameObject.SetActive(false);

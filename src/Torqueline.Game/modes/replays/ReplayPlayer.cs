@@ -92,23 +92,7 @@ public sealed class ReplayPlayer : Component
         Log.Info($"Replay of {rec.MapName} opened: {Duration:0.0} s, {rec.ClaimedScore} points");
     }
 
-    static GameObject CopyLook(CarPhysics car)
-    {
-        var root = new GameObject("ReplayCar");
-        var toCar = car.Transform.WorldToLocalMatrix;
-        foreach (var part in car.GetComponentsInChildren<MeshRenderer>())
-        {
-            if (part.mesh is null || !part.GameObject.ActiveInHierarchy || !part.Enabled) continue;
-            var m = part.Transform.LocalToWorldMatrix * toCar;
-            if (!Matrix4x4.Decompose(m, out var scale, out var rot, out var pos)) continue;
-            var copy = root.CreateChild(part.GameObject.Name);
-            copy.Transform.LocalPosition = pos;
-            copy.Transform.LocalRotation = rot;
-            copy.Transform.LocalScale = scale;
-            copy.AddComponent<MeshRenderer>(r => { r.mesh = part.mesh; r.material = part.material; });
-        }
-        return root;
-    }
+    static GameObject CopyLook(CarPhysics car) => CarLookCopy.Into(new GameObject("ReplayCar"), car, (copy, part) => { copy.mesh = part.mesh; copy.material = part.material; });
 
     // The live car stays where it is, unseen and still; the HUD and results make way for the replay's own bar.
     void HideWorld()
