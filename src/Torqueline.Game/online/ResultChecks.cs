@@ -37,6 +37,7 @@ public sealed class ResultChecks
     readonly Dictionary<string, (string result, byte[] data, int level)> waiting = new(StringComparer.Ordinal);
     readonly HashSet<string> running = new(StringComparer.Ordinal);
     readonly ConcurrentQueue<(ResultVerdict verdict, bool ran)> done = new();
+    static readonly ResultVerdict[] NoVerdicts = [];
 
     public ResultChecks(Runner? runner = null, TimeSpan? redriveLimit = null)
     {
@@ -112,8 +113,10 @@ public sealed class ResultChecks
     /// On the main thread, once a frame: drops streams that took too long, starts waiting re-drives
     /// while there is room, and hands over the verdicts that came in.
     /// </summary>
-    public List<ResultVerdict> Pump(double now)
+    public IReadOnlyList<ResultVerdict> Pump(double now)
     {
+        // Every frame of every room: nothing to build while no check is on its way.
+        if (streams.Count == 0 && waiting.Count == 0 && done.IsEmpty) return NoVerdicts;
         foreach (var (player, s) in streams.ToList())
             if (now - s.StartedAt > StreamSeconds)
             {
